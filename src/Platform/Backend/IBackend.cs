@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace CottonCandy.Platform.Backend;
+
+/// <summary>
+/// What a backend (the desktop window, or the headless one used by tests) gives the engine.
+/// The engine drives one frame at a time; all calls come from the frame thread.
+/// </summary>
+public interface IBackend
+{
+    IRenderBackend Render { get; }
+    IInputBackend Input { get; }
+    IAudioBackend Audio { get; }
+    IAppBackend App { get; }
+}
+
+/// <summary>
+/// GPU drawing. Coordinates are pixels of the current target with the origin at its top left,
+/// y growing downward: for the screen that target is the letterboxed 9:16 game view
+/// (<see cref="ViewSize"/>); the backend places it inside the window.
+/// </summary>
+public interface IRenderBackend
+{
+    /// <summary>Size in pixels of the 9:16 game view inside the window.</summary>
+    Vector2 ViewSize { get; }
+
+    ITextureHandle CreateTexture(RawImage image, bool smooth = true);
+    void UpdateTexture(ITextureHandle texture, RawImage image);
+
+    /// <summary>Starts the frame on screen: clears the window (the letterbox bars) and the view.</summary>
+    void BeginFrame(Color clear);
+    /// <summary>
+    /// Draws a textured quad. <paramref name="corners"/> are, in order, the target-space positions of
+    /// the source rectangle's top-left, top-right, bottom-right and bottom-left corners.
+    /// <paramref name="uv"/> is the source rectangle in normalised texture coordinates (top-left origin).
+    /// </summary>
+    void DrawQuad(ITextureHandle texture, in UvRect uv, ReadOnlySpan<Vector2> corners, Color tint, IShaderHandle? shader = null, ITextureHandle? secondTexture = null);
+    void EndFrame();
+
+    IRenderTargetHandle CreateRenderTarget(int width, int height);
+    /// <summary>Redirects drawing into a render target and clears it. Blending keeps alpha exact (premultiplied).</summary>
+    void BeginTarget(IRenderTargetHandle target, Color clear);
+    void EndTarget();
+    /// <summary>Reads a render target back: RGBA, straight alpha, rows from the bottom.</summary>
+    RawImage ReadTarget(IRenderTargetHandle target);
+    /// <summary>The render target's colour texture, to draw it like any other texture.</summary>
+    ITextureHandle TargetTexture(IRenderTargetHandle target);
+
+    /// <summary>Compiles a fragment shader (GLSL 330) that samples "texture0" and an optional second sampler.</summary>
+    IShaderHandle? CreateShader(string fragmentSource, string? secondSamplerName);
+
+    /// <summary>Reads what the window shows now (the whole window), rows from the top; null where impossible.</summary>
+    RawImage? CaptureScreen();
+}
+
+public readonly record struct UvRect(float U0, float V0, float U1, float V1)
+{
+    public static readonly UvRect Full = new(0, 0, 1, 1);
+}
+
+public interface ITextureHandle : IDisposable
+{
+    int Width { get; }
+    int Height { get; }
+}
+
+public interface IRenderTargetHandle : IDisposable
+{
+    int Width { get; }
+    int Height { get; }
+}
+
+public interface IShaderHandle : IDisposable { }
+
+/// <summary>Input as read at the start of a frame.</summary>
+public interface IInputBackend
+{
+    /// <summary>Reads the devices; called once at the start of every frame.</summary>
+    void Poll();
+    /// <summary>Primary pointer position in game-view pixels (top-left origin), or null when unknown.</summary>
+    Vector2? PointerPosition { get; }
+    /// <summary>The primary pointer (left mouse button, or first touch) is held.</summary>
+    bool PointerHeld { get; }
+    /// <summary>The key (ASCII code for Escape = 27) went down since the last poll.</summary>
+    bool KeyPressed(int keyCode);
+    bool MultiTouchEnabled { get; set; }
+}
+
+/// <summary>The sound device. A backend without one reports <see cref="IsReady"/> false and hands out no voices.</summary>
+public interface IAudioBackend
+{
+    bool IsReady { get; }
+    /// <summary>Prepares a clip for playback; null without a device.</summary>
+    IAudioVoice? CreateVoice(AudioClip clip, bool loop);
+    /// <summary>Called once per frame (streams refill here).</summary>
+    void Update();
+}
+
+public interface IAudioVoice : IDisposable
+{
+    void Play();
+    void Stop();
+    /// <summary>0..1; a muted source sets 0.</summary>
+    void SetVolume(float volume);
+    bool IsPlaying { get; }
+}
+
+/// <summary>Window and operating-system services.</summary>
+public interface IAppBackend
+{
+    /// <summary>The user closed the window.</summary>
+    bool CloseRequested { get; }
+    void Quit();
+    /// <summary>Hands a checked http(s) address to the system browser; false when that failed.</summary>
+    bool OpenUrl(Uri address);
+    void KeepScreenAwake(bool awake);
+    /// <summary>Seconds since some fixed point, monotonic.</summary>
+    double TimeNow { get; }
+}
