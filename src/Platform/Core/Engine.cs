@@ -1,0 +1,494 @@
+using CottonCandy.Platform.Backend;
+
+namespace CottonCandy.Platform;
+
+/// <summary>What an engine is made with.</summary>
+public sealed class EngineOptions
+{
+    public required IBackend Backend { get; init; }
+    public required Log Log { get; init; }
+    public required SettingsStore Settings { get; init; }
+    public ITextRasterizer? Text { get; init; }
+    /// <summary>Seed of the game's random numbers (null: from the clock).</summary>
+    public int? RandomSeed { get; init; }
+}
+
+/// <summary>
+/// Runs the scenes: the lifecycle of components, the fixed order of one frame, scene loading,
+/// drawing and input. One engine is current at a time; game code reaches it through
+/// <see cref="Current"/> and the small static facades (<see cref="Time"/>, <see cref="SceneManager"/>, <see cref="Services"/>).
+/// </summary>
+public sealed class Engine
+{
+    public const string PersistentSceneName = "KeepAcrossLoads";
+    private const int MaxFixedStepsPerFrame = 8;
+    private const int MaxChainedLoads = 4;
+
+    private static Engine? _current;
+    public static Engine Current => _current ?? throw new InvalidOperationException("no engine is running");
+    public static bool HasCurrent => _current is not null;
+
+    private readonly Dictionary<string, SceneBuilder> _registry = new(StringComparer.Ordinal);
+    private readonly List<Scene> _scenes = new();
+    private readonly Scene _persistent;
+    private Scene? _active;
+    private long _loadCounter;
+
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _destroyComponentQueue = new();
+    private List<Component>? _buildList;
+    private string? _pendingLoad;
+    private readonly List<SceneLoadOperation> _asyncLoads = new();
+    private readonly List<Exception> _exceptions = new();
+    private float _fixedAccumulator;
+
+    internal readonly SequenceRunner Sequences;
+    internal readonly DelayedCalls Delayed;
+    internal readonly MessageDispatcher Messages;
+    internal readonly List<AudioSource> AudioSources = new();
+    internal readonly List<AnimationController> Animators = new();
+
+    public IBackend Backend { get; }
+    public Log Log { get; }
+    public SettingsStore Settings { get; }
+    public ITextRasterizer? Text { get; set; }
+    public FrameClock Time { get; } = new();
+    public InputSystem Input { get; }
+    public Renderer Renderer { get; }
+    public AppServices App { get; }
+    public Random Random { get; }
+    /// <summary>Stepped with the fixed time step, after the components' fixed steps.</summary>
+    public IPhysicsStepper? Physics { get; set; }
+
+    public bool QuitRequested { get; private set; }
+    public event Action<Scene>? SceneLoaded;
+    /// <summary>Every exception that game code threw and the engine caught (the game goes on).</summary>
+    public IReadOnlyList<Exception> Exceptions => _exceptions;
+
+    public Engine(EngineOptions options)
+    {
+        Backend = options.Backend;
+        Log = options.Log;
+        Settings = options.Settings;
+        Text = options.Text;
+        Random = options.RandomSeed is int seed ? new Random(seed) : new Random();
+        Sequences = new SequenceRunner(this);
+        Delayed = new DelayedCalls(this);
+        Messages = new MessageDispatcher(this);
+        Input = new InputSystem(this);
+        Renderer = new Renderer(this);
+        App = new AppServices(this);
+        _persistent = new Scene(PersistentSceneName, this, long.MaxValue);
+        _scenes.Add(_persistent);
+        _current = this;
+    }
+
+    /// <summary>Makes this engine the one the static facades talk to.</summary>
+    public void MakeCurrent() => _current = this;
+
+    // ---------- scenes ----------
+
+    public void RegisterScene(string name, SceneBuilder builder) => _registry[name] = builder;
+    public bool HasScene(string name) => _registry.ContainsKey(name);
+
+    public Scene? ActiveScene => _active;
+    public string ActiveSceneName => _active?.Name ?? "";
+    public IEnumerable<Scene> LoadedScenes => _scenes.Where(s => s.IsLoaded);
+
+    /// <summary>Loads a scene at the end of this frame, replacing every scene but the persistent one.</summary>
+    public void LoadScene(string name)
+    {
+        if (!_registry.ContainsKey(name))
+            throw new ArgumentException($"Scene '{name}' couldn't be loaded because it is not one of the game's scenes");
+        _pendingLoad = name;
+    }
+
+    /// <summary>Loads a scene over the following frames.</summary>
+    public SceneLoadOperation LoadSceneAsync(string name)
+    {
+        if (!_registry.ContainsKey(name))
+            throw new ArgumentException($"Scene '{name}' couldn't be loaded because it is not one of the game's scenes");
+        var op = new SceneLoadOperation(name, 2);
+        _asyncLoads.Add(op);
+        return op;
+    }
+
+    /// <summary>Loads the first scene now, before the first frame.</summary>
+    public void Boot(string firstScene)
+    {
+        MakeCurrent();
+        LoadScene(firstScene);
+        ProcessLoads();
+    }
+
+    private void ProcessLoads()
+    {
+        for (int chain = 0; chain < MaxChainedLoads && _pendingLoad is not null; chain++)
+        {
+            var name = _pendingLoad;
+            _pendingLoad = null;
+            PerformLoad(name);
+        }
+    }
+
+    private void PerformLoad(string name)
+    {
+        foreach (var old in _scenes.ToArray())
+        {
+            if (old == _persistent) continue;
+            foreach (var root in old.Roots.ToArray()) DestroyNow(root);
+            old.IsLoaded = false;
+            _scenes.Remove(old);
+        }
+        var scene = new Scene(name, this, ++_loadCounter);
+        _scenes.Add(scene);
+        _active = scene;
+        _buildList = new List<Component>();
+        try
+        {
+            _registry[name](scene);
+        }
+        catch (Exception e)
+        {
+            ReportException($"building scene {name}", e);
+        }
+        var built = _buildList;
+        _buildList = null;
+        foreach (var c in built)
+            if (!c.IsDestroyed && !c.Awoken && c.SceneObject.ActiveInHierarchy) Awaken(c);
+        Input.SceneChanged();
+        try { SceneLoaded?.Invoke(scene); }
+        catch (Exception e) { ReportException("scene-loaded notification", e); }
+    }
+
+    internal void KeepAcrossLoads(SceneObject obj)
+    {
+        if (obj.Parent is not null)
+        {
+            Log.Warning($"{obj.Name} can be kept across scene loads only as a root object");
+            return;
+        }
+        if (obj.Scene == _persistent) return;
+        obj.Scene.Roots.Remove(obj);
+        _persistent.Roots.Add(obj);
+        obj.SetSceneRecursive(_persistent);
+    }
+
+    // ---------- lifecycle ----------
+
+    internal void ComponentAdded(Component c)
+    {
+        _components.Add(c);
+        if (_buildList is not null && c.SceneObject.Scene == _active) { _buildList.Add(c); return; }
+        if (c.SceneObject.ActiveInHierarchy) Awaken(c);
+    }
+
+    private void Awaken(Component c)
+    {
+        c.Awoken = true;
+        Guard(c, "Awake", c.Awake);
+        if (c.IsDestroyed) return;
+        if (c.Enabled && c.SceneObject.ActiveInHierarchy && !c.EnabledNotified)
+        {
+            c.EnabledNotified = true;
+            Guard(c, "OnEnable", c.OnEnable);
+        }
+        if (!c.Started) _startQueue.Add(c);
+    }
+
+    internal void ActiveChanged(SceneObject obj, bool wasActive)
+    {
+        bool now = obj.ActiveInHierarchy;
+        if (now == wasActive) return;
+        if (now) Activate(obj); else Deactivate(obj);
+    }
+
+    private void Activate(SceneObject obj)
+    {
+        if (!obj.ActiveSelf) return;
+        foreach (var c in obj.ComponentList.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            if (!c.Awoken)
+            {
+                if (_buildList is null || obj.Scene != _active) Awaken(c);
+            }
+            else if (c.Enabled && !c.EnabledNotified)
+            {
+                c.EnabledNotified = true;
+                Guard(c, "OnEnable", c.OnEnable);
+                if (!c.Started) _startQueue.Add(c);
+            }
+        }
+        foreach (var child in obj.Children.ToArray()) Activate(child);
+    }
+
+    private void Deactivate(SceneObject obj)
+    {
+        if (!obj.ActiveSelf && obj.ActiveInHierarchy) return;
+        foreach (var c in obj.ComponentList.ToArray())
+        {
+            Sequences.StopAll(c);
+            if (c.EnabledNotified)
+            {
+                c.EnabledNotified = false;
+                Guard(c, "OnDisable", c.OnDisable);
+            }
+        }
+        foreach (var child in obj.Children.ToArray())
+            if (child.ActiveSelf) Deactivate(child);
+    }
+
+    internal void EnabledChanged(Component c)
+    {
+        if (!c.Awoken) return;
+        bool active = c.SceneObject.ActiveInHierarchy;
+        if (c.Enabled && active && !c.EnabledNotified)
+        {
+            c.EnabledNotified = true;
+            Guard(c, "OnEnable", c.OnEnable);
+            if (!c.Started) _startQueue.Add(c);
+        }
+        else if (!c.Enabled && c.EnabledNotified)
+        {
+            c.EnabledNotified = false;
+            Guard(c, "OnDisable", c.OnDisable);
+        }
+    }
+
+    internal void QueueDestroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.DestroyQueued) return;
+        obj.DestroyQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (!c.IsDestroyed) _destroyComponentQueue.Add(c);
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var child in obj.Children.ToArray()) DestroyNow(child);
+        foreach (var c in obj.ComponentList.ToArray()) DestroyComponentNow(c);
+        obj.IsDestroyed = true;
+        if (obj.Parent is not null) obj.Parent.RemoveChildInternal(obj); else obj.Scene.Roots.Remove(obj);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Sequences.StopAll(c);
+        Delayed.Cancel(c, null);
+        if (c.EnabledNotified)
+        {
+            c.EnabledNotified = false;
+            Guard(c, "OnDisable", c.OnDisable);
+        }
+        if (c.Awoken) Guard(c, "OnDestroy", c.OnDestroy);
+        c.IsDestroyed = true;
+        _components.Remove(c);
+        c.Owner?.ComponentList.Remove(c);
+    }
+
+    private void Guard(Component c, string step, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { ReportException($"{c.GetType().Name}.{step} on {c.Owner?.Path}", e); }
+    }
+
+    internal void ReportException(string where, Exception e)
+    {
+        _exceptions.Add(e);
+        Log.Error($"{where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+
+    // ---------- the frame ----------
+
+    /// <summary>Runs one frame of <paramref name="frameSeconds"/> (clamped to a third of a second).</summary>
+    public void RunFrame(float frameSeconds)
+    {
+        MakeCurrent();
+        float dt = float.IsFinite(frameSeconds) ? Math.Clamp(frameSeconds, 0f, FrameClock.MaxFrameTime) : 0f;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = dt;
+        Time.DeltaTime = dt * Time.TimeScale;
+        Time.TimeSinceStart += Time.DeltaTime;
+        Time.RealTimeSinceStart += dt;
+
+        // 1. input and pointer events
+        Backend.Input.Poll();
+        Input.Process();
+
+        // audio keeps its own clock so a machine without a sound card behaves the same
+        foreach (var source in AudioSources.ToArray()) source.Advance(dt);
+        Backend.Audio.Update();
+
+        // 2. fixed-step physics
+        _fixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= FrameClock.FixedStep - 1e-6f && steps < MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= FrameClock.FixedStep;
+            steps++;
+            foreach (var c in _components.ToArray())
+                if (c.Started && c.IsActiveAndEnabled) Guard(c, "FixedUpdate", c.FixedUpdate);
+            Physics?.Step(FrameClock.FixedStep);
+        }
+        if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0f;
+
+        // 3. before-first-frame steps
+        var starting = _startQueue.ToArray();
+        _startQueue.Clear();
+        foreach (var c in starting)
+        {
+            if (c.Started || c.IsDestroyed) continue;
+            if (!c.IsActiveAndEnabled) continue; // re-queued when it becomes active
+            c.Started = true;
+            Guard(c, "Start", c.Start);
+        }
+
+        // 4. frame steps
+        foreach (var c in _components.ToArray())
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c.Update);
+
+        // 5. sequences waiting for a frame or seconds, 6. delayed calls
+        Sequences.RunFramePhase();
+        Delayed.Run();
+
+        // 7. animation controllers and their events
+        foreach (var a in Animators.ToArray())
+            if (a.IsActiveAndEnabled) a.Tick(Time.DeltaTime);
+
+        // 8. drawing
+        Renderer.DrawFrame();
+
+        // 9. sequences waiting for the end of the frame
+        Sequences.RunEndOfFramePhase();
+
+        // 10. deferred destruction and scene loads
+        foreach (var c in _destroyComponentQueue.ToArray()) DestroyComponentNow(c);
+        _destroyComponentQueue.Clear();
+        foreach (var o in _destroyQueue.ToArray()) DestroyNow(o);
+        _destroyQueue.Clear();
+        foreach (var op in _asyncLoads.ToArray())
+        {
+            op.FramesLeft--;
+            op.Progress = 0.9f * (1f - op.FramesLeft / 2f);
+            if (op.FramesLeft <= 0)
+            {
+                _asyncLoads.Remove(op);
+                _pendingLoad = op.SceneName;
+                ProcessLoads();
+                op.Progress = 1f;
+                op.IsDone = true;
+            }
+        }
+        ProcessLoads();
+    }
+
+    /// <summary>Asks the host to end the run after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>The application went to the background (or came back).</summary>
+    public void Pause(bool paused)
+    {
+        foreach (var c in _components.ToArray())
+            if (c.Awoken) Guard(c, "OnApplicationPause", () => c.OnApplicationPause(paused));
+    }
+
+    /// <summary>Normal end of the run: quit notifications, then unsaved settings are written.</summary>
+    public void Shutdown()
+    {
+        foreach (var c in _components.ToArray())
+            if (c.Awoken) Guard(c, "OnApplicationQuit", c.OnApplicationQuit);
+        Settings.SaveIfDirty();
+        Log.Flush();
+    }
+
+    // ---------- finding ----------
+
+    /// <summary>
+    /// Finds an active object by name in the loaded scenes; a name with slashes is a path whose
+    /// last names must match the object and its parents.
+    /// </summary>
+    public SceneObject? FindObject(string nameOrPath)
+    {
+        var parts = nameOrPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        foreach (var scene in OrderedScenes())
+        foreach (var root in scene.Roots.ToArray())
+        {
+            var f = FindActive(root, parts);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindActive(SceneObject o, string[] parts)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return null;
+        if (o.Name == parts[^1] && MatchesUp(o, parts)) return o;
+        foreach (var c in o.Children)
+        {
+            var f = FindActive(c, parts);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    private static bool MatchesUp(SceneObject o, string[] parts)
+    {
+        var node = o;
+        for (int i = parts.Length - 1; i >= 0; i--)
+        {
+            if (node is null || node.Name != parts[i]) return false;
+            node = node.Parent;
+        }
+        return true;
+    }
+
+    /// <summary>The first live component of a type in the loaded scenes (active objects unless asked otherwise).</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in OrderedScenes())
+        foreach (var root in scene.Roots.ToArray())
+        {
+            var c = root.GetComponentInChildren<T>(includeInactive);
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in OrderedScenes().ToArray())
+        foreach (var root in scene.Roots.ToArray())
+        foreach (var c in root.GetComponentsInChildren<T>(includeInactive))
+            yield return c;
+    }
+
+    /// <summary>Active scene first, then the others in load order, the persistent scene last.</summary>
+    private IEnumerable<Scene> OrderedScenes()
+    {
+        if (_active is not null && _active.IsLoaded) yield return _active;
+        foreach (var s in _scenes.ToArray())
+            if (s != _active && s.IsLoaded) yield return s;
+    }
+
+    /// <summary>Scenes in drawing order: by load, the persistent scene last (on top).</summary>
+    internal IEnumerable<Scene> DrawScenes() => _scenes.Where(s => s.IsLoaded).OrderBy(s => s.LoadIndex);
+
+    /// <summary>Objects that were created with a scene but whose creation step still waits for their first activation.</summary>
+    internal int ComponentCount => _components.Count;
+}
+
+/// <summary>A physics world stepped by the engine's fixed time step.</summary>
+public interface IPhysicsStepper
+{
+    void Step(float seconds);
+}

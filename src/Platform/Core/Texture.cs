@@ -1,0 +1,132 @@
+using System.Numerics;
+using CottonCandy.Platform.Backend;
+
+namespace CottonCandy.Platform;
+
+/// <summary>
+/// A picture on the GPU, made from CPU pixels (uploaded on first use, on the frame thread)
+/// or from a render texture. A readable texture keeps its pixels for reading and writing blocks.
+/// </summary>
+public class Texture
+{
+    private ITextureHandle? _handle;
+    private bool _dirty = true;
+
+    public int Width { get; }
+    public int Height { get; }
+    public bool Smooth { get; set; } = true;
+    /// <summary>Pixels, rows from the top; null for a render texture's colour buffer.</summary>
+    public RawImage? Pixels { get; private set; }
+    public string Name { get; set; } = "";
+
+    public Texture(RawImage pixels, string name = "")
+    {
+        Pixels = pixels;
+        Width = pixels.Width;
+        Height = pixels.Height;
+        Name = name;
+    }
+
+    protected Texture(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    /// <summary>Uploads changed pixels at the next draw.</summary>
+    public void Apply() => _dirty = true;
+
+    internal virtual ITextureHandle? Handle(IRenderBackend render)
+    {
+        if (Pixels is null) return _handle;
+        if (_handle is null)
+        {
+            _handle = render.CreateTexture(Pixels, Smooth);
+            _dirty = false;
+        }
+        else if (_dirty)
+        {
+            render.UpdateTexture(_handle, Pixels);
+            _dirty = false;
+        }
+        return _handle;
+    }
+
+    public void Release()
+    {
+        _handle?.Dispose();
+        _handle = null;
+        _dirty = true;
+    }
+}
+
+/// <summary>A region of a texture with a pivot: what an image shows.</summary>
+public sealed class Sprite
+{
+    public Texture Texture { get; }
+    /// <summary>Region in pixels, top-left origin.</summary>
+    public (int X, int Y, int W, int H) Region { get; }
+    public string Name { get; }
+
+    public Sprite(Texture texture, (int X, int Y, int W, int H)? region = null, string? name = null)
+    {
+        Texture = texture;
+        Region = region ?? (0, 0, texture.Width, texture.Height);
+        Name = name ?? texture.Name;
+    }
+
+    public static Sprite FromImage(RawImage image, string name = "") => new(new Texture(image, name), null, name);
+
+    public Vector2 PixelSize => new(Region.W, Region.H);
+
+    public UvRect Uv => new(
+        Region.X / (float)Texture.Width, Region.Y / (float)Texture.Height,
+        (Region.X + Region.W) / (float)Texture.Width, (Region.Y + Region.H) / (float)Texture.Height);
+
+    public override string ToString() => Name;
+}
+
+/// <summary>A texture a camera renders into, once or on demand.</summary>
+public sealed class RenderTexture : Texture
+{
+    private IRenderTargetHandle? _target;
+
+    public RenderTexture(int width, int height) : base(width, height) { }
+
+    internal IRenderTargetHandle Target(IRenderBackend render) => _target ??= render.CreateRenderTarget(Width, Height);
+
+    internal override ITextureHandle? Handle(IRenderBackend render) => render.TargetTexture(Target(render));
+}
+
+/// <summary>A shader and named texture properties ("_AlphaTex").</summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
+    private IShaderHandle? _shader;
+    private bool _compiled;
+
+    public string Name { get; }
+    public string FragmentSource { get; }
+    public string? SecondSampler { get; }
+
+    public Material(string name, string fragmentSource, string? secondSampler = null)
+    {
+        Name = name;
+        FragmentSource = fragmentSource;
+        SecondSampler = secondSampler;
+    }
+
+    public void SetTexture(string property, Texture texture) => _textures[property] = texture;
+    public Texture? GetTexture(string property) => _textures.TryGetValue(property, out var t) ? t : null;
+
+    internal IShaderHandle? Shader(IRenderBackend render, Log log)
+    {
+        if (!_compiled)
+        {
+            _compiled = true;
+            _shader = render.CreateShader(FragmentSource, SecondSampler);
+            if (_shader is null) log.Warning($"shader of material {Name} did not compile; drawing without it");
+        }
+        return _shader;
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using CottonCandy.Platform.Backend;
+
+namespace CottonCandy.Platform.Headless;
+
+/// <summary>
+/// A backend without window, GPU or sound card, for tests and benchmarks. Input is scripted;
+/// drawing is recorded (each quad with its texture and corners), and render targets are drawn
+/// in software so read-backs hold real pixels.
+/// </summary>
+public sealed class HeadlessBackend : IBackend
+{
+    public HeadlessRender RenderImpl { get; } = new();
+    public HeadlessInput InputImpl { get; } = new();
+    public HeadlessAudio AudioImpl { get; } = new();
+    public HeadlessApp AppImpl { get; } = new();
+
+    public IRenderBackend Render => RenderImpl;
+    public IInputBackend Input => InputImpl;
+    public IAudioBackend Audio => AudioImpl;
+    public IAppBackend App => AppImpl;
+}
+
+public sealed record DrawnQuad(HeadlessTexture Texture, Vector2[] Corners, Color Tint, bool IntoTarget);
+
+public sealed class HeadlessTexture(int width, int height, RawImage? pixels) : ITextureHandle
+{
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    public RawImage? Pixels { get; set; } = pixels;
+    public string Name { get; set; } = "";
+    public void Dispose() { }
+}
+
+public sealed class HeadlessTarget(int width, int height) : IRenderTargetHandle
+{
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    public RawImage Image { get; } = new(width, height);
+    public HeadlessTexture Texture { get; } = new(width, height, null);
+    public void Dispose() { }
+}
+
+public sealed class HeadlessRender : IRenderBackend
+{
+    private readonly List<DrawnQuad> _frame = new();
+    private HeadlessTarget? _target;
+
+    public Vector2 ViewSize { get; set; } = new(540, 960);
+    public IReadOnlyList<DrawnQuad> LastFrame { get; private set; } = Array.Empty<DrawnQuad>();
+    public int TexturesCreated { get; private set; }
+
+    public ITextureHandle CreateTexture(RawImage image, bool smooth = true)
+    {
+        TexturesCreated++;
+        return new HeadlessTexture(image.Width, image.Height, image);
+    }
+
+    public void UpdateTexture(ITextureHandle texture, RawImage image) => ((HeadlessTexture)texture).Pixels = image;
+
+    public void BeginFrame(Color clear) => _frame.Clear();
+
+    public void DrawQuad(ITextureHandle texture, in UvRect uv, ReadOnlySpan<Vector2> corners, Color tint, IShaderHandle? shader = null, ITextureHandle? secondTexture = null)
+    {
+        var tex = (HeadlessTexture)texture;
+        if (_target is not null) SoftwareRaster.DrawQuad(_target.Image, tex, uv, corners, tint);
+        _frame.Add(new DrawnQuad(tex, corners.ToArray(), tint, _target is not null));
+    }
+
+    public void EndFrame() => LastFrame = _frame.ToArray();
+
+    public IRenderTargetHandle CreateRenderTarget(int width, int height) => new HeadlessTarget(width, height);
+
+    public void BeginTarget(IRenderTargetHandle target, Color clear)
+    {
+        _target = (HeadlessTarget)target;
+        var c = clear.ToColor32();
+        var px = _target.Image.Pixels;
+        for (int i = 0; i < px.Length; i += 4) { px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = c.A; }
+    }
+
+    public void EndTarget()
+    {
+        if (_target is not null) _target.Texture.Pixels = _target.Image;
+        _target = null;
+    }
+
+    public RawImage ReadTarget(IRenderTargetHandle target)
+    {
+        // rows from the bottom, as a GPU read-back gives them
+        var src = ((HeadlessTarget)target).Image;
+        var flipped = new RawImage(src.Width, src.Height);
+        int row = src.Width * 4;
+        for (int y = 0; y < src.Height; y++)
+            Buffer.BlockCopy(src.Pixels, y * row, flipped.Pixels, (src.Height - 1 - y) * row, row);
+        return flipped;
+    }
+
+    public ITextureHandle TargetTexture(IRenderTargetHandle target) => ((HeadlessTarget)target).Texture;
+
+    public IShaderHandle? CreateShader(string fragmentSource, string? secondSamplerName) => new HeadlessShader();
+
+    public RawImage? CaptureScreen() => null;
+
+    private sealed class HeadlessShader : IShaderHandle { public void Dispose() { } }
+}
+
+public sealed class HeadlessInput : IInputBackend
+{
+    private readonly HashSet<int> _queued = new();
+    private readonly HashSet<int> _pressed = new();
+
+    public Vector2? PointerPosition { get; set; }
+    public bool PointerHeld { get; set; }
+    public bool MultiTouchEnabled { get; set; } = true;
+
+    /// <summary>The key will read as pressed in the next frame.</summary>
+    public void QueueKey(int keyCode) => _queued.Add(keyCode);
+
+    public void Poll()
+    {
+        _pressed.Clear();
+        foreach (var k in _queued) _pressed.Add(k);
+        _queued.Clear();
+    }
+
+    public bool KeyPressed(int keyCode) => _pressed.Contains(keyCode);
+}
+
+public sealed class HeadlessAudio : IAudioBackend
+{
+    public bool IsReady => false;
+    public IAudioVoice? CreateVoice(AudioClip clip, bool loop) => null;
+    public void Update() { }
+}
+
+public sealed class HeadlessApp : IAppBackend
+{
+    public bool CloseRequested { get; private set; }
+    public bool KeepAwake { get; private set; }
+    public List<Uri> Opened { get; } = new();
+    public double TimeNow { get; set; }
+    public void Quit() => CloseRequested = true;
+    public bool OpenUrl(Uri address) { Opened.Add(address); return true; }
+    public void KeepScreenAwake(bool awake) => KeepAwake = awake;
+}
+
+/// <summary>Nearest-sample textured quads with straight-alpha "over" blending, for render targets.</summary>
+internal static class SoftwareRaster
+{
+    public static void DrawQuad(RawImage dst, HeadlessTexture tex, UvRect uv, ReadOnlySpan<Vector2> c, Color tint)
+    {
+        if (tex.Pixels is null) return;
+        var src = tex.Pixels;
+        // The quad is a parallelogram (affine transforms only): corner 0 origin, edges to 1 and 3.
+        var o = c[0];
+        var ex = c[1] - c[0];
+        var ey = c[3] - c[0];
+        float det = ex.X * ey.Y - ex.Y * ey.X;
+        if (MathF.Abs(det) < 1e-6f) return;
+        float minX = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
+        float maxX = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
+        float minY = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
+        float maxY = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
+        int x0 = Math.Max(0, (int)MathF.Floor(minX)), x1 = Math.Min(dst.Width - 1, (int)MathF.Ceiling(maxX));
+        int y0 = Math.Max(0, (int)MathF.Floor(minY)), y1 = Math.Min(dst.Height - 1, (int)MathF.Ceiling(maxY));
+        var d = dst.Pixels;
+        var s = src.Pixels;
+        for (int y = y0; y <= y1; y++)
+        for (int x = x0; x <= x1; x++)
+        {
+            var p = new Vector2(x + 0.5f, y + 0.5f) - o;
+            float a = (p.X * ey.Y - p.Y * ey.X) / det;
+            float b = (ex.X * p.Y - ex.Y * p.X) / det;
+            if (a < 0 || a >= 1 || b < 0 || b >= 1) continue;
+            float u = uv.U0 + (uv.U1 - uv.U0) * a, v = uv.V0 + (uv.V1 - uv.V0) * b;
+            int sx = Math.Clamp((int)(u * src.Width), 0, src.Width - 1), sy = Math.Clamp((int)(v * src.Height), 0, src.Height - 1);
+            int si = (sy * src.Width + sx) * 4, di = (y * dst.Width + x) * 4;
+            float sa = s[si + 3] / 255f * tint.A;
+            if (sa <= 0f) continue;
+            float sr = s[si] / 255f * tint.R, sg = s[si + 1] / 255f * tint.G, sb = s[si + 2] / 255f * tint.B;
+            float da = d[di + 3] / 255f;
+            float oa = sa + da * (1 - sa);
+            if (oa <= 0f) continue;
+            d[di] = (byte)Math.Clamp((sr * sa + d[di] / 255f * da * (1 - sa)) / oa * 255f + 0.5f, 0, 255);
+            d[di + 1] = (byte)Math.Clamp((sg * sa + d[di + 1] / 255f * da * (1 - sa)) / oa * 255f + 0.5f, 0, 255);
+            d[di + 2] = (byte)Math.Clamp((sb * sa + d[di + 2] / 255f * da * (1 - sa)) / oa * 255f + 0.5f, 0, 255);
+            d[di + 3] = (byte)Math.Clamp(oa * 255f + 0.5f, 0, 255);
+        }
+    }
+}

@@ -1,0 +1,140 @@
+using System.Runtime.InteropServices;
+
+namespace CottonCandy.Platform;
+
+/// <summary>The operating-system families whose folder conventions differ.</summary>
+public enum HostOs
+{
+    /// <summary>Linux and other Unix-likes that follow the XDG base-directory rules.</summary>
+    Linux,
+    Windows,
+    MacOS,
+}
+
+/// <summary>
+/// Where <see cref="UserFolders"/> looks things up. Tests build their own to fake the
+/// environment; the game uses <see cref="Current"/>.
+/// </summary>
+/// <param name="Os">Which folder conventions apply.</param>
+/// <param name="Variable">Reads an environment variable; null or empty means unset.</param>
+/// <param name="SpecialFolder">The runtime's idea of a special folder; empty when it has none.</param>
+/// <param name="TempFolder">The system temporary folder, the last resort.</param>
+public sealed record FolderLookup(
+    HostOs Os,
+    Func<string, string?> Variable,
+    Func<Environment.SpecialFolder, string> SpecialFolder,
+    Func<string> TempFolder)
+{
+    public static FolderLookup Current { get; } = new(
+        DetectOs(),
+        Environment.GetEnvironmentVariable,
+        folder => Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify),
+        Path.GetTempPath);
+
+    private static HostOs DetectOs() =>
+        OperatingSystem.IsWindows() ? HostOs.Windows
+        : OperatingSystem.IsMacOS() ? HostOs.MacOS
+        : HostOs.Linux;
+}
+
+/// <summary>
+/// The per-user folders the game keeps its files in: settings in the configuration folder, the
+/// log in the state folder. The folders are only named here, not created.
+/// </summary>
+/// <remarks>
+/// CI machines and sandboxes may run without HOME (or with it empty), so every rule falls back,
+/// in order, to the runtime's special folders and finally to the system temporary folder: the
+/// game must always have somewhere to write.
+/// </remarks>
+public static class UserFolders
+{
+    public const string DefaultApp = "cotton-candy";
+
+    /// <summary>
+    /// Linux: <c>$XDG_CONFIG_HOME/app</c> or <c>~/.config/app</c>; Windows: <c>%APPDATA%\app</c>;
+    /// macOS: <c>~/Library/Application Support/app</c>.
+    /// </summary>
+    public static string ConfigDir(string app = DefaultApp) => ConfigDir(app, FolderLookup.Current);
+
+    /// <summary>
+    /// Linux: <c>$XDG_STATE_HOME/app</c> or <c>~/.local/state/app</c>; Windows:
+    /// <c>%LOCALAPPDATA%\app</c>; macOS: <c>~/Library/Logs/app</c> (where the system's log viewer
+    /// looks, and the only thing the game keeps in its state folder is the log).
+    /// </summary>
+    public static string StateDir(string app = DefaultApp) => StateDir(app, FolderLookup.Current);
+
+    public static string ConfigDir(string app, FolderLookup lookup)
+    {
+        CheckAppName(app);
+        string? baseDir = lookup.Os switch
+        {
+            HostOs.Windows => FirstSet(Env(lookup, "APPDATA"), Special(lookup, Environment.SpecialFolder.ApplicationData)),
+            HostOs.MacOS => UnderHome(lookup, "Library", "Application Support"),
+            _ => FirstSet(
+                UnixAbsolute(Env(lookup, "XDG_CONFIG_HOME")),
+                UnderHome(lookup, ".config"),
+                UnixAbsolute(Special(lookup, Environment.SpecialFolder.ApplicationData))),
+        };
+        return baseDir is null ? InTemp(lookup, app, "config") : Path.Combine(baseDir, app);
+    }
+
+    public static string StateDir(string app, FolderLookup lookup)
+    {
+        CheckAppName(app);
+        string? baseDir = lookup.Os switch
+        {
+            HostOs.Windows => FirstSet(Env(lookup, "LOCALAPPDATA"), Special(lookup, Environment.SpecialFolder.LocalApplicationData)),
+            HostOs.MacOS => UnderHome(lookup, "Library", "Logs"),
+            _ => FirstSet(
+                UnixAbsolute(Env(lookup, "XDG_STATE_HOME")),
+                UnderHome(lookup, ".local", "state"),
+                UnixAbsolute(Special(lookup, Environment.SpecialFolder.LocalApplicationData))),
+        };
+        return baseDir is null ? InTemp(lookup, app, "state") : Path.Combine(baseDir, app);
+    }
+
+    // HOME first; without it, the runtime's user profile (which asks the password database).
+    private static string? UnderHome(FolderLookup lookup, params string[] parts)
+    {
+        string? home = lookup.Os == HostOs.Windows
+            ? FirstSet(Env(lookup, "USERPROFILE"), Special(lookup, Environment.SpecialFolder.UserProfile))
+            : FirstSet(UnixAbsolute(Env(lookup, "HOME")), UnixAbsolute(Special(lookup, Environment.SpecialFolder.UserProfile)));
+        return home is null ? null : Path.Combine([home, .. parts]);
+    }
+
+    // The temporary folder is shared by every app and every user, so keep ours in a subfolder.
+    private static string InTemp(FolderLookup lookup, string app, string kind)
+    {
+        string temp = NullIfEmpty(Safe(lookup.TempFolder)) ?? ".";
+        return Path.Combine(temp, app, kind);
+    }
+
+    private static string? Env(FolderLookup lookup, string name)
+    {
+        try { return NullIfEmpty(lookup.Variable(name)); }
+        catch (System.Security.SecurityException) { return null; }
+    }
+
+    private static string? Special(FolderLookup lookup, Environment.SpecialFolder folder) =>
+        NullIfEmpty(Safe(() => lookup.SpecialFolder(folder)));
+
+    private static string? Safe(Func<string> get)
+    {
+        try { return get(); }
+        catch (Exception e) when (e is PlatformNotSupportedException or System.Security.SecurityException or IOException) { return null; }
+    }
+
+    // The XDG rules say a relative path in these variables is invalid and must be ignored.
+    private static string? UnixAbsolute(string? path) => path is not null && path.StartsWith('/') ? path : null;
+
+    private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
+
+    private static string? FirstSet(params string?[] candidates) => candidates.FirstOrDefault(c => c is not null);
+
+    private static void CheckAppName(string app)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(app);
+        if (app.IndexOfAny(['/', '\\']) >= 0 || app == "." || app == "..")
+            throw new ArgumentException($"'{app}' is not a folder name.", nameof(app));
+    }
+}

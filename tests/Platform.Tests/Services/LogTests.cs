@@ -1,0 +1,155 @@
+using System.Collections.Concurrent;
+using System.Text.RegularExpressions;
+
+namespace CottonCandy.Platform.Tests.Services;
+
+public class LogTests
+{
+    private static readonly DateTime At = new(2026, 12, 22, 18, 34, 56, 123);
+
+    [Fact]
+    public void Lines_reach_file_console_and_recent_exactly_as_given()
+    {
+        using var dir = new TempFolder();
+        string path = Path.Combine(dir.Path, "nested", "game.log");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        using (var log = new Log(new LogOptions { FilePath = path, Clock = () => At, ConsoleOut = stdout, ConsoleError = stderr }))
+        {
+            log.Info("Scene 'Home' loaded");
+            log.Warning("  spaced [WARNING] text: 100% ünïcödé 🍭 ");
+            log.Error("");
+            Assert.True(log.WritesFile);
+            Assert.Equal(
+                [new LogLine(At, LogLevel.Info, "Scene 'Home' loaded"),
+                 new LogLine(At, LogLevel.Warning, "  spaced [WARNING] text: 100% ünïcödé 🍭 "),
+                 new LogLine(At, LogLevel.Error, "")],
+                log.Recent);
+        }
+
+        string[] expected =
+        [
+            "2026-12-22 18:34:56.123 [INFO] Scene 'Home' loaded",
+            "2026-12-22 18:34:56.123 [WARNING]   spaced [WARNING] text: 100% ünïcödé 🍭 ",
+            "2026-12-22 18:34:56.123 [ERROR] ",
+        ];
+        Assert.Equal(expected, File.ReadAllLines(path));
+        Assert.Equal(expected[..1], Lines(stdout));
+        Assert.Equal(expected[1..], Lines(stderr));
+    }
+
+    [Fact]
+    public void Appends_to_an_existing_file()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("game.log");
+        using (var log = new Log(new LogOptions { FilePath = path, Console = false })) log.Info("first run");
+        using (var log = new Log(new LogOptions { FilePath = path, Console = false })) log.Info("second run");
+        Assert.Equal(["first run", "second run"], File.ReadAllLines(path).Select(TextOf));
+    }
+
+    [Fact]
+    public void An_unwritable_file_leaves_the_console_and_one_warning()
+    {
+        using var dir = new TempFolder();
+        string path = dir.UnderAFile("game.log");
+        var stderr = new StringWriter();
+        using var log = new Log(new LogOptions { FilePath = path, ConsoleOut = TextWriter.Null, ConsoleError = stderr });
+        log.Info("still here");
+        log.Error("and here");
+        log.Flush();
+
+        Assert.False(log.WritesFile);
+        var lines = log.Recent;
+        Assert.Equal(3, lines.Count);
+        Assert.Equal(LogLevel.Warning, lines[0].Level);
+        Assert.StartsWith($"Log file '{path}' cannot be opened (", lines[0].Text);
+        Assert.EndsWith("); logging to the console only.", lines[0].Text);
+        Assert.Equal(["still here", "and here"], lines.Skip(1).Select(l => l.Text));
+        Assert.Contains(lines[0].Text, stderr.ToString());
+    }
+
+    [Fact]
+    public void A_full_file_is_renamed_to_dot_1_and_a_new_one_started()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("game.log");
+        File.WriteAllText(path + ".1", "an older rotation, replaced");
+        using (var log = new Log(new LogOptions { FilePath = path, Console = false, MaxFileBytes = 200 }))
+        {
+            for (int i = 0; i < 10; i++) log.Info($"line {i} of the rotation test");
+        }
+
+        string[] older = File.ReadAllLines(path + ".1").Select(TextOf).ToArray();
+        string[] newer = File.ReadAllLines(path).Select(TextOf).ToArray();
+        Assert.True(new FileInfo(path).Length <= 200);
+        // Nothing lost at the seam: the newest lines are in the file, the ones before them in .1.
+        Assert.Equal(Enumerable.Range(10 - older.Length - newer.Length, older.Length + newer.Length).Select(i => $"line {i} of the rotation test"),
+            older.Concat(newer));
+        Assert.NotEmpty(older);
+    }
+
+    [Fact]
+    public void An_oversized_file_from_an_earlier_run_is_rotated_at_start()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("game.log");
+        File.WriteAllText(path, new string('x', 500) + "\n");
+        using (var log = new Log(new LogOptions { FilePath = path, Console = false, MaxFileBytes = 200 })) log.Info("fresh");
+        Assert.Equal(["fresh"], File.ReadAllLines(path).Select(TextOf));
+        Assert.Equal(501, new FileInfo(path + ".1").Length);
+    }
+
+    [Fact]
+    public void Lines_from_many_threads_stay_whole_and_recent_keeps_the_latest()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("game.log");
+        var sink = new CollectingSink();
+        using (var log = new Log(new LogOptions { FilePath = path, Console = false, RecentCapacity = 50, Sinks = [sink] }))
+        {
+            Parallel.For(0, 8, t =>
+            {
+                for (int i = 0; i < 250; i++) log.Info($"worker {t} line {i}");
+            });
+            Assert.Equal(50, log.Recent.Count);
+            Assert.Equal(sink.Lines.TakeLast(50), log.Recent);
+        }
+
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal(2000, lines.Length);
+        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[INFO\] worker \d line \d+$", l));
+        Assert.Equal(2000, lines.Select(TextOf).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_failing_sink_does_not_stop_the_log()
+    {
+        var good = new CollectingSink();
+        using var log = new Log(new LogOptions { Console = false, Sinks = [new ThrowingSink(), good] });
+        log.Warning("careful");
+        log.Flush();
+        Assert.Equal(["careful"], good.Lines.Select(l => l.Text));
+        Assert.Single(log.Recent);
+    }
+
+    private static string[] Lines(StringWriter writer) =>
+        writer.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+
+    // "2026-12-22 18:34:56.123 [INFO] text" -> "text"
+    private static string TextOf(string line) => Regex.Match(line, @"^\S+ \S+ \[[A-Z]+\] (.*)$").Groups[1].Value;
+
+    private sealed class CollectingSink : ILogSink
+    {
+        private readonly ConcurrentQueue<LogLine> _lines = new();
+        public IEnumerable<LogLine> Lines => _lines;
+        public void Write(LogLine line) => _lines.Enqueue(line);
+        public void Flush() { }
+    }
+
+    private sealed class ThrowingSink : ILogSink
+    {
+        public void Write(LogLine line) => throw new InvalidOperationException("broken sink");
+        public void Flush() => throw new InvalidOperationException("broken sink");
+    }
+}
