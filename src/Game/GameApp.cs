@@ -1,0 +1,66 @@
+using CottonCandy.Game.Art;
+using CottonCandy.Game.Scenes;
+using CottonCandy.Platform;
+using CottonCandy.Platform.Backend;
+
+namespace CottonCandy.Game;
+
+/// <summary>How this run of the game should behave.</summary>
+public sealed class GameOptions
+{
+    public AdsMode Ads { get; init; } = AdsMode.Ready;
+    /// <summary>Start in this scene instead of the normal launch (for checking one screen).</summary>
+    public string? StartScene { get; init; }
+}
+
+/// <summary>Wires the game onto an engine: its scenes, art, sounds and text.</summary>
+public static class GameApp
+{
+    public static readonly string[] SceneNames = { BootScene.Name, "Splash", "HomeScene", "TransitionScene", "Gameplay" };
+
+    /// <summary>Starts making art and sound on worker threads; call as early as possible.</summary>
+    public static void WarmUp()
+    {
+        GameSounds.Start();
+        _ = GameArt.Book.WarmUpAsync();
+    }
+
+    public static Engine Create(IBackend backend, Log log, SettingsStore settings, GameOptions? options = null, int? seed = null)
+    {
+        options ??= new GameOptions();
+        WarmUp();
+        ResetStatics();
+        var engine = new Engine(new EngineOptions
+        {
+            Backend = backend,
+            Log = log,
+            Settings = settings,
+            Text = SharedText,
+            RandomSeed = seed,
+        });
+        engine.RegisterScene(BootScene.Name, BootScene.Build);
+        engine.RegisterScene("Splash", SplashSceneBuilder.Build);
+        engine.RegisterScene("HomeScene", HomeSceneBuilder.Build);
+        engine.RegisterScene("TransitionScene", TransitionSceneBuilder.Build);
+        engine.RegisterScene("Gameplay", GameplaySceneBuilder.Build);
+        engine.Boot(BootScene.Name);
+        if (options.StartScene is { } start)
+        {
+            if (engine.HasScene(start)) engine.LoadScene(start);
+            else log.Warning($"There is no scene named {start}; starting normally");
+        }
+        return engine;
+    }
+
+    private static readonly SkiaTextRasterizer SharedText = new();
+
+    /// <summary>The game's statics start as in a fresh process (one process may run many games in tests).</summary>
+    internal static void ResetStatics()
+    {
+        GameData.ResetToDefaults();
+        SoundManager.ResetStatics();
+        LevelTransition.ResetStatics();
+        BlockClicks.Instance = null;
+        HomeScene.Instance = null;
+    }
+}

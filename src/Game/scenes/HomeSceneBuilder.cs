@@ -1,0 +1,65 @@
+using System.Numerics;
+using CottonCandy.Platform;
+
+namespace CottonCandy.Game.Scenes;
+
+/// <summary>"HomeScene": the shop sign, a big play button, the sound button and a lively sky.</summary>
+public static class HomeSceneBuilder
+{
+    public static void Build(Scene scene)
+    {
+        var cam = Ui.MainCamera(scene);
+        var home = cam.AddComponent<HomeScene>();
+        var canvas = Ui.Canvas(scene);
+        Ui.Image(canvas, "Background", "home/background", Vector2.Zero);
+
+        var sky = Ui.Node(canvas, "Sky", Vector2.Zero, new Vector2(1080, 1920));
+        (string sprite, Vector2 at, float speed)[] clouds =
+        {
+            ("home/cloud_1", new Vector2(-260, 790), 16f),
+            ("home/cloud_2", new Vector2(330, 640), -11f),
+            ("home/cloud_3", new Vector2(-420, 40), 9f),
+            ("home/cloud_2", new Vector2(420, -120), 7f),
+        };
+        for (int i = 0; i < clouds.Length; i++)
+        {
+            var c = Ui.Image(sky, "Cloud" + i, clouds[i].sprite, clouds[i].at);
+            var d = c.SceneObject.AddComponent<Drift>();
+            d.Speed = clouds[i].speed;
+            d.MinX = -780; d.MaxX = 780;
+        }
+        (string sprite, Vector2 at)[] floats =
+        {
+            ("home/float_1", new Vector2(-400, 180)), ("home/float_2", new Vector2(410, 210)),
+            ("home/float_3", new Vector2(-380, -640)), ("home/float_4", new Vector2(390, -600)),
+        };
+        for (int i = 0; i < floats.Length; i++)
+        {
+            var f = Ui.Image(sky, "Treat" + i, floats[i].sprite, floats[i].at);
+            var b = f.SceneObject.AddComponent<Bob>();
+            b.Phase = i * 0.29f;
+            b.Period = 2.9f + i * 0.4f;
+        }
+        SplashSceneBuilder.Sparkles(sky, new[] { new Vector2(-200, 330), new Vector2(250, 360), new Vector2(-450, -300), new Vector2(460, -360), new Vector2(0, 880), new Vector2(-90, -820) });
+
+        var titleHolder = Ui.Node(canvas, "TitleHolder", new Vector2(0, 500));
+        titleHolder.AddComponent<Breathe>().Amount = 0.018f;
+        var title = Ui.Image(titleHolder, "Title", "home/title", Vector2.Zero);
+        title.SceneObject.AddComponent<PopIn>().Duration = 0.6f;
+
+        var playHolder = Ui.Node(canvas, "PlayHolder", new Vector2(0, -300));
+        playHolder.AddComponent<Breathe>().Amount = 0.03f;
+        var play = Ui.Button(playHolder, "ButtonPlay", "home/play_button", Vector2.Zero, home.btnPlayClick);
+        play.SceneObject.AddComponent<Wiggle>().IdleSeconds = 3.5f;
+        var pop = playHolder.AddComponent<PopIn>();
+        pop.Delay = 0.25f;
+
+        var sound = Ui.Button(canvas, "ButtonSound", "ui/button_round_sky", new Vector2(420, 830), home.btnSoundClicked, icon: "icon/sound");
+        var off = Ui.Image(sound.SceneObject, "SoundOff", "icon/sound_off_mark", Vector2.Zero);
+        off.Enabled = false;
+        home.SoundOff = off;
+
+        canvas.AddChild("PopUps").StretchToParent = true;
+        Ui.BlockAll(canvas);
+    }
+}

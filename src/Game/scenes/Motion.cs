@@ -1,0 +1,141 @@
+using System.Numerics;
+using CottonCandy.Platform;
+
+namespace CottonCandy.Game.Scenes;
+
+/// <summary>Idle motion that keeps a screen alive: a slow breathing scale pulse.</summary>
+public sealed class Breathe : Component
+{
+    public float Amount = 0.025f;
+    public float Period = 2.6f;
+    public float Phase;
+    private Vector3 _base;
+
+    protected override void Start() => _base = SceneObject.LocalScale;
+
+    protected override void Update()
+    {
+        float s = 1f + Amount * MathF.Sin((Time.Now / Period + Phase) * MathF.Tau);
+        SceneObject.LocalScale = new Vector3(_base.X * s, _base.Y * s, 1f);
+    }
+}
+
+/// <summary>Gentle floating: up and down, with a little sway.</summary>
+public sealed class Bob : Component
+{
+    public float Height = 18f;
+    public float Period = 3.2f;
+    public float Sway = 4f;
+    public float Phase;
+    private Vector3 _base;
+
+    protected override void Start() => _base = SceneObject.LocalPosition;
+
+    protected override void Update()
+    {
+        float t = (Time.Now / Period + Phase) * MathF.Tau;
+        SceneObject.LocalPosition = _base + new Vector3(0, MathF.Sin(t) * Height, 0);
+        SceneObject.LocalRotation = MathF.Sin(t * 0.5f + 1f) * Sway;
+    }
+}
+
+/// <summary>Drifts sideways across the screen and comes round again (clouds).</summary>
+public sealed class Drift : Component
+{
+    public float Speed = 14f;
+    public float MinX = -800f, MaxX = 800f;
+
+    protected override void Update()
+    {
+        var p = SceneObject.LocalPosition;
+        p.X += Speed * Time.DeltaTime;
+        if (p.X > MaxX) p.X = MinX;
+        if (p.X < MinX) p.X = MaxX;
+        SceneObject.LocalPosition = p;
+    }
+}
+
+/// <summary>A slow twinkle of size and light, never faster than once a second.</summary>
+public sealed class Twinkle : Component
+{
+    public float Period = 2.2f;
+    public float Phase;
+    private Image? _image;
+    private Vector3 _base;
+
+    protected override void Start()
+    {
+        _image = GetComponent<Image>();
+        _base = SceneObject.LocalScale;
+    }
+
+    protected override void Update()
+    {
+        float k = 0.5f + 0.5f * MathF.Sin((Time.Now / Period + Phase) * MathF.Tau);
+        SceneObject.LocalScale = _base * (0.55f + 0.45f * k);
+        if (_image is not null) _image.Color = _image.Color.WithAlpha(0.35f + 0.65f * k);
+    }
+}
+
+/// <summary>
+/// Invites a tap: after some idle seconds the object gives a short happy wiggle, then waits again.
+/// Any tap on the screen resets the wait.
+/// </summary>
+public sealed class Wiggle : Component
+{
+    public float IdleSeconds = 4f;
+    public float Duration = 0.9f;
+    public float Degrees = 7f;
+    private float _idle, _t = -1f;
+    private Vector3 _baseScale;
+
+    protected override void Start() => _baseScale = SceneObject.LocalScale;
+
+    protected override void Update()
+    {
+        if (Services.Input.PointerWentDown) { _idle = 0f; }
+        if (_t < 0f)
+        {
+            _idle += Time.DeltaTime;
+            if (_idle >= IdleSeconds) { _t = 0f; _idle = 0f; }
+            return;
+        }
+        _t += Time.DeltaTime;
+        float k = _t / Duration;
+        if (k >= 1f)
+        {
+            _t = -1f;
+            SceneObject.LocalRotation = 0f;
+            SceneObject.LocalScale = _baseScale;
+            return;
+        }
+        float fade = 1f - k;
+        SceneObject.LocalRotation = MathF.Sin(k * MathF.Tau * 2.5f) * Degrees * fade;
+        float s = 1f + 0.06f * MathF.Sin(k * MathF.PI);
+        SceneObject.LocalScale = _baseScale * s;
+    }
+}
+
+/// <summary>Pops the object in with an overshoot (0 → 1.1 → 1) after a delay.</summary>
+public sealed class PopIn : Component
+{
+    public float Delay;
+    public float Duration = 0.55f;
+    private float _t;
+    private Vector3 _target;
+
+    protected override void Awake()
+    {
+        _target = SceneObject.LocalScale;
+        SceneObject.LocalScale = new Vector3(0.001f, 0.001f, 1f);
+    }
+
+    protected override void Update()
+    {
+        _t += Time.DeltaTime;
+        float k = Math.Clamp((_t - Delay) / Duration, 0f, 1f);
+        float s = Math.Max(0.001f, Easing.Apply(Ease.OutBack, k));
+        SceneObject.LocalScale = new Vector3(_target.X * s, _target.Y * s, 1f);
+        if (k >= 1f) Enabled = false;
+    }
+}
