@@ -15,6 +15,7 @@ public static class GameArt
     private static IEnumerable<IArtSource> Sources()
     {
         yield return new ShellArt();
+        yield return new WorkshopArt();
     }
 
     /// <summary>The sprite of that name; one texture per sprite, uploaded on first draw.</summary>
