@@ -16,6 +16,12 @@ public sealed class GameOptions
 /// <summary>Wires the game onto an engine: its scenes, art, sounds and text.</summary>
 public static class GameApp
 {
+    public const string DefaultPrivacyPolicyAddress = "https://cottoncandy.example.org/privacy";
+    public const string DefaultStorePageAddress = "https://cottoncandy.example.org/";
+
+    /// <summary>The scene the first scene hands over to instead of the splash (null: the splash).</summary>
+    public static string? StartSceneOverride { get; private set; }
+
     public static readonly string[] SceneNames = { BootScene.Name, "Splash", "HomeScene", "TransitionScene", "Gameplay" };
 
     /// <summary>Starts making art and sound on worker threads; call as early as possible.</summary>
@@ -38,17 +44,20 @@ public static class GameApp
             Text = SharedText,
             RandomSeed = seed,
         });
+        engine.App.Gate = new ParentalGate();
+        new SimulatedAdNetworks(options.Ads).Install();
+        StartSceneOverride = null;
+        if (options.StartScene is { } start)
+        {
+            if (SceneNames.Contains(start) && start != BootScene.Name) StartSceneOverride = start;
+            else log.Warning($"There is no scene named {start} to start in; starting normally");
+        }
         engine.RegisterScene(BootScene.Name, BootScene.Build);
         engine.RegisterScene("Splash", SplashSceneBuilder.Build);
         engine.RegisterScene("HomeScene", HomeSceneBuilder.Build);
         engine.RegisterScene("TransitionScene", TransitionSceneBuilder.Build);
         engine.RegisterScene("Gameplay", GameplaySceneBuilder.Build);
         engine.Boot(BootScene.Name);
-        if (options.StartScene is { } start)
-        {
-            if (engine.HasScene(start)) engine.LoadScene(start);
-            else log.Warning($"There is no scene named {start}; starting normally");
-        }
         return engine;
     }
 
@@ -62,5 +71,10 @@ public static class GameApp
         LevelTransition.ResetStatics();
         BlockClicks.Instance = null;
         HomeScene.Instance = null;
+        MenuManager.ResetStatics();
+        UnlockDialog.ResetStatics();
+        AdsManager.ResetStatics();
+        Shop.ResetStatics();
+        EscapeButtonManager.EscapeButonFunctionStack.Clear();
     }
 }

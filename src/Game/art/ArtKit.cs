@@ -162,7 +162,7 @@ public static class ArtKit
         using (var p = FillPaint(fill))
         {
             p.Shader = SKShader.CreateLinearGradient(new SKPoint(b.Left, b.Top), new SKPoint(b.Right, b.Bottom),
-                [Lighten(fill, 0.18f), fill, Darken(fill, 0.18f)], [0f, 0.55f, 1f], SKShaderTileMode.Clamp);
+                [Lighten(fill, 0.2f), fill, Darken(fill, 0.3f)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
             canvas.DrawRect(b, p);
         }
         // Darker band lower right: a vignette that opens around the light.
@@ -171,7 +171,7 @@ public static class ArtKit
         {
             var dark = Darken(fill, 0.55f);
             p.Shader = SKShader.CreateRadialGradient(light, size * 0.82f,
-                [dark.WithAlpha(0), dark.WithAlpha(0), dark.WithAlpha(110)], [0f, 0.62f, 1f], SKShaderTileMode.Clamp);
+                [dark.WithAlpha(0), dark.WithAlpha(0), dark.WithAlpha(150)], [0f, 0.56f, 1f], SKShaderTileMode.Clamp);
             canvas.DrawRect(b, p);
         }
         if (highlight > 0f)
@@ -364,9 +364,10 @@ public static class ArtKit
         for (int i = 0; i < bumps; i++)
         {
             float a = phase + i * MathF.Tau / bumps + ((float)rnd.NextDouble() - 0.5f) * 0.25f;
-            float br = baseR * (0.85f + (float)rnd.NextDouble() * 0.35f);
-            float px = cx + MathF.Cos(a) * (rx - br * 0.85f);
-            float py = cy + MathF.Sin(a) * (ry - br * 0.85f);
+            float br = baseR * (0.75f + (float)rnd.NextDouble() * 0.5f);
+            float reach = 0.78f + (float)rnd.NextDouble() * 0.14f;
+            float px = cx + MathF.Cos(a) * (rx - br * reach);
+            float py = cy + MathF.Sin(a) * (ry - br * reach);
             all.AddCircle(px, py, br);
         }
         return Union(all.Detach());

@@ -30,7 +30,7 @@ public sealed partial class ShellArt
         {
             float x = (float)rnd.NextDouble() * 1080, y = (float)rnd.NextDouble() * 1920;
             using var spiral = Spiral(x, y, 34 + (float)rnd.NextDouble() * 36, 2.2f, (float)rnd.NextDouble() * 6f);
-            Stroke(c, spiral, WithAlpha(SKColors.White, 0.38f), 9);
+            Stroke(c, spiral, WithAlpha(SKColors.White, 0.3f), 8);
         }
         for (int i = 0; i < 60; i++)
         {
@@ -59,17 +59,17 @@ public sealed partial class ShellArt
 
     private static void SplashLogo(SKCanvas c)
     {
-        Glow(c, 450, 250, 330, WithAlpha(SKColors.White, 0.55f));
-        CottonCandy(c, 450, 230, 195, 250, seed: 5);
+        Glow(c, 450, 205, 195, WithAlpha(SKColors.White, 0.5f));
+        CottonCandy(c, 450, 190, 158, 250, seed: 5);
         DrawTwinkle(c, 170, 110, 34, Lemon);
         DrawTwinkle(c, 745, 70, 26, SKColors.White);
         DrawTwinkle(c, 770, 300, 20, Lemon);
         DrawTwinkle(c, 120, 330, 18, SKColors.White);
 
-        var top = BouncyLetters("Cotton", 450, 492, 166, tilt: 6f, bounce: 0.035f, seed: 1);
-        var bottom = BouncyLetters("Candy", 450, 628, 166, tilt: 6f, bounce: 0.035f, seed: 2);
-        CandyLetters(c, top, SKColors.White, Raspberry, 9, 166, lowerTint: new SKColor(0xFF, 0xDD, 0xEE), rim: SKColors.White);
-        CandyLetters(c, bottom, SKColors.White, Grape, 9, 166, lowerTint: new SKColor(0xEC, 0xE0, 0xFF), rim: SKColors.White);
+        var top = BouncyLetters("Cotton", 450, 506, 158, tilt: 6f, bounce: 0.035f, seed: 1);
+        var bottom = BouncyLetters("Candy", 450, 636, 158, tilt: 6f, bounce: 0.035f, seed: 2);
+        CandyLetters(c, top, SKColors.White, Raspberry, 9, 158, lowerTint: new SKColor(0xFF, 0xDD, 0xEE), rim: SKColors.White);
+        CandyLetters(c, bottom, SKColors.White, Grape, 9, 158, lowerTint: new SKColor(0xEC, 0xE0, 0xFF), rim: SKColors.White);
         foreach (var l in top.Concat(bottom)) l.Dispose();
     }
 
@@ -131,7 +131,7 @@ public sealed partial class ShellArt
         Glow(c, 180, 260, 200, WithAlpha(new SKColor(0xFF, 0xF3, 0xD6), 0.9f));
 
         // Far hill with the candy fair on it.
-        using var far = Hill(1300, [(0f, 1330f), (260f, 1270f), (560f, 1320f), (820f, 1250f), (1080f, 1300f)]);
+        using var far = Hill([(0f, 1330f), (260f, 1270f), (560f, 1320f), (820f, 1250f), (1080f, 1300f)]);
         HillFill(c, far, new SKColor(0xEA, 0xDB, 0xFF));
         LollipopTree(c, 120, 1300, 95, CandyPink, 1);
         Tent(c, 330, 1300, 150, CandyPink);
@@ -140,11 +140,11 @@ public sealed partial class ShellArt
         LollipopTree(c, 905, 1265, 110, Lemon, 3);
         LollipopTree(c, 1010, 1290, 70, Sky, 4);
 
-        using var mid = Hill(1500, [(0f, 1470f), (300f, 1420f), (640f, 1500f), (900f, 1440f), (1080f, 1460f)]);
+        using var mid = Hill([(0f, 1470f), (300f, 1420f), (640f, 1500f), (900f, 1440f), (1080f, 1460f)]);
         HillFill(c, mid, new SKColor(0xCF, 0xF3, 0xE2));
-        using var near = Hill(1700, [(0f, 1640f), (350f, 1720f), (700f, 1640f), (1080f, 1700f)]);
+        using var near = Hill([(0f, 1640f), (350f, 1720f), (700f, 1640f), (1080f, 1700f)]);
         HillFill(c, near, new SKColor(0xFF, 0xDD, 0xEC));
-        using var front = Hill(1850, [(0f, 1830f), (420f, 1790f), (800f, 1850f), (1080f, 1800f)]);
+        using var front = Hill([(0f, 1830f), (420f, 1790f), (800f, 1850f), (1080f, 1800f)]);
         HillFill(c, front, new SKColor(0xFF, 0xEE, 0xD9));
 
         // Flowers and sprinkles dotted on the hills.
@@ -174,7 +174,7 @@ public sealed partial class ShellArt
     }
 
     /// <summary>A hill whose top runs smoothly through the given points and whose body reaches the bottom of the canvas.</summary>
-    private static SKPath Hill(float _, (float X, float Y)[] ridge)
+    private static SKPath Hill((float X, float Y)[] ridge)
     {
         using var b = new SKPathBuilder();
         b.MoveTo(-20, 1940);

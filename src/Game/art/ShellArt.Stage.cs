@@ -25,97 +25,105 @@ public sealed partial class ShellArt
     {
         if (!left)
         {
+            // The right drape is the left one seen in a mirror.
             c.Translate(600, 0);
             c.Scale(-1, 1);
         }
-        const float edge = 548, h = 1920;
-        using var body = new SKPathBuilder();
-        body.AddRect(new SKRect(-10, -10, edge, h + 10));
-        using var cloth = body.Detach();
+        const float edge = 548, h = 1920, wave = 9, period = 240;
+        using var eb = new SKPathBuilder();
+        eb.MoveTo(-10, -10);
+        eb.LineTo(edge, -10);
+        for (float y = 0; y <= h + 10; y += 10)
+            eb.LineTo(edge + MathF.Sin(y / period * MathF.Tau) * wave, y);
+        eb.LineTo(-10, h + 10);
+        eb.Close();
+        using var cloth = eb.Detach();
+        DropShadow(c, cloth, 24, 10, 0, 0.25f);
         Stripes(c, cloth, DrapeCream, DrapePink, 62, 0);
         c.Save();
         c.ClipPath(cloth, SKClipOperation.Intersect, true);
-        Folds(c, new SKRect(-10, 0, edge, h), 137, 1f);
+        Folds(c, new SKRect(-10, 0, edge + 20, h), 137, 1f);
         using (var top = FillPaint(SKColors.White))
         {
             top.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
                 [WithAlpha(Ink, 0.14f), SKColors.Transparent, SKColors.Transparent, WithAlpha(Ink, 0.12f)], [0f, 0.2f, 0.8f, 1f], SKShaderTileMode.Clamp);
-            c.DrawRect(-10, 0, edge + 10, h, top);
+            c.DrawRect(-10, 0, edge + 30, h, top);
         }
         c.Restore();
 
-        // Scalloped gold trim with pompoms along the inner edge.
-        int count = 30;
-        float step = h / count;
-        using var trimB = new SKPathBuilder();
-        trimB.AddRect(new SKRect(edge - 22, -10, edge + 6, h + 10));
-        for (int i = 0; i < count; i++)
-            trimB.AddCircle(edge + 6, step * (i + 0.5f), step * 0.42f);
-        using var trim = Union(trimB.Detach());
-        DropShadow(c, trim, 14, 8, 6, 0.22f);
-        using (var tp = FillPaint(Gold))
+        // Gold piping along the inner edge, and bubblegum pompoms hanging from it.
+        using var pb = new SKPathBuilder();
+        for (float y = -10; y <= h + 10; y += 10)
         {
-            tp.Shader = SKShader.CreateLinearGradient(new SKPoint(edge - 22, 0), new SKPoint(edge + 34, 0),
-                [Lighten(Gold, 0.4f), Gold, Darken(Gold, 0.35f)], SKShaderTileMode.Clamp);
-            c.DrawPath(trim, tp);
+            var pt = new SKPoint(edge - 4 + MathF.Sin(y / period * MathF.Tau) * wave, y);
+            if (y < 0) pb.MoveTo(pt); else pb.LineTo(pt);
         }
-        Stroke(c, trim, Outline(Gold), 5);
-        using var ball = FillPaint(SKColors.White);
-        for (int i = 0; i < count; i++)
+        using var piping = pb.Detach();
+        Stroke(c, piping, Outline(Gold), 24);
+        Stroke(c, piping, Gold, 17);
+        using (var hi = StrokePaint(WithAlpha(SKColors.White, 0.5f), 4))
         {
-            float y = step * (i + 0.5f);
-            using var pom = Circle(edge + 26, y, 12);
-            GlossyFill(c, pom, Bubblegum, 3.5f, highlight: 1f);
+            c.Save();
+            c.Translate(-3, 0);
+            c.DrawPath(piping, hi);
+            c.Restore();
         }
-        using var seam = StrokePaint(Outline(DrapePink), 5);
-        c.DrawLine(edge - 22, 0, edge - 22, h, seam);
+        for (float y = period * 0.25f; y < h; y += period / 2)
+        {
+            float x = edge + 8 + MathF.Sin(y / period * MathF.Tau) * wave;
+            using var cord = StrokePaint(Outline(Gold), 4);
+            c.DrawLine(x - 16, y, x, y, cord);
+            using var pom = Circle(x + 6, y, 20);
+            SoftShadow(c, pom, 0.2f);
+            GlossyFill(c, pom, Bubblegum, 3.5f, shine: true);
+        }
     }
 
     private static void Valance(SKCanvas c)
     {
-        const float w = 1080, bandBottom = 190;
-        using var band = ScallopBand(-20, w + 20, bandBottom, bandBottom + 10, 9, 64);
+        const float w = 1080, bandBottom = 178, depth = 72;
+        const int count = 12;
+        float sw = (w + 40) / count;
+        using var band = ScallopBand(-20, w + 20, bandBottom, bandBottom + 10, count, depth);
         DropShadow(c, band, 22, 0, 14, 0.22f);
-        Stripes(c, band, DrapeCream, DrapePink, 60, 0);
+        // One colour per scallop, as on a fair's awning.
         c.Save();
         c.ClipPath(band, SKClipOperation.Intersect, true);
-        // Each scallop swells toward the viewer: a light centre and shaded sides.
-        float sw = (w + 40) / 9f;
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < count; i++)
         {
             float x0 = -20 + i * sw;
-            using var p = FillPaint(SKColors.White);
-            p.Shader = SKShader.CreateLinearGradient(new SKPoint(x0, 0), new SKPoint(x0 + sw, 0),
-                [WithAlpha(Ink, 0.16f), WithAlpha(SKColors.White, 0.22f), SKColors.Transparent, WithAlpha(Ink, 0.16f)], [0f, 0.35f, 0.6f, 1f], SKShaderTileMode.Clamp);
-            c.DrawRect(x0, 0, sw, 300, p);
+            using var p = FillPaint(i % 2 == 0 ? CandyPink : DrapeCream);
+            c.DrawRect(x0, -10, sw + 0.5f, 300, p);
+            using var fold = FillPaint(SKColors.White);
+            fold.Shader = SKShader.CreateLinearGradient(new SKPoint(x0, 0), new SKPoint(x0 + sw, 0),
+                [WithAlpha(Ink, 0.14f), WithAlpha(SKColors.White, 0.25f), SKColors.Transparent, WithAlpha(Ink, 0.14f)], [0f, 0.35f, 0.6f, 1f], SKShaderTileMode.Clamp);
+            c.DrawRect(x0, 0, sw, 300, fold);
         }
         using (var shade = FillPaint(SKColors.White))
         {
-            shade.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 40), new SKPoint(0, 260),
-                [SKColors.Transparent, WithAlpha(Ink, 0.14f)], SKShaderTileMode.Clamp);
+            shade.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 30), new SKPoint(0, bandBottom + depth),
+                [WithAlpha(Ink, 0.12f), SKColors.Transparent, WithAlpha(Ink, 0.1f)], [0f, 0.4f, 1f], SKShaderTileMode.Clamp);
             c.DrawRect(0, 0, w, 300, shade);
         }
         c.Restore();
-        Stroke(c, band, Outline(DrapePink), 6);
-        // Gold trim following the scallops.
-        using var trimLine = ScallopBand(-20, w + 20, bandBottom - 14, 0, 9, 64);
-        using var edgeMeasure = new SKPathMeasure(trimLine, false);
-        using var goldStroke = StrokePaint(Gold, 11);
-        using var trimOnly = new SKPathBuilder();
-        for (int i = 0; i < 9; i++)
+        // Gold piping along the scalloped hem.
+        using var hem = new SKPathBuilder();
+        hem.MoveTo(-20, bandBottom);
+        for (int i = 0; i < count; i++)
         {
             float x0 = -20 + i * sw, x1 = x0 + sw;
-            trimOnly.MoveTo(x0, bandBottom - 14);
-            trimOnly.CubicTo(x0, bandBottom - 14 + 64 * 1.33f, x1, bandBottom - 14 + 64 * 1.33f, x1, bandBottom - 14);
+            hem.CubicTo(x0, bandBottom + depth * 1.33f, x1, bandBottom + depth * 1.33f, x1, bandBottom);
         }
-        using var trimPath = trimOnly.Detach();
-        Stroke(c, trimPath, Outline(Gold), 17);
-        Stroke(c, trimPath, Gold, 11);
-        Stroke(c, trimPath, WithAlpha(SKColors.White, 0.45f), 3);
-        for (int i = 0; i < 9; i++)
+        using var hemPath = hem.Detach();
+        Stroke(c, band, Outline(DrapePink), 6);
+        c.Save();
+        c.Translate(0, -9);
+        Stroke(c, hemPath, Outline(Gold), 14);
+        Stroke(c, hemPath, Gold, 9);
+        c.Restore();
+        for (int i = 0; i <= count; i++)
         {
-            float cx = -20 + (i + 0.5f) * sw;
-            using var bead = Circle(cx, bandBottom + 64 - 6, 15);
+            using var bead = Circle(-20 + i * sw, bandBottom - 4, 13);
             GlossyFill(c, bead, Gold, 4f, shine: true, outlineColor: Outline(Gold));
         }
         // The rod the awning hangs from.
@@ -186,7 +194,7 @@ public sealed partial class ShellArt
             Stroke(c, arc, Lighten(bands[i], 0.15f), 40);
         }
         // Hills of sweets at the bottom.
-        using var hill = Hill(0, [(0f, 1230f), (300f, 1180f), (650f, 1240f), (1000f, 1190f)]);
+        using var hill = Hill([(0f, 1230f), (300f, 1180f), (650f, 1240f), (1000f, 1190f)]);
         HillFill(c, hill, Mint);
         LollipopTree(c, 150, 1220, 180, CandyPink, 5);
         LollipopTree(c, 860, 1205, 200, Lemon, 6);
@@ -196,7 +204,7 @@ public sealed partial class ShellArt
         CandyStick(c, 690, 1160, 1290, 15, Teal);
         CottonPuff(c, 690, 1140, 78, 66, Sky, Lilac, 22);
         c.Restore();
-        using var hill2 = Hill(0, [(0f, 1330f), (500f, 1300f), (1000f, 1340f)]);
+        using var hill2 = Hill([(0f, 1330f), (500f, 1300f), (1000f, 1340f)]);
         HillFill(c, hill2, Bubblegum);
         var rnd = new Random(77);
         SKColor[] confetti = [Raspberry, Grape, Teal, Gold, CandyPink, Sky];
@@ -275,7 +283,11 @@ public sealed partial class ShellArt
             using var foot = Pill(new SKRect(fx - 56, 650, fx + 56, 708));
             GlossyFill(c, foot, Darken(Lilac, 0.5f), 5f);
         }
+        // The set's shadow falls behind it, never into the see-through screen.
+        c.Save();
+        c.ClipPath(screen, SKClipOperation.Difference, true);
         SoftShadow(c, frame, 0.22f);
+        c.Restore();
         GlossyFill(c, frame, Lilac, 9f, highlight: 0.9f);
         // Rim round the screen, so the picture looks set into the set.
         c.Save();

@@ -93,40 +93,33 @@ public sealed partial class ShellArt : IArtSource
                 [Lighten(a, 0.25f), a, b], [0f, 0.4f, 1f], SKShaderTileMode.Clamp);
             c.DrawRect(bounds, p);
         }
+        // Soft puffs inside the puff: each shaded lower right and lit upper left, like a cumulus.
         var rnd = new Random(seed * 31 + 7);
-        using (var lump = FillPaint(WithAlpha(SKColors.White, 0.22f)))
+        var lumps = new List<(float X, float Y, float R)>();
+        for (int i = 0; i < 8; i++)
         {
-            lump.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, r * 0.05f);
-            for (int i = 0; i < 9; i++)
-            {
-                double ang = rnd.NextDouble() * Math.Tau, dist = Math.Sqrt(rnd.NextDouble()) * 0.65;
-                float lx = cx + (float)(Math.Cos(ang) * dist) * rx, ly = cy + (float)(Math.Sin(ang) * dist) * ry;
-                float lr = r * (0.16f + (float)rnd.NextDouble() * 0.14f);
-                c.DrawCircle(lx, ly - lr * 0.2f, lr, lump);
-            }
+            double ang = rnd.NextDouble() * Math.Tau, dist = Math.Sqrt(rnd.NextDouble()) * 0.62;
+            lumps.Add((cx + (float)(Math.Cos(ang) * dist) * rx, cy + (float)(Math.Sin(ang) * dist) * ry, r * (0.26f + (float)rnd.NextDouble() * 0.16f)));
         }
-        // Shade the lower right edge of each lump as a soft darker crescent.
-        using (var dark = StrokePaint(WithAlpha(Darken(b, 0.5f), 0.22f), r * 0.035f))
+        foreach (var (lx, ly, lr) in lumps.OrderBy(l => l.Y))
         {
-            dark.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, r * 0.012f);
-            for (int i = 0; i < 6; i++)
+            using (var shade = FillPaint(WithAlpha(Darken(b, 0.45f), 0.13f)))
             {
-                double ang = rnd.NextDouble() * Math.Tau, dist = Math.Sqrt(rnd.NextDouble()) * 0.55;
-                float lx = cx + (float)(Math.Cos(ang) * dist) * rx, ly = cy + (float)(Math.Sin(ang) * dist) * ry;
-                float lr = r * (0.14f + (float)rnd.NextDouble() * 0.1f);
-                c.DrawArc(new SKRect(lx - lr, ly - lr, lx + lr, ly + lr), 10, 110, false, dark);
+                shade.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, lr * 0.4f);
+                c.DrawCircle(lx + lr * 0.16f, ly + lr * 0.2f, lr, shade);
             }
+            using var light = FillPaint(SKColors.White);
+            light.Shader = SKShader.CreateRadialGradient(new SKPoint(lx - lr * 0.3f, ly - lr * 0.35f), lr * 1.05f,
+                [WithAlpha(SKColors.White, 0.32f), WithAlpha(Lighten(a, 0.5f), 0.15f), SKColors.White.WithAlpha(0)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
+            c.DrawCircle(lx, ly, lr * 1.05f, light);
         }
-        using (var swirl = StrokePaint(WithAlpha(SKColors.White, 0.45f), r * 0.03f))
-        {
-            for (int i = 0; i < 4; i++)
+        // Glints of sugar.
+        using (var glint = FillPaint(WithAlpha(SKColors.White, 0.85f)))
+            for (int i = 0; i < 7; i++)
             {
-                double ang = rnd.NextDouble() * Math.Tau, dist = 0.2 + rnd.NextDouble() * 0.4;
-                float lx = cx + (float)(Math.Cos(ang) * dist) * rx, ly = cy + (float)(Math.Sin(ang) * dist) * ry;
-                float lr = r * (0.1f + (float)rnd.NextDouble() * 0.08f);
-                c.DrawArc(new SKRect(lx - lr, ly - lr, lx + lr, ly + lr), 180 + rnd.Next(0, 60), 150, false, swirl);
+                double ang = rnd.NextDouble() * Math.Tau, dist = Math.Sqrt(rnd.NextDouble()) * 0.7;
+                c.DrawCircle(cx + (float)(Math.Cos(ang) * dist) * rx, cy + (float)(Math.Sin(ang) * dist) * ry, r * (0.012f + (float)rnd.NextDouble() * 0.014f), glint);
             }
-        }
         c.Restore();
         Shade(c, fluff, Mix(a, b, 0.6f), OutlineWidthFor(bounds) * 0.9f, shine: false, strength: 0.8f);
     }

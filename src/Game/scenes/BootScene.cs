@@ -16,6 +16,15 @@ public static class BootScene
         var globals = scene.CreateObject("GlobalVariables");
         globals.AddComponent<GlobalVariables>();
         globals.AddComponent<BlockClicks>();
+        globals.AddComponent<EscapeButtonManager>();
+        var ads = scene.CreateObject("Ads");
+        var facade = ads.AddComponent<AdsManager>();
+        facade.privacyPolicyLink = Services.Settings.GetString(SettingsKeys.PrivacyPolicyAddress, GameApp.DefaultPrivacyPolicyAddress);
+        facade.adMobAppID = "cotton-candy-desktop";
+        facade.interstitalAdMobId = "interstitial-home";
+        facade.videoAdMobId = "rewarded-unlock";
+        facade.videoAdsGameId = "cotton-candy-desktop";
+        scene.CreateObject("Shop").AddComponent<Shop>();
         Curtain.Build(scene);
         Ui.MainCamera(scene);
         var canvas = Ui.Canvas(scene);
@@ -51,7 +60,8 @@ public sealed class BootLoader : Component
             case 1:
                 // one frame later the sound manager has started and moved to the kept scene
                 _state = 2;
-                GetComponent<IntroLoading>()?.LoadSpashScreen();
+                if (GameApp.StartSceneOverride is { } start) SceneManager.LoadScene(start);
+                else GetComponent<IntroLoading>()?.LoadSpashScreen();
                 break;
         }
     }

@@ -59,7 +59,12 @@ public static class HomeSceneBuilder
         off.Enabled = false;
         home.SoundOff = off;
 
-        canvas.AddChild("PopUps").StretchToParent = true;
+        var menus = canvas.AddComponent<MenuManager>();
+        var privacy = Ui.Button(canvas, "ButtonPrivacy", "ui/button_round_lilac", new Vector2(-420, 830), menus.OpenPrivacyPolicyLink, icon: "icon/privacy");
+        privacy.SceneObject.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        var popUps = PopUps.Holder(canvas);
+        var message = PopUps.Message(popUps, menus);
+        menus.disabledObjects = new SceneObject?[] { message };
         Ui.BlockAll(canvas);
     }
 }

@@ -20,6 +20,15 @@ public static class GameplaySceneBuilder
         var canvas = Ui.Canvas(scene);
         Ui.Image(canvas, "Background", "splash/background", Vector2.Zero);
         Ui.Button(canvas, "ButtonHome", "ui/button_round_pink", new Vector2(-420, 830), gameplay.btnHomeClicked, icon: "icon/home");
+        var menus = canvas.AddComponent<MenuManager>();
+        var popUps = PopUps.Holder(canvas);
+        var message = PopUps.Message(popUps, menus);
+        SceneObject? stickAd = null, decorationAd = null;
+        stickAd = PopUps.WatchVideo(popUps, "PopUpWatchAdStick", gameplay.stickWatchDialogYes, () => menus.HideStickWatchAdPopup());
+        decorationAd = PopUps.WatchVideo(popUps, "PopUpWatchAdDecoration", () => menus.HideDecorationWatchAdPopup(), () => menus.HideDecorationWatchAdPopup());
+        menus.disabledObjects = new SceneObject?[] { message, null, stickAd, decorationAd };
+        canvas.AddComponent<UnlockDialog>();
+        scene.CreateObject("Shop").AddComponent<Shop>();
         Ui.BlockAll(canvas);
     }
 }
@@ -35,6 +44,17 @@ public class Gameplay : Component
         LevelTransition.Instance?.ShowScene();
     }
 
+    public int stickToUnlock;
+    public int flavorToUnlock;
+
+    public void stickWatchDialogYes()
+    {
+        Services.FindObjectOfType<MenuManager>()?.HideStickWatchAdPopup();
+        stickToUnlock = (UnlockDialog.Instance?.itemNo ?? 0) - 1;
+        flavorToUnlock = stickToUnlock;
+        Shop.Instance?.WatchVideo();
+    }
+
     public void btnHomeClicked()
     {
         SoundManager.Instance?.Play_ButtonClick();
@@ -43,5 +63,6 @@ public class Gameplay : Component
         LevelTransition.Instance?.HideSceneAndLoadNext("HomeScene");
         BlockClicks.Instance?.SetBlockAll(true);
         BlockClicks.Instance?.SetBlockAllDelay(1f, false);
+        AdsManager.Instance?.ShowAdMob();
     }
 }

@@ -193,6 +193,13 @@ public sealed class AnimationController : Component
             if (tr.ExitTime is not float exit || tr.From != s.Name) continue;
             if (norm + 1e-5f < exit || !ConditionsHold(tr.Conditions)) continue;
             if (!_states.TryGetValue(tr.To, out var to)) continue;
+            // leaving a hair before the exit point must not skip the marks up to it (an event at the very end)
+            if (s.Clip.Length > 0 && exit * s.Clip.Length > l.PreviousTime)
+            {
+                FireEvents(l, s, l.PreviousTime, exit * s.Clip.Length);
+                l.PreviousTime = exit * s.Clip.Length;
+                if (l.Current != s) return;
+            }
             Consume(tr.Conditions);
             Enter(l, to, 0f);
             return;
@@ -222,21 +229,15 @@ public sealed class AnimationController : Component
         float len = s.Clip.Length;
         if (s.Clip.Loop && len > 0)
         {
-            // walk every loop the interval covers
-            float start = from;
-            while (start < to)
-            {
-                float cycleBase = MathF.Floor(Math.Max(start, 0f) / len) * len;
-                float segEnd = Math.Min(to, cycleBase + len);
+            // every loop the interval touches fires its marks, a mark at 0 at the start of each loop
+            long first = (long)MathF.Floor(Math.Max(from, 0f) / len), last = (long)MathF.Floor(to / len);
+            for (long k = first; k <= last; k++)
                 foreach (var e in events)
                 {
-                    float at = cycleBase + e.Time;
-                    if (at > start && at <= segEnd) Call(e);
+                    float at = k * len + e.Time;
+                    if (at > from && at <= to) Call(e);
                     if (l.Current != s) return;
                 }
-                if (segEnd <= start) break;
-                start = segEnd;
-            }
             return;
         }
         if (l.Finished) return;

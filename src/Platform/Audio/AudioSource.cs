@@ -47,6 +47,8 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (_clip is null) return;
+        // a source whose object was never active still keeps time once it plays
+        if (!Engine.AudioSources.Contains(this)) Engine.AudioSources.Add(this);
         _position = 0f;
         _playing = true;
         var voice = Voice();

@@ -43,6 +43,8 @@ internal sealed class MessageDispatcher(Engine engine)
     private static bool CanConvert(object arg, Type target) =>
         arg is IConvertible && (target.IsPrimitive || target == typeof(string) || target == typeof(decimal));
 
+    private static bool IsConversionFailure(Exception e) => e is FormatException or InvalidCastException or OverflowException;
+
     private static object?[] Args(MethodInfo m, object? argument)
     {
         var ps = m.GetParameters();
@@ -66,6 +68,11 @@ internal sealed class MessageDispatcher(Engine engine)
         {
             engine.ReportException($"{c.GetType().Name}.{name}", e.InnerException);
         }
+        catch (Exception e) when (IsConversionFailure(e))
+        {
+            // a wrong argument is the sender's mistake; the receiver and the game go on
+            engine.Log.Error($"{c.GetType().Name}.{name} couldn't take the argument {argument}: {e.Message}");
+        }
         return true;
     }
 
@@ -87,7 +94,15 @@ internal sealed class MessageDispatcher(Engine engine)
             engine.Log.Error($"Sequence '{name}' couldn't be started: {c.GetType().Name} has no such iterator");
             return null;
         }
-        return (IEnumerator?)m.Invoke(c, Args(m, argument));
+        try
+        {
+            return (IEnumerator?)m.Invoke(c, Args(m, argument));
+        }
+        catch (Exception e) when (IsConversionFailure(e))
+        {
+            engine.Log.Error($"Sequence '{name}' couldn't be started: {c.GetType().Name} can't take the argument {argument}: {e.Message}");
+            return null;
+        }
     }
 }
 

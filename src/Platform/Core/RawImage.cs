@@ -2,8 +2,8 @@ namespace CottonCandy.Platform;
 
 /// <summary>
 /// A CPU-side picture: 8-bit RGBA with straight (not premultiplied) alpha, rows from the top.
-/// Art is drawn into these and uploaded as textures; render-texture read-backs use
-/// <see cref="Texture2DData"/>, whose rows run from the bottom.
+/// Art is drawn into these and uploaded as textures. A render-texture read-back
+/// (<see cref="Renderer.ReadPixels"/>) is one too, but its rows run from the bottom.
 /// </summary>
 public sealed class RawImage
 {

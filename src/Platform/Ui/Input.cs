@@ -41,7 +41,7 @@ public sealed class InputSystem
     private readonly Engine _engine;
     private readonly PointerEventData _data = new();
     private bool _wasHeld;
-    private SceneObject? _pressTarget, _clickTarget, _dragTarget, _hoverTarget;
+    private SceneObject? _pressTarget, _upTarget, _clickTarget, _dragTarget, _hoverTarget;
     private bool _eligibleForClick, _dragging;
     private Vector2 _lastPosition;
 
@@ -64,7 +64,7 @@ public sealed class InputSystem
 
     internal void SceneChanged()
     {
-        _pressTarget = _clickTarget = _dragTarget = _hoverTarget = null;
+        _pressTarget = _upTarget = _clickTarget = _dragTarget = _hoverTarget = null;
         _dragging = false;
         _eligibleForClick = false;
     }
@@ -108,6 +108,8 @@ public sealed class InputSystem
             _data.PressPosition = pos;
             _lastPosition = pos;
             _pressTarget = FindHandler<IPointerDownHandler>(Hovered);
+            // the release goes to the nearest up handler of what was pressed, even one without a down handler
+            _upTarget = FindHandler<IPointerUpHandler>(Hovered);
             _clickTarget = FindHandler<IPointerClickHandler>(Hovered);
             _dragTarget = FindHandler<IDragHandler>(Hovered);
             _data.PointerPress = _pressTarget ?? _clickTarget;
@@ -133,7 +135,7 @@ public sealed class InputSystem
 
         if (PointerWentUp)
         {
-            if (_pressTarget is not null) Deliver<IPointerUpHandler>(_pressTarget, h => h.OnPointerUp(_data));
+            if (_upTarget is not null) Deliver<IPointerUpHandler>(_upTarget, h => h.OnPointerUp(_data));
             var clickNow = FindHandler<IPointerClickHandler>(Hovered);
             if (_eligibleForClick && _clickTarget is not null && clickNow == _clickTarget)
                 Deliver<IPointerClickHandler>(_clickTarget, h => h.OnPointerClick(_data));
@@ -142,7 +144,7 @@ public sealed class InputSystem
                 var end = FindHandler<IEndDragHandler>(_dragTarget) ?? _dragTarget;
                 Deliver<IEndDragHandler>(end, h => h.OnEndDrag(_data));
             }
-            _pressTarget = _clickTarget = _dragTarget = null;
+            _pressTarget = _upTarget = _clickTarget = _dragTarget = null;
             _dragging = false;
             _data.Dragging = false;
             _eligibleForClick = false;

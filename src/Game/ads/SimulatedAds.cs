@@ -1,0 +1,292 @@
+using System.Collections;
+using System.Numerics;
+using CottonCandy.Game.Scenes;
+using CottonCandy.Platform;
+
+namespace CottonCandy.Game;
+
+/// <summary>
+/// The desktop has no ad network, so the game carries gentle, child-friendly stand-ins: the
+/// interstitial is a full-screen in-game card with a big close button, a rewarded video is a
+/// five-second cartoon with a progress bar. They raise their events on the frame thread, in the
+/// networks' order, after realistic load times. The mode decides what is available.
+/// </summary>
+public sealed class SimulatedAdNetworks
+{
+    public const float InterstitialLoadSeconds = 1.5f;
+    public const float RewardedLoadSeconds = 2.0f;
+    public const float VideoNetworkInitSeconds = 1.0f;
+    public const float ClipSeconds = 5.0f;
+
+    public AdsMode Mode { get; }
+    public SimulatedInterstitialRewardedNetwork InterstitialRewarded { get; }
+    public SimulatedVideoNetwork Video { get; }
+
+    public SimulatedAdNetworks(AdsMode mode)
+    {
+        Mode = mode;
+        InterstitialRewarded = new SimulatedInterstitialRewardedNetwork(this);
+        Video = new SimulatedVideoNetwork(this);
+    }
+
+    /// <summary>Puts these networks behind the game's ad facade.</summary>
+    public void Install()
+    {
+        AdNetworks.InterstitialRewarded = InterstitialRewarded;
+        AdNetworks.Video = Video;
+    }
+}
+
+public sealed class SimulatedInterstitialRewardedNetwork(SimulatedAdNetworks owner) : IInterstitialRewardedNetwork
+{
+    private SimulatedRewardedVideo? _video;
+
+    public void Initialize(string appId) { }
+
+    public IRewardBasedVideoAd GetRewardBasedVideo() => _video ??= new SimulatedRewardedVideo(owner);
+
+    public IInterstitialAd CreateInterstitial(string adUnitId) => new SimulatedInterstitial(owner);
+
+    public AdRequest BuildRequest() => new();
+}
+
+public sealed class SimulatedInterstitial(SimulatedAdNetworks owner) : IInterstitialAd
+{
+    private bool _loaded;
+
+    public event EventHandler? OnAdLoaded;
+    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+    public event EventHandler? OnAdOpening;
+    public event EventHandler? OnAdClosed;
+    public event EventHandler? OnAdLeavingApplication;
+
+    public int LoadsStarted { get; private set; }
+
+    public void LoadAd(AdRequest request)
+    {
+        LoadsStarted++;
+        AdStage.Get().After(SimulatedAdNetworks.InterstitialLoadSeconds, () =>
+        {
+            if (owner.Mode == AdsMode.None) OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs("No fill"));
+            else
+            {
+                _loaded = true;
+                OnAdLoaded?.Invoke(this, EventArgs.Empty);
+            }
+        });
+    }
+
+    public bool IsLoaded() => _loaded;
+
+    public void Show()
+    {
+        if (!_loaded) return;
+        _loaded = false;
+        OnAdOpening?.Invoke(this, EventArgs.Empty);
+        AdStage.Get().ShowCard(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
+        _ = OnAdLeavingApplication; // the card never leaves the game
+    }
+}
+
+public sealed class SimulatedRewardedVideo(SimulatedAdNetworks owner) : IRewardBasedVideoAd
+{
+    private bool _loaded;
+
+    public event EventHandler? OnAdLoaded;
+    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+    public event EventHandler? OnAdOpening;
+    public event EventHandler? OnAdStarted;
+    public event EventHandler<RewardEventArgs>? OnAdRewarded;
+    public event EventHandler? OnAdClosed;
+    public event EventHandler? OnAdLeavingApplication;
+
+    public void LoadAd(AdRequest request, string adUnitId)
+    {
+        AdStage.Get().After(SimulatedAdNetworks.RewardedLoadSeconds, () =>
+        {
+            if (owner.Mode == AdsMode.None) OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs("No fill"));
+            else
+            {
+                _loaded = true;
+                OnAdLoaded?.Invoke(this, EventArgs.Empty);
+            }
+        });
+    }
+
+    public bool IsLoaded() => _loaded;
+
+    public void Show()
+    {
+        if (!_loaded) return;
+        _loaded = false;
+        OnAdOpening?.Invoke(this, EventArgs.Empty);
+        AdStage.Get().PlayClip(
+            started: () => OnAdStarted?.Invoke(this, EventArgs.Empty),
+            finished: () => OnAdRewarded?.Invoke(this, new RewardEventArgs("unlock", 1)),
+            closed: _ => OnAdClosed?.Invoke(this, EventArgs.Empty));
+        _ = OnAdLeavingApplication;
+    }
+}
+
+public sealed class SimulatedVideoNetwork(SimulatedAdNetworks owner) : IVideoAdNetwork
+{
+    private bool _ready;
+
+    public void Initialize(string gameId)
+    {
+        if (owner.Mode is AdsMode.None or AdsMode.InterstitialOnly) return;
+        AdStage.Get().After(SimulatedAdNetworks.VideoNetworkInitSeconds, () => _ready = true);
+    }
+
+    public bool IsReady(string placementId) => _ready && placementId.Length > 0;
+
+    public void Show(string placementId, Action<ShowResult> resultCallback)
+    {
+        if (owner.Mode == AdsMode.Fail)
+        {
+            AdStage.Get().After(0.3f, () => resultCallback(ShowResult.Failed));
+            return;
+        }
+        if (!_ready)
+        {
+            AdStage.Get().After(0f, () => resultCallback(ShowResult.Failed));
+            return;
+        }
+        _ready = false;
+        AdStage.Get().PlayClip(started: () => { }, finished: () => { },
+            closed: watchedToEnd => resultCallback(watchedToEnd ? ShowResult.Finished : ShowResult.Skipped));
+    }
+}
+
+/// <summary>
+/// Where the stand-in ads appear: a canvas above every scene (below the curtain), kept across
+/// scene loads, and the clock their load times run on.
+/// </summary>
+public sealed class AdStage : Component
+{
+    public const int SortOrder = 900;
+    private SceneObject? _overlay;
+
+    public static AdStage Get()
+    {
+        var stage = Services.FindObjectOfType<AdStage>();
+        if (stage is not null) return stage;
+        var scene = Services.Engine.ActiveScene ?? throw new InvalidOperationException("no scene to put the ad stage in");
+        var root = Ui.Canvas(scene, "AdScreen", SortOrder);
+        root.KeepAcrossLoads();
+        return root.AddComponent<AdStage>();
+    }
+
+    /// <summary>Whether a card or a clip covers the screen now.</summary>
+    public bool Showing => SceneObject.Alive(_overlay);
+
+    public void After(float seconds, Action action) => StartSequence(AfterRoutine(seconds, action));
+
+    private static IEnumerator AfterRoutine(float seconds, Action action)
+    {
+        yield return new WaitSeconds(seconds);
+        action();
+    }
+
+    private SceneObject NewOverlay(string name)
+    {
+        if (SceneObject.Alive(_overlay)) _overlay!.Destroy();
+        var o = Ui.Node(SceneObject, name, stretch: true);
+        Ui.Fill(o, "Dim", Color.FromHex("#3A2340").WithAlpha(0.78f), hits: true);
+        _overlay = o;
+        return o;
+    }
+
+    /// <summary>The interstitial: a friendly full-screen card that the child closes with a big button.</summary>
+    public void ShowCard(Action closed)
+    {
+        var o = NewOverlay("InterstitialCard");
+        var card = Ui.Image(o, "Card", "ads/card_background", new Vector2(0, 60));
+        card.SceneObject.AddComponent<PopIn>().Duration = 0.45f;
+        SceneObject? closeButton = null;
+        closeButton = Ui.Button(o, "ButtonClose", "ui/button_round_mint", new Vector2(0, -780), () =>
+        {
+            SoundManager.Instance?.Play_ButtonClick();
+            o.Destroy();
+            closed();
+        }, icon: "icon/close", size: new Vector2(200, 200)).SceneObject;
+        closeButton.Find("Icon")!.Size = new Vector2(130, 130);
+    }
+
+    /// <summary>
+    /// The rewarded video: a short cartoon with a progress bar and a close button. Watching to the
+    /// end calls <paramref name="finished"/>; <paramref name="closed"/> says whether it was watched to the end.
+    /// </summary>
+    public void PlayClip(Action started, Action finished, Action<bool> closed)
+    {
+        var o = NewOverlay("RewardedVideo");
+        var frame = Ui.Image(o, "Frame", "ads/video_frame", new Vector2(0, 120));
+        frame.SceneObject.AddComponent<PopIn>().Duration = 0.4f;
+        var screen = Ui.Node(frame.SceneObject, "Screen", new Vector2(0, 20), new Vector2(760, 520));
+        var actor = Ui.Image(screen, "Actor", "ads/clip_cloud_1", Vector2.Zero);
+        Ui.Text(o, "Caption", "Cartoon time!", Ui.TitleStyle, new Vector2(0, 620), new Vector2(900, 160));
+        var bar = Ui.Image(o, "ProgressFrame", "ads/progress_frame", new Vector2(0, -380));
+        var fill = Ui.Image(bar.SceneObject, "ProgressFill", "ads/progress_fill", Vector2.Zero);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        var clip = o.AddComponent<RewardedClip>();
+        clip.Actor = actor;
+        clip.Fill = fill;
+        clip.Finished = finished;
+        clip.Closed = watched =>
+        {
+            o.Destroy();
+            closed(watched);
+        };
+        Ui.Button(o, "ButtonClose", "ui/button_round_pink", new Vector2(400, 760), clip.CloseEarly, icon: "icon/close");
+        started();
+    }
+}
+
+/// <summary>The five-second cartoon: a bouncing cloud friend, sparkles and a filling bar.</summary>
+public sealed class RewardedClip : Component
+{
+    public Image? Actor;
+    public Image? Fill;
+    public Action? Finished;
+    public Action<bool>? Closed;
+    private float _t;
+    private bool _done;
+
+    protected override void Update()
+    {
+        if (_done) return;
+        _t += Time.DeltaTime;
+        float k = Math.Clamp(_t / SimulatedAdNetworks.ClipSeconds, 0f, 1f);
+        if (Fill is not null) Fill.FillAmount = k;
+        if (Actor is not null)
+        {
+            int pose = 1 + (int)(_t / 0.45f) % 4;
+            Actor.Sprite = GameArt.Sprite($"ads/clip_cloud_{pose}");
+            float hop = MathF.Abs(MathF.Sin(_t * MathF.PI * 1.6f));
+            Actor.SceneObject.LocalPosition = new Vector3(MathF.Sin(_t * 1.3f) * 170f, -120f + hop * 170f, 0);
+            float squash = 1f + 0.08f * MathF.Cos(_t * MathF.PI * 3.2f);
+            Actor.SceneObject.LocalScale = new Vector3(squash, 2f - squash, 1);
+        }
+        if (k >= 1f)
+        {
+            _done = true;
+            Finished?.Invoke();
+            StartSequence(CloseSoon());
+        }
+    }
+
+    private IEnumerator CloseSoon()
+    {
+        yield return new WaitSeconds(0.6f);
+        Closed?.Invoke(true);
+    }
+
+    public void CloseEarly()
+    {
+        SoundManager.Instance?.Play_ButtonClick();
+        if (_done) return;
+        _done = true;
+        Closed?.Invoke(false);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using CottonCandy.Platform;
+
+namespace CottonCandy.Game.Scenes;
+
+/// <summary>
+/// The scene's pop-ups: a rounded panel that pops in with a little overshoot and shrinks and
+/// fades away; each is a <see cref="Menu"/> whose animations end with its open and close events.
+/// </summary>
+public static class PopUps
+{
+    public static readonly Color DimColor = Color.FromHex("#3A2340").WithAlpha(0.55f);
+    public static readonly TextStyle HeaderStyle = new(76, Color.White, Color.FromHex("#C2487F"), 10);
+    public static readonly TextStyle MessageStyle = new(54, Color.FromHex("#6B3A7A"), Color.Clear, 0, Shadow: false);
+    public static readonly TextStyle SmallStyle = new(44, Color.FromHex("#6B3A7A"), Color.Clear, 0, Shadow: false);
+
+    /// <summary>The holder "PopUps" below the canvas.</summary>
+    public static SceneObject Holder(SceneObject canvas) => canvas.Find("PopUps") ?? Ui.Node(canvas, "PopUps", stretch: true);
+
+    /// <summary>A pop-up root with its dimmer, its animated holder and the panel body.</summary>
+    public static (SceneObject Root, SceneObject Body) Panel(SceneObject popUps, string name, string panelSprite = "ui/popup_panel")
+    {
+        var root = Ui.Node(popUps, name, stretch: true);
+        Ui.Fill(root, "Dim", DimColor, hits: true);
+        var holder = Ui.Node(root, "AnimationHolder", Vector2.Zero, new Vector2(1080, 1920));
+        holder.AddComponent<AlphaGroup>();
+        var body = Ui.Image(holder, "Body", panelSprite, new Vector2(0, 40), hits: true).SceneObject;
+        var anim = root.AddComponent<AnimationController>();
+        anim.AddTrigger("tOpen").AddTrigger("tClose");
+        anim.AddState("Hidden", new AnimationClip("Hidden", 0.01f), isDefault: true);
+        anim.AddState("Open", OpenClip());
+        anim.AddState("Close", CloseClip());
+        anim.AddTransition(null, "Open", Condition.Trigger("tOpen"));
+        anim.AddTransition(null, "Close", Condition.Trigger("tClose"));
+        root.AddComponent<Menu>();
+        return (root, body);
+    }
+
+    private static AnimationClip OpenClip() => new AnimationClip("Open", 0.45f)
+        .Curve("Dim", AnimProperty.Alpha, new Key(0, 0), new Key(0.25f, DimColor.A))
+        .Curve("AnimationHolder", AnimProperty.Alpha, new Key(0, 0), new Key(0.14f, 1, Ease.Linear))
+        .Curve("AnimationHolder", AnimProperty.Scale, new Key(0, 0.35f), new Key(0.28f, 1.08f, Ease.OutCubic), new Key(0.45f, 1f))
+        .Event(0.45f, "MenuOpened");
+
+    private static AnimationClip CloseClip() => new AnimationClip("Close", 0.35f)
+        .Curve("Dim", AnimProperty.Alpha, new Key(0, DimColor.A), new Key(0.35f, 0))
+        .Curve("AnimationHolder", AnimProperty.Alpha, new Key(0.1f, 1), new Key(0.35f, 0, Ease.Linear))
+        .Curve("AnimationHolder", AnimProperty.Scale, new Key(0, 1f), new Key(0.08f, 1.05f), new Key(0.35f, 0.45f, Ease.InBack))
+        .Event(0.35f, "MenuClosed");
+
+    /// <summary>The shared message pop-up at "PopUps/PopUpMessage", with its title and text labels.</summary>
+    public static SceneObject Message(SceneObject popUps, MenuManager menus)
+    {
+        var (root, body) = Panel(popUps, "PopUpMessage");
+        var header = Ui.Node(body, "HeaderHolder", new Vector2(0, 440), new Vector2(760, 170));
+        Ui.Text(header, "TextHeader", "", HeaderStyle, Vector2.Zero, new Vector2(720, 150));
+        var content = Ui.Node(body, "ContentHolder", new Vector2(0, 20), new Vector2(800, 460));
+        var bg = Ui.Image(content, "TextBG", "ui/text_box", Vector2.Zero).SceneObject;
+        Ui.Text(bg, "TextMessage", "", MessageStyle, Vector2.Zero, new Vector2(700, 380));
+        CloseButton(body, () => menus.ClosePopUpMenu(root));
+        var ok = Ui.Button(body, "ButtonOk", "ui/button_wide_mint", new Vector2(0, -410), () => menus.ClosePopUpMenu(root), icon: "icon/check");
+        ok.SceneObject.Find("Icon")!.LocalPosition = new Vector3(0, 8, 0);
+        return root;
+    }
+
+    /// <summary>A watch-a-video pop-up: yes plays a short video to unlock, no closes it.</summary>
+    public static SceneObject WatchVideo(SceneObject popUps, string name, Action yes, Action no)
+    {
+        var (root, body) = Panel(popUps, name);
+        var header = Ui.Node(body, "HeaderHolder", new Vector2(0, 440), new Vector2(760, 170));
+        Ui.Text(header, "TextHeader", "Unlock it!", HeaderStyle, Vector2.Zero, new Vector2(720, 150));
+        var content = Ui.Node(body, "ContentHolder", new Vector2(0, 40), new Vector2(800, 460));
+        var bg = Ui.Image(content, "TextBG", "ui/text_box", Vector2.Zero).SceneObject;
+        var tv = Ui.Image(bg, "Video", "icon/video", new Vector2(-170, 30), new Vector2(230, 230));
+        tv.SceneObject.AddComponent<Breathe>().Amount = 0.05f;
+        Ui.Image(bg, "Lock", "icon/lock", new Vector2(170, 30), new Vector2(200, 200));
+        Ui.Text(bg, "TextMessage", "Watch a short video to unlock it", SmallStyle, new Vector2(0, -160), new Vector2(720, 90));
+        CloseButton(body, no);
+        var y = Ui.Button(body, "ButtonYes", "ui/button_wide_mint", new Vector2(-200, -410), yes, icon: "icon/video");
+        y.SceneObject.AddComponent<Wiggle>().IdleSeconds = 2.5f;
+        Ui.Button(body, "ButtonNo", "ui/button_wide_pink", new Vector2(200, -410), no, icon: "icon/close");
+        return root;
+    }
+
+    private static void CloseButton(SceneObject body, Action close) =>
+        Ui.Button(body, "ButtonClose", "ui/button_round_pink", new Vector2(380, 470), close, icon: "icon/close", size: new Vector2(150, 150))
+            .SceneObject.Find("Icon")!.Size = new Vector2(100, 100);
+}

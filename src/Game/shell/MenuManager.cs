@@ -1,0 +1,158 @@
+using CottonCandy.Platform;
+
+namespace CottonCandy.Game;
+
+/// <summary>
+/// Opens and closes the scene's pop-ups, remembers which one opened last, puts each open pop-up
+/// on the back-key stack and fills the shared message pop-up. It sits on the scene's "Canvas".
+/// </summary>
+public class MenuManager : Component
+{
+    private const string MessagePath = "PopUps/PopUpMessage";
+    private const string MessageTitlePath = "PopUps/PopUpMessage/AnimationHolder/Body/HeaderHolder/TextHeader";
+    private const string MessageTextPath = "PopUps/PopUpMessage/AnimationHolder/Body/ContentHolder/TextBG/TextMessage";
+
+    public Menu? currentPopUpMenu;
+    public static string activeMenu = "";
+    public SceneObject?[] disabledObjects = Array.Empty<SceneObject?>();
+    public static bool bPopUpVisible;
+    public AlphaGroup? BlockAll;
+
+    protected override void Start()
+    {
+        activeMenu = "";
+        foreach (var o in disabledObjects)
+            if (o is not null) o.SetActive(false);
+    }
+
+    public void ShowPopUpMenu(SceneObject menu)
+    {
+        menu.SetActive(true);
+        currentPopUpMenu = menu.GetComponent<Menu>();
+        currentPopUpMenu?.OpenMenu();
+        activeMenu = menu.Name;
+        bPopUpVisible = true;
+        SoundManager.Instance?.Play_PopUpShow(0.05f);
+        EscapeButtonManager.AddEscapeButonFunction("ClosePopUpMenuEsc", menu.Name);
+    }
+
+    public void ClosePopUpMenu(SceneObject menu)
+    {
+        menu.GetComponent<Menu>()?.CloseMenu();
+        if (activeMenu == menu.Name) activeMenu = "";
+        SoundManager.Instance?.Play_PopUpHide(0.4f);
+        bPopUpVisible = false;
+        if (EscapeButtonManager.EscapeButonFunctionStack.Count > 0) EscapeButtonManager.EscapeButonFunctionStack.Pop();
+    }
+
+    public void ClosePopUpMenuEsc(string menuName)
+    {
+        var menu = Services.Find(menuName);
+        if (menu is not null) ClosePopUpMenu(menu);
+    }
+
+    public void ShowPopUpWatchAdStick(int itemNo) => ShowWatchAd(2, itemNo);
+    public void HideStickWatchAdPopup() => HideWatchAd(2);
+    public void ShowPopUpWatchAdDecoration(int itemNo) => ShowWatchAd(3, itemNo);
+    public void HideDecorationWatchAdPopup() => HideWatchAd(3);
+
+    private void ShowWatchAd(int index, int itemNo)
+    {
+        var menu = DisabledObject(index);
+        if (menu is null) return;
+        ShowPopUpMenu(menu);
+        var dialog = UnlockDialog.Instance;
+        if (dialog is not null)
+        {
+            dialog.functionName = "";
+            dialog.itemNo = itemNo;
+        }
+    }
+
+    private void HideWatchAd(int index)
+    {
+        var menu = DisabledObject(index);
+        if (menu is not null) ClosePopUpMenu(menu);
+    }
+
+    private SceneObject? DisabledObject(int index)
+    {
+        if (index < disabledObjects.Length && disabledObjects[index] is { } o) return o;
+        Services.Log.Warning($"MenuManager on {SceneManager.ActiveSceneName} has no pop-up at index {index}");
+        return null;
+    }
+
+    public void ShowPopUpMessage(string messageTitleText, string messageText)
+    {
+        ShowPopUpMessageTitleText(messageTitleText);
+        ShowPopUpMessageCustomMessageText(messageText);
+    }
+
+    public void ShowPopUpMessageTitleText(string messageTitleText) => SetText(MessageTitlePath, messageTitleText);
+
+    public void ShowPopUpMessageCustomMessageText(string messageText)
+    {
+        SetText(MessageTextPath, messageText);
+        var popup = SceneObject.Find(MessagePath);
+        if (popup is not null) ShowPopUpMenu(popup);
+    }
+
+    public void ShowPopUpDialog(string dialogTitleText, string dialogMessageText) => ShowPopUpMessage(dialogTitleText, dialogMessageText);
+    public void ShowPopUpDialogTitleText(string dialogTitleText) => ShowPopUpMessageTitleText(dialogTitleText);
+    public void ShowPopUpDialogCustomMessageText(string dialogMessageText) => ShowPopUpMessageCustomMessageText(dialogMessageText);
+
+    private void SetText(string path, string text)
+    {
+        var label = SceneObject.Find(path)?.GetComponent<TextLabel>();
+        if (label is not null) label.Text = text;
+    }
+
+    public void ShowMessage(string message) => Services.Log.Info(message);
+
+    public void LoadScene(string levelName) => Load(levelName, async: false);
+    public void LoadSceneAsync(string levelName) => Load(levelName, async: true);
+
+    private static void Load(string levelName, bool async)
+    {
+        if (levelName == "")
+        {
+            Services.Log.Info("Can't load scene: Level name to set");
+            return;
+        }
+        try
+        {
+            if (async) SceneManager.LoadSceneAsync(levelName);
+            else SceneManager.LoadScene(levelName);
+        }
+        catch (Exception e)
+        {
+            Services.Log.Info("Can't load scene: " + e.Message);
+        }
+    }
+
+    public void EnableObject(SceneObject? gameObject)
+    {
+        if (gameObject is not null && !gameObject.ActiveSelf) gameObject.SetActive(true);
+    }
+
+    public void DisableObject(SceneObject? gameObject)
+    {
+        if (gameObject is not null && gameObject.ActiveSelf) gameObject.SetActive(false);
+    }
+
+    public void btnClicked_PlaySound() => SoundManager.Instance?.Play_ButtonClick();
+
+    /// <summary>The privacy policy, in the system browser, behind the grown-ups' gate.</summary>
+    public void OpenPrivacyPolicyLink()
+    {
+        SoundManager.Instance?.Play_ButtonClick();
+        var link = AdsManager.Instance?.privacyPolicyLink;
+        if (!string.IsNullOrEmpty(link)) Services.App.OpenUrl(link);
+    }
+
+    internal static void ResetStatics()
+    {
+        activeMenu = "";
+        bPopUpVisible = false;
+    }
+}
