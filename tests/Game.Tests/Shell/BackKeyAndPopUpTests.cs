@@ -1,0 +1,143 @@
+using CottonCandy.Platform;
+
+namespace CottonCandy.Game.Tests.Shell;
+
+public class BackKeyAndPopUpTests
+{
+    private static GameHost AtHome()
+    {
+        var game = new GameHost();
+        game.RunUntilScene("HomeScene");
+        game.RunSeconds(1.1f);
+        return game;
+    }
+
+    private static MenuManager Menus(GameHost game) => game.Find("Canvas").GetComponent<MenuManager>()!;
+
+    [Fact]
+    public void Back_key_on_the_home_screen_with_nothing_open_quits()
+    {
+        using var game = AtHome();
+        Assert.Equal(new[] { "ExitGame" }, EscapeButtonManager.EscapeButonFunctionStack);
+        game.PressKey(InputSystem.BackKey);
+        Assert.True(game.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void First_press_closes_the_pop_up_a_second_within_two_seconds_is_ignored_a_later_one_quits()
+    {
+        using var game = AtHome();
+        Menus(game).ShowPopUpMessage("Hello", "A message for you");
+        Assert.Equal("ClosePopUpMenuEsc*PopUpMessage", EscapeButtonManager.EscapeButonFunctionStack.Peek());
+        Assert.Equal("PopUpMessage", MenuManager.activeMenu);
+        Assert.True(MenuManager.bPopUpVisible);
+        game.RunSeconds(0.6f);
+        Assert.False(game.InputBlocked); // the open animation has ended
+
+        game.PressKey(InputSystem.BackKey);
+        Assert.Equal(new[] { "ExitGame" }, EscapeButtonManager.EscapeButonFunctionStack);
+        game.RunSeconds(0.5f);
+        Assert.Null(game.TryFind("PopUps/PopUpMessage")); // closed and deactivated
+        game.PressKey(InputSystem.BackKey);
+        Assert.False(game.Engine.QuitRequested);
+
+        game.RunSeconds(1.6f);
+        game.PressKey(InputSystem.BackKey);
+        Assert.True(game.Engine.QuitRequested);
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Message_pop_up_shows_its_texts_and_closes_with_its_button()
+    {
+        using var game = AtHome();
+        Menus(game).ShowPopUpMessage("Title here", "Body here");
+        game.RunSeconds(0.6f);
+        var body = "PopUps/PopUpMessage/AnimationHolder/Body";
+        Assert.Equal("Title here", game.Find(body + "/HeaderHolder/TextHeader").GetComponent<TextLabel>()!.Text);
+        Assert.Equal("Body here", game.Find(body + "/ContentHolder/TextBG/TextMessage").GetComponent<TextLabel>()!.Text);
+        game.Tap(body + "/ButtonOk");
+        game.RunSeconds(0.5f);
+        Assert.Null(game.TryFind("PopUps/PopUpMessage"));
+        Assert.False(game.InputBlocked);
+        Assert.Equal("", MenuManager.activeMenu);
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Closing_the_lower_of_two_pop_ups_pops_the_upper_ones_entry()
+    {
+        using var game = new GameHost(new GameOptions { StartScene = "Gameplay" });
+        game.RunUntilScene("Gameplay");
+        game.RunSeconds(1.2f);
+        var menus = Menus(game);
+        menus.ShowPopUpMessage("One", "first");
+        menus.ShowPopUpWatchAdStick(4);
+        Assert.Equal(4, UnlockDialog.Instance!.itemNo);
+        Assert.Equal("PopUpWatchAdStick", MenuManager.activeMenu);
+        menus.ClosePopUpMenu(game.Find("PopUps/PopUpMessage"));
+        Assert.Equal(new[] { "ClosePopUpMenuEsc*PopUpMessage" }, EscapeButtonManager.EscapeButonFunctionStack);
+        Assert.False(MenuManager.bPopUpVisible); // a single value: the pop-up closed last
+        Assert.Equal("PopUpWatchAdStick", MenuManager.activeMenu);
+    }
+
+    [Fact]
+    public void Back_key_does_nothing_in_the_workshop_with_nothing_open_and_a_scene_load_clears_the_rest()
+    {
+        using var game = new GameHost(new GameOptions { StartScene = "Gameplay" });
+        game.RunUntilScene("Gameplay");
+        Assert.Empty(EscapeButtonManager.EscapeButonFunctionStack);
+        game.PressKey(InputSystem.BackKey);
+        Assert.False(game.Engine.QuitRequested);
+        Assert.Equal("Gameplay", game.Scene);
+    }
+
+    [Theory]
+    [InlineData("ExitGame", "", "ExitGame")]
+    [InlineData("ClosePopUpMenuEsc", "PopUpRate", "ClosePopUpMenuEsc*PopUpRate")]
+    public void Escape_entries_are_a_name_or_a_name_star_parameter(string function, string parameter, string entry)
+    {
+        EscapeButtonManager.EscapeButonFunctionStack.Clear();
+        EscapeButtonManager.AddEscapeButonFunction(function, parameter);
+        Assert.Equal(entry, EscapeButtonManager.EscapeButonFunctionStack.Pop());
+    }
+
+    [Fact]
+    public void Scene_loads_by_name_report_an_empty_or_unknown_name_and_stay()
+    {
+        using var game = AtHome();
+        var menus = Menus(game);
+        menus.LoadScene("");
+        menus.LoadScene("NoSuchScene");
+        game.Frames(2);
+        Assert.Equal("HomeScene", game.Scene);
+        Assert.Contains("Can't load scene: Level name to set", game.LogTexts);
+        Assert.Contains(game.LogTexts, t => t.StartsWith("Can't load scene: Scene 'NoSuchScene'"));
+    }
+
+    [Fact]
+    public void The_privacy_page_opens_only_after_a_grown_up_answers_the_gate()
+    {
+        using var game = AtHome();
+        game.Tap("Canvas/ButtonPrivacy");
+        var gate = game.Engine.FindObjectOfType<GateScreen>()!;
+        Assert.NotNull(gate);
+        int first = gate.Expected;
+        int wrong = first == 99 ? 98 : first + 1;
+        gate.Type(wrong / 10);
+        gate.Type(wrong % 10);
+        Assert.Empty(game.Backend.AppImpl.Opened);
+        int answer = gate.Expected;
+        gate.Type(answer / 10);
+        gate.Type(answer % 10);
+        game.Frame();
+        var opened = Assert.Single(game.Backend.AppImpl.Opened);
+        Assert.Equal("https", opened.Scheme);
+        Assert.Null(game.Engine.FindObjectOfType<GateScreen>());
+
+        game.Tap("Canvas/ButtonPrivacy");
+        game.Tap("ParentalGate/ButtonCancel");
+        Assert.Single(game.Backend.AppImpl.Opened);
+        game.AssertNoErrors();
+    }
+}
