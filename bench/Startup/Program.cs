@@ -1,1 +1,80 @@
-Console.WriteLine("bench");
+using System.Diagnostics;
+using CottonCandy.Game;
+using CottonCandy.Game.Scenes;
+using CottonCandy.Game.Sound;
+using CottonCandy.Platform;
+using CottonCandy.Platform.Headless;
+
+// Start-up figures of the game, printed (never asserted):
+//   headless: process start → first drawn frame → home screen accepting input, frames paced in real time;
+//   the time spent making art and sound, in parallel and alone.
+// With --window, the real executable is also run in a window (needs DISPLAY) and its own
+// start-up log lines are reported.
+
+var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+double SinceStart() => (DateTime.UtcNow - processStart).TotalMilliseconds;
+
+var swAll = Stopwatch.StartNew();
+GameApp.WarmUp();
+var log = new Log(new LogOptions { Console = false });
+var folder = Path.Combine(Path.GetTempPath(), "cc-bench-" + Guid.NewGuid().ToString("N"));
+var settings = SettingsStore.Open(Path.Combine(folder, "settings.json"), log);
+var backend = new HeadlessBackend();
+var engine = GameApp.Create(backend, log, settings);
+
+double? firstFrame = null, homeReady = null;
+var frameClock = Stopwatch.StartNew();
+double last = 0;
+while (homeReady is null && frameClock.Elapsed.TotalSeconds < 20)
+{
+    double now = frameClock.Elapsed.TotalSeconds;
+    engine.RunFrame((float)(now - last));
+    last = now;
+    firstFrame ??= SinceStart();
+    var blocker = engine.FindObject("Canvas/BlockAll")?.GetComponent<AlphaGroup>();
+    if (engine.ActiveSceneName == "HomeScene" && blocker is { BlocksRaycasts: false }) homeReady = SinceStart();
+    Thread.Sleep(Math.Max(0, (int)(1000.0 / 60 - (frameClock.Elapsed.TotalSeconds - now) * 1000)));
+}
+var artReady = GameArt.Book.WarmUpAsync();
+artReady.Wait();
+double artAndSoundParallel = swAll.Elapsed.TotalMilliseconds;
+
+Console.WriteLine("Start-up (headless, frames paced at 60 per second)");
+Console.WriteLine($"  process start -> first drawn frame      {firstFrame:F0} ms");
+Console.WriteLine($"  process start -> home accepts input     {homeReady:F0} ms (the splash bar alone takes ~1000 ms)");
+Console.WriteLine($"  quads drawn on the home screen          {engine.Renderer.LastQuadCount}");
+
+var sw = Stopwatch.StartNew();
+var book = new CottonCandy.Game.Art.ArtBook(new CottonCandy.Game.Art.IArtSource[] { new CottonCandy.Game.Art.ShellArt(), new CottonCandy.Game.Art.WorkshopArt() });
+book.WarmUpAsync().Wait();
+double art = sw.Elapsed.TotalMilliseconds;
+sw.Restart();
+SoundBank.MakeAll();
+double sound = sw.Elapsed.TotalMilliseconds;
+sw.Restart();
+var fresh = new CottonCandy.Game.Art.ArtBook(new CottonCandy.Game.Art.IArtSource[] { new CottonCandy.Game.Art.ShellArt(), new CottonCandy.Game.Art.WorkshopArt() });
+var both = Task.WhenAll(fresh.WarmUpAsync(), Task.Run(SoundBank.MakeAll));
+both.Wait();
+double together = sw.Elapsed.TotalMilliseconds;
+Console.WriteLine($"Making art and sound ({Environment.ProcessorCount} cores, second run, warm JIT)");
+Console.WriteLine($"  all {book.Names.Count} sprites, in parallel          {art:F0} ms");
+Console.WriteLine($"  all {SoundBank.Names.Count} sounds, in parallel           {sound:F0} ms");
+Console.WriteLine($"  both at once                            {together:F0} ms");
+Console.WriteLine($"  first (cold) run of both, from start    {artAndSoundParallel:F0} ms including the headless launch");
+Console.WriteLine($"  memory: managed heap                    {GC.GetTotalMemory(false) / (1024 * 1024)} MiB");
+engine.Shutdown();
+try { Directory.Delete(folder, true); } catch (IOException) { }
+
+if (args.Contains("--window"))
+{
+    var exe = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "CottonCandy", "bin", "Release", "net10.0", "CottonCandy.dll");
+    if (!File.Exists(exe)) exe = exe.Replace("Release", "Debug");
+    var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+    foreach (var a in new[] { exe, "--settings", Path.Combine(folder, "w.json"), "--quit-after", "3" }) psi.ArgumentList.Add(a);
+    using var p = Process.Start(psi)!;
+    var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+    p.WaitForExit();
+    Console.WriteLine("In a window (the executable's own log):");
+    foreach (var line in output.Split('\n').Where(l => l.Contains(" after start")))
+        Console.WriteLine("  " + line.Trim());
+}

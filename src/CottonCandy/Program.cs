@@ -74,7 +74,7 @@ public static class Program
                 firstFrame = false;
                 log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:F0} ms after start");
             }
-            bool nowMinimized = backend.IsMinimized;
+            bool nowMinimized = Raylib_cs.Raylib.IsWindowMinimized();
             if (nowMinimized != minimized)
             {
                 minimized = nowMinimized;

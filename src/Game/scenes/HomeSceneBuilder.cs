@@ -47,12 +47,14 @@ public static class HomeSceneBuilder
         var title = Ui.Image(titleHolder, "Title", "home/title", Vector2.Zero);
         title.SceneObject.AddComponent<PopIn>().Duration = 0.6f;
 
+        // Each motion owns one layer, so breathing, popping in, wiggling and pressing never fight.
         var playHolder = Ui.Node(canvas, "PlayHolder", new Vector2(0, -300));
         playHolder.AddComponent<Breathe>().Amount = 0.03f;
-        var play = Ui.Button(playHolder, "ButtonPlay", "home/play_button", Vector2.Zero, home.btnPlayClick);
-        play.SceneObject.AddComponent<Wiggle>().IdleSeconds = 3.5f;
-        var pop = playHolder.AddComponent<PopIn>();
-        pop.Delay = 0.25f;
+        var playPop = Ui.Node(playHolder, "PlayPop");
+        playPop.AddComponent<PopIn>().Delay = 0.25f;
+        var playWiggle = Ui.Node(playPop, "PlayWiggle");
+        playWiggle.AddComponent<Wiggle>().IdleSeconds = 3.5f;
+        Ui.Button(playWiggle, "ButtonPlay", "home/play_button", Vector2.Zero, home.btnPlayClick);
 
         var sound = Ui.Button(canvas, "ButtonSound", "ui/button_round_sky", new Vector2(420, 830), home.btnSoundClicked, icon: "icon/sound");
         var off = Ui.Image(sound.SceneObject, "SoundOff", "icon/sound_off_mark", Vector2.Zero);

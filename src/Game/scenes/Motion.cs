@@ -78,7 +78,8 @@ public sealed class Twinkle : Component
 }
 
 /// <summary>
-/// Invites a tap: after some idle seconds the object gives a short happy wiggle, then waits again.
+/// Invites a tap: after some idle seconds the object gives a short happy wiggle (a rotation only,
+/// so it never fights a press or a breath), then waits again.
 /// Any tap on the screen resets the wait.
 /// </summary>
 public sealed class Wiggle : Component
@@ -87,9 +88,6 @@ public sealed class Wiggle : Component
     public float Duration = 0.9f;
     public float Degrees = 7f;
     private float _idle, _t = -1f;
-    private Vector3 _baseScale;
-
-    protected override void Start() => _baseScale = SceneObject.LocalScale;
 
     protected override void Update()
     {
@@ -106,13 +104,10 @@ public sealed class Wiggle : Component
         {
             _t = -1f;
             SceneObject.LocalRotation = 0f;
-            SceneObject.LocalScale = _baseScale;
             return;
         }
         float fade = 1f - k;
         SceneObject.LocalRotation = MathF.Sin(k * MathF.Tau * 2.5f) * Degrees * fade;
-        float s = 1f + 0.06f * MathF.Sin(k * MathF.PI);
-        SceneObject.LocalScale = _baseScale * s;
     }
 }
 

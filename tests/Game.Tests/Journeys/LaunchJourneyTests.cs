@@ -17,7 +17,7 @@ public class LaunchJourneyTests
         Assert.InRange(t, 0.3f, 0.75f); // about a second on the splash in all
         Assert.Equal(1, game.Settings.GetInt("appStartedNumber"));
         Assert.True(SoundManager.Instance!.gameplayMusic!.IsPlaying);
-        Assert.NotNull(game.Find("Canvas/PlayHolder/ButtonPlay"));
+        Assert.NotNull(game.Find("ButtonPlay"));
         game.AssertNoErrors();
     }
 
@@ -31,10 +31,10 @@ public class LaunchJourneyTests
 
         var scenes = new List<string>();
         game.Engine.SceneLoaded += s => scenes.Add(s.Name);
-        game.Tap("Canvas/PlayHolder/ButtonPlay");
+        game.Tap("ButtonPlay");
         Assert.True(game.InputBlocked);
         Assert.True(LevelTransition.Instance!.bLoadScene);
-        game.Tap("Canvas/PlayHolder/ButtonPlay"); // ignored while the curtain closes
+        game.Tap("ButtonPlay"); // ignored while the curtain closes
 
         game.RunUntilScene("Gameplay", 2f);
         Assert.Equal(new[] { "TransitionScene", "Gameplay" }, scenes);

@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using CottonCandy.Platform.Backend;
+using RL = Raylib_cs.Raylib;
+
+namespace CottonCandy.Platform.Raylib;
+
+/// <summary>Window and operating-system services.</summary>
+internal sealed class RaylibApp : IAppBackend
+{
+    private bool _quit;
+
+    /// <summary>The window's close button (or the window manager) asked to close, or <see cref="Quit"/> was called.</summary>
+    public bool CloseRequested => _quit || RL.WindowShouldClose();
+
+    public void Quit() => _quit = true;
+
+    /// <summary>raylib's monotonic clock: seconds since the window opened.</summary>
+    public double TimeNow => RL.GetTime();
+
+    /// <summary>The last wish passed to <see cref="KeepScreenAwake"/>.</summary>
+    public bool ScreenAwakeRequested { get; private set; }
+
+    /// <summary>
+    /// Recorded only. raylib has no screen-saver control, and desktops rarely blank a screen in
+    /// the middle of mouse play; inhibiting would need a D-Bus (Linux) or Win32 call that is not
+    /// worth a dependency for a children's game.
+    /// </summary>
+    public void KeepScreenAwake(bool awake) => ScreenAwakeRequested = awake;
+
+    public bool OpenUrl(Uri address)
+    {
+        var info = OpenerFor(address);
+        if (info is null) return false;
+        try
+        {
+            using var process = Process.Start(info);
+            return process is not null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException or IOException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The system opener for an absolute http(s) address, started without a shell; null for anything else.</summary>
+    internal static ProcessStartInfo? OpenerFor(Uri? address)
+    {
+        if (address is null || !address.IsAbsoluteUri) return null;
+        if (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps) return null;
+        if (string.IsNullOrEmpty(address.Host)) return null;
+        string url = address.AbsoluteUri;
+        ProcessStartInfo info;
+        if (OperatingSystem.IsWindows())
+        {
+            info = new ProcessStartInfo("rundll32.exe");
+            info.ArgumentList.Add("url.dll,FileProtocolHandler");
+        }
+        else if (OperatingSystem.IsMacOS()) info = new ProcessStartInfo("open");
+        else info = new ProcessStartInfo("xdg-open");
+        info.ArgumentList.Add(url);
+        info.UseShellExecute = false;
+        info.CreateNoWindow = true;
+        info.RedirectStandardOutput = false;
+        info.RedirectStandardError = false;
+        return info;
+    }
+}

@@ -1,0 +1,201 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using CottonCandy.Platform.Backend;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace CottonCandy.Platform.Raylib;
+
+/// <summary>
+/// The sound device. Without one (no sound card, or <see cref="WindowOptions.Audio"/> false),
+/// <see cref="IsReady"/> is false, no voice is handed out and no other raylib audio call is made.
+/// One-shot clips become raylib <see cref="Sound"/>s (fully decoded); looping clips become
+/// <see cref="Music"/> streams over an in-memory WAV, refilled in <see cref="Update"/>, whose
+/// loop point is gapless.
+/// </summary>
+internal sealed class RaylibAudio : IAudioBackend
+{
+    private readonly RaylibBackend _owner;
+    private readonly HashSet<Voice> _voices = [];
+    private bool _deviceOpen;
+
+    public RaylibAudio(RaylibBackend owner, bool open)
+    {
+        _owner = owner;
+        if (!open) return;
+        RL.InitAudioDevice();
+        _deviceOpen = true;   // CloseAudioDevice is safe either way; IsReady guards everything else
+        IsReady = RL.IsAudioDeviceReady();
+    }
+
+    public bool IsReady { get; private set; }
+
+    public IAudioVoice? CreateVoice(AudioClip clip, bool loop)
+    {
+        _owner.CheckThread();
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!IsReady || clip.FrameCount == 0) return null;
+        Voice? voice = loop ? MusicVoice.Create(this, clip) : SoundVoice.Create(this, clip);
+        if (voice is not null) _voices.Add(voice);
+        return voice;
+    }
+
+    public void Update()
+    {
+        _owner.CheckThread();
+        if (!IsReady) return;
+        foreach (var v in _voices) v.Update();
+    }
+
+    internal void Shutdown()
+    {
+        foreach (var v in _voices.ToArray()) v.Dispose();
+        _voices.Clear();
+        if (_deviceOpen && IsReady) RL.CloseAudioDevice();   // a device that never opened has nothing to close (raylib would warn)
+        _deviceOpen = false;
+        IsReady = false;
+    }
+
+    private bool Usable(Voice v) => IsReady && !v.Disposed && !_owner.IsDisposed;
+
+    // ---------------------------------------------------------------- voices
+
+    private abstract class Voice(RaylibAudio audio) : IAudioVoice
+    {
+        protected RaylibAudio Audio { get; } = audio;
+        public bool Disposed { get; private set; }
+        protected bool Usable => Audio.Usable(this);
+
+        public abstract void Play();
+        public abstract void Stop();
+        public abstract void SetVolume(float volume);
+        public abstract bool IsPlaying { get; }
+        public virtual void Update() { }
+        protected abstract void Unload();
+
+        public void Dispose()
+        {
+            if (Disposed) return;
+            if (Audio.IsReady && !Audio._owner.IsDisposed)
+            {
+                Audio._owner.CheckThread();
+                Unload();
+                Audio._voices.Remove(this);
+            }
+            Disposed = true;
+        }
+    }
+
+    private sealed class SoundVoice : Voice
+    {
+        private readonly Sound _sound;
+        private SoundVoice(RaylibAudio audio, Sound sound) : base(audio) => _sound = sound;
+
+        public static unsafe SoundVoice? Create(RaylibAudio audio, AudioClip clip)
+        {
+            var pcm = Pcm16(clip.Samples);
+            Sound sound;
+            fixed (short* p = pcm)
+            {
+                var wave = new Wave
+                {
+                    SampleCount = (uint)clip.FrameCount,   // raylib 5.5 reads this field as frames (Raylib-cs kept the old name)
+                    SampleRate = (uint)clip.SampleRate,
+                    SampleSize = 16,
+                    Channels = (uint)clip.Channels,
+                    Data = p,
+                };
+                sound = RL.LoadSoundFromWave(wave);   // converts and copies into the device's format
+            }
+            return RL.IsSoundValid(sound) ? new SoundVoice(audio, sound) : null;
+        }
+
+        public override void Play() { if (Usable) RL.PlaySound(_sound); }   // restarts when already playing
+        public override void Stop() { if (Usable) RL.StopSound(_sound); }
+        public override void SetVolume(float volume) { if (Usable) RL.SetSoundVolume(_sound, Math.Clamp(volume, 0f, 1f)); }
+        public override bool IsPlaying => Usable && RL.IsSoundPlaying(_sound);
+        protected override void Unload() => RL.UnloadSound(_sound);
+    }
+
+    private sealed unsafe class MusicVoice : Voice
+    {
+        private readonly Music _music;
+        private void* _wav;   // raylib streams from this memory without copying it: it lives as long as the music
+
+        private MusicVoice(RaylibAudio audio, Music music, void* wav) : base(audio) { _music = music; _wav = wav; }
+
+        public static MusicVoice? Create(RaylibAudio audio, AudioClip clip)
+        {
+            var bytes = Wav.Write(clip);
+            void* mem = NativeMemory.Alloc((nuint)bytes.Length);
+            bytes.CopyTo(new Span<byte>(mem, bytes.Length));
+            Music music;
+            fixed (byte* type = ".wav\0"u8) music = RL.LoadMusicStreamFromMemory((sbyte*)type, (byte*)mem, bytes.Length);
+            if (!RL.IsMusicValid(music)) { NativeMemory.Free(mem); return null; }
+            music.Looping = true;
+            return new MusicVoice(audio, music, mem);
+        }
+
+        public override void Play()
+        {
+            if (!Usable) return;
+            RL.StopMusicStream(_music);   // rewinds
+            RL.PlayMusicStream(_music);
+            RL.UpdateMusicStream(_music);
+        }
+
+        public override void Stop() { if (Usable) RL.StopMusicStream(_music); }
+        public override void SetVolume(float volume) { if (Usable) RL.SetMusicVolume(_music, Math.Clamp(volume, 0f, 1f)); }
+        public override bool IsPlaying => Usable && RL.IsMusicStreamPlaying(_music);
+        public override void Update() { if (Usable && RL.IsMusicStreamPlaying(_music)) RL.UpdateMusicStream(_music); }
+
+        protected override void Unload()
+        {
+            RL.UnloadMusicStream(_music);
+            NativeMemory.Free(_wav);
+            _wav = null;
+        }
+    }
+
+    /// <summary>Float samples in −1..1 → 16-bit PCM (clamped, rounded).</summary>
+    internal static short[] Pcm16(ReadOnlySpan<float> samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float s = samples[i];
+            if (float.IsNaN(s)) s = 0;
+            pcm[i] = (short)MathF.Round(Math.Clamp(s, -1f, 1f) * 32767f);
+        }
+        return pcm;
+    }
+}
+
+/// <summary>A minimal 16-bit PCM RIFF/WAVE writer.</summary>
+internal static class Wav
+{
+    public static byte[] Write(AudioClip clip)
+    {
+        var pcm = RaylibAudio.Pcm16(clip.Samples.AsSpan(0, clip.FrameCount * clip.Channels));
+        int dataBytes = pcm.Length * 2;
+        var b = new byte[44 + dataBytes];
+        var s = b.AsSpan();
+        "RIFF"u8.CopyTo(s);
+        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
+        "WAVE"u8.CopyTo(s[8..]);
+        "fmt "u8.CopyTo(s[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);                 // fmt chunk size
+        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);                  // PCM
+        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)clip.Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(s[24..], clip.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], clip.SampleRate * clip.Channels * 2);   // byte rate
+        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(clip.Channels * 2));            // block align
+        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);                 // bits per sample
+        "data"u8.CopyTo(s[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
+        MemoryMarshal.AsBytes(pcm.AsSpan()).CopyTo(s[44..]);   // little-endian hosts (x64, arm64)
+        if (!BitConverter.IsLittleEndian)
+            for (int i = 0; i < pcm.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(s[(44 + 2 * i)..], pcm[i]);
+        return b;
+    }
+}

@@ -1,0 +1,161 @@
+using CottonCandy.Platform.Backend;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace CottonCandy.Platform.Raylib;
+
+/// <summary>
+/// The desktop backend: one raylib window (9:16 game view letterboxed inside it), its GL renderer,
+/// mouse/keyboard input, the sound device and a few operating-system services.
+/// raylib is a process-wide singleton: only one backend can be open at a time, and every call,
+/// from <see cref="Open"/> to <see cref="Dispose"/>, must come from the thread that opened it.
+/// </summary>
+public sealed class RaylibBackend : IBackend, IDisposable
+{
+    private static RaylibBackend? s_open;
+
+    /// <summary>Colour of the letterbox bars: a calm deep plum.</summary>
+    public static readonly Color DefaultBarColor = Color.FromHex("#3A2340");
+
+    private readonly int _thread;
+    private readonly RaylibRender _render;
+    private readonly RaylibInput _input;
+    private readonly RaylibAudio _audio;
+    private readonly RaylibApp _app;
+    private bool _disposed;
+
+    public IRenderBackend Render => _render;
+    public IInputBackend Input => _input;
+    public IAudioBackend Audio => _audio;
+    public IAppBackend App => _app;
+
+    /// <summary>Whether 4× MSAA was asked for (GLFW may still have found no multisampled visual).</summary>
+    public bool Multisampled { get; }
+
+    /// <summary>Seconds the last frame took, as raylib measured it (EndFrame to EndFrame, including the 60 fps wait).
+    /// The host may use this or the difference of <see cref="IAppBackend.TimeNow"/> between frames.</summary>
+    public float FrameTime => RL.GetFrameTime();
+
+    /// <summary>Current window client size in pixels.</summary>
+    public (int Width, int Height) WindowSize => (RL.GetRenderWidth(), RL.GetRenderHeight());
+
+    /// <summary>The view's place in the window, as used for the current frame.</summary>
+    public Letterbox Letterbox => _render.Layout;
+
+    /// <summary>Colour of the bars around the view. Settable at any time.</summary>
+    public Color BarColor { get => _render.BarColor; set => _render.BarColor = value; }
+
+    public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
+
+    private RaylibBackend(bool multisampled, bool audio)
+    {
+        _thread = Environment.CurrentManagedThreadId;
+        Multisampled = multisampled;
+        _render = new RaylibRender(this);
+        _input = new RaylibInput(this);
+        _audio = new RaylibAudio(this, audio);
+        _app = new RaylibApp();
+    }
+
+    /// <summary>
+    /// Opens the window (and the sound device unless <see cref="WindowOptions.Audio"/> is false).
+    /// </summary>
+    /// <exception cref="DisplayUnavailableException">There is no display to open a window on.</exception>
+    /// <exception cref="InvalidOperationException">A backend is already open in this process.</exception>
+    public static RaylibBackend Open(WindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (s_open is not null) throw new InvalidOperationException("a raylib window is already open in this process; dispose it first");
+        if (options.Width <= 0 || options.Height <= 0) throw new ArgumentOutOfRangeException(nameof(options), "the window needs a positive size");
+        if (DisplayProbe.ProblemHolding(Environment.GetEnvironmentVariable) is { } problem)
+            throw new DisplayUnavailableException(problem);
+        try { InitWindow(options); }
+        finally { DisplayProbe.Release(); }   // GLFW has its own connection now
+
+        try
+        {
+            RL.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, not "close"
+            RL.SetTargetFPS(60);                // Xvfb (and some drivers) ignore vsync
+            RL.SetWindowMinSize(90, 160);
+            FitToMonitor(options);
+            var backend = new RaylibBackend(RL.IsWindowState(ConfigFlags.Msaa4xHint), options.Audio);
+            s_open = backend;
+            return backend;
+        }
+        catch
+        {
+            RL.CloseWindow();
+            throw;
+        }
+    }
+
+    private static void InitWindow(WindowOptions options)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // GLFW treats the sample count as a soft preference: a display without a multisampled
+        // visual still gives a window, just without MSAA.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+            throw new DisplayUnavailableException("could not open a window (see the raylib/GLFW warnings above)");
+    }
+
+    /// <summary>Why no window can be opened here (no X server, no GLX...), or null when one can.
+    /// The check <see cref="Open"/> makes first; tests use it to decide whether to skip.</summary>
+    public static string? DisplayProblem() => DisplayProbe.Problem(Environment.GetEnvironmentVariable);
+
+    /// <summary>Shrinks (keeping the ratio) a window taller or wider than the monitor, and centres it.</summary>
+    private static void FitToMonitor(WindowOptions options)
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        float maxW = mw * 0.95f, maxH = mh * 0.92f;   // leave room for a task bar and the title bar
+        float scale = MathF.Min(1f, MathF.Min(maxW / options.Width, maxH / options.Height));
+        if (scale >= 1f) return;
+        int w = Math.Max(1, (int)(options.Width * scale)), h = Math.Max(1, (int)(options.Height * scale));
+        RL.SetWindowSize(w, h);
+        var origin = RL.GetMonitorPosition(monitor);
+        RL.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+    }
+
+    /// <summary>Switches between a window and borderless fullscreen (what Alt+Enter and F11 do).</summary>
+    public void ToggleFullscreen()
+    {
+        CheckThread();
+        RL.ToggleBorderlessWindowed();
+        _render.UpdateLayout();
+    }
+
+    /// <summary>Resizes the window's client area (tests; a player resizes with the mouse).</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        CheckThread();
+        RL.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
+        _render.UpdateLayout();
+    }
+
+    internal void CheckThread()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (Environment.CurrentManagedThreadId != _thread)
+            throw new InvalidOperationException("raylib calls must come from the thread that opened the window");
+    }
+
+    internal bool IsDisposed => _disposed;
+
+    /// <summary>Unloads every texture, target, shader and voice, closes the sound device and the window.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        if (Environment.CurrentManagedThreadId != _thread)
+            throw new InvalidOperationException("dispose the raylib backend on the thread that opened it");
+        _audio.Shutdown();
+        _render.Shutdown();
+        RL.CloseWindow();
+        _disposed = true;
+        s_open = null;
+    }
+}

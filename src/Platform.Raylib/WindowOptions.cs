@@ -1,0 +1,15 @@
+namespace CottonCandy.Platform.Raylib;
+
+/// <summary>How the desktop window opens.</summary>
+/// <param name="Width">Requested client width in pixels (shrunk, keeping the ratio, if the window would not fit the monitor).</param>
+/// <param name="Height">Requested client height in pixels.</param>
+/// <param name="Title">Window title.</param>
+/// <param name="Hidden">Create the window without showing it.</param>
+/// <param name="Audio">Open the sound device. False runs silently (<see cref="CottonCandy.Platform.Backend.IAudioBackend.IsReady"/> is false).</param>
+public sealed record WindowOptions(int Width = 540, int Height = 960, string Title = "Cotton Candy", bool Hidden = false, bool Audio = true);
+
+/// <summary>No window could be opened: no display server, or the window/GL context failed.</summary>
+public sealed class DisplayUnavailableException : Exception
+{
+    public DisplayUnavailableException(string message) : base(message) { }
+}
