@@ -64,10 +64,14 @@ public class GameWindowTests(ITestOutputHelper output)
 
         var home = RunAndShoot("home", 3.2, settings);
         Assert.True(Variance(home) > 100, "the home screen looks blank");
-        // The play button sits at canvas (0, -300): in a 540 × 960 window that is (270, 630).
-        var centre = home.GetPixel(270, 630);
+        // The play button sits at canvas (0, -300): in a 540 × 960 window its centre is (270, 630),
+        // with the white triangle there and the mint disc around it.
+        var triangle = home.GetPixel(270, 630);
+        var disc = home.GetPixel(190, 630);
         var beside = home.GetPixel(20, 630);
-        int diff = Math.Abs(centre.R - beside.R) + Math.Abs(centre.G - beside.G) + Math.Abs(centre.B - beside.B);
-        Assert.True(diff > 60, $"no play button where the layout puts it ({centre} vs {beside})");
+        Assert.True(triangle.R > 220 && triangle.G > 220 && triangle.B > 220, $"no white play triangle at the centre ({triangle})");
+        Assert.True(disc.G - disc.R > 40, $"no mint button disc around it ({disc})");
+        int diff = Math.Abs(disc.R - beside.R) + Math.Abs(disc.G - beside.G) + Math.Abs(disc.B - beside.B);
+        Assert.True(diff > 60, $"the button does not stand out from the background ({disc} vs {beside})");
     }
 }

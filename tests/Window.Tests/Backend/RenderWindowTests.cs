@@ -1,0 +1,472 @@
+using System.Numerics;
+using CottonCandy.Platform;
+using CottonCandy.Platform.Backend;
+using CottonCandy.Platform.Raylib;
+using Xunit.Abstractions;
+
+namespace CottonCandy.Window.Tests.Backend;
+
+/// <summary>The desktop backend in a real window: pixels read back from the screen and from render targets.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RenderWindowTests(ITestOutputHelper output)
+{
+    private static readonly Color Cream = Color.FromHex("#FFF4E0");
+    private static readonly Color32 Pink = new(255, 105, 180, 255);
+    private static readonly Color32 Bar = RaylibBackend.DefaultBarColor.ToColor32();
+
+    private static void InWindow(int width, int height, Action<RaylibBackend> test) =>
+        WindowThread.Run(() =>
+        {
+            using var b = RaylibBackend.Open(new WindowOptions(width, height, "Cotton Candy backend test", Audio: false));
+            Settle(b);
+            test(b);
+        });
+
+    /// <summary>Runs empty frames so that resizes and the first map of the window have been seen.</summary>
+    private static void Settle(RaylibBackend b, int frames = 3)
+    {
+        for (int i = 0; i < frames; i++) { b.Input.Poll(); b.Render.BeginFrame(Cream); b.Render.EndFrame(); }
+    }
+
+    /// <summary>One frame as the engine runs it, returning the screen captured just before EndFrame.</summary>
+    private static RawImage Frame(RaylibBackend b, Color clear, Action<IRenderBackend> draw)
+    {
+        b.Input.Poll();
+        b.Audio.Update();
+        b.Render.BeginFrame(clear);
+        draw(b.Render);
+        var shot = b.Render.CaptureScreen();
+        b.Render.EndFrame();
+        Assert.NotNull(shot);
+        return shot!;
+    }
+
+    private static RawImage Solid(int w, int h, Color32 c)
+    {
+        var img = new RawImage(w, h);
+        for (int y = 0; y < h; y++) for (int x = 0; x < w; x++) img.SetPixel(x, y, c);
+        return img;
+    }
+
+    private static Vector2[] Rect(float x, float y, float w, float h) => [new(x, y), new(x + w, y), new(x + w, y + h), new(x, y + h)];
+
+    private static void Near(Color32 expected, Color32 actual, int tolerance = 2, string? where = null)
+    {
+        bool ok = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
+               && Math.Abs(expected.B - actual.B) <= tolerance && Math.Abs(expected.A - actual.A) <= tolerance;
+        Assert.True(ok, $"{where}: expected {expected}, got {actual}");
+    }
+
+    private void Saved(RawImage shot, string name) => output.WriteLine($"screenshot: {WindowSession.SavePng(shot, name)}");
+
+    [WindowFact]
+    public void Textured_quads_land_where_the_view_says_with_their_tint_and_blending()
+    {
+        InWindow(270, 480, b =>
+        {
+            Assert.Equal(new Vector2(270, 480), b.Render.ViewSize);   // an exact 9:16 window: no bars
+            var pink = b.Render.CreateTexture(Solid(4, 4, Pink), smooth: false);
+            var white = b.Render.CreateTexture(Solid(2, 2, new Color32(255, 255, 255, 255)));
+            var shot = Frame(b, Cream, r =>
+            {
+                r.DrawQuad(pink, UvRect.Full, Rect(10, 10, 50, 50), Color.White);
+                r.DrawQuad(pink, UvRect.Full, Rect(70, 10, 50, 50), new Color(0.5f, 1f, 1f));          // tinted
+                r.DrawQuad(white, UvRect.Full, Rect(10, 100, 100, 40), Color.Black);                    // opaque black
+                r.DrawQuad(white, UvRect.Full, Rect(10, 100, 50, 40), new Color(1, 1, 1, 0.5f));         // 50% white over black
+                // A mirrored sprite (corners given right-to-left) must not be culled.
+                r.DrawQuad(pink, UvRect.Full, [new(200, 10), new(150, 10), new(150, 60), new(200, 60)], Color.White);
+                // Rotated 45° around (200, 200), half-diagonal 40.
+                r.DrawQuad(pink, UvRect.Full, [new(200, 160), new(240, 200), new(200, 240), new(160, 200)], Color.White);
+            });
+            Saved(shot, "quads.png");
+            Assert.Equal(270, shot.Width);
+            Assert.Equal(480, shot.Height);
+            Near(Pink, shot.GetPixel(35, 35), 0, "plain quad");
+            Near(Cream.ToColor32(), shot.GetPixel(5, 5), 0, "clear colour outside the quad");
+            Near(Cream.ToColor32(), shot.GetPixel(65, 35), 0, "between the quads");
+            Near(new Color32(128, 105, 180, 255), shot.GetPixel(95, 35), 1, "tinted quad");
+            Near(new Color32(0, 0, 0, 255), shot.GetPixel(90, 120), 0, "black quad");
+            Near(new Color32(128, 128, 128, 255), shot.GetPixel(30, 120), 2, "50% white over black");
+            Near(Pink, shot.GetPixel(175, 35), 0, "mirrored quad");
+            Near(Pink, shot.GetPixel(200, 200), 0, "rotated quad centre");
+            Near(Cream.ToColor32(), shot.GetPixel(165, 165), 0, "outside the rotated quad, inside its bounding box");
+        });
+    }
+
+    [WindowFact]
+    public void Uv_rectangles_pick_the_part_of_the_texture_top_left_origin()
+    {
+        InWindow(270, 480, b =>
+        {
+            // 2×2 atlas: red, green / blue, yellow (rows from the top).
+            var atlas = new RawImage(2, 2);
+            atlas.SetPixel(0, 0, new Color32(255, 0, 0, 255)); atlas.SetPixel(1, 0, new Color32(0, 255, 0, 255));
+            atlas.SetPixel(0, 1, new Color32(0, 0, 255, 255)); atlas.SetPixel(1, 1, new Color32(255, 255, 0, 255));
+            var tex = b.Render.CreateTexture(atlas, smooth: false);
+            var shot = Frame(b, Cream, r =>
+            {
+                r.DrawQuad(tex, new UvRect(0, 0, 0.5f, 0.5f), Rect(0, 0, 40, 40), Color.White);
+                r.DrawQuad(tex, new UvRect(0.5f, 0, 1, 0.5f), Rect(50, 0, 40, 40), Color.White);
+                r.DrawQuad(tex, new UvRect(0, 0.5f, 0.5f, 1), Rect(100, 0, 40, 40), Color.White);
+                r.DrawQuad(tex, new UvRect(0.5f, 0.5f, 1, 1), Rect(150, 0, 40, 40), Color.White);
+                r.DrawQuad(tex, UvRect.Full, Rect(0, 100, 80, 80), Color.White);
+            });
+            Saved(shot, "uv.png");
+            Near(new Color32(255, 0, 0, 255), shot.GetPixel(20, 20), 0, "top-left cell");
+            Near(new Color32(0, 255, 0, 255), shot.GetPixel(70, 20), 0, "top-right cell");
+            Near(new Color32(0, 0, 255, 255), shot.GetPixel(120, 20), 0, "bottom-left cell");
+            Near(new Color32(255, 255, 0, 255), shot.GetPixel(170, 20), 0, "bottom-right cell");
+            Near(new Color32(255, 0, 0, 255), shot.GetPixel(10, 110), 0, "full texture, top-left");
+            Near(new Color32(255, 255, 0, 255), shot.GetPixel(70, 170), 0, "full texture, bottom-right");
+        });
+    }
+
+    [WindowFact]
+    public void A_wide_window_letterboxes_the_view_with_bars_left_and_right()
+    {
+        InWindow(400, 300, b =>
+        {
+            var lb = b.Letterbox;
+            Assert.Equal(300f, b.Render.ViewSize.Y);
+            Assert.Equal(300f * 9 / 16, b.Render.ViewSize.X, 3);
+            Assert.Equal(115, lb.X);   // floor((400 - 168.75) / 2)
+            Assert.Equal(0, lb.Y);
+            var pink = b.Render.CreateTexture(Solid(2, 2, Pink), smooth: false);
+            var v = b.Render.ViewSize;
+            var shot = Frame(b, Cream, r =>
+            {
+                r.DrawQuad(pink, UvRect.Full, Rect(0, 0, 20, 20), Color.White);
+                r.DrawQuad(pink, UvRect.Full, Rect(v.X - 20, v.Y - 20, 20, 20), Color.White);
+                r.DrawQuad(pink, UvRect.Full, Rect(-60, 100, 80, 20), Color.White);   // spills left: clipped at the view's edge
+            });
+            Saved(shot, "letterbox-wide.png");
+            Near(Bar, shot.GetPixel(5, 150), 0, "left bar");
+            Near(Bar, shot.GetPixel(394, 150), 0, "right bar");
+            Near(Cream.ToColor32(), shot.GetPixel(200, 150), 0, "view centre");
+            Near(Pink, shot.GetPixel(116, 1), 0, "quad at the view's origin");
+            Near(Bar, shot.GetPixel(113, 5), 0, "just left of the view");
+            Near(Pink, shot.GetPixel(115 + 160, 290), 0, "quad at the view's bottom right");
+            Near(Bar, shot.GetPixel(286, 290), 0, "just right of the view");
+            Near(Bar, shot.GetPixel(100, 110), 0, "the spilling quad is scissored out of the bar");
+            Near(Pink, shot.GetPixel(120, 110), 0, "the spilling quad inside the view");
+        });
+    }
+
+    [WindowFact]
+    public void Resizing_to_a_tall_window_moves_the_bars_to_top_and_bottom()
+    {
+        InWindow(400, 300, b =>
+        {
+            b.SetWindowSize(300, 700);
+            Settle(b);
+            Assert.Equal((300, 700), b.WindowSize);
+            Assert.Equal(new Vector2(300, 300f * 16 / 9), b.Render.ViewSize);
+            Assert.Equal(0, b.Letterbox.X);
+            Assert.Equal(83, b.Letterbox.Y);   // floor((700 - 533.33) / 2)
+            var pink = b.Render.CreateTexture(Solid(2, 2, Pink), smooth: false);
+            var shot = Frame(b, Cream, r => r.DrawQuad(pink, UvRect.Full, Rect(0, 0, 30, 30), Color.White));
+            Saved(shot, "letterbox-tall.png");
+            Assert.Equal(300, shot.Width);
+            Assert.Equal(700, shot.Height);
+            Near(Bar, shot.GetPixel(150, 40), 0, "top bar");
+            Near(Bar, shot.GetPixel(150, 660), 0, "bottom bar");
+            Near(Pink, shot.GetPixel(5, 88), 0, "quad at the view's origin");
+            Near(Bar, shot.GetPixel(5, 80), 0, "just above the view");
+            Near(Cream.ToColor32(), shot.GetPixel(150, 400), 0, "view");
+        });
+    }
+
+    [WindowFact]
+    public void Fullscreen_toggle_keeps_the_letterbox_fitted_to_the_window()
+    {
+        InWindow(270, 480, b =>
+        {
+            b.ToggleFullscreen();
+            Settle(b);
+            var (w, h) = b.WindowSize;
+            output.WriteLine($"fullscreen window: {w}×{h}, fullscreen={b.IsFullscreen}");
+            if (WindowSession.OwnXvfb) Assert.Equal((WindowSession.XvfbWidth, WindowSession.XvfbHeight), (w, h));
+            Assert.Equal(Letterbox.Fit(w, h), b.Letterbox);
+            var pink = b.Render.CreateTexture(Solid(2, 2, Pink), smooth: false);
+            var shot = Frame(b, Cream, r => r.DrawQuad(pink, UvRect.Full, Rect(0, 0, 10, 10), Color.White));
+            Saved(shot, "fullscreen.png");
+            Assert.Equal((w, h), (shot.Width, shot.Height));
+            Near(Pink, shot.GetPixel(b.Letterbox.X + 5, b.Letterbox.Y + 5), 0, "quad at the view's origin");
+            if (b.Letterbox.X > 0) Near(Bar, shot.GetPixel(b.Letterbox.X - 2, h / 2), 0, "bar left of the view");
+
+            b.ToggleFullscreen();
+            Settle(b);
+            Assert.Equal((270, 480), b.WindowSize);
+            Assert.Equal(new Vector2(270, 480), b.Render.ViewSize);
+        });
+    }
+
+    [WindowFact]
+    public void A_translucent_sprite_drawn_into_a_cleared_target_keeps_its_alpha()
+    {
+        InWindow(270, 480, b =>
+        {
+            var sprite = b.Render.CreateTexture(Solid(2, 2, new Color32(255, 255, 255, 200)), smooth: false);
+            var orange = b.Render.CreateTexture(Solid(2, 2, new Color32(240, 120, 60, 128)), smooth: false);
+            var target = b.Render.CreateRenderTarget(64, 64);
+            b.Input.Poll();
+            b.Render.BeginFrame(Cream);
+            b.Render.BeginTarget(target, Color.Clear);
+            b.Render.DrawQuad(sprite, UvRect.Full, Rect(0, 0, 32, 32), Color.White);     // top-left quarter
+            b.Render.DrawQuad(orange, UvRect.Full, Rect(32, 0, 32, 32), Color.White);    // top-right quarter
+            b.Render.DrawQuad(sprite, UvRect.Full, Rect(0, 32, 32, 32), Color.White);    // bottom-left: twice, 200 over 200
+            b.Render.DrawQuad(sprite, UvRect.Full, Rect(0, 32, 32, 32), Color.White);
+            b.Render.EndTarget();
+            // Draw it on screen too: it must come out upright.
+            b.Render.DrawQuad(b.Render.TargetTexture(target), UvRect.Full, Rect(10, 10, 128, 128), Color.White);
+            var shot = b.Render.CaptureScreen()!;
+            b.Render.EndFrame();
+
+            var back = b.Render.ReadTarget(target);
+            Assert.Equal((64, 64), (back.Width, back.Height));
+            // Rows from the bottom: y = 63 is the picture's top row.
+            Near(new Color32(255, 255, 255, 200), back.GetPixel(8, 63 - 8), 1, "200-alpha sprite (top-left)");
+            Near(new Color32(240, 120, 60, 128), back.GetPixel(48, 63 - 8), 2, "128-alpha colour keeps its colour (un-premultiplied)");
+            Near(new Color32(255, 255, 255, 255 - (55 * 55 + 127) / 255), back.GetPixel(8, 63 - 48), 1, "200 over 200 = 1-(1-a)² ≈ 243");
+            Near(new Color32(0, 0, 0, 0), back.GetPixel(48, 63 - 48), 0, "untouched: still clear");
+            SaveTarget(back, "target-alpha.png");
+
+            Saved(shot, "target-on-screen.png");
+            // White 200/255 over cream on screen, in the top-left quarter of the drawn target.
+            var cream = Cream.ToColor32();
+            Color32 over = new((byte)((255 * 200 + cream.R * 55 + 127) / 255), (byte)((255 * 200 + cream.G * 55 + 127) / 255), (byte)((255 * 200 + cream.B * 55 + 127) / 255), 255);
+            Near(over, shot.GetPixel(20, 20), 2, "target's top-left shows at the top-left");
+            Near(cream, shot.GetPixel(100, 100), 0, "target's bottom-right (clear) shows the view behind");
+        });
+    }
+
+    private void SaveTarget(RawImage rowsFromBottom, string name)
+    {
+        var upright = new RawImage(rowsFromBottom.Width, rowsFromBottom.Height);
+        int stride = rowsFromBottom.Width * 4;
+        for (int y = 0; y < rowsFromBottom.Height; y++)
+            Array.Copy(rowsFromBottom.Pixels, y * stride, upright.Pixels, (rowsFromBottom.Height - 1 - y) * stride, stride);
+        Saved(upright, name);
+    }
+
+    [WindowFact]
+    public void Render_targets_work_outside_a_frame_and_use_target_pixels()
+    {
+        InWindow(270, 480, b =>
+        {
+            var pink = b.Render.CreateTexture(Solid(2, 2, Pink), smooth: false);
+            var target = b.Render.CreateRenderTarget(100, 50);
+            b.Render.BeginTarget(target, new Color(0, 0, 1, 1));
+            b.Render.DrawQuad(pink, UvRect.Full, Rect(90, 40, 10, 10), Color.White);   // bottom-right corner of the target
+            b.Render.EndTarget();
+            var back = b.Render.ReadTarget(target);
+            Near(Pink, back.GetPixel(95, 5), 0, "bottom-right, bottom row first");
+            Near(new Color32(0, 0, 255, 255), back.GetPixel(95, 45), 0, "top-right is the clear colour");
+            Near(new Color32(0, 0, 255, 255), back.GetPixel(5, 5), 0, "bottom-left is the clear colour");
+            // And the next screen frame is not disturbed by the target.
+            var shot = Frame(b, Cream, r => r.DrawQuad(pink, UvRect.Full, Rect(0, 0, 10, 10), Color.White));
+            Near(Pink, shot.GetPixel(5, 5), 0, "screen quad after a target");
+            Near(Cream.ToColor32(), shot.GetPixel(200, 300), 0, "screen clear after a target");
+        });
+    }
+
+    [WindowFact]
+    public void Updating_a_texture_changes_what_is_drawn_even_at_a_new_size()
+    {
+        InWindow(270, 480, b =>
+        {
+            var tex = b.Render.CreateTexture(Solid(2, 2, Pink));
+            b.Render.UpdateTexture(tex, Solid(2, 2, new Color32(0, 200, 0, 255)));
+            var shot = Frame(b, Cream, r => r.DrawQuad(tex, UvRect.Full, Rect(0, 0, 40, 40), Color.White));
+            Near(new Color32(0, 200, 0, 255), shot.GetPixel(20, 20), 0, "same size update");
+            b.Render.UpdateTexture(tex, Solid(8, 4, new Color32(0, 0, 200, 255)));
+            Assert.Equal((8, 4), (tex.Width, tex.Height));
+            shot = Frame(b, Cream, r => r.DrawQuad(tex, UvRect.Full, Rect(0, 0, 40, 40), Color.White));
+            Near(new Color32(0, 0, 200, 255), shot.GetPixel(20, 20), 0, "resized update");
+            tex.Dispose();
+            tex.Dispose();   // twice is harmless
+        });
+    }
+
+    [WindowFact]
+    public void Smooth_textures_have_no_dark_fringe_at_transparent_edges()
+    {
+        InWindow(270, 480, b =>
+        {
+            // Opaque white in the middle, fully transparent *black* around it (as unpremultiplied
+            // drawings store it). Magnified with bilinear filtering, straight alpha would give grey edges.
+            var img = new RawImage(4, 4);
+            for (int y = 1; y < 3; y++) for (int x = 1; x < 3; x++) img.SetPixel(x, y, new Color32(255, 255, 255, 255));
+            var tex = b.Render.CreateTexture(img, smooth: true);
+            var shot = Frame(b, Color.White, r => r.DrawQuad(tex, UvRect.Full, Rect(0, 0, 160, 160), Color.White));
+            Saved(shot, "smooth-edges.png");
+            for (int x = 0; x < 160; x += 4)
+                Near(new Color32(255, 255, 255, 255), shot.GetPixel(x, 80), 1, $"edge ramp at x={x}");
+        });
+    }
+
+    private const string SecondTextureShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D maskTex;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            vec4 second = texture(maskTex, fragTexCoord);
+            finalColor = vec4(second.rgb, 1.0) * base.a;
+        }
+        """;
+
+    [WindowFact]
+    public void Shaders_bind_the_second_texture_and_a_broken_one_gives_null()
+    {
+        InWindow(270, 480, b =>
+        {
+            Assert.Null(b.Render.CreateShader("#version 330\nout vec4 finalColor; void main() { this is not glsl }", "maskTex"));
+            var shader = b.Render.CreateShader(SecondTextureShader, "maskTex");
+            Assert.NotNull(shader);
+            var pink = b.Render.CreateTexture(Solid(2, 2, Pink), smooth: false);
+            var blue = b.Render.CreateTexture(Solid(2, 2, new Color32(0, 0, 255, 255)), smooth: false);
+            var green = b.Render.CreateTexture(Solid(2, 2, new Color32(0, 255, 0, 255)), smooth: false);
+            var shot = Frame(b, Cream, r =>
+            {
+                r.DrawQuad(pink, UvRect.Full, Rect(0, 0, 40, 40), Color.White);
+                r.DrawQuad(pink, UvRect.Full, Rect(50, 0, 40, 40), Color.White, shader, blue);
+                r.DrawQuad(pink, UvRect.Full, Rect(100, 0, 40, 40), Color.White, shader, green);   // same shader, other texture
+                r.DrawQuad(pink, UvRect.Full, Rect(150, 0, 40, 40), Color.White);                  // back to the default shader
+            });
+            Saved(shot, "shader.png");
+            Near(Pink, shot.GetPixel(20, 20), 0, "plain");
+            Near(new Color32(0, 0, 255, 255), shot.GetPixel(70, 20), 0, "shader with the blue second texture");
+            Near(new Color32(0, 255, 0, 255), shot.GetPixel(120, 20), 0, "shader with the green second texture");
+            Near(Pink, shot.GetPixel(170, 20), 0, "plain after the shader");
+            shader!.Dispose();
+        });
+    }
+
+    [WindowFact]
+    public void Many_quads_of_one_texture_draw_in_one_frame()
+    {
+        InWindow(270, 480, b =>
+        {
+            var pink = b.Render.CreateTexture(Solid(2, 2, Pink), smooth: false);
+            var blue = b.Render.CreateTexture(Solid(2, 2, new Color32(0, 0, 255, 255)), smooth: false);
+            // More quads than one batch holds (8192 by default) and many texture switches (> 256 draw calls).
+            var shot = Frame(b, Cream, r =>
+            {
+                for (int i = 0; i < 10000; i++) r.DrawQuad(pink, UvRect.Full, Rect(i % 27 * 10, i / 27 % 48 * 10, 9, 9), Color.White);
+                for (int i = 0; i < 600; i++) r.DrawQuad(i % 2 == 0 ? pink : blue, UvRect.Full, Rect(i % 27 * 10, 400, 9, 9), Color.White);
+            });
+            Saved(shot, "many-quads.png");
+            Near(Pink, shot.GetPixel(4, 4), 0, "first cell");
+            Near(Pink, shot.GetPixel(264, 364), 0, "a late cell");
+            Near(Cream.ToColor32(), shot.GetPixel(9, 9), 0, "gap between cells");
+            Near(new Color32(0, 0, 255, 255), shot.GetPixel(14, 404), 0, "alternating texture cell");
+        });
+    }
+
+    /// <summary>White-box: runs the frame on a render batch of our own, to count rlgl's draw calls.</summary>
+    [WindowFact]
+    public unsafe void Consecutive_quads_of_one_texture_share_one_draw_call()
+    {
+        InWindow(270, 480, b =>
+        {
+            var pink = b.Render.CreateTexture(Solid(2, 2, Pink), smooth: false);
+            var blue = b.Render.CreateTexture(Solid(2, 2, new Color32(0, 0, 255, 255)), smooth: false);
+            var shader = b.Render.CreateShader(SecondTextureShader, "maskTex")!;
+            var batch = (Raylib_cs.RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(Raylib_cs.RenderBatch));
+            *batch = Raylib_cs.Rlgl.LoadRenderBatch(1, Raylib_cs.Rlgl.DEFAULT_BATCH_BUFFER_ELEMENTS);
+            try
+            {
+                Raylib_cs.Rlgl.SetRenderBatchActive(batch);
+                b.Input.Poll();
+                b.Render.BeginFrame(Cream);
+                for (int i = 0; i < 500; i++) b.Render.DrawQuad(pink, UvRect.Full, Rect(i % 20 * 10, i / 20 * 10, 8, 8), Color.White);
+                Assert.Equal(1, batch->DrawCounter);
+                Assert.Equal(2000, batch->Draws[0].VertexCount);
+                Assert.Equal(((RaylibRender.TextureHandle)pink).Texture.Id, batch->Draws[0].TextureId);
+                b.Render.DrawQuad(blue, UvRect.Full, Rect(0, 300, 8, 8), Color.White);
+                b.Render.DrawQuad(blue, UvRect.Full, Rect(10, 300, 8, 8), new Color(1, 1, 1, 0.5f));   // tint changes nothing
+                Assert.Equal(2, batch->DrawCounter);
+                Assert.Equal(8, batch->Draws[1].VertexCount);
+                b.Render.DrawQuad(pink, UvRect.Full, Rect(20, 300, 8, 8), Color.White);
+                Assert.Equal(3, batch->DrawCounter);
+                // A shader starts a new batch (rlgl flushes on a shader change); its quads then batch too.
+                for (int i = 0; i < 3; i++) b.Render.DrawQuad(pink, UvRect.Full, Rect(i * 10, 320, 8, 8), Color.White, shader, blue);
+                Assert.Equal(1, batch->DrawCounter);
+                Assert.Equal(12, batch->Draws[0].VertexCount);
+                b.Render.EndFrame();
+            }
+            finally
+            {
+                Raylib_cs.Rlgl.SetRenderBatchActive(null);
+                Raylib_cs.Rlgl.UnloadRenderBatch(*batch);
+                System.Runtime.InteropServices.NativeMemory.Free(batch);
+            }
+        });
+    }
+
+    [WindowFact]
+    public void Pointer_position_is_in_view_pixels()
+    {
+        InWindow(400, 300, b =>
+        {
+            Raylib_cs.Raylib.SetMousePosition(215, 100);
+            b.Input.Poll();
+            Assert.Equal(new Vector2(100, 100), b.Input.PointerPosition);   // the view starts at x = 115
+            Assert.False(b.Input.PointerHeld);
+            Assert.False(b.Input.KeyPressed(27));
+        });
+    }
+
+    [WindowFact]
+    public void The_app_services_answer_and_the_window_closes_on_quit()
+    {
+        InWindow(270, 480, b =>
+        {
+            Assert.False(b.App.CloseRequested);
+            double t0 = b.App.TimeNow;
+            Settle(b, 3);   // three frames at 60 fps
+            Assert.True(b.App.TimeNow > t0);
+            Assert.True(b.FrameTime > 0);
+            Assert.False(b.Audio.IsReady);   // opened with Audio: false
+            Assert.Null(b.Audio.CreateVoice(new AudioClip("beep", new float[100], 44100), loop: false));
+            b.Audio.Update();
+            b.App.KeepScreenAwake(true);
+            b.App.Quit();
+            Assert.True(b.App.CloseRequested);
+        });
+    }
+
+    [WindowFact]
+    public void Only_one_window_at_a_time_and_a_new_one_after_dispose()
+    {
+        WindowThread.Run(() =>
+        {
+            var first = RaylibBackend.Open(new WindowOptions(90, 160, Audio: false));
+            Assert.Throws<InvalidOperationException>(() => RaylibBackend.Open(new WindowOptions(90, 160, Audio: false)));
+            var tex = first.Render.CreateTexture(Solid(2, 2, Pink));
+            first.Dispose();
+            tex.Dispose();      // after the window: a no-op, not a crash
+            first.Dispose();    // twice: harmless
+            using var second = RaylibBackend.Open(new WindowOptions(90, 160, Audio: false));
+            Settle(second, 1);
+        });
+    }
+
+    [WindowFact]
+    public void Calls_from_another_thread_are_refused()
+    {
+        RaylibBackend? b = null;
+        WindowThread.Run(() => b = RaylibBackend.Open(new WindowOptions(90, 160, Audio: false)));
+        try
+        {
+            var e = Assert.Throws<InvalidOperationException>(() => b!.Render.BeginFrame(Cream));
+            Assert.Contains("thread", e.Message);
+        }
+        finally { WindowThread.Run(() => b!.Dispose()); }
+    }
+}
