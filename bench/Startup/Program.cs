@@ -23,6 +23,7 @@ var backend = new HeadlessBackend();
 var engine = GameApp.Create(backend, log, settings);
 
 double? firstFrame = null, homeReady = null;
+bool homeBlocked = false; // the home screen blocks input while its curtain opens, then lets go
 var frameClock = Stopwatch.StartNew();
 double last = 0;
 while (homeReady is null && frameClock.Elapsed.TotalSeconds < 20)
@@ -32,7 +33,8 @@ while (homeReady is null && frameClock.Elapsed.TotalSeconds < 20)
     last = now;
     firstFrame ??= SinceStart();
     var blocker = engine.FindObject("Canvas/BlockAll")?.GetComponent<AlphaGroup>();
-    if (engine.ActiveSceneName == "HomeScene" && blocker is { BlocksRaycasts: false }) homeReady = SinceStart();
+    if (engine.ActiveSceneName == "HomeScene" && blocker is { BlocksRaycasts: true }) homeBlocked = true;
+    if (homeBlocked && blocker is { BlocksRaycasts: false }) homeReady = SinceStart();
     Thread.Sleep(Math.Max(0, (int)(1000.0 / 60 - (frameClock.Elapsed.TotalSeconds - now) * 1000)));
 }
 var artReady = GameArt.Book.WarmUpAsync();
@@ -41,7 +43,7 @@ double artAndSoundParallel = swAll.Elapsed.TotalMilliseconds;
 
 Console.WriteLine("Start-up (headless, frames paced at 60 per second)");
 Console.WriteLine($"  process start -> first drawn frame      {firstFrame:F0} ms");
-Console.WriteLine($"  process start -> home accepts input     {homeReady:F0} ms (the splash bar alone takes ~1000 ms)");
+Console.WriteLine($"  process start -> home accepts input     {homeReady:F0} ms (splash bar ~1000 ms, then the home screen's 1 s input block)");
 Console.WriteLine($"  quads drawn on the home screen          {engine.Renderer.LastQuadCount}");
 
 var sw = Stopwatch.StartNew();
