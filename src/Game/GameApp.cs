@@ -56,7 +56,7 @@ public static class GameApp
         engine.RegisterScene("Splash", SplashSceneBuilder.Build);
         engine.RegisterScene("HomeScene", HomeSceneBuilder.Build);
         engine.RegisterScene("TransitionScene", TransitionSceneBuilder.Build);
-        engine.RegisterScene("Gameplay", GameplaySceneBuilder.Build);
+        engine.RegisterScene("Gameplay", WorkshopScene.Build);
         engine.Boot(BootScene.Name);
         return engine;
     }

@@ -18,6 +18,13 @@ public static class GameArt
         yield return new WorkshopArt();
     }
 
+    private static readonly ConcurrentDictionary<(string, TextStyle), Sprite> TextSprites = new();
+    private static readonly SkiaTextRasterizer Text = new();
+
+    /// <summary>A word drawn as a picture (a label that an image shows).</summary>
+    public static Sprite TextSprite(string text, TextStyle style) =>
+        TextSprites.GetOrAdd((text, style), k => CottonCandy.Platform.Sprite.FromImage(Text.Rasterize(k.Item1, k.Item2, 0), "text:" + k.Item1));
+
     /// <summary>The sprite of that name; one texture per sprite, uploaded on first draw.</summary>
     public static Sprite Sprite(string name) => Sprites.GetOrAdd(name, n => CottonCandy.Platform.Sprite.FromImage(Book.Get(n), n));
 }

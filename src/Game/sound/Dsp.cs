@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace CottonCandy.Game.Sound;
@@ -49,13 +50,29 @@ internal static class Dsp
     /// <summary>Equal-tempered frequency of a MIDI note (69 = A4 = 440 Hz).</summary>
     public static double Midi(double note) => 440.0 * Math.Pow(2, (note - 69) / 12.0);
 
+    /// <summary>sin x to about 1e-9, several times cheaper than Math.Sin (range reduction and a Taylor polynomial).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static double FastSin(double x)
+    {
+        x -= TwoPi * Math.Floor(x * (1 / TwoPi) + 0.5);
+        if (x > Math.PI / 2) x = Math.PI - x;
+        else if (x < -Math.PI / 2) x = -Math.PI - x;
+        double x2 = x * x;
+        return x * (1 + x2 * (-1.0 / 6 + x2 * (1.0 / 120 + x2 * (-1.0 / 5040 + x2 * (1.0 / 362880
+            + x2 * (-1.0 / 39916800 + x2 * (1.0 / 6227020800)))))));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static double FastCos(double x) => FastSin(x + Math.PI / 2);
+
     // ---------------------------------------------------------------- tones
 
     /// <summary>
     /// Adds one decaying sine partial: raised-cosine attack, exponential decay (time constant
     /// <paramref name="tau"/>), and from <paramref name="releaseAt"/> seconds on a faster release.
-    /// The sine comes from a rotating phasor (no trig per sample). Stops at −66 dB.
+    /// The sine comes from a rotating phasor (no trig per sample). Stops at −60 dB.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Partial(float[] buf, double start, double freq, double amp, double tau,
         double attack = 0.003, double releaseAt = double.PositiveInfinity, double releaseTau = 0.06,
         double phase = 0)
@@ -70,7 +87,7 @@ internal static class Dsp
         int n = buf.Length - i0;
         int nA = Math.Min(n, Math.Max(1, S(attack)));
         int iRel = double.IsPositiveInfinity(releaseAt) ? n : Math.Clamp(S(releaseAt) - i0, nA, n);
-        double env = amp, floor = amp * 5e-4;
+        double env = amp, floor = amp * 1e-3;
         var dst = buf.AsSpan(i0, n);
         double wc = Math.Cos(w), ws = Math.Sin(w);
         // Attack: scalar, with the raised-cosine ramp.
@@ -93,6 +110,7 @@ internal static class Dsp
     /// <paramref name="floor"/>. The SIMD lanes hold consecutive samples and rotate by
     /// lanes·ω per step. Returns the samples written; the state is advanced past them.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Osc(Span<float> dst, ref double c, ref double s, ref double env, double w, double k, double floor)
     {
         int n = dst.Length, i = 0, lanes = Vector<float>.Count;
@@ -164,6 +182,7 @@ internal static class Dsp
     /// exponentially from <paramref name="f0"/> to <paramref name="f1"/> over <paramref name="glide"/>
     /// seconds; attack then exponential decay; total length <paramref name="dur"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Glide(float[] buf, double start, double f0, double f1, double glide, double dur,
         double amp, double attack, double tau, double h2 = 0.15, double h3 = 0.05)
     {
@@ -201,10 +220,13 @@ internal static class Dsp
     }
 
     /// <summary>
-    /// Karplus–Strong plucked string: a noise burst (softened by a low-pass) circulating in a
-    /// tuned delay line with an averaging loss filter. The decay of the fundamental to −60 dB
-    /// takes about <paramref name="t60"/> seconds; the note is damped from <paramref name="ring"/> on.
+    /// Karplus–Strong plucked string: a soft pluck shape circulating in a delay line tuned by
+    /// an allpass (within a cent), with an averaging loss filter. <paramref name="amp"/> is the
+    /// level of the ringing low harmonics; the fundamental decays to −60 dB in about
+    /// <paramref name="t60"/> seconds, and the note is damped from <paramref name="ring"/> on.
+    /// <paramref name="brightness"/> (0..1) colours the little noise in the pluck.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Pluck(float[] buf, double start, double freq, double amp, double t60, double ring,
         float brightness, ref Rng rng)
     {
@@ -218,25 +240,41 @@ internal static class Dsp
         double gDamp = Math.Pow(0.001, 1.0 / (freq * 0.08));
 
         Span<float> line = nInt <= 2048 ? stackalloc float[nInt] : new float[nInt];
-        // Excitation: low-passed noise, mean removed (no DC), one period long.
-        float lp = 0, sum = 0;
-        for (int i = 0; i < nInt; i++)
+        // Excitation: the string's shape when plucked a fifth of the way along (a triangle, its
+        // harmonics falling as 1/n²) plus a little noise through two one-pole low-passes.
+        float lp1 = 0, lp2 = 0, sum = 0;
+        int apex = Math.Max(1, nInt / 5);
+        for (int i = 0; i < 2 * nInt; i++)
         {
-            lp += brightness * (rng.NextSigned() - lp);
-            line[i] = lp;
-            sum += lp;
+            lp1 += brightness * (rng.NextSigned() - lp1);
+            lp2 += brightness * (lp1 - lp2);
+            if (i < nInt) continue;
+            int j = i - nInt;
+            float shape = j < apex ? j / (float)apex : (nInt - j) / (float)(nInt - apex);
+            float v = shape + 0.6f * lp2;
+            line[j] = v;
+            sum += v;
         }
-        float mean = sum / nInt, peak = 1e-9f;
-        for (int i = 0; i < nInt; i++) { line[i] -= mean; peak = Math.Max(peak, Math.Abs(line[i])); }
-        float norm = (float)(amp / peak);
+        float mean = sum / nInt;
+        for (int i = 0; i < nInt; i++) line[i] -= mean;
+        // Level by what the string keeps ringing: the first three harmonics of the burst.
+        double energy = 0;
+        for (int h = 1; h <= 3; h++)
+        {
+            double re = 0, im = 0, dw = TwoPi * h / nInt;
+            for (int i = 0; i < nInt; i++) { re += line[i] * Math.Cos(dw * i); im += line[i] * Math.Sin(dw * i); }
+            energy += (re * re + im * im) * 4.0 / ((double)nInt * nInt);
+        }
+        float norm = (float)(amp / Math.Sqrt(Math.Max(energy, 1e-12)));
         for (int i = 0; i < nInt; i++) line[i] *= norm;
 
         int n = Math.Min(buf.Length - i0, S(ring + 0.1));
         int iRing = S(ring);
-        int nA = S(0.002);
+        int nA = S(0.003);
         int pos = 0;
-        float prev = 0, apX1 = 0, apY1 = 0;
+        float prev = 0, apX1 = 0, apY1 = 0, outLp = 0;
         float gf = (float)g, gd = (float)gDamp, a = (float)apc;
+        float outA = (float)(1 - Math.Exp(-TwoPi * 5000 / Sr));
         for (int i = 0; i < n; i++)
         {
             float x = line[pos];
@@ -248,14 +286,17 @@ internal static class Dsp
             apY1 = y;
             line[pos] = y;
             if (++pos == nInt) pos = 0;
-            float o = x;
-            if (i < nA) o *= i / (float)nA;
+            // A soft onset and a 5 kHz low-pass keep the pick's noise from sounding scratchy.
+            outLp += outA * (x - outLp);
+            float o = outLp;
+            if (i < nA) o *= 0.5f - 0.5f * MathF.Cos(MathF.PI * i / nA);
             buf[i0 + i] += o;
         }
     }
 
     // ---------------------------------------------------------------- noise
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Noise(Span<float> dst, ref Rng rng, float amp = 1)
     {
         for (int i = 0; i < dst.Length; i++) dst[i] = amp * rng.NextSigned();
@@ -266,6 +307,7 @@ internal static class Dsp
     /// to <paramref name="fc1"/>; the loudness follows a smooth sin² hump peaking at
     /// <paramref name="peakAt"/> (0..1 of the length). The whoosh of sliding menus.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Whoosh(float[] buf, double start, double dur, double fc0, double fc1, double amp,
         double q, double peakAt, ref Rng rng)
     {
@@ -274,11 +316,14 @@ internal static class Dsp
         var svf = new Svf();
         int nPeak = Math.Max(1, (int)(n * peakAt));
         double lr = Math.Log(fc1 / fc0) / n;
+        // The noise is darkened first (two one-poles at 3 kHz), so the whoosh is airy, not hissy.
+        float a = (float)(1 - Math.Exp(-TwoPi * 3000 / Sr)), z1 = 0, z2 = 0;
         for (int i = 0; i < n; i++)
         {
             if ((i & 15) == 0) svf.Set(fc0 * Math.Exp(lr * i), q);
-            float x = rng.NextSigned();
-            svf.Tick(x, out _, out float bp, out _);
+            z1 += a * (rng.NextSigned() - z1);
+            z2 += a * (z1 - z2);
+            svf.Tick(2.5f * z2, out _, out float bp, out _);
             double e = i < nPeak
                 ? Math.Sin(0.5 * Math.PI * i / nPeak)
                 : Math.Cos(0.5 * Math.PI * (i - nPeak) / (n - nPeak));
@@ -350,6 +395,7 @@ internal static class Dsp
             };
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Process(Span<float> x)
         {
             float b0 = _b0, b1 = _b1, b2 = _b2, a1 = _a1, a2 = _a2;
@@ -366,6 +412,7 @@ internal static class Dsp
     }
 
     /// <summary>One-pole low-pass, in place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void OnePoleLowPass(Span<float> x, double fc, ref float state)
     {
         float a = (float)(1 - Math.Exp(-TwoPi * fc / Sr));
@@ -374,13 +421,8 @@ internal static class Dsp
         state = z;
     }
 
-    public static void LowPass(float[] x, double fc)
-    {
-        float z = 0;
-        OnePoleLowPass(x, fc, ref z);
-    }
-
     /// <summary>Removes DC and sub-bass rumble (one-pole high-pass at about 20 Hz).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void DcBlock(float[] x)
     {
         float r = (float)(1 - TwoPi * 20 / Sr);
@@ -397,37 +439,54 @@ internal static class Dsp
     // ---------------------------------------------------------------- loops
 
     /// <summary>
-    /// Makes a render with tails seamless: everything from <paramref name="loopLength"/> on is
-    /// added back onto the start, so a note ringing past the end rings into sample 0.
+    /// Runs a stateful in-place processor on a loop (the first <paramref name="length"/>
+    /// samples of <paramref name="loop"/>) as if it had been playing forever: first over a copy
+    /// of the loop's last <paramref name="warmup"/> samples (output dropped), then over the
+    /// whole loop, so the state at sample 0 is (nearly) the state after sample N−1. The warm-up
+    /// must outlast the processor's memory (its reverb or echo tail).
     /// </summary>
-    public static float[] Fold(float[] render, int loopLength)
+    public static void Cyclic(float[] loop, int length, int warmup, Action<Span<float>> process)
     {
-        var loop = new float[loopLength];
-        for (int from = 0; from < render.Length; from += loopLength)
+        warmup = Math.Min(warmup, length);
+        var scratch = new float[Math.Min(Math.Max(1, warmup), 8192)];
+        for (int a = length - warmup; a < length; a += scratch.Length)
         {
-            var src = render.AsSpan(from, Math.Min(loopLength, render.Length - from));
-            var dst = loop.AsSpan(0, src.Length);
-            if (from == 0) src.CopyTo(dst);
-            else AddInto(dst, src);
+            int len = Math.Min(scratch.Length, length - a);
+            var part = scratch.AsSpan(0, len);
+            loop.AsSpan(a, len).CopyTo(part);
+            process(part);
         }
-        return loop;
+        process(loop.AsSpan(0, length));
     }
 
     /// <summary>
-    /// Runs a stateful in-place processor on a loop as if the loop had been playing forever:
-    /// first over a copy of the loop's last <paramref name="warmup"/> samples (output dropped),
-    /// then over the whole loop, so the state at sample 0 is the state after sample N−1.
+    /// Adds a rendered note (its first <paramref name="used"/> samples, times <paramref name="gain"/>)
+    /// into a loop at <paramref name="offset"/>, wrapping past the end back to the start.
     /// </summary>
-    public static void Cyclic(float[] loop, int warmup, Action<Span<float>> process)
+    public static void MixWrapped(float[] loop, float[] note, int used, int offset, float gain)
     {
-        warmup = Math.Min(warmup, loop.Length);
-        var pre = new float[warmup];
-        Array.Copy(loop, loop.Length - warmup, pre, 0, warmup);
-        process(pre);
-        process(loop);
+        int n = loop.Length;
+        offset %= n;
+        if (offset < 0) offset += n;
+        int first = Math.Min(used, n - offset);
+        AddInto(loop.AsSpan(offset, first), note.AsSpan(0, first), gain);
+        for (int from = first; from < used; from += n)
+        {
+            int len = Math.Min(n, used - from);
+            AddInto(loop.AsSpan(0, len), note.AsSpan(from, len), gain);
+        }
     }
 
-    /// <summary>dst += src, vectorised.</summary>
+    /// <summary>Samples up to the last non-silent one (renders are allocated generously, then trimmed).</summary>
+    public static int UsedLength(float[] x)
+    {
+        int i = x.Length;
+        while (i > 0 && x[i - 1] == 0) i--;
+        return i;
+    }
+
+    /// <summary>dst += gain·src, vectorised.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AddInto(Span<float> dst, ReadOnlySpan<float> src, float gain = 1)
     {
         int i = 0, lanes = Vector<float>.Count;
@@ -445,8 +504,8 @@ internal static class Dsp
     // ---------------------------------------------------------------- space
 
     /// <summary>
-    /// A small, soft Schroeder/Freeverb-style room (four damped combs, two allpasses), mono.
-    /// Adds <paramref name="wet"/> of reverb to the signal in place.
+    /// A small, soft Schroeder/Freeverb-style room (four damped combs, two allpasses), mono;
+    /// <c>wet</c> sets how much of it is added to the signal.
     /// </summary>
     public sealed class Room
     {
@@ -467,24 +526,30 @@ internal static class Dsp
             _wet = (float)wet;
         }
 
-        public void Process(Span<float> x)
+        /// <summary>Adds the reverb of x to x, in place.</summary>
+        public void Process(Span<float> x) => Process(x, x);
+
+        /// <summary>Adds the reverb of <paramref name="input"/> to <paramref name="output"/> (they may be the same span).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Process(ReadOnlySpan<float> input, Span<float> output)
         {
+            var x = output;
             float fb = _feedback, d = _damp, wet = _wet * 0.25f;
             float[] c0 = _c0, c1 = _c1, c2 = _c2, c3 = _c3, a0 = _a0, a1 = _a1;
             int p0 = _p0, p1 = _p1, p2 = _p2, p3 = _p3, q0 = _q0, q1 = _q1;
             float l0 = _l0, l1 = _l1, l2 = _l2, l3 = _l3;
-            for (int i = 0; i < x.Length; i++)
+            for (int i = 0; i < input.Length; i++)
             {
-                float input = x[i] * 0.5f;
+                float inp = input[i] * 0.5f;
                 float o0 = c0[p0], o1 = c1[p1], o2 = c2[p2], o3 = c3[p3];
                 l0 = o0 + d * (l0 - o0);
                 l1 = o1 + d * (l1 - o1);
                 l2 = o2 + d * (l2 - o2);
                 l3 = o3 + d * (l3 - o3);
-                c0[p0] = input + fb * l0;
-                c1[p1] = input + fb * l1;
-                c2[p2] = input + fb * l2;
-                c3[p3] = input + fb * l3;
+                c0[p0] = inp + fb * l0;
+                c1[p1] = inp + fb * l1;
+                c2[p2] = inp + fb * l2;
+                c3[p3] = inp + fb * l3;
                 if (++p0 == c0.Length) p0 = 0;
                 if (++p1 == c1.Length) p1 = 0;
                 if (++p2 == c2.Length) p2 = 0;
@@ -521,6 +586,7 @@ internal static class Dsp
             _lpA = (float)(1 - Math.Exp(-TwoPi * lowPassHz / Sr));
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Process(Span<float> x)
         {
             var line = _line;
@@ -542,6 +608,7 @@ internal static class Dsp
     // ---------------------------------------------------------------- shaping and levels
 
     /// <summary>Raised-cosine fade-in and fade-out, so a clip starts and ends at silence.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Fades(float[] x, double fadeIn = 0.002, double fadeOut = 0.012)
     {
         int a = Math.Min(x.Length / 2, Math.Max(1, S(fadeIn)));
@@ -551,47 +618,27 @@ internal static class Dsp
         x[^1] = 0;
     }
 
-    public static float Peak(ReadOnlySpan<float> x)
-    {
-        float p = 0;
-        for (int i = 0; i < x.Length; i++) p = Math.Max(p, Math.Abs(x[i]));
-        return p;
-    }
-
-    public static double Rms(ReadOnlySpan<float> x)
-    {
-        double s = 0;
-        for (int i = 0; i < x.Length; i++) s += (double)x[i] * x[i];
-        return Math.Sqrt(s / Math.Max(1, x.Length));
-    }
-
     /// <summary>
     /// Loudness estimate in dB (relative to a full-scale sine ≈ −3 dB): the signal is
     /// K-weighted (the BS.1770 high-shelf and high-pass), cut into 200 ms windows every 50 ms,
     /// and the mean power of the windows within 10 dB of the loudest is taken. Short effects
     /// are measured over their loud part; long loops come out close to their integrated level.
     /// </summary>
-    public static double Loudness(ReadOnlySpan<float> x, int sampleRate)
+    public static double Loudness(float[] x, int sampleRate)
     {
-        var shelf = Biquad.HighShelf(1681.97, 0.7072, 4.0);
-        var hp = Biquad.HighPass(38.13, 0.5003);
         // Power of each 50 ms block; a window is four consecutive blocks.
         int hop = sampleRate / 20, blocks = (x.Length + hop - 1) / hop;
         var blockPower = new double[blocks + 3];
-        Span<float> w = stackalloc float[1024];
-        for (int bk = 0; bk < blocks; bk++)
+        const int segment = 40; // blocks per parallel segment (2 s), each warmed up on 0.1 s before it
+        int segments = (blocks + segment - 1) / segment;
+        if (segments <= 2)
         {
-            int from = bk * hop, to = Math.Min(x.Length, from + hop);
-            double sum = 0;
-            for (int a = from; a < to; a += w.Length)
-            {
-                var part = w[..Math.Min(w.Length, to - a)];
-                x.Slice(a, part.Length).CopyTo(part);
-                shelf.Process(part);
-                hp.Process(part);
-                for (int i = 0; i < part.Length; i++) sum += part[i] * part[i];
-            }
-            blockPower[bk] = sum;
+            BlockPowers(x, hop, 0, blocks, sampleRate / 10, blockPower);
+        }
+        else
+        {
+            Parallel.For(0, segments, k =>
+                BlockPowers(x, hop, k * segment, Math.Min(blocks, (k + 1) * segment), sampleRate / 10, blockPower));
         }
         int count = Math.Max(1, blocks - 3);
         var pw = new double[count];
@@ -609,10 +656,42 @@ internal static class Dsp
         return 10 * Math.Log10(total / used);
     }
 
+    /// <summary>K-weighted power of blocks [b0, b1), the filters first run over the <paramref name="warm"/> samples before.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void BlockPowers(ReadOnlySpan<float> x, int hop, int b0, int b1, int warm, double[] power)
+    {
+        var shelf = Biquad.HighShelf(1681.97, 0.7072, 4.0);
+        var hp = Biquad.HighPass(38.13, 0.5003);
+        Span<float> w = stackalloc float[1024];
+        int start = b0 * hop;
+        for (int a = Math.Max(0, start - warm); a < start; a += w.Length)
+        {
+            var part = w[..Math.Min(w.Length, start - a)];
+            x.Slice(a, part.Length).CopyTo(part);
+            shelf.Process(part);
+            hp.Process(part);
+        }
+        for (int bk = b0; bk < b1; bk++)
+        {
+            int from = bk * hop, to = Math.Min(x.Length, from + hop);
+            double sum = 0;
+            for (int a = from; a < to; a += w.Length)
+            {
+                var part = w[..Math.Min(w.Length, to - a)];
+                x.Slice(a, part.Length).CopyTo(part);
+                shelf.Process(part);
+                hp.Process(part);
+                for (int i = 0; i < part.Length; i++) sum += part[i] * part[i];
+            }
+            power[bk] = sum;
+        }
+    }
+
     /// <summary>
     /// Transparent below <paramref name="knee"/>, then bends every sample smoothly towards the
     /// <paramref name="ceiling"/> (never reaching it). Memoryless, so loops stay seamless.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SoftLimit(float[] x, float knee, float ceiling)
     {
         float room = ceiling - knee;

@@ -17,60 +17,60 @@ internal static class Effects
 
     public static Raw ButtonClick()
     {
-        var b = Buffer(0.16);
+        var b = Buffer(0.24);
         Mallet(b, 0.000, G5, 0.8, tau: 0.05);
         Mallet(b, 0.000, C5, 0.35, tau: 0.03);
-        return new(b, 0.02);
+        return new(b, 0.07);
     }
 
     public static Raw PopUpShow()
     {
-        var b = Buffer(0.45);
+        var b = Buffer(0.52);
         Glide(b, 0.000, Midi(E4), Midi(E5), glide: 0.07, dur: 0.13, amp: 0.55, attack: 0.006, tau: 0.05);
         MusicBox(b, 0.060, C6, 0.45, tau: 0.16);
         Mallet(b, 0.060, G5, 0.35, tau: 0.10);
         Space(b, 0.25);
-        return new(b, 0.08);
+        return new(b, 0.1);
     }
 
     public static Raw PopUpHide()
     {
-        var b = Buffer(0.34);
+        var b = Buffer(0.4);
         Glide(b, 0.000, Midi(E5), Midi(E4), glide: 0.09, dur: 0.15, amp: 0.55, attack: 0.006, tau: 0.06);
         Mallet(b, 0.075, C5, 0.35, tau: 0.07);
         Space(b, 0.2);
-        return new(b, 0.06);
+        return new(b, 0.08);
     }
 
     // ------------------------------------------------------------ selections: sparkly upward arpeggios
 
     public static Raw SelectStick()
     {
-        var b = Buffer(0.62);
+        var b = Buffer(0.8);
         ReadOnlySpan<int> notes = [C5, E5, G5, C6];
         for (int i = 0; i < notes.Length; i++)
             Mallet(b, 0.05 * i, notes[i], 0.55, tau: i == notes.Length - 1 ? 0.25 : 0.12);
         MusicBox(b, 0.15, C6, 0.18, tau: 0.25);
         Sparkle(b, 0.17, 3, 0.04, 0.07, G6);
         Space(b, 0.2);
-        return new(b, 0.1);
+        return new(b, 0.15);
     }
 
     public static Raw SelectFlavor()
     {
-        var b = Buffer(0.66);
+        var b = Buffer(0.8);
         Glide(b, 0.000, Midi(G4), Midi(G5), glide: 0.06, dur: 0.10, amp: 0.35, attack: 0.005, tau: 0.04);
         ReadOnlySpan<int> notes = [E5, G5, A5, C6];
         for (int i = 0; i < notes.Length; i++)
             MusicBox(b, 0.045 + 0.05 * i, notes[i], 0.5, tau: i == notes.Length - 1 ? 0.28 : 0.14);
         Sparkle(b, 0.22, 3, 0.04, 0.06, A6);
         Space(b, 0.2);
-        return new(b, 0.1);
+        return new(b, 0.15);
     }
 
     public static Raw SelectDecoration()
     {
-        var b = Buffer(0.72);
+        var b = Buffer(0.82);
         ReadOnlySpan<int> notes = [G5, A5, C6, E6];
         for (int i = 0; i < notes.Length; i++)
         {
@@ -79,20 +79,20 @@ internal static class Effects
         }
         Sparkle(b, 0.2, 4, 0.035, 0.06, G6);
         Space(b, 0.2);
-        return new(b, 0.12);
+        return new(b, 0.15);
     }
 
     // ------------------------------------------------------------ menus and shelves: whooshes
 
     public static Raw ShowShelf()
     {
-        var b = Buffer(0.6);
+        var b = Buffer(0.75);
         var rng = new Rng(0x5E1F);
         Whoosh(b, 0.00, 0.32, 350, 1800, 0.9, q: 1.3, peakAt: 0.7, ref rng);
         Tock(b, 0.26, G4, 0.45);
         Mallet(b, 0.33, C5, 0.45, tau: 0.12);
         Space(b, 0.15);
-        return new(b, 0.08);
+        return new(b, 0.12);
     }
 
     public static Raw MenuHide()
@@ -108,13 +108,13 @@ internal static class Effects
 
     public static Raw ShowDecorationMenu()
     {
-        var b = Buffer(0.56);
+        var b = Buffer(0.66);
         var rng = new Rng(0xDEC0);
         Whoosh(b, 0.00, 0.26, 400, 2200, 0.85, q: 1.4, peakAt: 0.8, ref rng);
         Glide(b, 0.21, Midi(C5), Midi(C6), glide: 0.05, dur: 0.12, amp: 0.5, attack: 0.004, tau: 0.045);
         Bell(b, 0.25, E6, 0.18, tau: 0.18);
         Space(b, 0.2);
-        return new(b, 0.08);
+        return new(b, 0.12);
     }
 
     public static Raw HideDecorationMenu()
@@ -140,7 +140,7 @@ internal static class Effects
         while (t < len - 0.08)
         {
             double d = Density(t / (len - 0.08));
-            double f = rng.Range(1500, 4000);
+            double f = rng.Range(1200, 3500);
             double amp = rng.Range(0.15f, 1f) * d;
             Partial(b, t, f, 0.35 * amp, tau: rng.Range(0.0012f, 0.003f), attack: 0.0006);
             t += 0.0015 + rng.Next01() * 0.006 / (0.15 + d);
@@ -154,8 +154,9 @@ internal static class Effects
         Noise(bed, ref rng);
         var bp = Biquad.BandPass(2400, 0.9);
         bp.Process(bed);
-        for (int i = 0; i < b.Length; i++) b[i] += 0.12f * (float)Density(i / (double)b.Length) * bed[i];
-        LowPass(b, 6000);
+        for (int i = 0; i < b.Length; i++) b[i] += 0.08f * (float)Density(i / (double)b.Length) * bed[i];
+        var soft = Biquad.LowPass(5000);
+        soft.Process(b);
         Space(b, 0.15);
         return new(b, 0.06);
 
@@ -172,18 +173,18 @@ internal static class Effects
         var b = Buffer(1.15);
         var rng = new Rng(0x0A11);
         // The motor spins up: the same warm hum as the running machine, gliding 35 → 98 Hz.
-        int n = S(0.95);
+        int n = S(0.95), nGlide = (int)(0.6 * n);
         var phase = new double[n];
         var amp = new float[n];
-        double ph = 0;
+        double ph = 0, inc = TwoPi * 35 / Sr, r = Math.Pow(Machine.HumHz / 35.0, 1.0 / nGlide);
         for (int i = 0; i < n; i++)
         {
             double x = i / (double)n;
-            double f = 35 * Math.Pow(Machine.HumHz / 35.0, Math.Min(1, x / 0.6));
-            ph += TwoPi * f / Sr;
+            ph += inc;
+            if (i < nGlide) inc *= r;
             phase[i] = ph;
-            double rise = Math.Sin(0.5 * Math.PI * Math.Min(1, x / 0.45));
-            double fall = x < 0.55 ? 1 : Math.Cos(0.5 * Math.PI * (x - 0.55) / 0.45);
+            double rise = FastSin(0.5 * Math.PI * Math.Min(1, x / 0.45));
+            double fall = x < 0.55 ? 1 : FastCos(0.5 * Math.PI * (x - 0.55) / 0.45);
             amp[i] = (float)(0.55 * rise * rise * fall);
         }
         Machine.Hum(b, 0, phase, amp);
@@ -221,13 +222,13 @@ internal static class Effects
 
     public static Raw Coins()
     {
-        var b = Buffer(0.7);
+        var b = Buffer(0.8);
         Bell(b, 0.000, B5, 0.55, tau: 0.10);
         Mallet(b, 0.000, B5, 0.2, tau: 0.05);
         Bell(b, 0.085, E6, 0.65, tau: 0.32);
         Mallet(b, 0.085, E6, 0.2, tau: 0.06);
         Space(b, 0.2);
-        return new(b, 0.12);
+        return new(b, 0.15);
     }
 
     public static Raw UnlockedDecoration()
@@ -253,7 +254,7 @@ internal static class Effects
 
     public static Raw EatingCompleted()
     {
-        var b = Buffer(1.5);
+        var b = Buffer(1.46);
         var rng = new Rng(0xEA7E);
         // A happy little jingle: up the chord, a bounce, and home on the high C.
         (double T, int Note)[] tune = [(0.00, C5), (0.10, E5), (0.20, G5), (0.30, A5), (0.45, G5), (0.55, A5)];
@@ -297,7 +298,8 @@ internal static class Effects
                 b[i0 + i] += (float)(1.3 * amp * e) * bp;
             }
         }
-        LowPass(b, 4500);
+        var soft = Biquad.LowPass(3500);
+        soft.Process(b);
         // A soft thump of the teeth closing.
         Glide(b, 0.0, 170, 90, glide: 0.05, dur: 0.07, amp: 0.3, attack: 0.002, tau: 0.025, h2: 0, h3: 0);
         // "Nom": a round, hummed pitch drop, low-passed like a closed mouth.

@@ -4,8 +4,10 @@ using CottonCandy.Platform;
 namespace CottonCandy.Game.Sound;
 
 /// <summary>
-/// Every sound of the game, synthesised by code (no asset files). <see cref="MakeAll"/> makes
-/// the whole bank in parallel in a few tens of milliseconds, during the splash screen.
+/// Every sound of the game, synthesised by code (no asset files): mono float PCM, made
+/// deterministically (seeded noise). <see cref="MakeAll"/> makes the whole bank in parallel
+/// in about a tenth of a second, hidden behind the splash screen. <see cref="DumpAll"/>
+/// writes it out as WAV files for listening (the executable's <c>--sound-dump DIR</c>).
 /// </summary>
 /// <remarks>
 /// Levels: every clip, the music included, is level-matched in its samples to the same
@@ -17,14 +19,15 @@ namespace CottonCandy.Game.Sound;
 public static class SoundBank
 {
     /// <summary>
-    /// 44.1 kHz: the native rate of the desktop audio path (no resampling artefacts on the way
-    /// out), and at 100 BPM a beat is exactly 26 460 samples, so the music's grid and loop are
-    /// sample-exact. 32 kHz would save a quarter of the synthesis time, which we do not need.
+    /// 44.1 kHz: the standard PCM rate, which every device and mixer path handles (the mixer
+    /// resamples to the device's 44.1 or 48 kHz with the smallest step), and at 100 BPM a beat is
+    /// exactly 26 460 samples, so the music's grid and loop are sample-exact. 32 kHz would save
+    /// about a quarter of the synthesis time, which the budget does not need.
     /// </summary>
     public const int SampleRate = 44100;
 
     /// <summary>The loudness every clip is normalised to, in dB on <see cref="Dsp.Loudness"/>'s scale.</summary>
-    internal const double TargetLoudnessDb = -21;
+    internal const double TargetLoudnessDb = -19;
 
     /// <summary>Peaks are bent softly from the knee towards the ceiling (−1.1 dBFS), never past it.</summary>
     internal const float LimiterKnee = 0.5f, LimiterCeiling = 0.88f;

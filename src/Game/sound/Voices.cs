@@ -21,13 +21,13 @@ internal static class Voices
     /// <summary>Music-box tine: near-harmonic, a slightly detuned twin for shimmer, a short "ting".</summary>
     private static readonly P[] BoxPartials =
     {
-        new(1, 1, 1), new(1.0025, 0.25, 0.9), new(2, 0.28, 0.45), new(3, 0.10, 0.28), new(5.95, 0.05, 0.10),
+        new(1, 1, 1), new(1.0016, 0.15, 0.9), new(2, 0.28, 0.45), new(3, 0.10, 0.28), new(5.95, 0.05, 0.10),
     };
 
     /// <summary>Glassy bell (glockenspiel ratios) with a beating twin on the fundamental.</summary>
     private static readonly P[] BellPartials =
     {
-        new(1, 1, 1), new(1.0035, 0.45, 1), new(2.76, 0.35, 0.35), new(5.40, 0.12, 0.16), new(8.93, 0.04, 0.07),
+        new(1, 1, 1), new(1.0022, 0.3, 1), new(2.76, 0.35, 0.35), new(5.40, 0.12, 0.16), new(8.93, 0.04, 0.07),
     };
 
     public static void Mallet(float[] b, double t, double note, double amp, double tau = 0.35,
@@ -50,6 +50,7 @@ internal static class Voices
     /// attack and relaxes, low-passed so it stays round. Adds <paramref name="dur"/> seconds
     /// plus a short release.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Horn(float[] b, double t, double note, double amp, double dur)
     {
         double f = Midi(note);
@@ -57,15 +58,19 @@ internal static class Voices
         if (n <= 0) return;
         int nA = S(0.025), nRel = S(dur);
         double w = TwoPi * f / Sr, vib = TwoPi * 5.0 / Sr;
+        double kBody = Math.Exp(-1.0 / (Sr * 1.2)), kRel = Math.Exp(-1.0 / (Sr * 0.03)), kIndex = Math.Exp(-1.0 / (Sr * 0.12));
+        double body = 1, rel = 1, idx = 1, ph = 0;
         float lp = 0, lpA = (float)(1 - Math.Exp(-TwoPi * Math.Min(4 * f, 3500) / Sr));
         for (int i = 0; i < n; i++)
         {
-            double env = i < nA ? 0.5 - 0.5 * Math.Cos(Math.PI * i / nA) : 1.0;
-            env *= Math.Exp(-(double)i / (Sr * 1.2));
-            if (i >= nRel) env *= Math.Exp(-(double)(i - nRel) / (Sr * 0.03));
-            double index = 0.6 + 1.6 * (i < nA ? i / (double)nA : Math.Exp(-(double)(i - nA) / (Sr * 0.12)));
-            double ph = w * i * (1 + 0.002 * Math.Sin(vib * i));
-            double v = Math.Sin(ph + index * Math.Sin(ph));
+            double env = (i < nA ? 0.5 - 0.5 * Math.Cos(Math.PI * i / nA) : 1.0) * body * rel;
+            body *= kBody;
+            if (i >= nRel) rel *= kRel;
+            double index = 0.6 + 1.6 * (i < nA ? i / (double)nA : idx);
+            if (i >= nA) idx *= kIndex;
+            // A gentle vibrato (±0.2 %, 5 Hz) that starts after the attack.
+            ph += w * (1 + (i < nA ? 0 : 0.002 * FastSin(vib * (i - nA))));
+            double v = FastSin(ph + index * FastSin(ph));
             lp += lpA * ((float)v - lp);
             b[i0 + i] += (float)(amp * env) * lp;
         }

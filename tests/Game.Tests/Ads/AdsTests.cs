@@ -28,7 +28,7 @@ public class AdsTests
         using var game = InWorkshop(AdsMode.Ready);
         AskForVideo(game);
         Assert.True(ClipShowing(game));
-        Assert.Equal(3, game.Engine.FindObjectOfType<Gameplay>()!.stickToUnlock);
+        Assert.Equal(3, game.Engine.FindObjectOfType<Gameplay>()!.StickToUnlock);
         game.RunUntil(() => !ClipShowing(game), 8f, "the clip to end");
         var log = game.LogTexts.ToList();
         Assert.Contains("Video completed - Offer a reward to the player", log);

@@ -1,0 +1,385 @@
+using System.Numerics;
+using CottonCandy.Game.Art;
+using CottonCandy.Platform;
+
+namespace CottonCandy.Game.Scenes;
+
+/// <summary>
+/// "Gameplay", the workshop: the shape screen, the stick shelf, the flavor shelf and the cotton
+/// machine, one after another, with the stick, the darkening layer, the travelling holder, the
+/// corner buttons and the pop-ups. All positions are canvas units (192 to a world unit).
+/// </summary>
+public static class WorkshopScene
+{
+    public static readonly string[] FlavorNames =
+    {
+        "Strawberry", "Blueberry", "Lemon", "Magic", "Mint", "Orange",
+        "Grape", "Cherry", "Bubblegum", "Watermelon", "Caramel", "Blue Raspberry",
+    };
+
+    private static readonly TextStyle HeaderStyle = new(70, Color.White, Color.FromHex("#C2487F"), 9);
+    private static readonly TextStyle JarNameStyle = new(34, Color.White, Color.FromHex("#9A4C8E"), 5);
+
+    /// <summary>Where the machine's bowl sits (its rim is well below world y −1.15).</summary>
+    public const float BowlCentreY = -498f, MachineX = -80f;
+
+    public static void Build(Scene scene)
+    {
+        var cam = Ui.MainCamera(scene);
+        var g = cam.AddComponent<Gameplay>();
+        var canvas = Ui.Canvas(scene);
+        Ui.Image(canvas, "Background", "workshop/background", Vector2.Zero);
+
+        var games = Ui.Node(canvas, "Games", Vector2.Zero, new Vector2(1080, 1920));
+        var shapeArrival = BuildShapeScreen(games, g);
+        var stickShelf = BuildStickScreen(games, g);
+        var flavorShelf = BuildFlavorScreen(games, g);
+        var machine = BuildMachineScreen(games, g);
+        g.AnimMiniGames = new[] { shapeArrival, stickShelf, flavorShelf, machine };
+
+        BuildStick(canvas, g);
+
+        var vignette = Ui.Image(canvas, "Vignete", "workshop/vignette", Vector2.Zero).SceneObject;
+        vignette.Size = new Vector2(1080, 1920);
+        g.Vignete = vignette.AddComponent<AlphaGroup>();
+        var holder = Ui.Node(canvas, "SelectedItemHolder", Vector2.Zero, new Vector2(1080, 1920));
+        g.SelectedItemHolder = holder.AddComponent<AlphaGroup>();
+
+        g.ButtonHome = Corner(canvas, "ButtonHome", "ui/button_round_pink", "icon/home", new Vector2(-420, 830), g.btnHomeClicked);
+        g.ButtonReplay = Corner(canvas, "ButtonReplay", "ui/button_round_sky", "icon/replay", new Vector2(420, 830), g.ButtonReplayClicked);
+        g.ButtonBack = Corner(canvas, "ButtonBack", "ui/button_round_lilac", "icon/back", new Vector2(-420, -830), g.ButtonBackClicked);
+        g.ButtonNext = Corner(canvas, "ButtonNext", "ui/button_round_mint", "icon/next", new Vector2(420, -830), g.ButtonNextClicked);
+
+        var menus = canvas.AddComponent<MenuManager>();
+        var popUps = PopUps.Holder(canvas);
+        var message = PopUps.Message(popUps, menus);
+        var stickAd = PopUps.WatchVideo(popUps, "PopUpWatchAdStick", g.stickWatchDialogYes, menus.HideStickWatchAdPopup);
+        var decorationAd = PopUps.WatchVideo(popUps, "PopUpWatchAdDecoration", menus.HideDecorationWatchAdPopup, menus.HideDecorationWatchAdPopup);
+        menus.disabledObjects = new SceneObject?[] { message, null, stickAd, decorationAd };
+        canvas.AddComponent<UnlockDialog>();
+        scene.CreateObject("Shop").AddComponent<Shop>();
+        Ui.BlockAll(canvas);
+    }
+
+    private static SceneObject Corner(SceneObject canvas, string name, string plate, string icon, Vector2 at, Action click) =>
+        Ui.Button(canvas, name, plate, at, click, icon: icon).SceneObject;
+
+    private static void Header(SceneObject parent, string text, float y)
+    {
+        var ribbon = Ui.Image(parent, "Header", "ui/popup_header_ribbon", new Vector2(0, y)).SceneObject;
+        Ui.Text(ribbon, "Text", text, HeaderStyle, new Vector2(0, 8), new Vector2(640, 130));
+    }
+
+    private static ParticleEmitter Sparkles(SceneObject parent, string name, Vector2 at, Color color, float rate, float size = 34f)
+    {
+        var o = Ui.Node(parent, name, at);
+        var e = o.AddComponent<ParticleEmitter>();
+        e.Sprite = GameArt.Sprite("fx/soft_dot");
+        e.StartColor = color;
+        e.RatePerSecond = rate;
+        e.StartSize = size;
+        e.StartSpeed = 70f;
+        e.Lifetime = 1.3f;
+        e.Radius = 70f;
+        e.Gravity = 30f;
+        return e;
+    }
+
+    // ---------- shapes ----------
+
+    private static AnimationController BuildShapeScreen(SceneObject games, Gameplay g)
+    {
+        var screen = Ui.Node(games, "ShapeScreen", Vector2.Zero, new Vector2(1080, 1920));
+        var arrival = Ui.Node(screen, "ShapeArrival", Vector2.Zero, new Vector2(1080, 1920));
+        arrival.AddComponent<AlphaGroup>();
+        Header(arrival, "Pick a shape!", 640);
+        var buttons = Ui.Node(arrival, "ShapeButtons", new Vector2(0, -60), new Vector2(1080, 1200));
+        var particles = Ui.Node(buttons, "ParticlesSelectShape");
+        var ps = particles.AddComponent<ParticleEmitter>();
+        ps.Sprite = GameArt.Sprite("home/sparkle");
+        ps.RandomColors = WorkshopArt.MagicColors.ToArray();
+        ps.RatePerSecond = 45f;
+        ps.StartSize = 56f;
+        ps.StartSpeed = 150f;
+        ps.Lifetime = 0.9f;
+        ps.Radius = 90f;
+        particles.SetActive(false);
+        g.ParticlesSelectShape = ps;
+
+        Vector2[] at = { new(-250, 260), new(250, 260), new(-250, -260), new(250, -260) };
+        var clip = new AnimationClip("ChooseShapeScreenArrival", 1.3f)
+            .Curve(AnimProperty.Alpha, new Key(0, 0), new Key(0.3f, 1, Ease.Linear))
+            .Curve("Header", AnimProperty.PositionY, new Key(0, 980), new Key(0.55f, 640, Ease.OutBack));
+        for (int n = 1; n <= 4; n++)
+        {
+            int shape = n;
+            var b = Ui.Node(buttons, "ButtonShape" + n, at[n - 1], new Vector2(320, 320));
+            var hit = b.AddComponent<Image>();
+            hit.Sprite = GameArt.Sprite("ui/white");
+            hit.Color = Color.Clear;
+            b.AddComponent<Button>().OnClick.AddListener(() => g.ButtonChooseShapeClicked(shape));
+            var holder = Ui.Node(b, "ShapeHolder1");
+            var bob = holder.AddComponent<Bob>();
+            bob.Height = 12f;
+            bob.Phase = n * 0.23f;
+            bob.Sway = 3f;
+            Ui.Image(holder, "ShapeIcon", "shape/icon_" + n, Vector2.Zero, new Vector2(300, 300));
+            float start = 0.15f + 0.12f * n;
+            clip.Curve("ShapeButtons/ButtonShape" + n, AnimProperty.Scale, new Key(0, 0.001f), new Key(start, 0.001f), new Key(start + 0.45f, 1f, Ease.OutBack));
+        }
+        var anim = arrival.AddComponent<AnimationController>();
+        anim.AddState("ChooseShapeScreenArrival", clip, isDefault: true);
+        return anim;
+    }
+
+    // ---------- sticks ----------
+
+    private static AnimationController BuildStickScreen(SceneObject games, Gameplay g)
+    {
+        var screen = Ui.Node(games, "StickScreen", Vector2.Zero, new Vector2(1080, 1920));
+        var shelf = Ui.Node(screen, "StickShelf", Vector2.Zero, new Vector2(1080, 1920));
+        shelf.AddComponent<AlphaGroup>();
+        var boards = Ui.Node(shelf, "Boards", Vector2.Zero);
+        float[] rowY = { 360, -300 };
+        foreach (var y in rowY) Ui.Image(boards, "Board", "workshop/shelf", new Vector2(0, y - 300));
+        var clip = new AnimationClip("ShelfArrival", 1.2f).Curve(AnimProperty.Alpha, new Key(0, 0), new Key(0.3f, 1, Ease.Linear));
+        for (int n = 1; n <= 12; n++)
+        {
+            int stick = n;
+            var pos = new Vector2(-450 + 180 * ((n - 1) % 6), rowY[(n - 1) / 6]);
+            var slot = Ui.Node(shelf, "StickSlot" + n, pos, new Vector2(170, 600));
+            var hit = slot.AddComponent<Image>();
+            hit.Sprite = GameArt.Sprite("ui/white");
+            hit.Color = Color.Clear;
+            slot.AddComponent<Button>().OnClick.AddListener(() => g.ButtonChooseStickClicked(stick));
+            var item = Ui.Node(slot, "StickItem", Vector2.Zero, new Vector2(150, 600));
+            Ui.Image(item, "Slot", "stick/slot", Vector2.Zero);
+            var glow = Ui.Image(item, "Glow", "workshop/spotlight", new Vector2(0, 60), new Vector2(420, 420));
+            glow.Color = Color.White.WithAlpha(0f);
+            Ui.Node(item, "Sparkles");
+            Ui.Node(item, "Shine");
+            Ui.Image(item, "StickImage", "stick/" + n, new Vector2(0, 10));
+            Ui.Image(item, "Lock", "workshop/lock", new Vector2(0, -200));
+            var anim = item.AddComponent<AnimationController>();
+            anim.AddTrigger("tStickSelected");
+            anim.AddState("Idle", new AnimationClip("Idle", 0.1f), isDefault: true);
+            anim.AddState("Selected", new AnimationClip("Selected", 1.0f)
+                .Curve("Glow", AnimProperty.Alpha, new Key(0, 0), new Key(0.3f, 0.9f), new Key(1.0f, 0.6f))
+                .Curve("StickImage", AnimProperty.Rotation, new Key(0, 0), new Key(0.15f, -10), new Key(0.3f, 9), new Key(0.45f, -6), new Key(0.6f, 0)));
+            anim.AddTransition(null, "Selected", Condition.Trigger("tStickSelected"));
+            float start = 0.1f + 0.05f * n;
+            clip.Curve("StickSlot" + n, AnimProperty.PositionY, new Key(0, pos.Y + 260), new Key(start, pos.Y + 260), new Key(start + 0.5f, pos.Y, Ease.OutBack));
+        }
+        Header(shelf, "Pick a stick!", 800);
+        var shelfAnim = shelf.AddComponent<AnimationController>();
+        shelfAnim.AddState("ShelfArrival", clip, isDefault: true);
+        shelfAnim.Enabled = false;
+        return shelfAnim;
+    }
+
+    // ---------- flavors ----------
+
+    private static AnimationController BuildFlavorScreen(SceneObject games, Gameplay g)
+    {
+        var screen = Ui.Node(games, "FlavorScreen", Vector2.Zero, new Vector2(1080, 1920));
+        var shelf = Ui.Node(screen, "FlavorShelf", Vector2.Zero, new Vector2(1080, 1920));
+        shelf.AddComponent<AlphaGroup>();
+        var boards = Ui.Node(shelf, "Boards", Vector2.Zero);
+        float[] rowY = { 430, -10, -450 };
+        foreach (var y in rowY) Ui.Image(boards, "Board", "workshop/shelf", new Vector2(0, y - 150));
+        var clip = new AnimationClip("ShelfArrival", 1.3f).Curve(AnimProperty.Alpha, new Key(0, 0), new Key(0.3f, 1, Ease.Linear));
+        for (int n = 1; n <= 12; n++)
+        {
+            int flavor = n;
+            var pos = new Vector2(-390 + 260 * ((n - 1) % 4), rowY[(n - 1) / 4]);
+            var slot = Ui.Node(shelf, "FlavorSlot" + n, pos, new Vector2(250, 330));
+            var hit = slot.AddComponent<Image>();
+            hit.Sprite = GameArt.Sprite("ui/white");
+            hit.Color = Color.Clear;
+            slot.AddComponent<Button>().OnClick.AddListener(() => g.ButtonChooseFlavorClicked(flavor));
+            var jar = Ui.Node(slot, "Jar", Vector2.Zero, new Vector2(220, 280));
+            var glow = Ui.Image(jar, "Glow", "workshop/spotlight", Vector2.Zero, new Vector2(460, 460));
+            glow.Color = Color.White.WithAlpha(0f);
+            Ui.Node(jar, "Shadow");
+            Ui.Image(jar, "Glass", "flavor/jar_" + n, Vector2.Zero);
+            Ui.Image(jar, "FlavorCream", "flavor/cream_" + n, new Vector2(0, -40)).Enabled = false;
+            Ui.Image(jar, "Label", "flavor/label_" + n, new Vector2(0, -30)).Enabled = false;
+            var name = GameArt.TextSprite(FlavorNames[n - 1], JarNameStyle);
+            var text = Ui.Node(jar, "Text", new Vector2(0, -158), name.PixelSize);
+            text.AddComponent<Image>().Sprite = name;
+            var ps = Sparkles(jar, "Particle System", new Vector2(0, 20), WorkshopArt.ParticleColor(n), 5f);
+            if (n == 4) ps.RandomColors = WorkshopArt.MagicColors.ToArray();
+            ps.PlayOnAwake = true;
+            var twinkle = Sparkles(ps.SceneObject, "Twinkles", Vector2.Zero, Color.White, 1.5f, 40f);
+            twinkle.Sprite = GameArt.Sprite("home/sparkle");
+            twinkle.PlayOnAwake = true;
+            Ui.Node(jar, "Spare");
+            Ui.Image(jar, "Lock", "workshop/lock", new Vector2(70, -90));
+            var anim = jar.AddComponent<AnimationController>();
+            anim.AddTrigger("tFlavorSelected");
+            anim.AddState("Idle", new AnimationClip("Idle", 0.1f), isDefault: true);
+            anim.AddState("Selected", new AnimationClip("Selected", 1.2f)
+                .Curve("Glow", AnimProperty.Alpha, new Key(0, 0), new Key(0.4f, 1f), new Key(1.2f, 0.7f))
+                .Curve("Glass", AnimProperty.ScaleY, new Key(0, 1), new Key(0.12f, 0.86f), new Key(0.3f, 1.1f), new Key(0.5f, 1f))
+                .Curve("Glass", AnimProperty.ScaleX, new Key(0, 1), new Key(0.12f, 1.1f), new Key(0.3f, 0.94f), new Key(0.5f, 1f)));
+            anim.AddTransition(null, "Selected", Condition.Trigger("tFlavorSelected"));
+            float start = 0.1f + 0.05f * n;
+            clip.Curve("FlavorSlot" + n, AnimProperty.Scale, new Key(0, 0.001f), new Key(start, 0.001f), new Key(start + 0.45f, 1f, Ease.OutBack));
+        }
+        Header(shelf, "Pick a flavor!", 800);
+        var shelfAnim = shelf.AddComponent<AnimationController>();
+        shelfAnim.AddState("ShelfArrival", clip, isDefault: true);
+        shelfAnim.Enabled = false;
+
+        var screenAnim = screen.AddComponent<AnimationController>();
+        screenAnim.AddTrigger("tHideGame");
+        screenAnim.AddState("Shown", new AnimationClip("Shown", 0.1f), isDefault: true);
+        screenAnim.AddState("Hide", new AnimationClip("Hide", 0.6f)
+            .Curve("FlavorShelf", AnimProperty.PositionY, new Key(0, 0), new Key(0.6f, -1500, Ease.InBack)));
+        screenAnim.AddTransition(null, "Hide", Condition.Trigger("tHideGame"));
+        return shelfAnim;
+    }
+
+    // ---------- the machine ----------
+
+    private static AnimationController BuildMachineScreen(SceneObject games, Gameplay g)
+    {
+        var screen = Ui.Node(games, "MachineScreen", Vector2.Zero, new Vector2(1080, 1920));
+        var holder = Ui.Node(screen, "MachineHolder", Vector2.Zero, new Vector2(1080, 1920));
+        var m = Ui.Node(holder, "Machine", new Vector2(MachineX, 0), new Vector2(1080, 1920));
+        float bowl = BowlCentreY;
+        Ui.Image(m, "Body", "machine/body", new Vector2(0, bowl - 405));
+        Ui.Image(m, "BowlBack", "machine/bowl_back", new Vector2(0, bowl));
+        for (int k = 1; k <= 3; k++)
+        {
+            var strands = Ui.Image(m, "Strands" + k, "machine/strands_" + k, new Vector2(0, bowl - 10));
+            strands.Color = Color.White.WithAlpha(0f);
+        }
+        var cottons = Ui.Node(m, "CottonImages", new Vector2(0, bowl - 30));
+        for (int k = 0; k < 8; k++)
+        {
+            var c = Ui.Image(cottons, "Cotton" + (k + 1), "machine/cotton_" + (k + 1), Vector2.Zero);
+            c.Color = Color.White.WithAlpha(0f);
+            g.CottonImages[k] = c;
+            g.WhiteCottonSprites[Math.Min(k, 6)] = GameArt.Sprite("machine/cotton_" + (Math.Min(k, 6) + 1));
+            g.MagicCottonSprites[Math.Min(k, 6)] = GameArt.Sprite("machine/cotton_" + (Math.Min(k, 6) + 1));
+        }
+        var sugar = Ui.Image(m, "Sugar", "machine/sugar", new Vector2(0, bowl - 40));
+        sugar.SceneObject.LocalScale = new Vector3(0.001f, 0.001f, 1);
+        g.CottonSpriteSugar = sugar;
+        Ui.Image(m, "Spinner", "machine/spinner", new Vector2(0, bowl - 50));
+        var psHolder = Ui.Node(m, "psHolder", new Vector2(0, bowl - 20));
+        g.psHolder = psHolder;
+        Ui.Image(m, "BowlFront", "machine/bowl_front", new Vector2(0, bowl));
+
+        var pour = Ui.Node(m, "PourGroup", new Vector2(0, bowl + 420));
+        pour.AddComponent<AlphaGroup>();
+        pour.LocalScale = new Vector3(0.001f, 0.001f, 1);
+        var creamHolder = Ui.Node(pour, "CreamHolder");
+        var ps = Sparkles(creamHolder, "PSFlavor", new Vector2(0, -30), Color.White, 26f, 30f);
+        ps.Gravity = -260f;
+        ps.Duration = 2.2f;
+        g.PSFlavor = ps;
+        g.FlavorCream = Ui.Image(creamHolder, "FlavorCream", "flavor/cream_1", Vector2.Zero, new Vector2(260, 156));
+        g.JarLabel = Ui.Image(creamHolder, "JarLabel", "flavor/label_1", new Vector2(0, 20), new Vector2(110, 110));
+        g.JarText = Ui.Image(creamHolder, "JarText", "ui/white", new Vector2(0, -120));
+        var magic = Sparkles(m, "PSFlavorMagic", new Vector2(0, bowl + 120), Color.White, 30f, 40f);
+        magic.RandomColors = WorkshopArt.MagicColors.ToArray();
+        magic.Sprite = GameArt.Sprite("home/sparkle");
+        magic.Duration = 3f;
+        g.PSFlavorMagic = magic;
+
+        var sw = Ui.Image(m, "ButtonMachineOn", "machine/switch_off", new Vector2(500, bowl - 290), hits: true);
+        var swButton = sw.SceneObject.AddComponent<Button>();
+        swButton.Enabled = false;
+        sw.SceneObject.LocalScale = new Vector3(0.001f, 0.001f, 1);
+        g.ButtonMachineOn = swButton;
+        var hand = Ui.Image(m, "Hand", "workshop/hand", new Vector2(540, bowl - 480));
+        hand.Color = Color.White.WithAlpha(0f);
+
+        var burst = Ui.Node(m, "psAddCottonFinished", new Vector2(0, 160));
+        var burstPs = burst.AddComponent<ParticleEmitter>();
+        burstPs.Sprite = GameArt.Sprite("home/sparkle");
+        burstPs.RandomColors = WorkshopArt.MagicColors.ToArray();
+        burstPs.Burst = 60;
+        burstPs.RatePerSecond = 0f;
+        burstPs.StartSpeed = 520f;
+        burstPs.StartSize = 60f;
+        burstPs.Lifetime = 1.4f;
+        burstPs.Gravity = -300f;
+        burstPs.PlayOnAwake = true;
+        burst.SetActive(false);
+        g.psAddCottonFinished = burstPs;
+
+        m.AddComponent<AnimationEvents>();
+        var anim = m.AddComponent<AnimationController>();
+        anim.AddState("Idle", new AnimationClip("Idle", 0.1f), isDefault: true);
+        anim.AddState("GameplayArrivalAnimation", Arrival(bowl));
+        anim.AddState("MachineTutorial", Tutorial(bowl));
+        anim.AddState("ScaleUp", new AnimationClip("ScaleUp", 1.0f)
+            .Curve("ButtonMachineOn", AnimProperty.Scale, new Key(0, 1), new Key(0.15f, 0.85f), new Key(0.4f, 1f, Ease.OutBack))
+            .Curve(AnimProperty.ScaleY, new Key(0, 1), new Key(0.2f, 0.94f), new Key(0.45f, 1.05f), new Key(0.7f, 1f))
+            .Curve(AnimProperty.ScaleX, new Key(0, 1), new Key(0.2f, 1.04f), new Key(0.45f, 0.97f), new Key(0.7f, 1f))
+            .Curve("Hand", AnimProperty.Alpha, new Key(0, 0))
+            .Event(1.0f, "MachineStartingAnimationFinished"));
+        return anim;
+    }
+
+    private static AnimationClip Arrival(float bowl)
+    {
+        float pourY = bowl + 420;
+        return new AnimationClip("GameplayArrivalAnimation", 7.3f)
+            .Curve(AnimProperty.PositionY, new Key(0, -1500), new Key(0.9f, 0, Ease.OutBack))
+            .Curve("PourGroup", AnimProperty.Scale, new Key(0, 0.001f), new Key(1.0f, 0.001f), new Key(1.45f, 1f, Ease.OutBack), new Key(2.4f, 1f), new Key(3.2f, 0.45f, Ease.InQuad))
+            .Curve("PourGroup", AnimProperty.PositionY, new Key(1.4f, pourY), new Key(1.9f, pourY + 30), new Key(2.4f, pourY), new Key(3.2f, bowl, Ease.InQuad))
+            .Curve("PourGroup", AnimProperty.Rotation, new Key(1.8f, 0), new Key(2.3f, -22f), new Key(2.7f, 8f), new Key(3.0f, 0))
+            .Curve("PourGroup", AnimProperty.Alpha, new Key(2.9f, 1), new Key(3.3f, 0, Ease.Linear))
+            .Event(2.4f, "StartParticles")
+            .Curve("Sugar", AnimProperty.Scale, new Key(0, 0.001f), new Key(3.1f, 0.001f), new Key(3.6f, 1f, Ease.OutBack))
+            .Curve("Spinner", AnimProperty.Rotation, new Key(4.0f, 0), new Key(4.3f, 8), new Key(4.6f, -8), new Key(4.9f, 0))
+            .Curve("ButtonMachineOn", AnimProperty.Scale, new Key(0, 0.001f), new Key(6.6f, 0.001f), new Key(7.1f, 1f, Ease.OutBack))
+            .Event(7.2f, "InsertFlavorAnimationFinished");
+    }
+
+    private static AnimationClip Tutorial(float bowl)
+    {
+        var at = new Vector2(540, bowl - 480);
+        return new AnimationClip("MachineTutorial", 1.6f, loop: true)
+            .Curve("ButtonMachineOn", AnimProperty.Scale, new Key(0, 1), new Key(0.4f, 1.08f), new Key(0.8f, 1f))
+            .Curve("Hand", AnimProperty.Alpha, new Key(0, 1))
+            .Curve("Hand", AnimProperty.PositionX, new Key(0, at.X + 40), new Key(0.5f, at.X, Ease.OutQuad), new Key(1.6f, at.X + 40))
+            .Curve("Hand", AnimProperty.PositionY, new Key(0, at.Y - 40), new Key(0.5f, at.Y, Ease.OutQuad), new Key(0.7f, at.Y + 10), new Key(1.6f, at.Y - 40));
+    }
+
+    // ---------- the stick ----------
+
+    private static void BuildStick(SceneObject canvas, Gameplay g)
+    {
+        var decorations = Ui.Node(canvas, "Decorations", Vector2.Zero, new Vector2(1080, 1920));
+        var parent = Ui.Node(decorations, "StickParent", Vector2.Zero, new Vector2(1080, 1920));
+        var stick = Ui.Node(parent, "StickHolder", new Vector2(0, -1200), new Vector2(80, 520));
+        stick.Pivot = new Vector2(0.5f, 0f);
+        Ui.Image(stick, "StickBack", "stick/1", new Vector2(0, 260));
+        Ui.Node(stick, "Stick", new Vector2(0, 260), new Vector2(80, 520));
+        var cotton = Ui.Image(stick, "Cotton", "cotton/white_1_7", new Vector2(0, 500));
+        cotton.Enabled = false;
+        Ui.Image(stick, "StickFront", "stick/1", new Vector2(0, 260));
+        var target = Ui.Node(stick, "AddCottonTarget", new Vector2(0, 470));
+        var cs = stick.AddComponent<CottonStick>();
+        cs.CottonShape = cotton;
+        cs.AddCottonTarget = target;
+        g.cottonStick = cs;
+        Ui.Node(decorations, "DecorationsHolder", Vector2.Zero, new Vector2(1080, 1920));
+        for (int s = 0; s < 4; s++)
+        {
+            g.ShapeSprites[s] = GameArt.Sprite($"cotton/white_{s + 1}_7");
+            g.ShapeSpritesMagic[s] = GameArt.Sprite($"cotton/magic_{s + 1}_7");
+            var edge = Ui.Node(decorations, "EdgeShape" + (s + 1));
+            edge.SetActive(false);
+            g.shapeEdgeColliders[s] = edge;
+        }
+        var menu2 = Ui.Node(decorations, "EdgesMenu2");
+        menu2.SetActive(false);
+        g.shapeEdgeColliders[4] = menu2;
+    }
+}
