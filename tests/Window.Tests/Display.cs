@@ -1,55 +1,13 @@
-using System.Diagnostics;
-
 namespace CottonCandy.Window.Tests;
 
 /// <summary>
-/// A display for window tests: the session's own when there is one, otherwise a private Xvfb
-/// started once for the test run. Without either, window tests are skipped with that reason.
+/// A display for window tests: the session's own when there is one, otherwise the private Xvfb
+/// that the backend tests' session starts once for the whole run.
 /// </summary>
 public static class Display
 {
-    private static readonly Lazy<(string? Name, string? Problem)> Session = new(Start);
-    private static Process? _xvfb;
-
-    public static string? Name => Session.Value.Name;
-    public static string? Problem => Session.Value.Problem;
-
-    private static (string?, string?) Start()
-    {
-        var own = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(own)) return (own, null);
-        var xvfb = FindOnPath("Xvfb");
-        if (xvfb is null) return (null, "no display and no Xvfb on this machine (install the xvfb package)");
-        for (int n = 91; n < 140; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1600x1200x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi);
-            if (p is null) continue;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (p.HasExited) continue;
-            _xvfb = p;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { _xvfb?.Kill(); } catch (InvalidOperationException) { } };
-            Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
-            return ($":{n}", null);
-        }
-        return (null, "Xvfb could not be started");
-    }
-
-    private static string? FindOnPath(string exe)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-        {
-            var p = Path.Combine(dir, exe);
-            if (File.Exists(p)) return p;
-        }
-        return null;
-    }
+    public static string? Problem => CottonCandy.Window.Tests.Backend.WindowSession.SkipReason;
+    public static string? Name => Problem is null ? Environment.GetEnvironmentVariable("DISPLAY") : null;
 }
 
 /// <summary>A fact that needs a display; skipped, with the reason, when none can be had.</summary>

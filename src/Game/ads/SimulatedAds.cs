@@ -220,10 +220,19 @@ public sealed class AdStage : Component
     public void PlayClip(Action started, Action finished, Action<bool> closed)
     {
         var o = NewOverlay("RewardedVideo");
-        var frame = Ui.Image(o, "Frame", "ads/video_frame", new Vector2(0, 120));
-        frame.SceneObject.AddComponent<PopIn>().Duration = 0.4f;
-        var screen = Ui.Node(frame.SceneObject, "Screen", new Vector2(0, 20), new Vector2(760, 520));
+        // The TV frame's screen is a hole: a sky goes behind it and the cartoon plays in between.
+        var tv = Ui.Node(o, "Tv", new Vector2(0, 120), new Vector2(960, 720));
+        tv.AddComponent<PopIn>().Duration = 0.4f;
+        var sky = Ui.Fill(tv, "Sky", Color.FromHex("#BFE6FF"), stretch: false);
+        sky.SceneObject.Size = new Vector2(830, 540);
+        sky.SceneObject.LocalPosition = new Vector3(0, 31, 0);
+        var ground = Ui.Fill(tv, "Meadow", Color.FromHex("#BDEFD6"), stretch: false);
+        ground.SceneObject.Size = new Vector2(830, 150);
+        ground.SceneObject.LocalPosition = new Vector3(0, -165, 0);
+        var screen = Ui.Node(tv, "Screen", new Vector2(0, 20), new Vector2(760, 520));
         var actor = Ui.Image(screen, "Actor", "ads/clip_cloud_1", Vector2.Zero);
+        actor.SceneObject.Size *= 1.35f;
+        Ui.Image(tv, "Frame", "ads/video_frame", Vector2.Zero);
         Ui.Text(o, "Caption", "Cartoon time!", Ui.TitleStyle, new Vector2(0, 620), new Vector2(900, 160));
         var bar = Ui.Image(o, "ProgressFrame", "ads/progress_frame", new Vector2(0, -380));
         var fill = Ui.Image(bar.SceneObject, "ProgressFill", "ads/progress_fill", Vector2.Zero);

@@ -258,8 +258,9 @@ public static class WorkshopScene
         var cottons = Ui.Node(m, "CottonImages", new Vector2(0, bowl - 30));
         for (int k = 0; k < 8; k++)
         {
+            // The flavor choice tints these; the running machine's animation grows them into view.
             var c = Ui.Image(cottons, "Cotton" + (k + 1), "machine/cotton_" + (k + 1), Vector2.Zero);
-            c.Color = Color.White.WithAlpha(0f);
+            c.SceneObject.LocalScale = new Vector3(0.001f, 0.001f, 1);
             g.CottonImages[k] = c;
             g.WhiteCottonSprites[Math.Min(k, 6)] = GameArt.Sprite("machine/cotton_" + (Math.Min(k, 6) + 1));
             g.MagicCottonSprites[Math.Min(k, 6)] = GameArt.Sprite("machine/cotton_" + (Math.Min(k, 6) + 1));

@@ -10,6 +10,7 @@ namespace CottonCandy.Platform;
 public class Texture
 {
     private ITextureHandle? _handle;
+    private IRenderBackend? _owner;
     private bool _dirty = true;
 
     public int Width { get; }
@@ -39,8 +40,11 @@ public class Texture
     internal virtual ITextureHandle? Handle(IRenderBackend render)
     {
         if (Pixels is null) return _handle;
+        // Sprites are shared by every run of the process; a new backend (a new window) needs its own upload.
+        if (_handle is not null && _owner != render) _handle = null;
         if (_handle is null)
         {
+            _owner = render;
             _handle = render.CreateTexture(Pixels, Smooth);
             _dirty = false;
         }

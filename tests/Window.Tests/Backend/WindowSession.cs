@@ -21,7 +21,7 @@ internal static partial class WindowSession
 
     /// <summary>Whether the display came from an Xvfb started here (so its screen size is known).</summary>
     public static bool OwnXvfb => s_xvfb is not null;
-    public const int XvfbWidth = 1280, XvfbHeight = 1024;
+    public const int XvfbWidth = 1600, XvfbHeight = 1200;
 
     private static string? Prepare()
     {

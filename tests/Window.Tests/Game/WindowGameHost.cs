@@ -1,0 +1,108 @@
+using CottonCandy.Game;
+using CottonCandy.Game.Art;
+using CottonCandy.Platform;
+using CottonCandy.Platform.Raylib;
+
+namespace CottonCandy.Window.Tests.Game;
+
+/// <summary>
+/// The real game in a real window, stepped with a fixed frame time; taps go straight to the
+/// buttons (a window under Xvfb takes no synthetic mouse) and screenshots land in artifacts/.
+/// </summary>
+public sealed class WindowGameHost : IDisposable
+{
+    private readonly string _folder;
+    public RaylibBackend Backend { get; }
+    public Engine Engine { get; }
+    public Log Log { get; }
+
+    public WindowGameHost(GameOptions? options = null)
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "cc-wgame-" + Guid.NewGuid().ToString("N"));
+        Log = new Log(new LogOptions { Console = false });
+        CottonCandy.Game.Scenes.GameSounds.Start().Wait();
+        Backend = RaylibBackend.Open(new WindowOptions(540, 960, Audio: false));
+        var settings = SettingsStore.Open(Path.Combine(_folder, "settings.json"), Log);
+        Engine = GameApp.Create(Backend, Log, settings, options, seed: 99);
+    }
+
+    public void RunSeconds(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds * 60f);
+        for (int i = 0; i < frames; i++) Engine.RunFrame(1f / 60f);
+    }
+
+    public void RunUntil(Func<bool> condition, float timeoutSeconds, string what)
+    {
+        float t = 0;
+        while (!condition())
+        {
+            if (t > timeoutSeconds) throw new Xunit.Sdk.XunitException($"timed out waiting for {what} (scene {Engine.ActiveSceneName})");
+            Engine.RunFrame(1f / 60f);
+            t += 1f / 60f;
+        }
+    }
+
+    public SceneObject Find(string path) =>
+        Engine.FindObject(path) ?? throw new Xunit.Sdk.XunitException($"no active object at '{path}'");
+
+    /// <summary>Clicks the button at a path, as a tap would.</summary>
+    public void Click(string path)
+    {
+        var b = Find(path).GetComponent<Button>() ?? throw new Xunit.Sdk.XunitException($"'{path}' is no button");
+        b.Click();
+        Engine.RunFrame(1f / 60f);
+    }
+
+    /// <summary>Draws one more frame and keeps it as artifacts/NAME.png.</summary>
+    public RawImage Shot(string name)
+    {
+        RawImage? shot = null;
+        Engine.Renderer.CaptureNextFrame(img => shot = img);
+        Engine.RunFrame(1f / 60f);
+        if (shot is null) throw new Xunit.Sdk.XunitException("no screenshot was taken");
+        PngFile.Save(shot, Path.Combine(Repo.Artifacts, name + ".png"));
+        return shot;
+    }
+
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        Backend.Dispose();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>Pictures of a picture: helpers for pixel checks on screenshots.</summary>
+public static class Pixels
+{
+    public static double Variance(RawImage img)
+    {
+        double sum = 0, sum2 = 0;
+        int n = 0;
+        for (int y = 0; y < img.Height; y += 7)
+        for (int x = 0; x < img.Width; x += 7)
+        {
+            var c = img.GetPixel(x, y);
+            double l = 0.3 * c.R + 0.59 * c.G + 0.11 * c.B;
+            sum += l; sum2 += l * l; n++;
+        }
+        double mean = sum / n;
+        return sum2 / n - mean * mean;
+    }
+
+    /// <summary>Share of sampled pixels that differ clearly between two pictures of the same size.</summary>
+    public static double Changed(RawImage a, RawImage b)
+    {
+        int n = 0, changed = 0;
+        for (int y = 0; y < Math.Min(a.Height, b.Height); y += 5)
+        for (int x = 0; x < Math.Min(a.Width, b.Width); x += 5)
+        {
+            var p = a.GetPixel(x, y);
+            var q = b.GetPixel(x, y);
+            if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60) changed++;
+            n++;
+        }
+        return changed / (double)n;
+    }
+}
