@@ -72,6 +72,7 @@ public static class GameApp
         BlockClicks.Instance = null;
         HomeScene.Instance = null;
         MenuManager.ResetStatics();
+        CottonStick.ResetStatics();
         UnlockDialog.ResetStatics();
         AdsManager.ResetStatics();
         Shop.ResetStatics();

@@ -134,3 +134,25 @@ public sealed class PopIn : Component
         if (k >= 1f) Enabled = false;
     }
 }
+
+/// <summary>Keeps an image on top of another object's place (a layer drawn above things in between).</summary>
+public sealed class FollowTransform : Component
+{
+    public SceneObject? Target;
+    private Image? _image;
+
+    protected override void Start() => _image = GetComponent<Image>();
+
+    protected override void Update()
+    {
+        bool show = Target is { IsAlive: true } t && t.ActiveInHierarchy;
+        if (_image is not null) _image.Enabled = show;
+        if (!show) return;
+        SceneObject.WorldPosition = Target!.WorldPosition;
+        var m = Target.WorldMatrix;
+        var mine = SceneObject.Parent?.WorldMatrix ?? System.Numerics.Matrix3x2.Identity;
+        float k = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12) / MathF.Sqrt(mine.M11 * mine.M11 + mine.M12 * mine.M12);
+        float ky = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22) / MathF.Sqrt(mine.M21 * mine.M21 + mine.M22 * mine.M22);
+        SceneObject.LocalScale = new System.Numerics.Vector3(k, ky, 1);
+    }
+}

@@ -38,6 +38,10 @@ public static class WorkshopScene
         g.AnimMiniGames = new[] { shapeArrival, stickShelf, flavorShelf, machine };
 
         BuildStick(canvas, g);
+        var front = Ui.Image(canvas, "BowlFrontOverlay", "machine/bowl_front", Vector2.Zero);
+        front.Enabled = false;
+        front.SceneObject.AddComponent<FollowTransform>().Target = machine.SceneObject.Find("BowlFront");
+        BuildDecorationsPanel(canvas, g);
 
         var vignette = Ui.Image(canvas, "Vignete", "workshop/vignette", Vector2.Zero).SceneObject;
         vignette.Size = new Vector2(1080, 1920);
@@ -265,7 +269,7 @@ public static class WorkshopScene
             g.WhiteCottonSprites[Math.Min(k, 6)] = GameArt.Sprite("machine/cotton_" + (Math.Min(k, 6) + 1));
             g.MagicCottonSprites[Math.Min(k, 6)] = GameArt.Sprite("machine/cotton_" + (Math.Min(k, 6) + 1));
         }
-        var sugar = Ui.Image(m, "Sugar", "machine/sugar", new Vector2(0, bowl - 40));
+        var sugar = Ui.Image(m, "Sugar", "machine/sugar", new Vector2(0, bowl + 6), new Vector2(240, 240));
         sugar.SceneObject.LocalScale = new Vector3(0.001f, 0.001f, 1);
         g.CottonSpriteSugar = sugar;
         Ui.Image(m, "Spinner", "machine/spinner", new Vector2(0, bowl - 50));
@@ -292,7 +296,12 @@ public static class WorkshopScene
 
         var sw = Ui.Image(m, "ButtonMachineOn", "machine/switch_off", new Vector2(500, bowl - 290), hits: true);
         var swButton = sw.SceneObject.AddComponent<Button>();
+        swButton.OnClick.AddListener(g.ButtonMachineOnClicked);
         swButton.Enabled = false;
+        var swCollider = sw.SceneObject.AddComponent<CircleCollider>();
+        swCollider.Radius = 80f;
+        swCollider.Enabled = false;
+        g.SwitchOnSprite = GameArt.Sprite("machine/switch_on");
         sw.SceneObject.LocalScale = new Vector3(0.001f, 0.001f, 1);
         g.ButtonMachineOn = swButton;
         var hand = Ui.Image(m, "Hand", "workshop/hand", new Vector2(540, bowl - 480));
@@ -323,6 +332,14 @@ public static class WorkshopScene
             .Curve(AnimProperty.ScaleX, new Key(0, 1), new Key(0.2f, 1.04f), new Key(0.45f, 0.97f), new Key(0.7f, 1f))
             .Curve("Hand", AnimProperty.Alpha, new Key(0, 0))
             .Event(1.0f, "MachineStartingAnimationFinished"));
+        anim.AddState("Running", Running(bowl));
+        anim.AddExitTransition("ScaleUp", "Running");
+        anim.AddState("AddCottonFinished", new AnimationClip("AddCottonFinished", 1.2f)
+            .Curve("Strands1", AnimProperty.Alpha, new Key(0, 0.8f), new Key(0.8f, 0))
+            .Curve("Strands2", AnimProperty.Alpha, new Key(0, 0.8f), new Key(0.8f, 0))
+            .Curve("Strands3", AnimProperty.Alpha, new Key(0, 0.8f), new Key(0.8f, 0))
+            .Curve(AnimProperty.ScaleY, new Key(0, 1), new Key(0.2f, 1.06f), new Key(0.45f, 0.96f), new Key(0.7f, 1f))
+            .Curve("Hand", AnimProperty.Alpha, new Key(0, 0)));
         return anim;
     }
 
@@ -342,6 +359,27 @@ public static class WorkshopScene
             .Event(7.2f, "InsertFlavorAnimationFinished");
     }
 
+    /// <summary>The running machine: sugar strands swirl in the bowl and cotton builds up in it.</summary>
+    private static AnimationClip Running(float bowl)
+    {
+        var clip = new AnimationClip("Running", 1.8f, loop: true)
+            .Curve("Hand", AnimProperty.Alpha, new Key(0, 0))
+            .Curve("Spinner", AnimProperty.ScaleX, new Key(0, 1), new Key(0.3f, 0.85f), new Key(0.6f, 1), new Key(0.9f, 0.85f), new Key(1.2f, 1), new Key(1.5f, 0.85f), new Key(1.8f, 1));
+        for (int k = 1; k <= 3; k++)
+        {
+            float o = (k - 1) * 0.6f;
+            string path = "Strands" + k;
+            clip.Curve(path, AnimProperty.Alpha, new Key(0, k == 1 ? 0.9f : 0.2f), new Key(0.6f, k == 2 ? 0.9f : 0.2f), new Key(1.2f, k == 3 ? 0.9f : 0.2f), new Key(1.8f, k == 1 ? 0.9f : 0.2f));
+            clip.Curve(path, AnimProperty.ScaleX, new Key(0, 1f - 0.05f * k), new Key(0.9f, 1.04f), new Key(1.8f, 1f - 0.05f * k));
+            _ = o;
+        }
+        for (int k = 1; k <= 8; k++)
+            clip.Curve("CottonImages/Cotton" + k, AnimProperty.Scale, new Key(0, 0.96f + 0.01f * (k % 3)), new Key(0.9f, 1.03f), new Key(1.8f, 0.96f + 0.01f * (k % 3)));
+        clip.Curve("Sugar", AnimProperty.Scale, new Key(0, 0.5f));
+        _ = bowl;
+        return clip;
+    }
+
     private static AnimationClip Tutorial(float bowl)
     {
         var at = new Vector2(540, bowl - 480);
@@ -352,34 +390,139 @@ public static class WorkshopScene
             .Curve("Hand", AnimProperty.PositionY, new Key(0, at.Y - 40), new Key(0.5f, at.Y, Ease.OutQuad), new Key(0.7f, at.Y + 10), new Key(1.6f, at.Y - 40));
     }
 
+    /// <summary>The outline of a cotton shape in canvas units around its centre (decorations stay inside).</summary>
+    internal static Vector2[] ShapeOutline(int shape)
+    {
+        var pts = new List<Vector2>();
+        const int n = 48;
+        for (int i = 0; i <= n; i++)
+        {
+            float a = i / (float)n * MathF.Tau;
+            Vector2 p = shape switch
+            {
+                2 => new Vector2(16 * MathF.Pow(MathF.Sin(a), 3), 13 * MathF.Cos(a) - 5 * MathF.Cos(2 * a) - 2 * MathF.Cos(3 * a) - MathF.Cos(4 * a)) * 11.5f,
+                3 => Star(a),
+                4 => Bunny(a),
+                _ => new Vector2(MathF.Cos(a), MathF.Sin(a)) * (185f + 10f * MathF.Cos(7 * a)),
+            };
+            pts.Add(p);
+        }
+        return pts.ToArray();
+
+        static Vector2 Star(float a)
+        {
+            float k = (a / MathF.Tau * 5f + 0.25f) % 1f;
+            float r = 95f + 100f * MathF.Abs(1f - 2f * k);
+            return new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+
+        static Vector2 Bunny(float a)
+        {
+            var head = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 135f + new Vector2(0, -40);
+            float up = MathF.Sin(a);
+            if (up > 0.75f) head.Y += (up - 0.75f) * 600f;
+            return head;
+        }
+    }
+
+    // ---------- the decorations panel ----------
+
+    private static void BuildDecorationsPanel(SceneObject canvas, Gameplay g)
+    {
+        var panel = Ui.Node(canvas, "DecorationsPanel", new Vector2(0, -1250), new Vector2(1080, 300));
+        var menu = panel.AddComponent<DecorationsMenuScript>();
+        var bar = Ui.Image(panel, "Bar", "ui/text_box", Vector2.Zero, new Vector2(1000, 250));
+        _ = bar;
+        string[] icons = { "icon/star", "icon/coin", "icon/star_empty" };
+        string[] plates = { "ui/button_round_pink", "ui/button_round_mint", "ui/button_round_lilac" };
+        for (int i = 0; i < 3; i++)
+            Ui.Image(panel, "Group" + (i + 1), plates[i], new Vector2(-260 + 260 * i, 0)).SceneObject.AddChild("Icon");
+        for (int i = 0; i < 3; i++)
+            Ui.Image(panel.Find("Group" + (i + 1))!, "Icon", icons[i], new Vector2(0, 6));
+        var anim = panel.AddComponent<AnimationController>();
+        anim.AddState("Hidden", new AnimationClip("Hidden", 0.1f).Curve(AnimProperty.PositionY, new Key(0, -1250)), isDefault: true);
+        anim.AddState("ShowDecorationsBottom", new AnimationClip("ShowDecorationsBottom", 0.7f)
+            .Curve(AnimProperty.PositionY, new Key(0, -1250), new Key(0.7f, -800, Ease.OutBack)));
+        anim.AddState("ShowDecorationsBottom1", new AnimationClip("ShowDecorationsBottom1", 0.5f)
+            .Curve(AnimProperty.PositionY, new Key(0, -1000), new Key(0.5f, -800, Ease.OutBack)));
+        anim.AddState("ShowDecorationsBottom2", new AnimationClip("ShowDecorationsBottom2", 0.5f)
+            .Curve(AnimProperty.PositionY, new Key(0, -1000), new Key(0.5f, -800, Ease.OutBack)));
+        g.decorationsMenu = menu;
+        g.decorationTransform = panel.AddComponent<DecorationTransform>();
+    }
+
     // ---------- the stick ----------
 
     private static void BuildStick(SceneObject canvas, Gameplay g)
     {
         var decorations = Ui.Node(canvas, "Decorations", Vector2.Zero, new Vector2(1080, 1920));
+        var wisp = Ui.Image(decorations, "AddCottonImage", "cotton/white_1_2", new Vector2(0, -3000), new Vector2(300, 300));
+        wisp.Color = Color.White.WithAlpha(0.85f);
         var parent = Ui.Node(decorations, "StickParent", Vector2.Zero, new Vector2(1080, 1920));
-        var stick = Ui.Node(parent, "StickHolder", new Vector2(0, -1200), new Vector2(80, 520));
+        // The stick's origin is its lower end: while spinning it pokes up into the bowl from below.
+        var stick = Ui.Node(parent, "StickHolder", new Vector2(330, -1010), new Vector2(80, 520));
         stick.Pivot = new Vector2(0.5f, 0f);
         Ui.Image(stick, "StickBack", "stick/1", new Vector2(0, 260));
-        Ui.Node(stick, "Stick", new Vector2(0, 260), new Vector2(80, 520));
+        var hit = Ui.Node(stick, "Stick", new Vector2(0, 380), new Vector2(240, 760));
+        var hitImage = hit.AddComponent<Image>();
+        hitImage.Sprite = GameArt.Sprite("ui/white");
+        hitImage.Color = Color.Clear;
+        var box = hit.AddComponent<BoxCollider>();
+        box.Size = new Vector2(80, 520);
+        box.Enabled = false;
+        hit.AddComponent<StickHitArea>();
         var cotton = Ui.Image(stick, "Cotton", "cotton/white_1_7", new Vector2(0, 500));
         cotton.Enabled = false;
+        cotton.SceneObject.LocalScale = new Vector3(0.3f, 0.3f, 1);
         Ui.Image(stick, "StickFront", "stick/1", new Vector2(0, 260));
         var target = Ui.Node(stick, "AddCottonTarget", new Vector2(0, 470));
+        var hand = Ui.Image(stick, "TutorialHand", "workshop/hand", new Vector2(40, 420));
+        hand.Color = Color.White.WithAlpha(0f);
         var cs = stick.AddComponent<CottonStick>();
         cs.CottonShape = cotton;
         cs.AddCottonTarget = target;
+        cs.AddCottonImage = wisp;
+        var anim = stick.AddComponent<AnimationController>();
+        anim.AddBool("AddCotton");
+        anim.AddState("Default", new AnimationClip("Default", 0.3f)
+            .Curve("Cotton", AnimProperty.Rotation, new Key(0, 0))
+            .Curve("StickBack", AnimProperty.Rotation, new Key(0, 0))
+            .Curve("StickFront", AnimProperty.Rotation, new Key(0, 0))
+            .Curve("TutorialHand", AnimProperty.Alpha, new Key(0, 0), new Key(0.2f, 0)), isDefault: true);
+        anim.AddState("tutorial", new AnimationClip("tutorial", 2.6f)
+            .Curve("TutorialHand", AnimProperty.Alpha, new Key(0, 0), new Key(0.25f, 1), new Key(2.3f, 1), new Key(2.6f, 0))
+            .Curve("TutorialHand", AnimProperty.PositionX, new Key(0, 40), new Key(0.5f, 40), new Key(1.0f, -260, Ease.Smooth), new Key(1.4f, -120), new Key(1.8f, -320), new Key(2.2f, -160))
+            .Curve("TutorialHand", AnimProperty.PositionY, new Key(0, 420), new Key(0.5f, 420), new Key(1.0f, 520, Ease.Smooth), new Key(1.4f, 470), new Key(1.8f, 530), new Key(2.2f, 480))
+            .Curve("TutorialHand", AnimProperty.Scale, new Key(0, 1), new Key(0.4f, 0.88f), new Key(0.5f, 1))
+            .Event(2.6f, "TutorialCottonStickAnimationFinished"));
+        // The stick itself never turns while stirring: its cotton point must stay where the finger puts it.
+        anim.AddState("Stirring", new AnimationClip("Stirring", 0.5f, loop: true)
+            .Curve("Cotton", AnimProperty.Rotation, new Key(0, -5f), new Key(0.25f, 5f), new Key(0.5f, -5f))
+            .Curve("StickBack", AnimProperty.Rotation, new Key(0, -1.5f), new Key(0.25f, 1.5f), new Key(0.5f, -1.5f))
+            .Curve("StickFront", AnimProperty.Rotation, new Key(0, -1.5f), new Key(0.25f, 1.5f), new Key(0.5f, -1.5f))
+            .Curve("TutorialHand", AnimProperty.Alpha, new Key(0, 0)));
+        anim.AddState("AddCottonFinished", new AnimationClip("AddCottonFinished", 0.8f)
+            .Curve("Cotton", AnimProperty.Rotation, new Key(0, 0))
+            .Curve("StickBack", AnimProperty.Rotation, new Key(0, 0))
+            .Curve("StickFront", AnimProperty.Rotation, new Key(0, 0))
+            .Curve("Cotton", AnimProperty.ScaleY, new Key(0, 1), new Key(0.15f, 0.9f), new Key(0.4f, 1.08f), new Key(0.7f, 1f))
+            .Curve("Cotton", AnimProperty.ScaleX, new Key(0, 1), new Key(0.15f, 1.08f), new Key(0.4f, 0.95f), new Key(0.7f, 1f)));
+        anim.AddTransition("Default", "Stirring", Condition.Bool("AddCotton", true));
+        anim.AddTransition("Stirring", "Default", Condition.Bool("AddCotton", false));
+        cs.animCottonStick = anim;
         g.cottonStick = cs;
         Ui.Node(decorations, "DecorationsHolder", Vector2.Zero, new Vector2(1080, 1920));
         for (int s = 0; s < 4; s++)
         {
             g.ShapeSprites[s] = GameArt.Sprite($"cotton/white_{s + 1}_7");
             g.ShapeSpritesMagic[s] = GameArt.Sprite($"cotton/magic_{s + 1}_7");
-            var edge = Ui.Node(decorations, "EdgeShape" + (s + 1));
+            var edge = Ui.Node(decorations, "EdgeShape" + (s + 1), new Vector2(0, 78));
+            edge.AddComponent<EdgeCollider>().Points = ShapeOutline(s + 1);
             edge.SetActive(false);
             g.shapeEdgeColliders[s] = edge;
         }
         var menu2 = Ui.Node(decorations, "EdgesMenu2");
+        menu2.AddComponent<EdgeCollider>().Points = new[] { new Vector2(-520, -700), new Vector2(-520, 900), new Vector2(520, 900), new Vector2(520, -700), new Vector2(-520, -700) };
         menu2.SetActive(false);
         g.shapeEdgeColliders[4] = menu2;
     }

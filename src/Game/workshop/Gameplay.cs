@@ -27,6 +27,8 @@ public partial class Gameplay : Component
     public Image?[] CottonImages = new Image?[8];
     public Image? CottonSpriteSugar;
     public Button? ButtonMachineOn;
+    /// <summary>How the switch looks once it is on.</summary>
+    public Sprite? SwitchOnSprite;
     public CottonStick? cottonStick;
     public ParticleEmitter? psAddCottonFinished;
     public Sprite?[] ShapeSprites = new Sprite?[4];

@@ -200,8 +200,8 @@ public class WorkshopChoiceTests
         Assert.Null(game.TryFind("FlavorScreen"));
         game.RunSeconds(8.5f);
         Assert.False(game.InputBlocked);
-        Assert.Equal(1f, game.Find("ButtonMachineOn").LocalScale.X, 2);
-        game.AssertNoErrors(); // the machine's own receivers come with the machine
+        Assert.InRange(game.Find("ButtonMachineOn").LocalScale.X, 0.95f, 1.1f); // popped in (and breathing with the hint)
+        game.AssertNoErrors();
     }
 
     [Fact]

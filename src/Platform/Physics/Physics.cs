@@ -1,0 +1,278 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace CottonCandy.Platform;
+
+/// <summary>Named physics layers; each becomes a collision category.</summary>
+public static class PhysicsLayers
+{
+    private static readonly List<string> Names = new() { "Default" };
+    private static readonly object Gate = new();
+
+    public static int NameToLayer(string name)
+    {
+        lock (Gate)
+        {
+            int i = Names.IndexOf(name);
+            if (i >= 0) return i;
+            if (Names.Count >= 31) throw new InvalidOperationException("too many physics layers");
+            Names.Add(name);
+            return Names.Count - 1;
+        }
+    }
+
+    public static int Mask(params string[] names) => names.Aggregate(0, (m, n) => m | (1 << NameToLayer(n)));
+
+    internal static Category CategoryOf(int layer) => (Category)(1 << layer);
+}
+
+/// <summary>
+/// The engine's 2D physics, in world units, on Aether.Physics2D: every collider is a fixture
+/// (a trigger is a sensor), every rigid body a body; objects without a rigid body get a static one
+/// that follows their scene object.
+/// </summary>
+public sealed class PhysicsWorld : IPhysicsStepper
+{
+    private readonly List<Collider2D> _colliders = new();
+    private readonly List<RigidBody> _bodies = new();
+
+    public World World { get; } = new(new AVector2(0, 0));
+
+    public static PhysicsWorld Of(Engine engine)
+    {
+        if (engine.Physics is PhysicsWorld w) return w;
+        var world = new PhysicsWorld();
+        engine.Physics = world;
+        return world;
+    }
+
+    internal void Add(Collider2D c) => _colliders.Add(c);
+    internal void Remove(Collider2D c) => _colliders.Remove(c);
+    internal void Add(RigidBody b) => _bodies.Add(b);
+    internal void Remove(RigidBody b) => _bodies.Remove(b);
+
+    public void Step(float seconds)
+    {
+        foreach (var b in _bodies.ToArray()) b.BeforeStep();
+        foreach (var c in _colliders.ToArray()) c.BeforeStep();
+        World.Step(seconds);
+        foreach (var b in _bodies.ToArray()) b.AfterStep();
+    }
+
+    /// <summary>Every enabled collider of the given layers that overlaps the circle (world units).</summary>
+    public List<Collider2D> OverlapCircleAll(Vector2 centre, float radius, int layerMask = -1)
+    {
+        foreach (var c in _colliders.ToArray()) c.BeforeStep();
+        var found = new List<Collider2D>();
+        var circle = new CircleShape(radius, 1f);
+        var xf = new Transform(new AVector2(centre.X, centre.Y), 0f);
+        var box = new AABB(new AVector2(centre.X - radius, centre.Y - radius), new AVector2(centre.X + radius, centre.Y + radius));
+        World.QueryAABB(f =>
+        {
+            if (f.Tag is not Collider2D c || !c.IsActiveAndEnabled || (layerMask & (1 << c.Layer)) == 0) return true;
+            var other = f.Body.GetTransform();
+            for (int i = 0; i < f.Shape.ChildCount; i++)
+                if (Collision.TestOverlap(circle, 0, f.Shape, i, ref xf, ref other))
+                {
+                    if (!found.Contains(c)) found.Add(c);
+                    break;
+                }
+            return true;
+        }, ref box);
+        return found;
+    }
+}
+
+/// <summary>A physics body: velocity, kinematic flag, sleep and wake.</summary>
+public sealed class RigidBody : Component
+{
+    private bool _kinematic;
+    private bool _typeDirty;
+    internal Body? Body;
+
+    public bool IsKinematic { get => _kinematic; set { if (_kinematic != value) { _kinematic = value; _typeDirty = true; } } }
+    public float GravityScale { get; set; }
+
+    public Vector2 Velocity
+    {
+        get => Body is null ? Vector2.Zero : new Vector2(Body.LinearVelocity.X, Body.LinearVelocity.Y);
+        set { if (Body is not null) Body.LinearVelocity = new AVector2(value.X, value.Y); }
+    }
+
+    public bool IsSleeping => Body is not null && !Body.Awake;
+    public void Sleep() { if (Body is not null) Body.Awake = false; }
+    public void WakeUp() { if (Body is not null) Body.Awake = true; }
+
+    private PhysicsWorld World => PhysicsWorld.Of(Engine);
+
+    protected internal override void Awake()
+    {
+        var p = SceneObject.WorldPosition;
+        Body = World.World.CreateBody(new AVector2(p.X, p.Y), SceneObject.LocalRotation * MathF.PI / 180f, _kinematic ? BodyType.Kinematic : BodyType.Dynamic);
+        Body.IgnoreGravity = true;
+        Body.FixedRotation = true;
+        World.Add(this);
+        foreach (var c in SceneObject.GetComponents<Collider2D>()) c.Rebuild();
+    }
+
+    protected internal override void OnEnable() { if (Body is not null) Body.Enabled = true; }
+    protected internal override void OnDisable() { if (Body is not null) Body.Enabled = false; }
+
+    protected internal override void OnDestroy()
+    {
+        World.Remove(this);
+        if (Body is not null) World.World.Remove(Body);
+        Body = null;
+    }
+
+    // A body's type can only change between steps.
+    internal void BeforeStep()
+    {
+        if (Body is null) return;
+        if (_typeDirty) { Body.BodyType = _kinematic ? BodyType.Kinematic : BodyType.Dynamic; _typeDirty = false; }
+        if (_kinematic || !Body.Awake)
+        {
+            var p = SceneObject.WorldPosition;
+            Body.SetTransform(new AVector2(p.X, p.Y), 0f);
+        }
+    }
+
+    internal void AfterStep()
+    {
+        if (Body is null || _kinematic || !Body.Enabled) return;
+        var p = SceneObject.WorldPosition;
+        SceneObject.WorldPosition = new System.Numerics.Vector3(Body.Position.X, Body.Position.Y, p.Z);
+    }
+}
+
+/// <summary>A collider: a shape in its object's local units on a physics layer.</summary>
+public abstract class Collider2D : Component
+{
+    private Body? _ownBody;
+    private Fixture? _fixture;
+    private float _builtScale = -1f;
+
+    /// <summary>Physics layer index (see <see cref="PhysicsLayers"/>).</summary>
+    public int Layer { get; set; }
+    public bool IsTrigger { get; set; }
+    public Vector2 Offset { get; set; }
+
+    public string LayerName { set => Layer = PhysicsLayers.NameToLayer(value); }
+
+    private PhysicsWorld World => PhysicsWorld.Of(Engine);
+
+    protected internal override void Awake()
+    {
+        World.Add(this);
+        Rebuild();
+    }
+
+    protected internal override void OnEnable() => SetActive(true);
+    protected internal override void OnDisable() => SetActive(false);
+
+    protected internal override void OnDestroy()
+    {
+        World.Remove(this);
+        Drop();
+    }
+
+    private void SetActive(bool on)
+    {
+        if (_ownBody is not null) _ownBody.Enabled = on;
+        else if (_fixture is not null) _fixture.CollidesWith = on ? Category.All : Category.None;
+    }
+
+    private float Scale
+    {
+        get
+        {
+            var m = SceneObject.WorldMatrix;
+            return MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        }
+    }
+
+    internal void Rebuild()
+    {
+        Drop();
+        var rb = SceneObject.GetComponent<RigidBody>();
+        Body body;
+        if (rb?.Body is { } b) body = b;
+        else
+        {
+            var p = SceneObject.WorldPosition;
+            body = _ownBody = World.World.CreateBody(new AVector2(p.X, p.Y), 0f, BodyType.Static);
+            _ownBody.Enabled = IsActiveAndEnabled || !Awoken;
+        }
+        _builtScale = Scale;
+        _fixture = body.CreateFixture(MakeShape(_builtScale));
+        _fixture.IsSensor = IsTrigger;
+        _fixture.CollisionCategories = PhysicsLayers.CategoryOf(Layer);
+        _fixture.Tag = this;
+    }
+
+    private void Drop()
+    {
+        if (_fixture is not null && _fixture.Body is { } b && _ownBody is null) b.Remove(_fixture);
+        if (_ownBody is not null) World.World.Remove(_ownBody);
+        _ownBody = null;
+        _fixture = null;
+    }
+
+    /// <summary>Static colliders follow their object; a changed size or layer is rebuilt.</summary>
+    internal void BeforeStep()
+    {
+        if (_fixture is null) return;
+        if (MathF.Abs(Scale - _builtScale) > 1e-4f || _fixture.CollisionCategories != PhysicsLayers.CategoryOf(Layer) || _fixture.IsSensor != IsTrigger) Rebuild();
+        if (_ownBody is not null)
+        {
+            var p = SceneObject.WorldPosition;
+            _ownBody.SetTransform(new AVector2(p.X, p.Y), SceneObject.LocalRotation * MathF.PI / 180f);
+        }
+    }
+
+    internal abstract Shape MakeShape(float scale);
+
+    /// <summary>Whether a world point is inside (always false for edges).</summary>
+    public bool OverlapPoint(Vector2 world)
+    {
+        BeforeStep();
+        var point = new AVector2(world.X, world.Y);
+        return _fixture is not null && IsActiveAndEnabled && _fixture.TestPoint(ref point);
+    }
+}
+
+public sealed class CircleCollider : Collider2D
+{
+    public float Radius { get; set; } = 0.5f;
+
+    internal override Shape MakeShape(float scale) =>
+        new CircleShape(Math.Max(1e-4f, Radius * scale), 1f) { Position = new AVector2(Offset.X * scale, Offset.Y * scale) };
+}
+
+public sealed class BoxCollider : Collider2D
+{
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    internal override Shape MakeShape(float scale)
+    {
+        var v = PolygonTools.CreateRectangle(Math.Max(1e-4f, Size.X * scale / 2f), Math.Max(1e-4f, Size.Y * scale / 2f), new AVector2(Offset.X * scale, Offset.Y * scale), 0f);
+        return new PolygonShape(v, 1f);
+    }
+}
+
+/// <summary>A chain of line segments (an outline that decorations stay inside).</summary>
+public sealed class EdgeCollider : Collider2D
+{
+    public Vector2[] Points { get; set; } = Array.Empty<Vector2>();
+
+    internal override Shape MakeShape(float scale)
+    {
+        var pts = Points.Length >= 2 ? Points : new[] { Vector2.Zero, new Vector2(0.01f, 0) };
+        var v = new Vertices(pts.Select(p => new AVector2((p.X + Offset.X) * scale, (p.Y + Offset.Y) * scale)));
+        return new ChainShape(v, false);
+    }
+}
