@@ -20,8 +20,11 @@ public static class WorkshopScene
     private static readonly TextStyle HeaderStyle = new(70, Color.White, Color.FromHex("#C2487F"), 9);
     private static readonly TextStyle JarNameStyle = new(34, Color.White, Color.FromHex("#9A4C8E"), 5);
 
-    /// <summary>Where the machine's bowl sits (its rim is well below world y −1.15).</summary>
-    public const float BowlCentreY = -498f, MachineX = -80f;
+    /// <summary>
+    /// Where the machine's bowl sits: its rim ellipse is centred on the stick's working box
+    /// (world y −3.3 to −2.5), so the growing cotton shows above the front wall while it spins.
+    /// </summary>
+    public const float BowlCentreY = -615f, MachineX = -80f;
 
     public static void Build(Scene scene)
     {
@@ -294,7 +297,7 @@ public static class WorkshopScene
         magic.Duration = 3f;
         g.PSFlavorMagic = magic;
 
-        var sw = Ui.Image(m, "ButtonMachineOn", "machine/switch_off", new Vector2(500, bowl - 290), hits: true);
+        var sw = Ui.Image(m, "ButtonMachineOn", "machine/switch_off", new Vector2(470, bowl - 215), hits: true);
         var swButton = sw.SceneObject.AddComponent<Button>();
         swButton.OnClick.AddListener(g.ButtonMachineOnClicked);
         swButton.Enabled = false;
@@ -304,10 +307,15 @@ public static class WorkshopScene
         g.SwitchOnSprite = GameArt.Sprite("machine/switch_on");
         sw.SceneObject.LocalScale = new Vector3(0.001f, 0.001f, 1);
         g.ButtonMachineOn = swButton;
-        var hand = Ui.Image(m, "Hand", "workshop/hand", new Vector2(540, bowl - 480));
+        // The hint's hand comes from the left and points at the switch.
+        var hand = Ui.Image(m, "Hand", "workshop/hand", new Vector2(330, bowl - 215));
+        hand.SceneObject.LocalRotation = -90f;
         hand.Color = Color.White.WithAlpha(0f);
+        var wisp = Ui.Image(m, "AddCottonImage", "cotton/white_1_2", new Vector2(0, -3000), new Vector2(300, 300));
+        wisp.Color = Color.White.WithAlpha(0.85f);
+        wisp.SceneObject.SetSiblingIndexAfter(m.Find("CottonImages")!);
 
-        var burst = Ui.Node(m, "psAddCottonFinished", new Vector2(0, 160));
+        var burst = Ui.Node(m, "psAddCottonFinished", new Vector2(-MachineX, 80));
         var burstPs = burst.AddComponent<ParticleEmitter>();
         burstPs.Sprite = GameArt.Sprite("home/sparkle");
         burstPs.RandomColors = WorkshopArt.MagicColors.ToArray();
@@ -382,12 +390,12 @@ public static class WorkshopScene
 
     private static AnimationClip Tutorial(float bowl)
     {
-        var at = new Vector2(540, bowl - 480);
+        var at = new Vector2(350, bowl - 215);
         return new AnimationClip("MachineTutorial", 1.6f, loop: true)
-            .Curve("ButtonMachineOn", AnimProperty.Scale, new Key(0, 1), new Key(0.4f, 1.08f), new Key(0.8f, 1f))
+            .Curve("ButtonMachineOn", AnimProperty.Scale, new Key(0, 1), new Key(0.5f, 1f), new Key(0.65f, 0.9f), new Key(0.9f, 1.06f), new Key(1.1f, 1f))
             .Curve("Hand", AnimProperty.Alpha, new Key(0, 1))
-            .Curve("Hand", AnimProperty.PositionX, new Key(0, at.X + 40), new Key(0.5f, at.X, Ease.OutQuad), new Key(1.6f, at.X + 40))
-            .Curve("Hand", AnimProperty.PositionY, new Key(0, at.Y - 40), new Key(0.5f, at.Y, Ease.OutQuad), new Key(0.7f, at.Y + 10), new Key(1.6f, at.Y - 40));
+            .Curve("Hand", AnimProperty.PositionX, new Key(0, at.X - 70), new Key(0.5f, at.X, Ease.OutQuad), new Key(0.7f, at.X - 10), new Key(1.6f, at.X - 70))
+            .Curve("Hand", AnimProperty.PositionY, new Key(0, at.Y), new Key(1.6f, at.Y));
     }
 
     /// <summary>The outline of a cotton shape in canvas units around its centre (decorations stay inside).</summary>
@@ -456,8 +464,6 @@ public static class WorkshopScene
     private static void BuildStick(SceneObject canvas, Gameplay g)
     {
         var decorations = Ui.Node(canvas, "Decorations", Vector2.Zero, new Vector2(1080, 1920));
-        var wisp = Ui.Image(decorations, "AddCottonImage", "cotton/white_1_2", new Vector2(0, -3000), new Vector2(300, 300));
-        wisp.Color = Color.White.WithAlpha(0.85f);
         var parent = Ui.Node(decorations, "StickParent", Vector2.Zero, new Vector2(1080, 1920));
         // The stick's origin is its lower end: while spinning it pokes up into the bowl from below.
         var stick = Ui.Node(parent, "StickHolder", new Vector2(330, -1010), new Vector2(80, 520));
@@ -471,17 +477,20 @@ public static class WorkshopScene
         box.Size = new Vector2(80, 520);
         box.Enabled = false;
         hit.AddComponent<StickHitArea>();
-        var cotton = Ui.Image(stick, "Cotton", "cotton/white_1_7", new Vector2(0, 500));
+        var cotton = Ui.Image(stick, "Cotton", "cotton/white_1_7", new Vector2(0, 560), new Vector2(640, 640));
         cotton.Enabled = false;
         cotton.SceneObject.LocalScale = new Vector3(0.3f, 0.3f, 1);
-        Ui.Image(stick, "StickFront", "stick/1", new Vector2(0, 260));
-        var target = Ui.Node(stick, "AddCottonTarget", new Vector2(0, 470));
+        // The front copy shows only the stick's lower half, so the stick seems to go into the cotton.
+        var front = Ui.Image(stick, "StickFront", "stick/1", new Vector2(0, 260));
+        front.FillMethod = FillMethod.Vertical;
+        front.FillAmount = 0.55f;
+        var target = Ui.Node(stick, "AddCottonTarget", new Vector2(0, 480));
         var hand = Ui.Image(stick, "TutorialHand", "workshop/hand", new Vector2(40, 420));
         hand.Color = Color.White.WithAlpha(0f);
         var cs = stick.AddComponent<CottonStick>();
         cs.CottonShape = cotton;
         cs.AddCottonTarget = target;
-        cs.AddCottonImage = wisp;
+        cs.AddCottonImage = g.AnimMiniGames[3]!.SceneObject.Find("AddCottonImage")!.GetComponent<Image>();
         var anim = stick.AddComponent<AnimationController>();
         anim.AddBool("AddCotton");
         anim.AddState("Default", new AnimationClip("Default", 0.3f)

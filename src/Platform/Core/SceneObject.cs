@@ -85,6 +85,13 @@ public sealed class SceneObject
     }
 
     public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+
+    /// <summary>Moves this object to just after a sibling in drawing order.</summary>
+    public void SetSiblingIndexAfter(SceneObject sibling)
+    {
+        if (sibling.Parent != Parent) throw new InvalidOperationException("not a sibling");
+        SiblingIndex = sibling.SiblingIndex + (sibling.SiblingIndex < SiblingIndex ? 1 : 0);
+    }
     public void SetAsFirstSibling() => SiblingIndex = 0;
 
     /// <summary>Moves the object below another parent (null: a root of its scene), keeping its local values.</summary>

@@ -59,6 +59,40 @@ public class ScreenTourTests
         game.Shot("workshop-6-machine-pouring");
         game.RunSeconds(5f);
         game.Shot("workshop-7-machine-ready");
-        Assert.Equal(6, game.Engine.FindObjectOfType<Gameplay>()!.GamePhase);
+        var g = game.Engine.FindObjectOfType<Gameplay>()!;
+        Assert.Equal(6, g.GamePhase);
+
+        game.RunUntil(() => g.ButtonMachineOn!.Enabled, 6, "the switch");
+        game.RunSeconds(0.8f);
+        game.Shot("workshop-8-machine-hint");
+        game.Tap("ButtonMachineOn");
+        game.RunUntil(() => g.cottonStick!.SceneObject.ActiveInHierarchy, 3, "the stick");
+        game.RunSeconds(1.3f);
+        game.Shot("workshop-9-stick-hint");
+
+        // grab the stick and stir in circles in the bowl
+        game.Input.PointerPosition = game.ViewPointOf(game.Find("StickHolder/Stick"));
+        game.Input.PointerHeld = true;
+        game.Frame();
+        for (int i = 0; game.Engine.FindObjectOfType<CottonStick>()!.Percent < 0.65f && i < 2000; i++)
+        {
+            float a = i * 0.15f;
+            game.Input.PointerPosition = game.ViewPoint(new System.Numerics.Vector3(-0.4f + MathF.Cos(a) * 0.6f, -5.3f + MathF.Sin(a) * 0.4f, 0));
+            game.Frame();
+        }
+        var spinning = game.Shot("workshop-10-spinning-half");
+        for (int i = 0; !g.cottonStick!.Finished && i < 2000; i++)
+        {
+            float a = i * 0.15f;
+            game.Input.PointerPosition = game.ViewPoint(new System.Numerics.Vector3(-0.4f + MathF.Cos(a) * 0.6f, -5.3f + MathF.Sin(a) * 0.4f, 0));
+            game.Frame();
+        }
+        game.Input.PointerHeld = false;
+        game.RunSeconds(1.4f);
+        var done = game.Shot("workshop-11-cotton-done");
+        Assert.True(Pixels.Changed(spinning, done) > 0.05);
+        game.RunUntil(() => g.GamePhase == 10, 8, "the decoration stage");
+        game.RunSeconds(0.5f);
+        game.Shot("workshop-12-decorating");
     }
 }

@@ -1,18 +1,32 @@
 using CottonCandy.Game;
 using CottonCandy.Game.Art;
+using System.Numerics;
 using CottonCandy.Platform;
+using CottonCandy.Platform.Backend;
+using CottonCandy.Platform.Headless;
 using CottonCandy.Platform.Raylib;
 
 namespace CottonCandy.Window.Tests.Game;
 
+/// <summary>The desktop window for drawing and sound, with a scripted pointer and keys.</summary>
+internal sealed class ScriptedInputBackend(RaylibBackend window, HeadlessInput input) : IBackend
+{
+    public IRenderBackend Render => window.Render;
+    public IInputBackend Input => input;
+    public IAudioBackend Audio => window.Audio;
+    public IAppBackend App => window.App;
+}
+
 /// <summary>
-/// The real game in a real window, stepped with a fixed frame time; taps go straight to the
-/// buttons (a window under Xvfb takes no synthetic mouse) and screenshots land in artifacts/.
+/// The real game in a real window, stepped with a fixed frame time. The pointer is scripted
+/// (Xvfb takes no synthetic mouse), so taps and drags go through the game's own hit testing;
+/// screenshots land in artifacts/.
 /// </summary>
 public sealed class WindowGameHost : IDisposable
 {
     private readonly string _folder;
     public RaylibBackend Backend { get; }
+    public HeadlessInput Input { get; } = new();
     public Engine Engine { get; }
     public Log Log { get; }
 
@@ -23,7 +37,36 @@ public sealed class WindowGameHost : IDisposable
         CottonCandy.Game.Scenes.GameSounds.Start().Wait();
         Backend = RaylibBackend.Open(new WindowOptions(540, 960, Audio: false));
         var settings = SettingsStore.Open(Path.Combine(_folder, "settings.json"), Log);
-        Engine = GameApp.Create(Backend, Log, settings, options, seed: 99);
+        Engine = GameApp.Create(new ScriptedInputBackend(Backend, Input), Log, settings, options, seed: 99);
+    }
+
+    public void Frame() => Engine.RunFrame(1f / 60f);
+
+    /// <summary>Where a world point is in view pixels.</summary>
+    public Vector2 ViewPoint(Vector3 world)
+    {
+        var screen = Camera.Main!.WorldToScreen(world);
+        var view = Backend.Render.ViewSize;
+        return new Vector2(screen.X / Canvas.ReferenceWidth * view.X, (1 - screen.Y / Canvas.ReferenceHeight) * view.Y);
+    }
+
+    public Vector2 ViewPointOf(SceneObject o)
+    {
+        var (min, size) = o.LocalRect;
+        var c = Vector2.Transform(min + size / 2, o.WorldMatrix);
+        return ViewPoint(new Vector3(c, 0));
+    }
+
+    /// <summary>A tap on an object through the game's hit testing.</summary>
+    public void Tap(string path)
+    {
+        Input.PointerPosition = ViewPointOf(Find(path));
+        Input.PointerHeld = false;
+        Frame();
+        Input.PointerHeld = true;
+        Frame();
+        Input.PointerHeld = false;
+        Frame();
     }
 
     public void RunSeconds(float seconds)
