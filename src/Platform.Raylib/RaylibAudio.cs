@@ -171,31 +171,8 @@ internal sealed class RaylibAudio : IAudioBackend
     }
 }
 
-/// <summary>A minimal 16-bit PCM RIFF/WAVE writer.</summary>
+/// <summary>WAV bytes for raylib's loaders.</summary>
 internal static class Wav
 {
-    public static byte[] Write(AudioClip clip)
-    {
-        var pcm = RaylibAudio.Pcm16(clip.Samples.AsSpan(0, clip.FrameCount * clip.Channels));
-        int dataBytes = pcm.Length * 2;
-        var b = new byte[44 + dataBytes];
-        var s = b.AsSpan();
-        "RIFF"u8.CopyTo(s);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
-        "WAVE"u8.CopyTo(s[8..]);
-        "fmt "u8.CopyTo(s[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);                 // fmt chunk size
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);                  // PCM
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)clip.Channels);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], clip.SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], clip.SampleRate * clip.Channels * 2);   // byte rate
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(clip.Channels * 2));            // block align
-        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);                 // bits per sample
-        "data"u8.CopyTo(s[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
-        MemoryMarshal.AsBytes(pcm.AsSpan()).CopyTo(s[44..]);   // little-endian hosts (x64, arm64)
-        if (!BitConverter.IsLittleEndian)
-            for (int i = 0; i < pcm.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(s[(44 + 2 * i)..], pcm[i]);
-        return b;
-    }
+    public static byte[] Write(AudioClip clip) => WavFormat.Encode(clip);
 }

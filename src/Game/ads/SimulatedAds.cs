@@ -29,6 +29,14 @@ public sealed class SimulatedAdNetworks
         Video = new SimulatedVideoNetwork(this);
     }
 
+    /// <summary>A load that answers after its time: loaded, or "No fill" when nothing is on offer.</summary>
+    internal void Load(float seconds, Action loaded, Action<AdFailedToLoadEventArgs> failed) =>
+        AdStage.Get().After(seconds, () =>
+        {
+            if (Mode == AdsMode.None) failed(new AdFailedToLoadEventArgs("No fill"));
+            else loaded();
+        });
+
     /// <summary>Puts these networks behind the game's ad facade.</summary>
     public void Install()
     {
@@ -65,15 +73,9 @@ public sealed class SimulatedInterstitial(SimulatedAdNetworks owner) : IIntersti
     public void LoadAd(AdRequest request)
     {
         LoadsStarted++;
-        AdStage.Get().After(SimulatedAdNetworks.InterstitialLoadSeconds, () =>
-        {
-            if (owner.Mode == AdsMode.None) OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs("No fill"));
-            else
-            {
-                _loaded = true;
-                OnAdLoaded?.Invoke(this, EventArgs.Empty);
-            }
-        });
+        owner.Load(SimulatedAdNetworks.InterstitialLoadSeconds,
+            () => { _loaded = true; OnAdLoaded?.Invoke(this, EventArgs.Empty); },
+            e => OnAdFailedToLoad?.Invoke(this, e));
     }
 
     public bool IsLoaded() => _loaded;
@@ -100,18 +102,10 @@ public sealed class SimulatedRewardedVideo(SimulatedAdNetworks owner) : IRewardB
     public event EventHandler? OnAdClosed;
     public event EventHandler? OnAdLeavingApplication;
 
-    public void LoadAd(AdRequest request, string adUnitId)
-    {
-        AdStage.Get().After(SimulatedAdNetworks.RewardedLoadSeconds, () =>
-        {
-            if (owner.Mode == AdsMode.None) OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs("No fill"));
-            else
-            {
-                _loaded = true;
-                OnAdLoaded?.Invoke(this, EventArgs.Empty);
-            }
-        });
-    }
+    public void LoadAd(AdRequest request, string adUnitId) =>
+        owner.Load(SimulatedAdNetworks.RewardedLoadSeconds,
+            () => { _loaded = true; OnAdLoaded?.Invoke(this, EventArgs.Empty); },
+            e => OnAdFailedToLoad?.Invoke(this, e));
 
     public bool IsLoaded() => _loaded;
 

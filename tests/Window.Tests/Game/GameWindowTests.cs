@@ -38,21 +38,6 @@ public class GameWindowTests(ITestOutputHelper output)
         return PngFile.Load(shot);
     }
 
-    private static double Variance(RawImage img)
-    {
-        double sum = 0, sum2 = 0;
-        int n = 0;
-        for (int y = 0; y < img.Height; y += 7)
-        for (int x = 0; x < img.Width; x += 7)
-        {
-            var c = img.GetPixel(x, y);
-            double l = 0.3 * c.R + 0.59 * c.G + 0.11 * c.B;
-            sum += l; sum2 += l * l; n++;
-        }
-        double mean = sum / n;
-        return sum2 / n - mean * mean;
-    }
-
     [WindowFact]
     public void Splash_and_home_screen_are_drawn_with_the_play_button_in_place()
     {
@@ -60,10 +45,10 @@ public class GameWindowTests(ITestOutputHelper output)
 
         var splash = RunAndShoot("splash", 0.9, settings);
         Assert.Equal((540, 960), (splash.Width, splash.Height));
-        Assert.True(Variance(splash) > 100, "the splash looks blank");
+        Assert.True(Pixels.Variance(splash) > 100, "the splash looks blank");
 
         var home = RunAndShoot("home", 3.2, settings);
-        Assert.True(Variance(home) > 100, "the home screen looks blank");
+        Assert.True(Pixels.Variance(home) > 100, "the home screen looks blank");
         // The play button sits at canvas (0, -300): in a 540 × 960 window its centre is (270, 630),
         // with the white triangle there and the mint disc around it.
         var triangle = home.GetPixel(270, 630);
