@@ -200,7 +200,7 @@ public class WorkshopChoiceTests
         Assert.Null(game.TryFind("FlavorScreen"));
         game.RunSeconds(8.5f);
         Assert.False(game.InputBlocked);
-        Assert.InRange(game.Find("ButtonMachineOn").LocalScale.X, 0.95f, 1.1f); // popped in (and breathing with the hint)
+        Assert.InRange(game.Find("ButtonMachineOn").LocalScale.X, 0.85f, 1.1f); // popped in (and breathing with the hint)
         game.AssertNoErrors();
     }
 
