@@ -270,7 +270,7 @@ public static class WorkshopScene
             c.SceneObject.LocalScale = new Vector3(0.001f, 0.001f, 1);
             g.CottonImages[k] = c;
             g.WhiteCottonSprites[Math.Min(k, 6)] = GameArt.Sprite("machine/cotton_" + (Math.Min(k, 6) + 1));
-            g.MagicCottonSprites[Math.Min(k, 6)] = GameArt.Sprite("machine/cotton_" + (Math.Min(k, 6) + 1));
+            g.MagicCottonSprites[Math.Min(k, 6)] = GameArt.Sprite("machine/magic_cotton_" + (Math.Min(k, 6) + 1));
         }
         var sugar = Ui.Image(m, "Sugar", "machine/sugar", new Vector2(0, bowl + 6), new Vector2(240, 240));
         sugar.SceneObject.LocalScale = new Vector3(0.001f, 0.001f, 1);

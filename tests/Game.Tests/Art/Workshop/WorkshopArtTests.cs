@@ -46,6 +46,7 @@ public sealed class WorkshopArtTests(WorkshopSprites sprites) : IClassFixture<Wo
         list.Add(("machine/switch_off", 170, 170));
         list.Add(("machine/switch_on", 170, 170));
         for (int i = 1; i <= 8; i++) list.Add(($"machine/cotton_{i}", 700, 240));
+        for (int i = 1; i <= 7; i++) list.Add(($"machine/magic_cotton_{i}", 700, 240));
         list.Add(("machine/sugar", 180, 180));
         list.Add(("machine/sugar_bag", 260, 300));
         list.Add(("workshop/background", 1080, 1920));
@@ -130,6 +131,7 @@ public sealed class WorkshopArtTests(WorkshopSprites sprites) : IClassFixture<Wo
     [InlineData("cotton/white_{0}_{1}", 7)]
     [InlineData("cotton/magic_{0}_{1}", 7)]
     [InlineData("machine/cotton_{1}", 8)]
+    [InlineData("machine/magic_cotton_{1}", 7)]
     public void Cotton_grows_from_stage_to_stage(string pattern, int stages)
     {
         for (int shape = 1; shape <= (pattern.Contains("{0}") ? 4 : 1); shape++)
