@@ -50,13 +50,13 @@ public sealed class GateScreen : Component
         panel.AddComponent<PopIn>().Duration = 0.35f;
         Ui.Text(panel, "Title", "For grown-ups", new TextStyle(58, Color.White, Color.FromHex("#5B57B0"), 8), new Vector2(0, 360), new Vector2(760, 110));
         _question = Ui.Text(panel, "Question", "", QuestionStyle, new Vector2(0, 250), new Vector2(780, 100));
-        _typed = Ui.Text(panel, "Answer", "", AnswerStyle, new Vector2(0, 140), new Vector2(400, 110));
+        _typed = Ui.Text(panel, "Answer", "", AnswerStyle, new Vector2(0, 150), new Vector2(400, 100));
         for (int d = 0; d <= 9; d++)
         {
             int digit = d;
             int slot = d == 0 ? 10 : d - 1; // 1..9 in rows, 0 centred below
             float x = d == 0 ? 0 : (slot % 3 - 1) * 220f;
-            float y = 10 - (d == 0 ? 3 : slot / 3) * 130f;
+            float y = 30 - (d == 0 ? 3 : slot / 3) * 122f;
             var key = Ui.Button(panel, "Key" + d, "gate/key", new Vector2(x, y), () => Type(digit), size: new Vector2(190, 120));
             Ui.Text(key.SceneObject, "Digit", d.ToString(CultureInfo.InvariantCulture), KeyStyle, Vector2.Zero, new Vector2(180, 110));
         }

@@ -32,6 +32,33 @@ public class ScreenTourTests
     }
 
     [WindowFact]
+    public void The_curtain_between_scenes_and_the_interstitial_card()
+    {
+        using var game = new WindowGameHost();
+        game.RunUntil(() => game.Engine.ActiveSceneName == "HomeScene", 10, "the home screen");
+        game.RunSeconds(2.2f);
+        var home = game.Shot("home-in-window");
+        game.Tap("ButtonPrivacy");
+        game.RunSeconds(0.5f);
+        game.Shot("parental-gate");
+        game.Tap("ParentalGate/ButtonCancel");
+        game.RunSeconds(0.3f);
+        game.Tap("ButtonPlay");
+        game.RunSeconds(0.95f);
+        var curtain = game.Shot("curtain-closed");
+        Assert.True(Pixels.Changed(home, curtain) > 0.5, "the closed curtain does not cover the home screen");
+        game.RunUntil(() => game.Engine.ActiveSceneName == "Gameplay", 3, "the workshop");
+        game.RunSeconds(0.4f);
+        game.Shot("curtain-opening");
+        game.RunSeconds(2.2f);
+        game.Tap("ButtonHome");
+        game.RunUntil(() => game.Engine.ActiveSceneName == "HomeScene", 3, "the way home");
+        game.RunSeconds(1.2f); // the curtain opens on the card waiting at home
+        game.Shot("interstitial-card");
+        Assert.NotNull(game.Engine.FindObject("AdScreen/InterstitialCard"));
+    }
+
+    [WindowFact]
     public void Workshop_screens_from_shape_to_the_arriving_machine()
     {
         using var game = new WindowGameHost(new GameOptions { StartScene = "Gameplay" });
