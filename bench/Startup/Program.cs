@@ -37,6 +37,25 @@ while (homeReady is null && frameClock.Elapsed.TotalSeconds < 20)
     if (homeBlocked && blocker is { BlocksRaycasts: false }) homeReady = SinceStart();
     Thread.Sleep(Math.Max(0, (int)(1000.0 / 60 - (frameClock.Elapsed.TotalSeconds - now) * 1000)));
 }
+// Cost of one frame on the CPU (game logic, hit testing, building the draw list), headless.
+(double Mean, double P95, int Quads) FrameCost(int frames)
+{
+    var times = new double[frames];
+    var sw = new Stopwatch();
+    for (int i = 0; i < frames; i++)
+    {
+        sw.Restart();
+        engine.RunFrame(1f / 60f);
+        times[i] = sw.Elapsed.TotalMilliseconds;
+    }
+    Array.Sort(times);
+    return (times.Average(), times[(int)(frames * 0.95)], engine.Renderer.LastQuadCount);
+}
+var homeCost = FrameCost(600);
+engine.LoadScene("Gameplay");
+for (int i = 0; i < 180; i++) engine.RunFrame(1f / 60f);
+var workshopCost = FrameCost(600);
+
 var artReady = GameArt.Book.WarmUpAsync();
 artReady.Wait();
 double artAndSoundParallel = swAll.Elapsed.TotalMilliseconds;
@@ -44,7 +63,9 @@ double artAndSoundParallel = swAll.Elapsed.TotalMilliseconds;
 Console.WriteLine("Start-up (headless, frames paced at 60 per second)");
 Console.WriteLine($"  process start -> first drawn frame      {firstFrame:F0} ms");
 Console.WriteLine($"  process start -> home accepts input     {homeReady:F0} ms (splash bar ~1000 ms, then the home screen's 1 s input block)");
-Console.WriteLine($"  quads drawn on the home screen          {engine.Renderer.LastQuadCount}");
+Console.WriteLine($"One frame on the CPU, headless (600 frames)");
+Console.WriteLine($"  home screen      mean {homeCost.Mean:F3} ms, 95th percentile {homeCost.P95:F3} ms, {homeCost.Quads} quads");
+Console.WriteLine($"  workshop shapes  mean {workshopCost.Mean:F3} ms, 95th percentile {workshopCost.P95:F3} ms, {workshopCost.Quads} quads");
 
 var sw = Stopwatch.StartNew();
 var book = new CottonCandy.Game.Art.ArtBook(new CottonCandy.Game.Art.IArtSource[] { new CottonCandy.Game.Art.ShellArt(), new CottonCandy.Game.Art.WorkshopArt() });

@@ -373,13 +373,22 @@ public static class WorkshopScene
         var clip = new AnimationClip("Running", 1.8f, loop: true)
             .Curve("Hand", AnimProperty.Alpha, new Key(0, 0))
             .Curve("Spinner", AnimProperty.ScaleX, new Key(0, 1), new Key(0.3f, 0.85f), new Key(0.6f, 1), new Key(0.9f, 0.85f), new Key(1.2f, 1), new Key(1.5f, 0.85f), new Key(1.8f, 1));
+        // Each swirl turns through its mirror image (scale x from 1 to -1 and back), a third of a
+        // turn apart: seen from the front, the spun sugar goes round the bowl.
         for (int k = 1; k <= 3; k++)
         {
-            float o = (k - 1) * 0.6f;
-            string path = "Strands" + k;
-            clip.Curve(path, AnimProperty.Alpha, new Key(0, k == 1 ? 0.9f : 0.2f), new Key(0.6f, k == 2 ? 0.9f : 0.2f), new Key(1.2f, k == 3 ? 0.9f : 0.2f), new Key(1.8f, k == 1 ? 0.9f : 0.2f));
-            clip.Curve(path, AnimProperty.ScaleX, new Key(0, 1f - 0.05f * k), new Key(0.9f, 1.04f), new Key(1.8f, 1f - 0.05f * k));
-            _ = o;
+            float phase = (k - 1) / 3f * MathF.Tau;
+            var turn = new Key[9];
+            var glow = new Key[9];
+            for (int i = 0; i <= 8; i++)
+            {
+                float t = i / 8f * 1.8f;
+                float c = MathF.Cos(i / 8f * MathF.Tau + phase);
+                turn[i] = new Key(t, c, Ease.Linear);
+                glow[i] = new Key(t, 0.45f + 0.4f * (0.5f + 0.5f * MathF.Sin(i / 8f * MathF.Tau + phase)), Ease.Linear);
+            }
+            clip.Curve("Strands" + k, AnimProperty.ScaleX, turn);
+            clip.Curve("Strands" + k, AnimProperty.Alpha, glow);
         }
         for (int k = 1; k <= 8; k++)
             clip.Curve("CottonImages/Cotton" + k, AnimProperty.Scale, new Key(0, 0.96f + 0.01f * (k % 3)), new Key(0.9f, 1.03f), new Key(1.8f, 0.96f + 0.01f * (k % 3)));
