@@ -61,7 +61,7 @@ public static class Program
     private static void RunLoop(Engine engine, RaylibBackend backend, CommandLine options, Log log, Stopwatch started)
     {
         double? quitAt = options.QuitAfterSeconds;
-        bool firstFrame = true, minimized = false;
+        bool firstFrame = true, minimized = false, homeBlocked = false, homeReady = false;
         var runClock = Stopwatch.StartNew();
         while (!backend.App.CloseRequested && !engine.QuitRequested)
         {
@@ -73,6 +73,17 @@ public static class Program
             {
                 firstFrame = false;
                 log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:F0} ms after start");
+            }
+            if (!homeReady && engine.ActiveSceneName == "HomeScene")
+            {
+                // The home screen holds input while its curtain opens; the first free frame is "ready".
+                bool blocked = engine.FindObject("Canvas/BlockAll")?.GetComponent<AlphaGroup>()?.BlocksRaycasts ?? false;
+                if (blocked) homeBlocked = true;
+                else if (homeBlocked)
+                {
+                    homeReady = true;
+                    log.Info($"Home screen accepts input {started.Elapsed.TotalMilliseconds:F0} ms after start");
+                }
             }
             bool nowMinimized = Raylib_cs.Raylib.IsWindowMinimized();
             if (nowMinimized != minimized)
