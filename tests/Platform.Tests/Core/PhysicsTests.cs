@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace CottonCandy.Platform.Tests.Core;
+
+[Collection(EngineCollection.Name)]
+public class PhysicsTests
+{
+    private static PhysicsWorld World(EngineFixture f) => PhysicsWorld.Of(f.Engine);
+
+    private static T Collider<T>(Scene scene, string name, Vector2 at, string layer = "Default", Action<T>? setup = null) where T : Collider2D, new()
+    {
+        var o = scene.CreateObject(name);
+        o.LocalPosition = new Vector3(at, 0);
+        var c = new T();
+        setup?.Invoke(c);
+        c.LayerName = layer;
+        o.AddComponent(c);
+        return c;
+    }
+
+    [Fact]
+    public void The_circle_query_finds_every_overlapping_collider_of_the_asked_layers_and_nothing_disabled()
+    {
+        CircleCollider? near = null, far = null, other = null, off = null;
+        BoxCollider? box = null;
+        using var f = EngineFixture.With(s =>
+        {
+            near = Collider<CircleCollider>(s, "Near", new Vector2(0.5f, 0), "Decoration", c => c.Radius = 0.3f);
+            far = Collider<CircleCollider>(s, "Far", new Vector2(3f, 0), "Decoration", c => c.Radius = 0.3f);
+            box = Collider<BoxCollider>(s, "Box", new Vector2(-0.9f, 0), "Decoration", c => c.Size = new Vector2(0.5f, 0.5f));
+            other = Collider<CircleCollider>(s, "OtherLayer", new Vector2(0, 0.2f), "Toys", c => c.Radius = 0.3f);
+            off = Collider<CircleCollider>(s, "Off", new Vector2(0, -0.2f), "Decoration", c => c.Radius = 0.3f);
+        });
+        off!.Enabled = false;
+        f.Frames();
+        var found = World(f).OverlapCircleAll(Vector2.Zero, 0.7f, PhysicsLayers.Mask("Decoration"));
+        Assert.Contains(near!, found);
+        Assert.Contains(box!, found);
+        Assert.DoesNotContain(far!, found);
+        Assert.DoesNotContain(other!, found);
+        Assert.DoesNotContain(off, found);
+        Assert.Contains(other, World(f).OverlapCircleAll(Vector2.Zero, 0.7f));
+    }
+
+    [Fact]
+    public void A_static_collider_follows_its_object_and_its_scale()
+    {
+        CircleCollider? c = null;
+        using var f = EngineFixture.With(s => c = Collider<CircleCollider>(s, "Ball", Vector2.Zero, setup: x => x.Radius = 0.2f));
+        f.Frames();
+        c!.SceneObject.LocalPosition = new Vector3(2, 0, 0);
+        Assert.Empty(World(f).OverlapCircleAll(Vector2.Zero, 0.1f));
+        Assert.Single(World(f).OverlapCircleAll(new Vector2(2, 0), 0.1f));
+        c.SceneObject.LocalScale = new Vector3(10, 10, 1); // now 2 units wide
+        Assert.Single(World(f).OverlapCircleAll(new Vector2(3.5f, 0), 0.1f));
+    }
+
+    [Fact]
+    public void A_dynamic_body_moves_its_object_and_a_kinematic_one_follows_it()
+    {
+        RigidBody? body = null;
+        using var f = EngineFixture.With(s =>
+        {
+            var o = s.CreateObject("Body");
+            o.AddComponent<CircleCollider>().Radius = 0.1f;
+            body = o.AddComponent<RigidBody>();
+        });
+        f.Frames();
+        body!.Velocity = new Vector2(1, 0);
+        f.Frames(30);
+        Assert.InRange(body.SceneObject.WorldPosition.X, 0.3f, 0.6f);
+
+        body.IsKinematic = true; // applied between steps, never during one
+        f.Frames();
+        body.SceneObject.LocalPosition = new Vector3(-3, 1, 0);
+        f.Frames(2);
+        Assert.Equal(new Vector3(-3, 1, 0), body.SceneObject.LocalPosition);
+        Assert.Empty(f.Engine.Exceptions);
+    }
+
+    [Fact]
+    public void Edges_never_contain_a_point_but_circles_do()
+    {
+        EdgeCollider? edge = null;
+        CircleCollider? circle = null;
+        using var f = EngineFixture.With(s =>
+        {
+            edge = Collider<EdgeCollider>(s, "Edge", Vector2.Zero, setup: e => e.Points = new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(1, 1), new Vector2(-1, 1), new Vector2(-1, -1) });
+            circle = Collider<CircleCollider>(s, "Circle", new Vector2(5, 0), setup: c => c.Radius = 0.5f);
+        });
+        f.Frames();
+        Assert.False(edge!.OverlapPoint(Vector2.Zero));
+        Assert.True(circle!.OverlapPoint(new Vector2(5.2f, 0)));
+        Assert.Contains(edge, World(f).OverlapCircleAll(new Vector2(1, 0), 0.05f)); // touching the outline
+    }
+}
