@@ -171,8 +171,18 @@ public sealed class AdStage : Component
         return root.AddComponent<AdStage>();
     }
 
+    private Action? _backKey;
+
     /// <summary>Whether a card or a clip covers the screen now.</summary>
     public bool Showing => SceneObject.Alive(_overlay);
+
+    /// <summary>Whether any stand-in ad covers the screen (the back key then closes it).</summary>
+    public static bool IsShowing => Services.FindObjectOfType<AdStage>() is { Showing: true };
+
+    protected override void Update()
+    {
+        if (Showing && Services.Input.KeyDown(InputSystem.BackKey)) _backKey?.Invoke();
+    }
 
     public void After(float seconds, Action action) => StartSequence(AfterRoutine(seconds, action));
 
@@ -197,13 +207,17 @@ public sealed class AdStage : Component
         var o = NewOverlay("InterstitialCard");
         var card = Ui.Image(o, "Card", "ads/card_background", new Vector2(0, 60));
         card.SceneObject.AddComponent<PopIn>().Duration = 0.45f;
-        SceneObject? closeButton = null;
-        closeButton = Ui.Button(o, "ButtonClose", "ui/button_round_mint", new Vector2(0, -780), () =>
+        bool done = false;
+        void Close()
         {
+            if (done) return;
+            done = true;
             SoundManager.Instance?.Play_ButtonClick();
             o.Destroy();
             closed();
-        }, icon: "icon/close", size: new Vector2(200, 200)).SceneObject;
+        }
+        _backKey = Close;
+        var closeButton = Ui.Button(o, "ButtonClose", "ui/button_round_mint", new Vector2(0, -780), Close, icon: "icon/close", size: new Vector2(200, 200)).SceneObject;
         closeButton.Find("Icon")!.Size = new Vector2(130, 130);
     }
 
@@ -242,6 +256,7 @@ public sealed class AdStage : Component
             closed(watched);
         };
         Ui.Button(o, "ButtonClose", "ui/button_round_pink", new Vector2(400, 760), clip.CloseEarly, icon: "icon/close");
+        _backKey = clip.CloseEarly;
         started();
     }
 }

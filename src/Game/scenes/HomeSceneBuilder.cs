@@ -62,11 +62,17 @@ public static class HomeSceneBuilder
         home.SoundOff = off;
 
         var menus = canvas.AddComponent<MenuManager>();
-        var privacy = Ui.Button(canvas, "ButtonPrivacy", "ui/button_round_lilac", new Vector2(-420, 830), menus.OpenPrivacyPolicyLink, icon: "icon/privacy");
-        privacy.SceneObject.LocalScale = new Vector3(0.8f, 0.8f, 1);
         var popUps = PopUps.Holder(canvas);
         var message = PopUps.Message(popUps, menus);
-        menus.disabledObjects = new SceneObject?[] { message };
+        var info = PopUps.Info(popUps, menus);
+        var privacy = Ui.Button(canvas, "ButtonPrivacy", "ui/button_round_lilac", new Vector2(-420, 830), () =>
+        {
+            menus.btnClicked_PlaySound();
+            menus.ShowPopUpMenu(info);
+        }, icon: "icon/privacy");
+        privacy.SceneObject.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        privacy.SceneObject.SetSiblingIndexAfter(sound.SceneObject);
+        menus.disabledObjects = new SceneObject?[] { message, info };
         Ui.BlockAll(canvas);
     }
 }

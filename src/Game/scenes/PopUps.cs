@@ -63,6 +63,24 @@ public static class PopUps
         return root;
     }
 
+    /// <summary>The home screen's pop-up for parents: what the game does and the privacy policy.</summary>
+    public static SceneObject Info(SceneObject popUps, MenuManager menus)
+    {
+        var (root, body) = Panel(popUps, "PopUpInfo");
+        var header = Ui.Node(body, "HeaderHolder", new Vector2(0, 440), new Vector2(760, 170));
+        Ui.Text(header, "TextHeader", "For grown-ups", HeaderStyle, Vector2.Zero, new Vector2(720, 150));
+        var content = Ui.Node(body, "ContentHolder", new Vector2(0, 40), new Vector2(800, 460));
+        var bg = Ui.Image(content, "TextBG", "ui/text_box", Vector2.Zero).SceneObject;
+        Ui.Text(bg, "TextMessage",
+            "Cotton Candy keeps your child inside the game: nothing opens outside it until a grown-up answers a small sum. Locked items open after a short in-game cartoon.",
+            SmallStyle, Vector2.Zero, new Vector2(700, 380));
+        CloseButton(body, () => menus.ClosePopUpMenu(root));
+        Ui.Text(body, "PrivacyLabel", "Privacy policy", SmallStyle, new Vector2(0, -290), new Vector2(600, 70));
+        var privacy = Ui.Button(body, "ButtonPrivacyPolicy", "ui/button_wide_mint", new Vector2(0, -410), menus.OpenPrivacyPolicyLink, icon: "icon/privacy");
+        privacy.SceneObject.Find("Icon")!.LocalPosition = new Vector3(0, 8, 0);
+        return root;
+    }
+
     /// <summary>A watch-a-video pop-up: yes plays a short video to unlock, no closes it.</summary>
     public static SceneObject WatchVideo(SceneObject popUps, string name, Action yes, Action no)
     {

@@ -26,6 +26,8 @@ public class EscapeButtonManager : Component
     protected override void Update()
     {
         if (bDisableEsc || !Services.Input.KeyDown(InputSystem.BackKey)) return;
+        // The grown-ups' gate and a showing ad lie above everything and answer the back key themselves.
+        if (Services.FindObjectOfType<GateScreen>() is not null || AdStage.IsShowing) return;
         if (EscapeButonFunctionStack.Count == 0) return;
         bDisableEsc = true;
         var entry = EscapeButonFunctionStack.Peek();

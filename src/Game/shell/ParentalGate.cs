@@ -78,6 +78,11 @@ public sealed class GateScreen : Component
         if (_typed is not null) _typed.Text = "_ _";
     }
 
+    protected override void Update()
+    {
+        if (Services.Input.KeyDown(InputSystem.BackKey)) Cancel();
+    }
+
     public void Type(int digit)
     {
         if (_done) return;

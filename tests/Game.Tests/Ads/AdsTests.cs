@@ -85,6 +85,19 @@ public class AdsTests
     }
 
     [Fact]
+    public void The_back_key_closes_a_playing_video_early_and_does_nothing_else()
+    {
+        using var game = InWorkshop(AdsMode.Ready);
+        AskForVideo(game);
+        game.RunSeconds(1f);
+        game.PressKey(InputSystem.BackKey);
+        Assert.False(ClipShowing(game));
+        game.RunSeconds(0.5f);
+        Assert.Contains("Video was skipped - Do NOT reward the player", game.LogTexts);
+        Assert.Equal("Gameplay", game.Scene);
+    }
+
+    [Fact]
     public void A_failed_background_load_does_not_open_a_message_nobody_asked_for()
     {
         using var game = InWorkshop(AdsMode.None);

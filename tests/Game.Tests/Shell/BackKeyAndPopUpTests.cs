@@ -115,11 +115,47 @@ public class BackKeyAndPopUpTests
         Assert.Contains(game.LogTexts, t => t.StartsWith("Can't load scene: Scene 'NoSuchScene'"));
     }
 
+    private static void OpenInfo(GameHost game)
+    {
+        game.Tap("Canvas/ButtonPrivacy");
+        game.RunSeconds(0.6f);
+    }
+
+    [Fact]
+    public void The_grown_ups_pop_up_opens_with_the_mouse_and_closes_with_the_back_key()
+    {
+        using var game = AtHome();
+        OpenInfo(game);
+        Assert.Equal("PopUpInfo", MenuManager.activeMenu);
+        Assert.Equal("ClosePopUpMenuEsc*PopUpInfo", EscapeButtonManager.EscapeButonFunctionStack.Peek());
+        game.PressKey(InputSystem.BackKey);
+        game.RunSeconds(0.5f);
+        Assert.Null(game.TryFind("PopUps/PopUpInfo"));
+        Assert.False(game.Engine.QuitRequested);
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_back_key_cancels_the_gate_and_never_quits_from_behind_it()
+    {
+        using var game = AtHome();
+        OpenInfo(game);
+        game.Tap("PopUps/PopUpInfo/AnimationHolder/Body/ButtonPrivacyPolicy");
+        Assert.NotNull(game.Engine.FindObjectOfType<GateScreen>());
+        game.PressKey(InputSystem.BackKey);
+        game.Frame();
+        Assert.Null(game.Engine.FindObjectOfType<GateScreen>());
+        Assert.False(game.Engine.QuitRequested);
+        Assert.Empty(game.Backend.AppImpl.Opened);
+        Assert.NotNull(game.TryFind("PopUps/PopUpInfo")); // the pop-up below is still open
+    }
+
     [Fact]
     public void The_privacy_page_opens_only_after_a_grown_up_answers_the_gate()
     {
         using var game = AtHome();
-        game.Tap("Canvas/ButtonPrivacy");
+        OpenInfo(game);
+        game.Tap("PopUps/PopUpInfo/AnimationHolder/Body/ButtonPrivacyPolicy");
         var gate = game.Engine.FindObjectOfType<GateScreen>()!;
         Assert.NotNull(gate);
         int first = gate.Expected;
@@ -135,7 +171,7 @@ public class BackKeyAndPopUpTests
         Assert.Equal("https", opened.Scheme);
         Assert.Null(game.Engine.FindObjectOfType<GateScreen>());
 
-        game.Tap("Canvas/ButtonPrivacy");
+        game.Tap("PopUps/PopUpInfo/AnimationHolder/Body/ButtonPrivacyPolicy");
         game.Tap("ParentalGate/ButtonCancel");
         Assert.Single(game.Backend.AppImpl.Opened);
         game.AssertNoErrors();

@@ -39,10 +39,14 @@ public class ScreenTourTests
         game.RunSeconds(2.2f);
         var home = game.Shot("home-in-window");
         game.Tap("ButtonPrivacy");
+        game.RunSeconds(0.6f);
+        game.Shot("popup-grown-ups");
+        game.Tap("ButtonPrivacyPolicy");
         game.RunSeconds(0.5f);
         game.Shot("parental-gate");
         game.Tap("ParentalGate/ButtonCancel");
-        game.RunSeconds(0.3f);
+        game.Tap("PopUpInfo/AnimationHolder/Body/ButtonClose");
+        game.RunSeconds(0.6f);
         game.Tap("ButtonPlay");
         game.RunSeconds(0.95f);
         var curtain = game.Shot("curtain-closed");
