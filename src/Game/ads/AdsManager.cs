@@ -21,7 +21,7 @@ public class AdsManager : Component
     public string videoAdsPlacementId = "rewardedVideo";
     private static AdsManager? instance;
 
-    private IInterstitialRewardedNetwork? AdMob => AdNetworks.InterstitialRewarded;
+    private IInterstitialRewardedNetwork? Network => AdNetworks.InterstitialRewarded;
     private IVideoAdNetwork? VideoAds => AdNetworks.Video;
 
     public static AdsManager? Instance
@@ -43,10 +43,10 @@ public class AdsManager : Component
 
     private void InitializeAds()
     {
-        if (AdMob is { } admob)
+        if (Network is { } network)
         {
-            admob.Initialize(adMobAppID);
-            rewardBasedAdMobVideo = admob.GetRewardBasedVideo();
+            network.Initialize(adMobAppID);
+            rewardBasedAdMobVideo = network.GetRewardBasedVideo();
             RequestRewardedVideo();
         }
         VideoAds?.Initialize(videoAdsGameId);
@@ -55,20 +55,20 @@ public class AdsManager : Component
 
     private void RequestInterstitial()
     {
-        if (AdMob is not { } admob) return;
-        interstitialAdMob = admob.CreateInterstitial(interstitalAdMobId);
+        if (Network is not { } network) return;
+        interstitialAdMob = network.CreateInterstitial(interstitalAdMobId);
         interstitialAdMob.OnAdLoaded += HandleOnAdLoaded;
         interstitialAdMob.OnAdFailedToLoad += HandleOnAdFailedToLoad;
         interstitialAdMob.OnAdOpening += HandleOnAdOpened;
         interstitialAdMob.OnAdClosed += HandleOnAdClosed;
         interstitialAdMob.OnAdLeavingApplication += HandleOnAdLeavingApplication;
-        requestAdMobInterstitial = admob.BuildRequest();
+        requestAdMobInterstitial = network.BuildRequest();
         interstitialAdMob.LoadAd(requestAdMobInterstitial);
     }
 
     private void RequestRewardedVideo()
     {
-        if (rewardBasedAdMobVideo is null || AdMob is null) return;
+        if (rewardBasedAdMobVideo is null || Network is null) return;
         rewardBasedAdMobVideo.OnAdLoaded += HandleRewardBasedVideoLoadedAdMob;
         rewardBasedAdMobVideo.OnAdFailedToLoad += HandleRewardBasedVideoFailedToLoadAdMob;
         rewardBasedAdMobVideo.OnAdOpening += HandleRewardBasedVideoOpenedAdMob;
@@ -76,7 +76,7 @@ public class AdsManager : Component
         rewardBasedAdMobVideo.OnAdRewarded += HandleRewardBasedVideoRewardedAdMob;
         rewardBasedAdMobVideo.OnAdClosed += HandleRewardBasedVideoClosedAdMob;
         rewardBasedAdMobVideo.OnAdLeavingApplication += HandleRewardBasedVideoLeftApplicationAdMob;
-        AdMobVideoRequest = AdMob.BuildRequest();
+        AdMobVideoRequest = Network.BuildRequest();
         rewardBasedAdMobVideo.LoadAd(AdMobVideoRequest, videoAdMobId);
     }
 
