@@ -32,7 +32,9 @@ public static class Program
         if (options.ArtSheetPath is { } sheet) return WriteArtSheet(sheet, log);
         if (options.SoundDumpDir is { } dump) return DumpSounds(dump, log);
 
-        // Art and sound are made on worker threads while the window opens.
+        // Art and sound are made on worker threads while the window opens; one window per run,
+        // so sprite pixels can go once they are on the GPU.
+        GameArt.DiscardPixelsAfterUpload = true;
         GameApp.WarmUp();
         var settings = SettingsStore.Open(options.SettingsPath ?? SettingsStore.DefaultPath(), log);
 

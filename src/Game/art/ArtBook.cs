@@ -46,6 +46,9 @@ public sealed class ArtBook
         return _drawn.GetOrAdd(name, _ => new Lazy<RawImage>(recipe.Draw, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
 
+    /// <summary>Lets go of a drawn sprite (it is drawn again if asked for once more).</summary>
+    public void Forget(string name) => _drawn.TryRemove(name, out _);
+
     /// <summary>Draws every sprite not drawn yet, spread over the thread pool.</summary>
     public Task WarmUpAsync(CancellationToken cancel = default) =>
         Task.Run(() => Parallel.ForEach(_order, new ParallelOptions { CancellationToken = cancel }, n => Get(n)), cancel);

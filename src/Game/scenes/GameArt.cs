@@ -25,6 +25,22 @@ public static class GameArt
     public static Sprite TextSprite(string text, TextStyle style) =>
         TextSprites.GetOrAdd((text, style), k => CottonCandy.Platform.Sprite.FromImage(Text.Rasterize(k.Item1, k.Item2, 0), "text:" + k.Item1));
 
+    /// <summary>
+    /// In a run with one window the pixels of a sprite are needed only until they are on the GPU;
+    /// the executable switches this on to keep the memory of the art to one copy. Tests, which
+    /// open many windows and engines in one process, keep the pixels.
+    /// </summary>
+    public static bool DiscardPixelsAfterUpload { get; set; }
+
     /// <summary>The sprite of that name; one texture per sprite, uploaded on first draw.</summary>
-    public static Sprite Sprite(string name) => Sprites.GetOrAdd(name, n => CottonCandy.Platform.Sprite.FromImage(Book.Get(n), n));
+    public static Sprite Sprite(string name) => Sprites.GetOrAdd(name, n =>
+    {
+        var sprite = CottonCandy.Platform.Sprite.FromImage(Book.Get(n), n);
+        if (DiscardPixelsAfterUpload)
+        {
+            sprite.Texture.DiscardPixelsAfterUpload = true;
+            Book.Forget(n);
+        }
+        return sprite;
+    });
 }

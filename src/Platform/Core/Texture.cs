@@ -16,6 +16,11 @@ public class Texture
     public int Width { get; }
     public int Height { get; }
     public bool Smooth { get; set; } = true;
+    /// <summary>
+    /// Lets go of the CPU pixels once they are on the GPU (art that is never read back). Such a
+    /// texture cannot be uploaded to a second backend.
+    /// </summary>
+    public bool DiscardPixelsAfterUpload { get; set; }
     /// <summary>Pixels, rows from the top; null for a render texture's colour buffer.</summary>
     public RawImage? Pixels { get; private set; }
     public string Name { get; set; } = "";
@@ -47,6 +52,7 @@ public class Texture
             _owner = render;
             _handle = render.CreateTexture(Pixels, Smooth);
             _dirty = false;
+            if (DiscardPixelsAfterUpload) Pixels = null;
         }
         else if (_dirty)
         {
