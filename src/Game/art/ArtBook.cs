@@ -49,7 +49,7 @@ public sealed class ArtBook
     /// <summary>Lets go of a drawn sprite (it is drawn again if asked for once more).</summary>
     public void Forget(string name) => _drawn.TryRemove(name, out _);
 
-    /// <summary>Draws every sprite not drawn yet, spread over the thread pool.</summary>
-    public Task WarmUpAsync(CancellationToken cancel = default) =>
-        Task.Run(() => Parallel.ForEach(_order, new ParallelOptions { CancellationToken = cancel }, n => Get(n)), cancel);
+    /// <summary>Draws every sprite not drawn yet (or those the filter picks), spread over the thread pool.</summary>
+    public Task WarmUpAsync(CancellationToken cancel = default, Func<string, bool>? only = null) =>
+        Task.Run(() => Parallel.ForEach(only is null ? _order : _order.Where(only), new ParallelOptions { CancellationToken = cancel }, n => Get(n)), cancel);
 }
