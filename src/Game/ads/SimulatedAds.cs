@@ -66,7 +66,8 @@ public sealed class SimulatedInterstitial(SimulatedAdNetworks owner) : IIntersti
     public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
     public event EventHandler? OnAdOpening;
     public event EventHandler? OnAdClosed;
-    public event EventHandler? OnAdLeavingApplication;
+    // The stand-ins never leave the game, so this event is never raised.
+    public event EventHandler? OnAdLeavingApplication { add { } remove { } }
 
     public int LoadsStarted { get; private set; }
 
@@ -86,7 +87,6 @@ public sealed class SimulatedInterstitial(SimulatedAdNetworks owner) : IIntersti
         _loaded = false;
         OnAdOpening?.Invoke(this, EventArgs.Empty);
         AdStage.Get().ShowCard(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
-        _ = OnAdLeavingApplication; // the card never leaves the game
     }
 }
 
@@ -100,7 +100,8 @@ public sealed class SimulatedRewardedVideo(SimulatedAdNetworks owner) : IRewardB
     public event EventHandler? OnAdStarted;
     public event EventHandler<RewardEventArgs>? OnAdRewarded;
     public event EventHandler? OnAdClosed;
-    public event EventHandler? OnAdLeavingApplication;
+    // The stand-ins never leave the game, so this event is never raised.
+    public event EventHandler? OnAdLeavingApplication { add { } remove { } }
 
     public void LoadAd(AdRequest request, string adUnitId) =>
         owner.Load(SimulatedAdNetworks.RewardedLoadSeconds,
@@ -118,7 +119,6 @@ public sealed class SimulatedRewardedVideo(SimulatedAdNetworks owner) : IRewardB
             started: () => OnAdStarted?.Invoke(this, EventArgs.Empty),
             finished: () => OnAdRewarded?.Invoke(this, new RewardEventArgs("unlock", 1)),
             closed: _ => OnAdClosed?.Invoke(this, EventArgs.Empty));
-        _ = OnAdLeavingApplication;
     }
 }
 

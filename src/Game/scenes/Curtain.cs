@@ -16,12 +16,11 @@ public static class Curtain
     public static SceneObject Build(Scene scene)
     {
         var root = Ui.Canvas(scene, "LevelTransition", SortOrder);
-        var left = Ui.Image(root, "DrapeLeft", "curtain/drape_left", new Vector2(-DrapeOpenX, 0), hits: true);
-        var right = Ui.Image(root, "DrapeRight", "curtain/drape_right", new Vector2(DrapeOpenX, 0), hits: true);
+        Ui.Image(root, "DrapeLeft", "curtain/drape_left", new Vector2(-DrapeOpenX, 0), hits: true);
+        Ui.Image(root, "DrapeRight", "curtain/drape_right", new Vector2(DrapeOpenX, 0), hits: true);
         Ui.Image(root, "Valance", "curtain/valance", new Vector2(0, ValanceOpenY), hits: true);
         var emblem = Ui.Image(root, "Emblem", "curtain/emblem", Vector2.Zero);
         emblem.SceneObject.LocalScale = new Vector3(0.001f, 0.001f, 1);
-        _ = left; _ = right;
 
         var anim = root.AddComponent<AnimationController>();
         anim.AddBool("bClose");

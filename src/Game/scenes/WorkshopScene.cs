@@ -340,7 +340,7 @@ public static class WorkshopScene
             .Curve(AnimProperty.ScaleX, new Key(0, 1), new Key(0.2f, 1.04f), new Key(0.45f, 0.97f), new Key(0.7f, 1f))
             .Curve("Hand", AnimProperty.Alpha, new Key(0, 0))
             .Event(1.0f, "MachineStartingAnimationFinished"));
-        anim.AddState("Running", Running(bowl));
+        anim.AddState("Running", Running());
         anim.AddExitTransition("ScaleUp", "Running");
         anim.AddState("AddCottonFinished", new AnimationClip("AddCottonFinished", 1.2f)
             .Curve("Strands1", AnimProperty.Alpha, new Key(0, 0.8f), new Key(0.8f, 0))
@@ -368,7 +368,7 @@ public static class WorkshopScene
     }
 
     /// <summary>The running machine: sugar strands swirl in the bowl and cotton builds up in it.</summary>
-    private static AnimationClip Running(float bowl)
+    private static AnimationClip Running()
     {
         var clip = new AnimationClip("Running", 1.8f, loop: true)
             .Curve("Hand", AnimProperty.Alpha, new Key(0, 0))
@@ -393,7 +393,6 @@ public static class WorkshopScene
         for (int k = 1; k <= 8; k++)
             clip.Curve("CottonImages/Cotton" + k, AnimProperty.Scale, new Key(0, 0.96f + 0.01f * (k % 3)), new Key(0.9f, 1.03f), new Key(1.8f, 0.96f + 0.01f * (k % 3)));
         clip.Curve("Sugar", AnimProperty.Scale, new Key(0, 0.5f));
-        _ = bowl;
         return clip;
     }
 
@@ -448,14 +447,14 @@ public static class WorkshopScene
     {
         var panel = Ui.Node(canvas, "DecorationsPanel", new Vector2(0, -1250), new Vector2(1080, 300));
         var menu = panel.AddComponent<DecorationsMenuScript>();
-        var bar = Ui.Image(panel, "Bar", "ui/text_box", Vector2.Zero, new Vector2(1000, 250));
-        _ = bar;
+        Ui.Image(panel, "Bar", "ui/text_box", Vector2.Zero, new Vector2(1000, 250));
         string[] icons = { "icon/star", "icon/coin", "icon/star_empty" };
         string[] plates = { "ui/button_round_pink", "ui/button_round_mint", "ui/button_round_lilac" };
         for (int i = 0; i < 3; i++)
-            Ui.Image(panel, "Group" + (i + 1), plates[i], new Vector2(-260 + 260 * i, 0)).SceneObject.AddChild("Icon");
-        for (int i = 0; i < 3; i++)
-            Ui.Image(panel.Find("Group" + (i + 1))!, "Icon", icons[i], new Vector2(0, 6));
+        {
+            var group = Ui.Image(panel, "Group" + (i + 1), plates[i], new Vector2(-260 + 260 * i, 0)).SceneObject;
+            Ui.Image(group, "Icon", icons[i], new Vector2(0, 6));
+        }
         var anim = panel.AddComponent<AnimationController>();
         anim.AddState("Hidden", new AnimationClip("Hidden", 0.1f).Curve(AnimProperty.PositionY, new Key(0, -1250)), isDefault: true);
         anim.AddState("ShowDecorationsBottom", new AnimationClip("ShowDecorationsBottom", 0.7f)
