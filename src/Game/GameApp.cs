@@ -28,7 +28,16 @@ public static class GameApp
     public static void WarmUp()
     {
         GameSounds.Start();
-        _ = GameArt.Book.WarmUpAsync();
+        _ = GameArt.Book.WarmUpAsync(only: GameArt.IsShellArt);
+    }
+
+    /// <summary>
+    /// The workshop's art is drawn once the home screen is up, while the child looks at it, so the
+    /// splash only waits for what it needs and the memory peak stays lower.
+    /// </summary>
+    private static void WarmUpWorkshopOnHome(Scene scene)
+    {
+        if (scene.Name == "HomeScene" || scene.Name == "Gameplay") _ = GameArt.Book.WarmUpAsync(only: GameArt.IsWorkshopArt);
     }
 
     public static Engine Create(IBackend backend, Log log, SettingsStore settings, GameOptions? options = null, int? seed = null)
@@ -45,6 +54,7 @@ public static class GameApp
             RandomSeed = seed,
         });
         engine.App.Gate = new ParentalGate();
+        engine.SceneLoaded += WarmUpWorkshopOnHome;
         new SimulatedAdNetworks(options.Ads).Install();
         StartSceneOverride = null;
         if (options.StartScene is { } start)

@@ -12,6 +12,14 @@ public static class GameArt
 
     public static ArtBook Book => LazyBook.Value;
 
+    private static readonly string[] ShellPrefixes = { "ui/", "splash/", "home/", "icon/", "curtain/", "ads/", "gate/", "fx/" };
+
+    /// <summary>Sprites of the screens before the workshop: drawn while the splash shows.</summary>
+    public static bool IsShellArt(string name) => ShellPrefixes.Any(name.StartsWith);
+
+    /// <summary>The workshop's sprites (decorations excepted, which are drawn when first shown).</summary>
+    public static bool IsWorkshopArt(string name) => !IsShellArt(name) && !name.StartsWith("deco/", StringComparison.Ordinal);
+
     private static IEnumerable<IArtSource> Sources()
     {
         yield return new ShellArt();
