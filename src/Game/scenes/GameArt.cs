@@ -24,6 +24,7 @@ public static class GameArt
     {
         yield return new ShellArt();
         yield return new WorkshopArt();
+        yield return new ToppingArt();
         yield return new TreatArt();
     }
 
