@@ -26,6 +26,7 @@ public static class GameArt
         yield return new WorkshopArt();
         yield return new ToppingArt();
         yield return new TreatArt();
+        yield return new WrapArt();
     }
 
     private static readonly ConcurrentDictionary<(string, TextStyle), Sprite> TextSprites = new();
