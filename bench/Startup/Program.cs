@@ -83,7 +83,11 @@ Console.WriteLine($"Making art and sound ({Environment.ProcessorCount} cores, se
 Console.WriteLine($"  all {book.Names.Count} sprites, in parallel          {art:F0} ms");
 Console.WriteLine($"  all {SoundBank.Names.Count} sounds, in parallel           {sound:F0} ms");
 Console.WriteLine($"  both at once                            {together:F0} ms");
-Console.WriteLine($"  first (cold) run of both, from start    {artAndSoundParallel:F0} ms including the headless launch");
+sw.Restart();
+var decorations = new CottonCandy.Game.Art.ArtBook(new CottonCandy.Game.Art.IArtSource[] { new CottonCandy.Game.Art.ToppingArt(), new CottonCandy.Game.Art.TreatArt(), new CottonCandy.Game.Art.WrapArt() });
+decorations.WarmUpAsync().Wait();
+Console.WriteLine($"  the {decorations.Names.Count} decorations, in parallel       {sw.Elapsed.TotalMilliseconds:F0} ms (drawn when first shown)");
+Console.WriteLine($"  everything, cold, from process start    {artAndSoundParallel:F0} ms including the headless launch");
 Console.WriteLine($"  memory: managed heap                    {GC.GetTotalMemory(false) / (1024 * 1024)} MiB");
 engine.Shutdown();
 try { Directory.Delete(folder, true); } catch (IOException) { }
