@@ -43,16 +43,24 @@ public sealed class AnimationController : Component
 
     private readonly Dictionary<string, State> _states = new(StringComparer.Ordinal);
     private readonly List<Transition> _transitions = new();
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    private Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     private readonly HashSet<string> _triggerNames = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
-    private readonly List<Layer> _layers = new() { new Layer() };
-    private readonly Dictionary<string, SceneObject?> _targets = new(StringComparer.Ordinal);
+    private HashSet<string> _triggers = new(StringComparer.Ordinal);
+    private List<Layer> _layers = new() { new Layer() };
+    private Dictionary<string, SceneObject?> _targets = new(StringComparer.Ordinal);
 
     /// <summary>Playback speed of the whole controller.</summary>
     public float Speed { get; set; } = 1f;
 
     protected internal override void Awake() => Engine.Animators.Add(this);
+
+    protected internal override void OnCloned()
+    {
+        _bools = new Dictionary<string, bool>(_bools, StringComparer.Ordinal);
+        _triggers = new HashSet<string>(StringComparer.Ordinal);
+        _layers = _layers.Select(l => new Layer { Default = l.Default }).ToList();
+        _targets = new Dictionary<string, SceneObject?>(StringComparer.Ordinal);
+    }
     protected internal override void OnDestroy() => Engine.Animators.Remove(this);
 
     // ---------- building ----------

@@ -37,6 +37,13 @@ public sealed class AudioSource : Component
 
     protected internal override void Awake() => Engine.AudioSources.Add(this);
 
+    protected internal override void OnCloned()
+    {
+        _voice = null;
+        _playing = false;
+        _position = 0f;
+    }
+
     protected internal override void OnDestroy()
     {
         Engine.AudioSources.Remove(this);

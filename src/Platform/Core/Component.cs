@@ -82,6 +82,21 @@ public abstract class Component
     public void CancelInvoke() => Engine.Delayed.Cancel(this, null);
     public bool IsInvoking(string methodName) => Engine.Delayed.IsPending(this, methodName);
 
+    // ---------- copies ----------
+
+    /// <summary>A copy of this component for another object: same settings, fresh running state.</summary>
+    internal Component CloneFor()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.Owner = null;
+        copy.Awoken = copy.Started = copy.EnabledNotified = copy.IsDestroyed = false;
+        copy.OnCloned();
+        return copy;
+    }
+
+    /// <summary>Resets what a copy must not share with its original (bodies, voices, listeners).</summary>
+    protected internal virtual void OnCloned() { }
+
     // ---------- conveniences ----------
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();

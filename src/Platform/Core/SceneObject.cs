@@ -228,6 +228,36 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>
+    /// A copy of this object and its subtree (names, flags, transforms, rectangles and components),
+    /// placed below <paramref name="parent"/> or as a root of the active scene.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject? parent = null)
+    {
+        var engine = Scene.Engine;
+        var scene = parent?.Scene ?? engine.ActiveScene ?? Scene;
+        var copy = parent is null ? scene.CreateObject(Name) : parent.AddChild(Name);
+        CopyInto(copy);
+        return copy;
+    }
+
+    private void CopyInto(SceneObject copy)
+    {
+        copy._activeSelf = false; // components arrive before the copy wakes up
+        copy.LocalPosition = LocalPosition;
+        copy.LocalRotation = LocalRotation;
+        copy.LocalScale = LocalScale;
+        copy.Size = Size;
+        copy.Pivot = Pivot;
+        copy.StretchToParent = StretchToParent;
+        copy.Layer = Layer;
+        foreach (var c in ComponentList.ToArray())
+            if (!c.IsDestroyed) copy.AddComponent(c.CloneFor());
+        foreach (var child in _children.ToArray())
+            if (!child.IsDestroyed) child.CopyInto(copy.AddChild(child.Name));
+        copy.SetActive(_activeSelf);
+    }
+
     // ---------- life ----------
 
     /// <summary>Destroys the object and its subtree at the end of the frame.</summary>

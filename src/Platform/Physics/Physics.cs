@@ -109,6 +109,8 @@ public sealed class RigidBody : Component
 
     private PhysicsWorld World => PhysicsWorld.Of(Engine);
 
+    protected internal override void OnCloned() => Body = null;
+
     protected internal override void Awake()
     {
         var p = SceneObject.WorldPosition;
@@ -235,6 +237,13 @@ public abstract class Collider2D : Component
     }
 
     internal abstract Shape MakeShape(float scale);
+
+    protected internal override void OnCloned()
+    {
+        _ownBody = null;
+        _fixture = null;
+        _builtScale = -1f;
+    }
 
     /// <summary>Whether a world point is inside (always false for edges).</summary>
     public bool OverlapPoint(Vector2 world)

@@ -10,6 +10,7 @@ public sealed class ButtonClickedEvent
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
     public void RemoveAllListeners() => _listeners.Clear();
     public int Count => _listeners.Count;
+    internal void CopyFrom(ButtonClickedEvent other) => _listeners.AddRange(other._listeners);
     internal void Invoke(Engine engine)
     {
         foreach (var l in _listeners.ToArray())
@@ -31,7 +32,17 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     private Vector3 _baseScale = Vector3.One;
     private bool _haveBase;
 
-    public ButtonClickedEvent OnClick { get; } = new();
+    public ButtonClickedEvent OnClick { get; private set; } = new();
+
+    protected internal override void OnCloned()
+    {
+        var listeners = OnClick;
+        OnClick = new ButtonClickedEvent();
+        OnClick.CopyFrom(listeners);
+        _haveBase = false;
+        _scale = 1f;
+        _velocity = 0f;
+    }
     public bool Interactable { get; set; } = true;
     /// <summary>Scale while held; 1 switches the press motion off.</summary>
     public float PressedScale { get; set; } = 0.92f;

@@ -16,7 +16,7 @@ public sealed class ParticleEmitter : Component, ICustomDrawer
         public Color Color;
     }
 
-    private readonly List<Particle> _particles = new();
+    private List<Particle> _particles = new();
     private float _emitDebt, _playTime;
     private bool _playing;
 
@@ -48,6 +48,12 @@ public sealed class ParticleEmitter : Component, ICustomDrawer
     public int MaxParticles { get; set; } = 300;
 
     public bool IsPlaying => _playing;
+
+    protected internal override void OnCloned()
+    {
+        _particles = new List<Particle>();
+        _playing = false;
+    }
     public int ParticleCount => _particles.Count;
 
     protected internal override void Start()
