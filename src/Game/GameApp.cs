@@ -38,6 +38,7 @@ public static class GameApp
     private static void WarmUpWorkshopOnHome(Scene scene)
     {
         if (scene.Name == "HomeScene" || scene.Name == "Gameplay") _ = GameArt.Book.WarmUpAsync(only: GameArt.IsWorkshopArt);
+        if (scene.Name == "Gameplay") _ = GameArt.Book.WarmUpAsync(only: GameArt.IsStripArt);
     }
 
     public static Engine Create(IBackend backend, Log log, SettingsStore settings, GameOptions? options = null, int? seed = null)

@@ -8,7 +8,7 @@ namespace CottonCandy.Game.Scenes;
 public static class GameArt
 {
     private static readonly Lazy<ArtBook> LazyBook = new(() => new ArtBook(Sources()));
-    private static readonly ConcurrentDictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Sprite> SpriteCache = new(StringComparer.Ordinal);
 
     public static ArtBook Book => LazyBook.Value;
 
@@ -20,6 +20,27 @@ public static class GameArt
     /// <summary>The workshop's sprites (decorations excepted, which are drawn when first shown).</summary>
     public static bool IsWorkshopArt(string name) => !IsShellArt(name) && !name.StartsWith("deco/", StringComparison.Ordinal);
 
+    /// <summary>
+    /// Sprites of a known size whose pixels are drawn only when they first show (the decorations:
+    /// many, some large, and most never chosen in a given run).
+    /// </summary>
+    public static Sprite?[] LazySprites(IEnumerable<string> names, int width, int height) =>
+        names.Select(n => (Sprite?)SpriteCache.GetOrAdd(n, name =>
+        {
+            var texture = new Texture(width, height, () =>
+            {
+                var image = Book.Get(name);
+                if (DiscardPixelsAfterUpload) Book.Forget(name);
+                return image;
+            }, name) { DiscardPixelsAfterUpload = DiscardPixelsAfterUpload };
+            return new CottonCandy.Platform.Sprite(texture, null, name);
+        })).ToArray();
+
+    /// <summary>The decorations' smaller pictures, drawn on worker threads once the workshop opens.</summary>
+    public static bool IsStripArt(string name) =>
+        name.StartsWith("deco/", StringComparison.Ordinal) && !name.StartsWith("deco/background_", StringComparison.Ordinal)
+        || name.StartsWith("deco/background_thumb_", StringComparison.Ordinal) || name.StartsWith("tool/", StringComparison.Ordinal);
+
     private static IEnumerable<IArtSource> Sources()
     {
         yield return new ShellArt();
@@ -27,6 +48,7 @@ public static class GameArt
         yield return new ToppingArt();
         yield return new TreatArt();
         yield return new WrapArt();
+        yield return new ToolArt();
     }
 
     private static readonly ConcurrentDictionary<(string, TextStyle), Sprite> TextSprites = new();
@@ -44,7 +66,7 @@ public static class GameArt
     public static bool DiscardPixelsAfterUpload { get; set; }
 
     /// <summary>The sprite of that name; one texture per sprite, uploaded on first draw.</summary>
-    public static Sprite Sprite(string name) => Sprites.GetOrAdd(name, n =>
+    public static Sprite Sprite(string name) => SpriteCache.GetOrAdd(name, n =>
     {
         var sprite = CottonCandy.Platform.Sprite.FromImage(Book.Get(n), n);
         if (DiscardPixelsAfterUpload)

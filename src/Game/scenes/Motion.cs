@@ -156,3 +156,52 @@ public sealed class FollowTransform : Component
         SceneObject.LocalScale = new System.Numerics.Vector3(k, ky, 1);
     }
 }
+
+/// <summary>Keeps its object on a corner of its parent's rectangle as that rectangle resizes.</summary>
+public sealed class CornerAnchor : Component
+{
+    /// <summary>(−1 or 1, −1 or 1): which corner.</summary>
+    public Vector2 Corner;
+
+    protected override void Update()
+    {
+        if (SceneObject.Parent is not { } parent) return;
+        var half = parent.RectSize / 2f;
+        SceneObject.LocalPosition = new Vector3(Corner.X * half.X, Corner.Y * half.Y, SceneObject.LocalPosition.Z);
+    }
+}
+
+/// <summary>A press-and-hold button: one call when the finger goes down on it, one when it lifts.</summary>
+public sealed class HoldButton : Component, IPointerDownHandler, IPointerUpHandler
+{
+    public Action? Down;
+    public Action? Up;
+    public void OnPointerDown(PointerEventData e) => Down?.Invoke();
+    public void OnPointerUp(PointerEventData e) => Up?.Invoke();
+}
+
+/// <summary>
+/// The item strip has no clipping mask: items fade out as they leave the window and stop
+/// taking taps, so only the visible ones can be chosen.
+/// </summary>
+public sealed class StripFade : Component
+{
+    public SceneObject? Content;
+
+    protected override void Update()
+    {
+        if (Content is null) return;
+        float halfView = SceneObject.RectSize.X / 2f;
+        foreach (var item in Content.Children)
+        {
+            float x = item.LocalPosition.X + Content.LocalPosition.X;
+            float over = MathF.Abs(x) + item.Size.X / 2f - halfView;
+            float alpha = Math.Clamp(1f - over / (item.Size.X * 0.5f), 0f, 1f);
+            if (item.GetComponent<AlphaGroup>() is { } group)
+            {
+                group.Alpha = alpha;
+                group.BlocksRaycasts = alpha > 0.6f;
+            }
+        }
+    }
+}

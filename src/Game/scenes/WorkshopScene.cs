@@ -61,7 +61,8 @@ public static class WorkshopScene
         var popUps = PopUps.Holder(canvas);
         var message = PopUps.Message(popUps, menus);
         var stickAd = PopUps.WatchVideo(popUps, "PopUpWatchAdStick", g.stickWatchDialogYes, menus.HideStickWatchAdPopup);
-        var decorationAd = PopUps.WatchVideo(popUps, "PopUpWatchAdDecoration", menus.HideDecorationWatchAdPopup, menus.HideDecorationWatchAdPopup);
+        var decorationAd = PopUps.WatchVideo(popUps, "PopUpWatchAdDecoration",
+            () => (g.decorationsMenu as DecorationsMenuScript)?.decorationWatchDialogYes(), menus.HideDecorationWatchAdPopup);
         menus.disabledObjects = new SceneObject?[] { message, null, stickAd, decorationAd };
         canvas.AddComponent<UnlockDialog>();
         scene.CreateObject("Shop").AddComponent<Shop>();
@@ -443,29 +444,195 @@ public static class WorkshopScene
 
     // ---------- the decorations panel ----------
 
+    private static readonly TextStyle StripStyle = new(40, Color.White, Color.FromHex("#9A4C8E"), 6);
+
+    /// <summary>
+    /// The decorating screen's furniture: the bag, bow and toys around the candy, the tool that
+    /// frames the active decoration, and the panel with its two bottom menus and item strip.
+    /// </summary>
     private static void BuildDecorationsPanel(SceneObject canvas, Gameplay g)
     {
-        var panel = Ui.Node(canvas, "DecorationsPanel", new Vector2(0, -1250), new Vector2(1080, 300));
-        var menu = panel.AddComponent<DecorationsMenuScript>();
-        Ui.Image(panel, "Bar", "ui/text_box", Vector2.Zero, new Vector2(1000, 250));
-        string[] icons = { "icon/star", "icon/coin", "icon/star_empty" };
-        string[] plates = { "ui/button_round_pink", "ui/button_round_mint", "ui/button_round_lilac" };
-        for (int i = 0; i < 3; i++)
+        var decorations = canvas.Find("Decorations")!;
+        var holder = decorations.Find("DecorationsHolder")!;
+
+        // toppings sit on the cotton; the bag, the bow and two twinkles stay above every topping
+        var toppings = Ui.Node(holder, "StickDecorationsHolder", new Vector2(0, CottonCentreY), new Vector2(640, 640));
+        var bag = Ui.Image(toppings, "CottonBag", "ui/white", new Vector2(0, 12), new Vector2(760, 900));
+        var bow = Ui.Image(toppings, "Bow", "ui/white", new Vector2(0, -382), new Vector2(300, 220));
+        bag.Sprite = null;
+        bow.Sprite = null;
+        for (int i = 0; i < 2; i++)
         {
-            var group = Ui.Image(panel, "Group" + (i + 1), plates[i], new Vector2(-260 + 260 * i, 0)).SceneObject;
-            Ui.Image(group, "Icon", icons[i], new Vector2(0, 6));
+            var shine = Ui.Image(toppings, "Shine" + (i + 1), "home/sparkle", new Vector2(i == 0 ? -180 : 200, i == 0 ? 190 : -60));
+            shine.SceneObject.AddComponent<Twinkle>().Phase = i * 0.4f;
+            shine.SceneObject.SetActive(false);
         }
+        var toys = Ui.Node(decorations, "ToysHolder", new Vector2(0, -150), new Vector2(1080, 1200));
+
+        // the template every placed decoration is copied from
+        var templates = Ui.Node(decorations, "Templates");
+        templates.SetActive(false);
+        var prefab = Ui.Image(templates, "_prefabDecoration", "ui/white", Vector2.Zero, new Vector2(180, 180), hits: true).SceneObject;
+        prefab.GetComponent<Image>()!.PreserveAspect = true;
+        var circle = prefab.AddComponent<CircleCollider>();
+        circle.Radius = 70f;
+        circle.LayerName = DecorationTransform.DecorationLayer;
+        circle.IsTrigger = true;
+        prefab.AddComponent<RigidBody>().IsKinematic = true;
+        prefab.AddComponent<Decoration>();
+
+        // the tool
+        var tool = Ui.Node(decorations, "DecorationTransformTool", Vector2.Zero, new Vector2(220, 220));
+        tool.AddComponent<AlphaGroup>();
+        var box = Ui.Image(tool, "Box", "tool/box", Vector2.Zero, new Vector2(200, 200));
+        var scale = Ui.Image(box.SceneObject, "ButtonScale", "ui/button_round_mint", new Vector2(100, -100), hits: true).SceneObject;
+        scale.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        Ui.Image(scale, "Icon", "icon/replay", new Vector2(0, 6));
+        scale.AddComponent<CornerAnchor>().Corner = new Vector2(1, -1);
+        var scaleCollider = scale.AddComponent<CircleCollider>();
+        scaleCollider.Radius = 90f;
+        scaleCollider.LayerName = DecorationTransform.ToolLayer;
+        scaleCollider.IsTrigger = true;
+        var delete = Ui.Image(box.SceneObject, "ButtonDelete", "ui/button_round_pink", new Vector2(-100, 100), hits: true).SceneObject;
+        delete.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        Ui.Image(delete, "Icon", "icon/close", new Vector2(0, 6));
+        delete.AddComponent<CornerAnchor>().Corner = new Vector2(-1, 1);
+        var deleteCollider = delete.AddComponent<CircleCollider>();
+        deleteCollider.Radius = 90f;
+        deleteCollider.LayerName = DecorationTransform.ToolLayer;
+        deleteCollider.IsTrigger = true;
+        var transform = tool.AddComponent<DecorationTransform>();
+        transform.BoxImage = box;
+        transform.ButtonScale = scale;
+        transform.ButtonDelete = delete;
+        scale.AddComponent<ScaleHandle>().Tool = transform;
+        delete.AddComponent<Button>().OnClick.AddListener(transform.ButtonDeleteClicked);
+
+        // the panel: bottom menus and the item strip
+        var panel = Ui.Node(canvas, "DecorationsPanel", Vector2.Zero, new Vector2(1080, 1920));
+        var menu = panel.AddComponent<DecorationsMenuScript>();
+        var footer = Ui.Node(panel, "UIFooterHolder1", new Vector2(0, FooterHiddenY), new Vector2(680, 200));
+        Ui.Image(footer, "Bar", "ui/text_box", Vector2.Zero, new Vector2(680, 200));
+        menu.buttonOffSprite = GameArt.Sprite("ui/button_round_lilac");
+        menu.buttonOnSprite = GameArt.Sprite("ui/button_round_pink");
+        (int group, string icon, Vector2 iconSize)[] menu1 = { (1, "deco/pearl_13", new(110, 110)), (2, "deco/fruitcake_0", new(120, 120)), (3, "deco/heartflower_0", new(120, 120)) };
+        (int group, string icon, Vector2 iconSize)[] menu2 = { (4, "deco/bag_0", new(95, 112)), (5, "deco/bow_0", new(130, 95)), (6, "deco/toy_0", new(120, 120)), (7, "deco/background_thumb_0", new(105, 105)) };
+        foreach (var (holderName, buttons, step) in new[] { ("Decorations1", menu1, 170f), ("Decorations2", menu2, 150f) })
+        {
+            var row = Ui.Node(footer, holderName, Vector2.Zero, new Vector2(680, 200));
+            for (int i = 0; i < buttons.Length; i++)
+            {
+                var (group, icon, size) = buttons[i];
+                float x = (i - (buttons.Length - 1) / 2f) * step;
+                var b = Ui.Button(row, "ButtonDecoration" + group, "ui/button_round_lilac", new Vector2(x, 6), () =>
+                {
+                    menu.ButtonDecorationsGroupClicked(group);
+                    menu.CreateDecorations();
+                }, size: new Vector2(140, 140));
+                var picture = Ui.Node(b.SceneObject, "Icon", new Vector2(0, 4), size).AddComponent<Image>();
+                picture.Sprite = GameArt.LazySprites(new[] { icon }, IconWidth(icon), IconHeight(icon))[0];
+                picture.PreserveAspect = true;
+            }
+        }
+        footer.Find("Decorations2")!.SetActive(false);
+
+        var top = Ui.Node(panel, "TopHolder", new Vector2(0, StripHiddenY), new Vector2(680, 170));
+        top.AddComponent<AlphaGroup>();
+        Ui.Image(top, "StripBack", "ui/text_box", Vector2.Zero, new Vector2(680, 170));
+        var viewport = Ui.Node(top, "Viewport", Vector2.Zero, new Vector2(450, 110));
+        var content = Ui.Node(viewport, "Content", Vector2.Zero, new Vector2(450, 100));
+        var grid = content.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(150, 100);
+        grid.StartAxis = GridAxis.Vertical;
+        grid.Constraint = GridConstraint.FixedRowCount;
+        grid.ConstraintCount = 1;
+        var scroll = viewport.AddComponent<ScrollView>();
+        scroll.Content = content;
+        scroll.Vertical = false;
+        var viewHit = viewport.AddComponent<Image>();
+        viewHit.Sprite = GameArt.Sprite("ui/white");
+        viewHit.Color = Color.Clear;
+        viewport.AddComponent<StripFade>().Content = content;
+        var spare = Ui.Node(top, "HiddenButtonsHolder", Vector2.Zero);
+        spare.SetActive(false);
+        for (int i = 0; i < 24; i++)
+        {
+            var b = Ui.Image(spare, "Item" + i, "tool/strip_slot", Vector2.Zero, new Vector2(140, 100), hits: true).SceneObject;
+            b.AddComponent<Button>();
+            b.AddComponent<AlphaGroup>();
+            var picture = Ui.Node(b, "Picture", Vector2.Zero, new Vector2(120, 86)).AddComponent<Image>();
+            picture.PreserveAspect = true;
+            Ui.Image(b, "Lock", "workshop/lock", new Vector2(42, -26), new Vector2(56, 56));
+        }
+        foreach (var (name, x, direction) in new[] { ("ArrowLeft", -285f, "MoveLeft"), ("ArrowRight", 285f, "MoveRight") })
+        {
+            var arrow = Ui.Image(top, name, "ui/button_round_sky", new Vector2(x, 0), new Vector2(96, 96), hits: true).SceneObject;
+            Ui.Image(arrow, "Icon", direction == "MoveLeft" ? "icon/back" : "icon/next", new Vector2(0, 3), new Vector2(64, 64));
+            var hold = arrow.AddComponent<HoldButton>();
+            hold.Down = () => menu.ButtonPointerDown(direction);
+            hold.Up = menu.ButtonPointerUp;
+        }
+
+        menu.Pearls = GameArt.LazySprites(ToppingArt.PearlNames, ToppingArt.PearlSize, ToppingArt.PearlSize);
+        menu.FruitsCakes = GameArt.LazySprites(TreatArt.FruitCakeNames, TreatArt.FruitCakeSize, TreatArt.FruitCakeSize);
+        menu.HeartsFlowers = GameArt.LazySprites(ToppingArt.HeartFlowerNames, ToppingArt.HeartFlowerSize, ToppingArt.HeartFlowerSize);
+        menu.CottonBagSpites = GameArt.LazySprites(WrapArt.BagNames, WrapArt.BagWidth, WrapArt.BagHeight);
+        menu.BowSpites = GameArt.LazySprites(ToppingArt.BowNames, ToppingArt.BowWidth, ToppingArt.BowHeight);
+        menu.ToysSpites = GameArt.LazySprites(TreatArt.ToyNames, TreatArt.ToySize, TreatArt.ToySize);
+        menu.BackgroundSpites = GameArt.LazySprites(WrapArt.BackgroundNames, WrapArt.BackgroundWidth, WrapArt.BackgroundHeight);
+        var thumbs = GameArt.LazySprites(WrapArt.BackgroundThumbNames, WrapArt.ThumbSize, WrapArt.ThumbSize);
+        for (int i = 0; i < thumbs.Length; i++) menu.StripPictures[menu.BackgroundSpites[i]!] = thumbs[i]!;
+        menu.Background = canvas.Find("Background")!.GetComponent<Image>();
+        menu.CottonBag = bag;
+        menu.Bow = bow;
+        menu.ToysHolder = toys;
+        menu.DecorationsButtonsHolder = content;
+        menu.HiddenButtonsHolder = spare;
+        menu.scrollRect = scroll;
+        menu.decorationTransform = transform;
+        menu.prefabDecotation = prefab;
+        menu.StickDecorationsHolder = toppings;
+        transform.decorationsMenu = menu;
+
         var anim = panel.AddComponent<AnimationController>();
-        anim.AddState("Hidden", new AnimationClip("Hidden", 0.1f).Curve(AnimProperty.PositionY, new Key(0, -1250)), isDefault: true);
+        anim.AddState("Hidden", new AnimationClip("Hidden", 0.1f)
+            .Curve("UIFooterHolder1", AnimProperty.PositionY, new Key(0, FooterHiddenY))
+            .Curve("TopHolder", AnimProperty.PositionY, new Key(0, StripHiddenY)), isDefault: true);
         anim.AddState("ShowDecorationsBottom", new AnimationClip("ShowDecorationsBottom", 0.7f)
-            .Curve(AnimProperty.PositionY, new Key(0, -1250), new Key(0.7f, -800, Ease.OutBack)));
-        anim.AddState("ShowDecorationsBottom1", new AnimationClip("ShowDecorationsBottom1", 0.5f)
-            .Curve(AnimProperty.PositionY, new Key(0, -1000), new Key(0.5f, -800, Ease.OutBack)));
-        anim.AddState("ShowDecorationsBottom2", new AnimationClip("ShowDecorationsBottom2", 0.5f)
-            .Curve(AnimProperty.PositionY, new Key(0, -1000), new Key(0.5f, -800, Ease.OutBack)));
+            .Curve("UIFooterHolder1", AnimProperty.PositionY, new Key(0, FooterHiddenY), new Key(0.7f, FooterY, Ease.OutBack)));
+        foreach (int menuNo in new[] { 1, 2 })
+            anim.AddState("ShowDecorationsBottom" + menuNo, new AnimationClip("ShowDecorationsBottom" + menuNo, 0.6f)
+                .Curve("TopHolder", AnimProperty.PositionY, new Key(0, StripY), new Key(0.3f, StripHiddenY, Ease.InBack))
+                .Curve("UIFooterHolder1", AnimProperty.PositionY, new Key(0, FooterY), new Key(0.2f, FooterY - 260, Ease.InQuad), new Key(0.6f, FooterY, Ease.OutBack))
+                .Curve("UIFooterHolder1/Decorations1", AnimProperty.Active, new Key(0, 1), new Key(0.2f, menuNo == 1 ? 1 : 0, Ease.Step))
+                .Curve("UIFooterHolder1/Decorations2", AnimProperty.Active, new Key(0, 0), new Key(0.2f, menuNo == 2 ? 1 : 0, Ease.Step)));
+        anim.AddState("ShowDecorationsTop", new AnimationClip("ShowDecorationsTop", 0.5f)
+            .Curve("TopHolder", AnimProperty.PositionY, new Key(0, StripHiddenY), new Key(0.5f, StripY, Ease.OutBack))
+            .Curve("TopHolder", AnimProperty.Alpha, new Key(0, 0), new Key(0.2f, 1)));
+        anim.AddState("HideAndShowDecorationsTop", new AnimationClip("HideAndShowDecorationsTop", 0.5f)
+            .Curve("TopHolder", AnimProperty.PositionY, new Key(0, StripY), new Key(0.2f, StripY - 80, Ease.InQuad), new Key(0.5f, StripY, Ease.OutBack))
+            .Curve("TopHolder", AnimProperty.Alpha, new Key(0, 1), new Key(0.2f, 0.3f), new Key(0.5f, 1)));
+
         g.decorationsMenu = menu;
-        g.decorationTransform = panel.AddComponent<DecorationTransform>();
+        g.decorationTransform = transform;
     }
+
+    private const float FooterY = -830f, FooterHiddenY = -1200f, StripY = -630f, StripHiddenY = -1150f;
+    /// <summary>Where the cotton's centre sits on the finished stick, in canvas units.</summary>
+    public const float CottonCentreY = 138f;
+
+    private static int IconWidth(string name) => name switch
+    {
+        _ when name.StartsWith("deco/bag_") => WrapArt.BagWidth,
+        _ when name.StartsWith("deco/bow_") => ToppingArt.BowWidth,
+        _ when name.StartsWith("deco/toy_") => TreatArt.ToySize,
+        _ when name.StartsWith("deco/background_thumb_") => WrapArt.ThumbSize,
+        _ when name.StartsWith("deco/fruitcake_") => TreatArt.FruitCakeSize,
+        _ when name.StartsWith("deco/heartflower_") => ToppingArt.HeartFlowerSize,
+        _ => ToppingArt.PearlSize,
+    };
+
+    private static int IconHeight(string name) => name.StartsWith("deco/bag_") ? WrapArt.BagHeight : name.StartsWith("deco/bow_") ? ToppingArt.BowHeight : IconWidth(name);
 
     // ---------- the stick ----------
 
@@ -533,8 +700,8 @@ public static class WorkshopScene
         {
             g.ShapeSprites[s] = GameArt.Sprite($"cotton/white_{s + 1}_7");
             g.ShapeSpritesMagic[s] = GameArt.Sprite($"cotton/magic_{s + 1}_7");
-            var edge = Ui.Node(decorations, "EdgeShape" + (s + 1), new Vector2(0, 78));
-            edge.AddComponent<EdgeCollider>().Points = ShapeOutline(s + 1);
+            var edge = Ui.Node(decorations, "EdgeShape" + (s + 1), new Vector2(0, CottonCentreY));
+            edge.AddComponent<EdgeCollider>().Points = ShapeOutline(s + 1).Select(p => p * 1.45f).ToArray();
             edge.SetActive(false);
             g.shapeEdgeColliders[s] = edge;
         }

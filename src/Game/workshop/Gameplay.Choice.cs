@@ -366,5 +366,5 @@ public partial class Gameplay
         if (Sound is { } sm) sm.StopAndPlay_Sound(sm.UnlockedDecoration);
     }
 
-    partial void OnDecorationUnlocked();
+    private void OnDecorationUnlocked() => (decorationsMenu as DecorationsMenuScript)?.EndWatchingVideoDecoration();
 }

@@ -39,11 +39,27 @@ public class Texture
         Height = height;
     }
 
+    private Func<RawImage>? _source;
+
+    /// <summary>A texture whose pixels are made only when it is first drawn (big art that may never show).</summary>
+    public Texture(int width, int height, Func<RawImage> source, string name = "")
+    {
+        Width = width;
+        Height = height;
+        _source = source;
+        Name = name;
+    }
+
     /// <summary>Uploads changed pixels at the next draw.</summary>
     public void Apply() => _dirty = true;
 
     internal virtual ITextureHandle? Handle(IRenderBackend render)
     {
+        if (Pixels is null && _handle is null && _source is not null)
+        {
+            Pixels = _source();
+            _source = null;
+        }
         if (Pixels is null) return _handle;
         // Sprites are shared by every run of the process; a new backend (a new window) needs its own upload.
         if (_handle is not null && _owner != render) _handle = null;

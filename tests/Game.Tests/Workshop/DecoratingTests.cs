@@ -1,0 +1,193 @@
+using System.Numerics;
+using CottonCandy.Platform;
+
+namespace CottonCandy.Game.Tests.Workshop;
+
+public class DecoratingTests
+{
+    /// <summary>The workshop in phase 10, the cotton done (the machine's hints already seen).</summary>
+    private static GameHost Decorating(AdsMode ads = AdsMode.Ready)
+    {
+        var game = new GameHost(new GameOptions { StartScene = "Gameplay", Ads = ads });
+        game.Settings.SetInt("TUTORIAL", 2);
+        game.RunUntilScene("Gameplay");
+        game.RunSeconds(2.6f);
+        game.Tap("ButtonShape2");
+        game.RunUntil(() => game.TryFind("StickShelf") is not null && !game.InputBlocked, 6, "the stick shelf");
+        game.RunSeconds(1.2f);
+        game.Tap("StickSlot1");
+        game.RunUntil(() => game.TryFind("FlavorShelf") is not null && game.TryFind("StickScreen") is null, 8, "the flavor shelf");
+        game.RunSeconds(0.2f);
+        game.Tap("FlavorSlot1");
+        var g = game.Engine.FindObjectOfType<Gameplay>()!;
+        game.RunUntil(() => g.ButtonMachineOn!.Enabled, 25, "the switch");
+        game.Tap("ButtonMachineOn");
+        game.RunUntil(() => g.cottonStick!.SceneObject.ActiveInHierarchy, 3, "the stick");
+        var input = game.Backend.InputImpl;
+        input.PointerPosition = game.ViewPointOf(game.Find("StickHolder/Stick"));
+        input.PointerHeld = true;
+        game.Frame();
+        for (int i = 0; !g.cottonStick!.Finished && i < 1200; i++)
+        {
+            input.PointerPosition = game.ViewPointOf(game.Find("StickHolder/Stick")) + new Vector2(MathF.Cos(i * 0.2f) * 30, MathF.Sin(i * 0.2f) * 10 - 20);
+            game.Frame();
+        }
+        input.PointerHeld = false;
+        game.RunUntil(() => g.GamePhase == 10, 8, "phase 10");
+        game.RunSeconds(0.8f);
+        return game;
+    }
+
+    private static DecorationsMenuScript Menu(GameHost game) => game.Engine.FindObjectOfType<DecorationsMenuScript>()!;
+    private static DecorationTransform Tool(GameHost game) => game.Engine.FindObjectOfType<DecorationTransform>()!;
+    private static SceneObject Strip(GameHost game) => Menu(game).DecorationsButtonsHolder!;
+
+    private static void ChooseGroup(GameHost game, int group)
+    {
+        game.Tap("ButtonDecoration" + group);
+        game.RunSeconds(0.7f);
+    }
+
+    [Fact]
+    public void A_group_fills_the_strip_from_the_pool_and_a_smaller_group_returns_the_surplus()
+    {
+        using var game = Decorating();
+        ChooseGroup(game, 3);
+        Assert.Equal(24, Strip(game).ChildCount);
+        Assert.Equal(new Vector2(150 * 24, 100), Strip(game).Size);
+        Assert.Equal(0f, Menu(game).scrollRect!.HorizontalNormalizedPosition, 3);
+        ChooseGroup(game, 1);
+        var spare = Menu(game).HiddenButtonsHolder!;
+        Assert.Equal(16, Strip(game).ChildCount);
+        Assert.Equal(8, spare.ChildCount);
+        Assert.All(spare.Children, b => Assert.Equal(Vector3.Zero, b.LocalPosition));
+        // the lock marks follow the unlock list: odd items are locked at first
+        Assert.Equal(Enumerable.Range(0, 16).Select(i => i % 2 == 1), Strip(game).Children.Select(b => b.GetChild(1).GetComponent<Image>()!.Enabled));
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void An_unlocked_topping_is_placed_on_the_cotton_as_the_active_decoration()
+    {
+        using var game = Decorating();
+        ChooseGroup(game, 1);
+        game.Tap("Content/Item0");
+        var menu = Menu(game);
+        var holder = menu.StickDecorationsHolder!;
+        var placed = Assert.Single(menu.Toppings).SceneObject;
+        Assert.StartsWith("_prefabDecoration", placed.Name);
+        Assert.Same(holder, placed.Parent);
+        Assert.Equal(holder.ChildCount - 5, placed.SiblingIndex); // the bag, the bow and the twinkles stay above
+        Assert.Same(placed, Tool(game).ActiveDecoration);
+        Assert.Equal(-1f, placed.WorldPosition.Z);
+        Assert.Equal(new Vector2(180, 180), placed.Size);
+        Assert.True(SoundManager.Instance!.SelectDecoration!.IsPlaying);
+        game.RunSeconds(0.6f);
+        Assert.Equal(1f, Tool(game).SceneObject.GetComponent<AlphaGroup>()!.Alpha);
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_locked_decoration_is_unlocked_by_a_watched_video_and_stored()
+    {
+        using var game = Decorating();
+        ChooseGroup(game, 1);
+        game.Tap("Content/Item1");
+        Assert.Empty(Menu(game).Toppings);
+        Assert.NotNull(game.TryFind("PopUpWatchAdDecoration"));
+        game.RunSeconds(0.6f);
+        game.Tap("PopUps/PopUpWatchAdDecoration/AnimationHolder/Body/ButtonYes");
+        game.RunUntil(() => game.TryFind("AdScreen/RewardedVideo") is null, 8, "the video to end");
+        game.Frame();
+        Assert.True(GameData.UnlockedPearls[1]);
+        Assert.False(Strip(game).GetChild(1).GetChild(1).GetComponent<Image>()!.Enabled);
+        Assert.Equal("0;1;2;4;6;8;10;12;14", game.Settings.GetString("Data1"));
+        game.RunSeconds(0.6f);
+        game.Tap("Content/Item1");
+        Assert.Single(Menu(game).Toppings);
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_toy_is_dragged_by_the_finger_but_stays_inside_its_limits()
+    {
+        using var game = Decorating();
+        game.Tap("ButtonNext");
+        game.RunSeconds(1.2f);
+        Assert.Equal(11, game.Engine.FindObjectOfType<Gameplay>()!.GamePhase);
+        ChooseGroup(game, 6);
+        game.Tap("Content/Item0");
+        var toy = Assert.Single(Menu(game).Toys).SceneObject;
+        Assert.Equal("ToysHolder", toy.Parent!.Name);
+        game.RunSeconds(0.6f);
+        game.Drag(toy.Name, new Vector2(600, -700), frames: 40); // far right and up, beyond the limits
+        game.RunSeconds(0.8f);
+        var p = toy.WorldPosition;
+        Assert.InRange(p.X, 1.2f, 1.62f);
+        Assert.InRange(p.Y, -1.12f, 2.21f);
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_corner_button_scales_and_turns_within_its_limits_and_delete_removes_the_decoration()
+    {
+        using var game = Decorating();
+        ChooseGroup(game, 2);
+        game.Tap("Content/Item0");
+        game.RunSeconds(0.6f);
+        var tool = Tool(game);
+        var box = tool.BoxImage!.SceneObject;
+        game.Drag("ButtonScale", new Vector2(200, 200), frames: 20); // far out
+        Assert.Equal(new Vector2(230, 230), box.Size);
+        Assert.Equal(new Vector2(210, 210), tool.ActiveDecoration!.Size);
+        game.Drag("ButtonScale", new Vector2(-52, -52), frames: 20); // almost onto the centre
+        Assert.Equal(new Vector2(150, 150), box.Size);
+        Assert.Equal(tool.ActiveDecoration.LocalRotation, box.LocalRotation);
+
+        game.Tap("ButtonDelete");
+        Assert.Empty(Menu(game).Toppings);
+        Assert.Null(tool.ActiveDecoration);
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_bag_fades_in_and_a_background_swaps_at_once()
+    {
+        using var game = Decorating();
+        game.Tap("ButtonNext");
+        game.RunSeconds(1.2f);
+        ChooseGroup(game, 4);
+        game.Tap("Content/Item2");
+        game.RunSeconds(0.8f);
+        var menu = Menu(game);
+        Assert.Equal("deco/bag_2", menu.CottonBag!.Sprite!.Name);
+        Assert.Equal(Color.White, menu.CottonBag.Color);
+        game.RunSeconds(0.6f);
+        ChooseGroup(game, 7);
+        game.Tap("Content/Item0");
+        Assert.Equal("deco/background_0", menu.Background!.Sprite!.Name);
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Next_and_back_switch_the_menus_and_who_can_be_touched()
+    {
+        using var game = Decorating();
+        var g = game.Engine.FindObjectOfType<Gameplay>()!;
+        ChooseGroup(game, 1);
+        game.Tap("Content/Item0");
+        var topping = Menu(game).Toppings[0];
+        game.RunSeconds(0.6f); // a selection holds taps for half a second
+        game.Tap("ButtonNext");
+        game.RunSeconds(1.2f);
+        Assert.Equal((11, 2), (g.GamePhase, Menu(game).CurrentMenu));
+        Assert.False(topping.Enabled);
+        Assert.NotNull(game.TryFind("EdgesMenu2"));
+        game.Tap("ButtonBack");
+        game.RunSeconds(1.2f);
+        Assert.Equal((10, 1), (g.GamePhase, Menu(game).CurrentMenu));
+        Assert.True(topping.Enabled);
+        Assert.Null(game.TryFind("EdgesMenu2"));
+        game.AssertNoErrors();
+    }
+}
