@@ -125,5 +125,30 @@ public class ScreenTourTests
         game.RunUntil(() => g.GamePhase == 10, 8, "the decoration stage");
         game.RunSeconds(0.5f);
         game.Shot("workshop-12-decorating");
+
+        // toppings on the cotton, then the bag, the bow, a toy and a background
+        void Pick(int group, params int[] items)
+        {
+            game.Tap("ButtonDecoration" + group);
+            game.RunSeconds(0.7f);
+            foreach (int i in items)
+            {
+                game.Tap("Content/Item" + i);
+                game.RunSeconds(0.7f);
+            }
+        }
+        Pick(1, 0, 2, 4);
+        Pick(2, 0, 2);
+        game.RunSeconds(0.5f);
+        game.Shot("workshop-13-toppings");
+        game.Tap("ButtonNext");
+        game.RunSeconds(1.2f);
+        Pick(4, 2);
+        Pick(5, 0);
+        Pick(6, 2);
+        Pick(7, 2);
+        game.RunSeconds(0.8f);
+        game.Shot("workshop-14-wrapped");
+        Assert.Equal(11, g.GamePhase);
     }
 }
