@@ -28,7 +28,7 @@ public static class GameApp
     public static void WarmUp()
     {
         GameSounds.Start();
-        _ = GameArt.Book.WarmUpAsync(only: GameArt.IsShellArt);
+        _ = GameArt.WarmUpAsync(GameArt.IsShellArt);
     }
 
     /// <summary>
@@ -37,8 +37,8 @@ public static class GameApp
     /// </summary>
     private static void WarmUpWorkshopOnHome(Scene scene)
     {
-        if (scene.Name == "HomeScene" || scene.Name == "Gameplay") _ = GameArt.Book.WarmUpAsync(only: GameArt.IsWorkshopArt);
-        if (scene.Name == "Gameplay") _ = GameArt.Book.WarmUpAsync(only: GameArt.IsStripArt);
+        if (scene.Name == "HomeScene" || scene.Name == "Gameplay") _ = GameArt.WarmUpAsync(GameArt.IsWorkshopArt);
+        if (scene.Name == "Gameplay") _ = GameArt.WarmUpAsync(GameArt.IsStripArt);
     }
 
     public static Engine Create(IBackend backend, Log log, SettingsStore settings, GameOptions? options = null, int? seed = null)

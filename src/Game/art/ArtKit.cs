@@ -121,25 +121,29 @@ public static class ArtKit
     }
 
     /// <summary>Fills a path with a vertical gradient between two y positions.</summary>
-    public static void FillVertical(SKCanvas canvas, SKPath path, float y0, SKColor top, float y1, SKColor bottom)
+    /// <remarks>Without dithering a screen-sized gradient draws in half the time; pale steps show no bands.</remarks>
+    public static void FillVertical(SKCanvas canvas, SKPath path, float y0, SKColor top, float y1, SKColor bottom, bool dither = true)
     {
         using var p = FillPaint(top);
+        p.IsDither = dither;
         p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, y0), new SKPoint(0, y1), [top, bottom], SKShaderTileMode.Clamp);
         canvas.DrawPath(path, p);
     }
 
     /// <summary>Fills a path with a gradient of several stops between two points.</summary>
-    public static void FillGradient(SKCanvas canvas, SKPath path, SKPoint from, SKPoint to, SKColor[] colors, float[]? stops = null)
+    public static void FillGradient(SKCanvas canvas, SKPath path, SKPoint from, SKPoint to, SKColor[] colors, float[]? stops = null, bool dither = true)
     {
         using var p = FillPaint(colors[0]);
+        p.IsDither = dither;
         p.Shader = SKShader.CreateLinearGradient(from, to, colors, stops, SKShaderTileMode.Clamp);
         canvas.DrawPath(path, p);
     }
 
     /// <summary>A soft radial glow: colour at the centre fading to transparent at radius r.</summary>
-    public static void Glow(SKCanvas canvas, float cx, float cy, float r, SKColor color)
+    public static void Glow(SKCanvas canvas, float cx, float cy, float r, SKColor color, bool dither = true)
     {
         using var p = FillPaint(color);
+        p.IsDither = dither;
         p.Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), r, [color, color.WithAlpha(0)], SKShaderTileMode.Clamp);
         canvas.DrawCircle(cx, cy, r, p);
     }

@@ -30,7 +30,7 @@ public static class GameArt
             var texture = new Texture(width, height, () =>
             {
                 var image = Book.Get(name);
-                if (DiscardPixelsAfterUpload) Book.Forget(name);
+                if (DiscardPixelsAfterUpload) Forget(name);
                 return image;
             }, name) { DiscardPixelsAfterUpload = DiscardPixelsAfterUpload };
             return new CottonCandy.Platform.Sprite(texture, null, name);
@@ -59,6 +59,21 @@ public static class GameArt
         TextSprites.GetOrAdd((text, style), k => CottonCandy.Platform.Sprite.FromImage(Text.Rasterize(k.Item1, k.Item2, 0), "text:" + k.Item1));
 
     /// <summary>
+    /// Draws ahead, on worker threads, the sprites of a part of the set that are not sprites yet
+    /// (a sprite whose pixels were let go after upload is not drawn again).
+    /// </summary>
+    public static Task WarmUpAsync(Func<string, bool> only) => Book.WarmUpAsync(only: n => only(n) && !LetGo.ContainsKey(n));
+
+    /// <summary>Sprites whose pixels are on the GPU only.</summary>
+    private static readonly ConcurrentDictionary<string, bool> LetGo = new(StringComparer.Ordinal);
+
+    private static void Forget(string name)
+    {
+        LetGo[name] = true;
+        Book.Forget(name);
+    }
+
+    /// <summary>
     /// In a run with one window the pixels of a sprite are needed only until they are on the GPU;
     /// the executable switches this on to keep the memory of the art to one copy. Tests, which
     /// open many windows and engines in one process, keep the pixels.
@@ -72,7 +87,7 @@ public static class GameArt
         if (DiscardPixelsAfterUpload)
         {
             sprite.Texture.DiscardPixelsAfterUpload = true;
-            Book.Forget(n);
+            Forget(n);
         }
         return sprite;
     });

@@ -149,11 +149,8 @@ public sealed class FollowTransform : Component
         if (_image is not null) _image.Enabled = show;
         if (!show) return;
         SceneObject.WorldPosition = Target!.WorldPosition;
-        var m = Target.WorldMatrix;
-        var mine = SceneObject.Parent?.WorldMatrix ?? System.Numerics.Matrix3x2.Identity;
-        float k = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12) / MathF.Sqrt(mine.M11 * mine.M11 + mine.M12 * mine.M12);
-        float ky = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22) / MathF.Sqrt(mine.M21 * mine.M21 + mine.M22 * mine.M22);
-        SceneObject.LocalScale = new System.Numerics.Vector3(k, ky, 1);
+        var k = Target.LossyScale / (SceneObject.Parent?.LossyScale ?? Vector2.One);
+        SceneObject.LocalScale = new Vector3(k, 1);
     }
 }
 

@@ -48,52 +48,54 @@ public static class PopUps
         .Curve("AnimationHolder", AnimProperty.Scale, new Key(0, 1f), new Key(0.08f, 1.05f), new Key(0.35f, 0.45f, Ease.InBack))
         .Event(0.35f, "MenuClosed");
 
+    /// <summary>
+    /// A pop-up with the house layout: a title in the header band, a soft text box and the round
+    /// close button. <paramref name="close"/> is null for pop-ups that close through the manager.
+    /// </summary>
+    private static (SceneObject Root, SceneObject Body, SceneObject TextBox) Card(SceneObject popUps, MenuManager? menus, string name,
+        string title, float contentY, Action? close = null)
+    {
+        var (root, body) = Panel(popUps, name);
+        var header = Ui.Node(body, "HeaderHolder", new Vector2(0, 440), new Vector2(760, 170));
+        Ui.Text(header, "TextHeader", title, HeaderStyle, Vector2.Zero, new Vector2(720, 150));
+        var content = Ui.Node(body, "ContentHolder", new Vector2(0, contentY), new Vector2(800, 460));
+        var textBox = Ui.Image(content, "TextBG", "ui/text_box", Vector2.Zero).SceneObject;
+        CloseButton(body, close ?? (() => menus?.ClosePopUpMenu(root)));
+        return (root, body, textBox);
+    }
+
+    private static void WideButton(SceneObject body, string name, string plate, float x, Action click, string icon) =>
+        Ui.Button(body, name, plate, new Vector2(x, -410), click, icon: icon).SceneObject.Find("Icon")!.LocalPosition = new Vector3(0, 8, 0);
+
     /// <summary>The shared message pop-up at "PopUps/PopUpMessage", with its title and text labels.</summary>
     public static SceneObject Message(SceneObject popUps, MenuManager menus)
     {
-        var (root, body) = Panel(popUps, "PopUpMessage");
-        var header = Ui.Node(body, "HeaderHolder", new Vector2(0, 440), new Vector2(760, 170));
-        Ui.Text(header, "TextHeader", "", HeaderStyle, Vector2.Zero, new Vector2(720, 150));
-        var content = Ui.Node(body, "ContentHolder", new Vector2(0, 20), new Vector2(800, 460));
-        var bg = Ui.Image(content, "TextBG", "ui/text_box", Vector2.Zero).SceneObject;
-        Ui.Text(bg, "TextMessage", "", MessageStyle, Vector2.Zero, new Vector2(700, 380));
-        CloseButton(body, () => menus.ClosePopUpMenu(root));
-        var ok = Ui.Button(body, "ButtonOk", "ui/button_wide_mint", new Vector2(0, -410), () => menus.ClosePopUpMenu(root), icon: "icon/check");
-        ok.SceneObject.Find("Icon")!.LocalPosition = new Vector3(0, 8, 0);
+        var (root, body, textBox) = Card(popUps, menus, "PopUpMessage", "", 20);
+        Ui.Text(textBox, "TextMessage", "", MessageStyle, Vector2.Zero, new Vector2(700, 380));
+        WideButton(body, "ButtonOk", "ui/button_wide_mint", 0, () => menus.ClosePopUpMenu(root), "icon/check");
         return root;
     }
 
     /// <summary>The home screen's pop-up for parents: what the game does and the privacy policy.</summary>
     public static SceneObject Info(SceneObject popUps, MenuManager menus)
     {
-        var (root, body) = Panel(popUps, "PopUpInfo");
-        var header = Ui.Node(body, "HeaderHolder", new Vector2(0, 440), new Vector2(760, 170));
-        Ui.Text(header, "TextHeader", "For grown-ups", HeaderStyle, Vector2.Zero, new Vector2(720, 150));
-        var content = Ui.Node(body, "ContentHolder", new Vector2(0, 40), new Vector2(800, 460));
-        var bg = Ui.Image(content, "TextBG", "ui/text_box", Vector2.Zero).SceneObject;
-        Ui.Text(bg, "TextMessage",
+        var (root, body, textBox) = Card(popUps, menus, "PopUpInfo", "For grown-ups", 40);
+        Ui.Text(textBox, "TextMessage",
             "Cotton Candy keeps your child inside the game: nothing opens outside it until a grown-up answers a small sum. Locked items open after a short in-game cartoon.",
             SmallStyle, Vector2.Zero, new Vector2(700, 380));
-        CloseButton(body, () => menus.ClosePopUpMenu(root));
         Ui.Text(body, "PrivacyLabel", "Privacy policy", SmallStyle, new Vector2(0, -290), new Vector2(600, 70));
-        var privacy = Ui.Button(body, "ButtonPrivacyPolicy", "ui/button_wide_mint", new Vector2(0, -410), menus.OpenPrivacyPolicyLink, icon: "icon/privacy");
-        privacy.SceneObject.Find("Icon")!.LocalPosition = new Vector3(0, 8, 0);
+        WideButton(body, "ButtonPrivacyPolicy", "ui/button_wide_mint", 0, menus.OpenPrivacyPolicyLink, "icon/privacy");
         return root;
     }
 
     /// <summary>A watch-a-video pop-up: yes plays a short video to unlock, no closes it.</summary>
     public static SceneObject WatchVideo(SceneObject popUps, string name, Action yes, Action no)
     {
-        var (root, body) = Panel(popUps, name);
-        var header = Ui.Node(body, "HeaderHolder", new Vector2(0, 440), new Vector2(760, 170));
-        Ui.Text(header, "TextHeader", "Unlock it!", HeaderStyle, Vector2.Zero, new Vector2(720, 150));
-        var content = Ui.Node(body, "ContentHolder", new Vector2(0, 40), new Vector2(800, 460));
-        var bg = Ui.Image(content, "TextBG", "ui/text_box", Vector2.Zero).SceneObject;
-        var tv = Ui.Image(bg, "Video", "icon/video", new Vector2(-170, 30), new Vector2(230, 230));
+        var (root, body, textBox) = Card(popUps, null, name, "Unlock it!", 40, no);
+        var tv = Ui.Image(textBox, "Video", "icon/video", new Vector2(-170, 30), new Vector2(230, 230));
         tv.SceneObject.AddComponent<Breathe>().Amount = 0.05f;
-        Ui.Image(bg, "Lock", "icon/lock", new Vector2(170, 30), new Vector2(200, 200));
-        Ui.Text(bg, "TextMessage", "Watch a short video to unlock it", SmallStyle, new Vector2(0, -160), new Vector2(720, 90));
-        CloseButton(body, no);
+        Ui.Image(textBox, "Lock", "icon/lock", new Vector2(170, 30), new Vector2(200, 200));
+        Ui.Text(textBox, "TextMessage", "Watch a short video to unlock it", SmallStyle, new Vector2(0, -160), new Vector2(720, 90));
         var y = Ui.Button(body, "ButtonYes", "ui/button_wide_mint", new Vector2(-200, -410), yes, icon: "icon/video");
         y.SceneObject.AddComponent<Wiggle>().IdleSeconds = 2.5f;
         Ui.Button(body, "ButtonNo", "ui/button_wide_pink", new Vector2(200, -410), no, icon: "icon/close");

@@ -42,17 +42,11 @@ public partial class Gameplay
         if (SelectedItemHolder is null) return;
         SelectedItemHolder.Alpha = 1f;
         var world = item.WorldPosition;
-        var scale = WorldScale(item) / WorldScale(SelectedItemHolder.SceneObject);
+        var scale = item.LossyScale.X / SelectedItemHolder.SceneObject.LossyScale.X;
         item.SetParent(SelectedItemHolder.SceneObject);
         item.WorldPosition = world;
         item.LocalScale = new Vector3(scale, scale, 1f);
         item.SetAsLastSibling();
-    }
-
-    private static float WorldScale(SceneObject o)
-    {
-        var m = o.WorldMatrix;
-        return MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
     }
 
     private static void Return(SceneObject item, SceneObject? parent)

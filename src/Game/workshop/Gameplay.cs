@@ -139,23 +139,21 @@ public partial class Gameplay : Component
     public void ButtonNextClicked()
     {
         Sound?.Play_ButtonClick();
-        if (GamePhase == 10) NextFromToppings();
-        else if (GamePhase == 11) NextToEating();
+        if (GamePhase == 10) OnNextFromToppings();
+        else if (GamePhase == 11) OnNextToEating();
     }
 
     public void ButtonBackClicked()
     {
         Sound?.Play_ButtonClick();
-        if (GamePhase == 11) BackToToppings();
+        if (GamePhase == 11) OnBackToToppings();
     }
 
-    // The decoration stage and the hand-over to the eating scene fill these in.
+    // The decoration stage fills in the menu switches; the hand-over to the eating scene, the
+    // next button's phase-11 step, comes with that scene and does nothing until then.
     partial void OnNextFromToppings();
     partial void OnNextToEating();
     partial void OnBackToToppings();
-    private void NextFromToppings() => OnNextFromToppings();
-    private void NextToEating() => OnNextToEating();
-    private void BackToToppings() => OnBackToToppings();
 
     // ---------- from the flavor to the machine ----------
 

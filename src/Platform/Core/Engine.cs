@@ -49,6 +49,8 @@ public sealed class Engine
     internal readonly MessageDispatcher Messages;
     internal readonly List<AudioSource> AudioSources = new();
     internal readonly List<AnimationController> Animators = new();
+    /// <summary>Cameras that exist, in creation order; asked every frame, so never searched for.</summary>
+    internal readonly List<Camera> Cameras = new();
 
     public IBackend Backend { get; }
     public Log Log { get; }

@@ -298,6 +298,16 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>How large one local unit is in the world, along the object's own x and y axes.</summary>
+    public Vector2 LossyScale
+    {
+        get
+        {
+            var m = WorldMatrix;
+            return new Vector2(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+        }
+    }
+
     /// <summary>The rectangle's effective size: its own, or the parent's when stretched.</summary>
     public Vector2 RectSize => StretchToParent && _parent is not null ? _parent.RectSize : Size;
 

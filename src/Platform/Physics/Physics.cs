@@ -188,14 +188,7 @@ public abstract class Collider2D : Component
         else if (_fixture is not null) _fixture.CollidesWith = on ? Category.All : Category.None;
     }
 
-    private float Scale
-    {
-        get
-        {
-            var m = SceneObject.WorldMatrix;
-            return MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
-        }
-    }
+    private float Scale => SceneObject.LossyScale.X;
 
     internal void Rebuild()
     {

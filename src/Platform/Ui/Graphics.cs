@@ -168,6 +168,9 @@ public sealed class Camera : Component
     public RenderTexture? TargetTexture { get; set; }
     public bool IsMain { get; set; }
 
+    protected internal override void Awake() => Engine.Cameras.Add(this);
+    protected internal override void OnDestroy() => Engine.Cameras.Remove(this);
+
     /// <summary>The enabled main camera of the loaded scenes, or null.</summary>
     public static Camera? Main => Engine.Current.Renderer.MainCamera;
 

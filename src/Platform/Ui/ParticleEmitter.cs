@@ -90,14 +90,7 @@ public sealed class ParticleEmitter : Component, ICustomDrawer
         }
     }
 
-    private float WorldScale
-    {
-        get
-        {
-            var m = SceneObject.WorldMatrix;
-            return MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
-        }
-    }
+    private float WorldScale => SceneObject.LossyScale.X;
 
     private void Emit()
     {

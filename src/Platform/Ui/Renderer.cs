@@ -95,9 +95,9 @@ public sealed class Renderer
         get
         {
             Camera? any = null;
-            foreach (var cam in _engine.FindObjectsOfType<Camera>())
+            foreach (var cam in _engine.Cameras)
             {
-                if (!cam.Enabled || cam.TargetTexture is not null) continue;
+                if (!cam.IsActiveAndEnabled || cam.TargetTexture is not null) continue;
                 if (cam.IsMain) return cam;
                 any ??= cam;
             }
@@ -111,7 +111,7 @@ public sealed class Renderer
     internal void DrawFrame()
     {
         var render = _engine.Backend.Render;
-        var cameras = _engine.FindObjectsOfType<Camera>().Where(c => c.Enabled && c.TargetTexture is null).OrderBy(c => c.Depth).ToList();
+        var cameras = _engine.Cameras.Where(c => c.IsActiveAndEnabled && c.TargetTexture is null).OrderBy(c => c.Depth).ToList();
         var clear = cameras.Count > 0 ? cameras[0].BackgroundColor : Color.Black;
         render.BeginFrame(clear);
         int quads = 0;

@@ -52,27 +52,6 @@ public sealed partial class WrapArt
     /// <summary>A fill for large gradients. Dithering would double the cost of a screen-sized fill, and steps this pale do not band.</summary>
     private static SKPaint Wash(SKColor color) => new() { IsAntialias = true, Color = color };
 
-    private static void Vertical(SKCanvas c, SKPath path, float y0, SKColor top, float y1, SKColor bottom)
-    {
-        using var p = Wash(top);
-        p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, y0), new SKPoint(0, y1), [top, bottom], SKShaderTileMode.Clamp);
-        c.DrawPath(path, p);
-    }
-
-    private static void Gradient(SKCanvas c, SKPath path, SKPoint from, SKPoint to, SKColor[] colors, float[] stops)
-    {
-        using var p = Wash(colors[0]);
-        p.Shader = SKShader.CreateLinearGradient(from, to, colors, stops, SKShaderTileMode.Clamp);
-        c.DrawPath(path, p);
-    }
-
-    private static void Halo(SKCanvas c, float cx, float cy, float r, SKColor color)
-    {
-        using var p = Wash(color);
-        p.Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), r, [color, color.WithAlpha(0)], SKShaderTileMode.Clamp);
-        c.DrawCircle(cx, cy, r, p);
-    }
-
     private static void SkyWash(SKCanvas c, float y0, float y1, params SKColor[] colors)
     {
         using var p = Wash(colors[0]);
@@ -118,7 +97,7 @@ public sealed partial class WrapArt
             b.LineTo(W + 20, Hgt + 10);
             b.Close();
         });
-        Vertical(c, path, y - amp, top, y + depth, bottom);
+        FillVertical(c, path, y - amp, top, y + depth, bottom, dither: false);
         // A light rim along the crest, as if the sun caught it.
         using var rim = StrokePaint(WithAlpha(Lighten(top, 0.6f), 0.7f), 8);
         c.Save();
@@ -139,7 +118,7 @@ public sealed partial class WrapArt
     {
         using var cloud = CloudShape(x, y, r);
         var under = belly ?? Mix(color, H("#C9D8F2"), 0.35f);
-        Vertical(c, cloud, y - r * 0.6f, color, y + r * 0.6f, under);
+        FillVertical(c, cloud, y - r * 0.6f, color, y + r * 0.6f, under, dither: false);
     }
 
     private static void Glint(SKCanvas c, float x, float y, float r, SKColor color)
@@ -203,7 +182,7 @@ public sealed partial class WrapArt
             b.AddCircle(x - r * 0.62f, ground - r * 1.45f, r * 0.66f);
             b.AddCircle(x + r * 0.62f, ground - r * 1.45f, r * 0.7f);
         });
-        Vertical(c, crown, ground - r * 2.9f, Lighten(leaf, 0.18f), ground - r * 0.8f, Darken(leaf, 0.12f));
+        FillVertical(c, crown, ground - r * 2.9f, Lighten(leaf, 0.18f), ground - r * 0.8f, Darken(leaf, 0.12f), dither: false);
         Disc(c, x - r * 0.35f, ground - r * 2.2f, r * 0.22f, WithAlpha(SKColors.White, 0.25f));
     }
 
@@ -214,7 +193,7 @@ public sealed partial class WrapArt
         {
             float top = ground - h + tier * h * 0.24f, width = h * (0.34f + tier * 0.12f), bottom = top + h * 0.42f;
             using var t = RoundedPolygon([new SKPoint(x, top), new SKPoint(x + width, bottom), new SKPoint(x - width, bottom)], h * 0.05f);
-            Vertical(c, t, top, Lighten(leaf, 0.15f), bottom, Darken(leaf, 0.1f));
+            FillVertical(c, t, top, Lighten(leaf, 0.15f), bottom, Darken(leaf, 0.1f), dither: false);
             if (snow)
             {
                 using var cap = RoundedPolygon([new SKPoint(x, top), new SKPoint(x + width * 0.45f, top + h * 0.19f), new SKPoint(x - width * 0.45f, top + h * 0.19f)], h * 0.04f);
@@ -390,7 +369,7 @@ public sealed partial class WrapArt
     private static void Beach(SKCanvas c)
     {
         SkyWash(c, 0, 1000, H("#CDE9FF"), H("#EEF8FF"));
-        Halo(c, 850, 300, 260, WithAlpha(H("#FFF4C9"), 0.9f));
+        Glow(c, 850, 300, 260, WithAlpha(H("#FFF4C9"), 0.9f), dither: false);
         Disc(c, 850, 300, 96, H("#FFEFB0"));
         Puff(c, 250, 330, 90, SKColors.White);
         Bird(c, 420, 520, 30, WithAlpha(H("#A7B9D9"), 0.8f));
@@ -472,7 +451,7 @@ public sealed partial class WrapArt
     private static void CloudLand(SKCanvas c)
     {
         SkyWash(c, 0, 1500, H("#FFE2F0"), H("#E4ECFF"), H("#F1E9FF"));
-        Halo(c, 540, 520, 480, WithAlpha(H("#FFF6D8"), 0.7f));
+        Glow(c, 540, 520, 480, WithAlpha(H("#FFF6D8"), 0.7f), dither: false);
         Puff(c, 170, 250, 110, SKColors.White, H("#F6E3F4"));
         Puff(c, 860, 170, 90, SKColors.White, H("#E6E9FB"));
         Puff(c, 900, 640, 120, SKColors.White, H("#F6E3F4"));
@@ -494,7 +473,7 @@ public sealed partial class WrapArt
         SkyWash(c, 0, 1350, H("#514C97"), H("#7A6EBE"), H("#AE9EDD"));
         Stars(c, 11, 70, 1150, H("#FFF6D6"));
         // A smiling-soft crescent moon with a halo.
-        Halo(c, 800, 320, 280, WithAlpha(H("#FFF3C9"), 0.35f));
+        Glow(c, 800, 320, 280, WithAlpha(H("#FFF3C9"), 0.35f), dither: false);
         using (var moon = Circle(800, 320, 115))
         using (var bite = Circle(860, 280, 100))
         using (var crescent = moon.Op(bite, SKPathOp.Difference) ?? Circle(800, 320, 115))
@@ -610,10 +589,10 @@ public sealed partial class WrapArt
         void Tower(float x, float top, float width, float bottom)
         {
             using var body = RoundRect(x - width / 2, top, width, bottom - top, 12);
-            Vertical(c, body, top, Lighten(wall, 0.3f), bottom, wall);
+            FillVertical(c, body, top, Lighten(wall, 0.3f), bottom, wall, dither: false);
             Stroke(c, body, WithAlpha(Outline(wall), 0.3f), 5);
             using var roof = RoundedPolygon([new SKPoint(x, top - width * 1.1f), new SKPoint(x + width * 0.62f, top + 6), new SKPoint(x - width * 0.62f, top + 6)], 12);
-            Vertical(c, roof, top - width, Lighten(roofCol, 0.2f), top, roofCol);
+            FillVertical(c, roof, top - width, Lighten(roofCol, 0.2f), top, roofCol, dither: false);
             Stroke(c, roof, WithAlpha(Outline(roofCol), 0.3f), 5);
             Line(c, x, top - width * 1.1f, x, top - width * 1.1f - 50, H("#D9B9CC"), 5);
             using var flag = RoundedPolygon([new SKPoint(x, top - width * 1.1f - 50), new SKPoint(x + 54, top - width * 1.1f - 36), new SKPoint(x, top - width * 1.1f - 20)], 5);
@@ -631,7 +610,7 @@ public sealed partial class WrapArt
         }
         using (var main = RoundRect(300, 860, 480, 330, 12))
         {
-            Vertical(c, main, 860, Lighten(wall, 0.3f), 1190, wall);
+            FillVertical(c, main, 860, Lighten(wall, 0.3f), 1190, wall, dither: false);
             Stroke(c, main, WithAlpha(Outline(wall), 0.3f), 5);
         }
         for (int i = 0; i < 7; i++)
@@ -651,7 +630,7 @@ public sealed partial class WrapArt
     private static void Forest(SKCanvas c)
     {
         SkyWash(c, 0, 1100, H("#E0F4EA"), H("#F3FBF6"));
-        Halo(c, 540, 200, 500, WithAlpha(H("#FFF8DA"), 0.6f));
+        Glow(c, 540, 200, 500, WithAlpha(H("#FFF8DA"), 0.6f), dither: false);
         for (int i = 0; i < 9; i++) Disc(c, i * 135f, 1060 + (i % 2) * 20, 120, H("#D3EEDA"));
         Hill(c, 1120, 20, 1.0f, 0.4f, H("#D9F1DA"), H("#E9F7E6"));
         RoundTree(c, 90, 1300, 190, H("#A7DCB4"), H("#E1C4A8"));
@@ -691,10 +670,10 @@ public sealed partial class WrapArt
     {
         SkyWash(c, 0, 1500, H("#3F3C80"), H("#6456AA"), H("#9A86D3"));
         Stars(c, 42, 90, 1400, H("#FFFFFF"));
-        Halo(c, 800, 380, 260, WithAlpha(H("#FFD9C2"), 0.25f));
+        Glow(c, 800, 380, 260, WithAlpha(H("#FFD9C2"), 0.25f), dither: false);
         using (var planet = Circle(800, 380, 110))
         {
-            Vertical(c, planet, 270, H("#FFD8C4"), 490, H("#F2B6A8"));
+            FillVertical(c, planet, 270, H("#FFD8C4"), 490, H("#F2B6A8"), dither: false);
             c.Save();
             c.ClipPath(planet, SKClipOperation.Intersect, true);
             using var band = StrokePaint(WithAlpha(SKColors.White, 0.3f), 16);
@@ -711,7 +690,7 @@ public sealed partial class WrapArt
         }
         using (var small = Circle(190, 760, 62))
         {
-            Vertical(c, small, 700, H("#CFF5E6"), 820, H("#9FDCC8"));
+            FillVertical(c, small, 700, H("#CFF5E6"), 820, H("#9FDCC8"), dither: false);
             Disc(c, 170, 745, 12, WithAlpha(H("#8FCDB8"), 0.7f));
             Disc(c, 210, 785, 8, WithAlpha(H("#8FCDB8"), 0.7f));
         }
@@ -723,7 +702,7 @@ public sealed partial class WrapArt
         }
         Glint(c, 425, 362, 22, H("#FFF6D6"));
         // The grey-lilac ground of a little moon.
-        using (var ground = Circle(540, 3100, 1760)) Vertical(c, ground, 1340, H("#CBC1EA"), 1900, H("#E6E0F6"));
+        using (var ground = Circle(540, 3100, 1760)) FillVertical(c, ground, 1340, H("#CBC1EA"), 1900, H("#E6E0F6"), dither: false);
         foreach (var (x, y, rx) in new[] { (220f, 1450f, 70f), (700f, 1420f, 50f), (900f, 1560f, 80f), (420f, 1620f, 60f) })
         {
             using var crater = Oval(x, y, rx, rx * 0.36f);
@@ -739,7 +718,7 @@ public sealed partial class WrapArt
         // A window with gingham curtains.
         using (var pane = RoundRect(330, 200, 420, 420, 40))
         {
-            Vertical(c, pane, 200, H("#CFEAFF"), 620, H("#EEF8FF"));
+            FillVertical(c, pane, 200, H("#CFEAFF"), 620, H("#EEF8FF"), dither: false);
             c.Save();
             c.ClipPath(pane, SKClipOperation.Intersect, true);
             Puff(c, 470, 420, 70, SKColors.White);
@@ -815,7 +794,7 @@ public sealed partial class WrapArt
         for (int i = 0; i < 13; i++)
         {
             float t = (i + 0.5f) / 13, x = t * W, y = 300 + 4 * t * (1 - t) * 80;
-            Halo(c, x, y + 14, 34, WithAlpha(bulbs[i % 4], 0.6f));
+            Glow(c, x, y + 14, 34, WithAlpha(bulbs[i % 4], 0.6f), dither: false);
             using var bulb = Oval(x, y + 16, 11, 15);
             Fill(c, bulb, bulbs[i % 4]);
         }
@@ -859,7 +838,7 @@ public sealed partial class WrapArt
     {
         Box(c, 0, 0, W, Hgt, H("#FFF4EE"));
         Rays(c, 540, -120, 22, MathF.PI / 22, H("#FFDCE8"));
-        Halo(c, 540, 800, 620, WithAlpha(H("#FFF9E8"), 0.85f));
+        Glow(c, 540, 800, 620, WithAlpha(H("#FFF9E8"), 0.85f), dither: false);
         // Swags along the top.
         using (var swag = ScallopBand(-20, W + 20, 140, 160, 6, 70)) { Fill(c, swag, H("#F7B3CB")); Stroke(c, swag, WithAlpha(H("#E48BAE"), 0.5f), 6); }
         for (int i = 0; i <= 6; i++) Disc(c, -20 + i * (W + 40) / 6f, 150, 16, H("#FFE39A"));
@@ -876,15 +855,15 @@ public sealed partial class WrapArt
                 b.LineTo(x0, 1500);
                 b.Close();
             });
-            Gradient(c, drape, new SKPoint(x0, 0), new SKPoint(x0 + s * 240, 0), [H("#F2A3C0"), H("#F8C0D4"), H("#F2A8C3")], [0f, 0.6f, 1f]);
+            FillGradient(c, drape, new SKPoint(x0, 0), new SKPoint(x0 + s * 240, 0), [H("#F2A3C0"), H("#F8C0D4"), H("#F2A8C3")], [0f, 0.6f, 1f], dither: false);
             Stroke(c, drape, WithAlpha(H("#E48BAE"), 0.5f), 6);
             using var tie = RoundRect(x0 + s * 70 - 40, 880, 80, 36, 18);
             Fill(c, tie, H("#FFDB8A"));
         }
         Bunting(c, 310, 80, 8, [H("#FFF0BF"), H("#D9F0FF"), H("#DDF6E8"), H("#EADDFF")], 60);
         // The ring floor.
-        using (var ring = Oval(540, 1560, 620, 220)) Vertical(c, ring, 1340, H("#F8B7CD"), 1780, H("#F9C7D7"));
-        using (var sand = Oval(540, 1570, 560, 180)) Vertical(c, sand, 1390, H("#FFEEDC"), 1750, H("#FFF6EC"));
+        using (var ring = Oval(540, 1560, 620, 220)) FillVertical(c, ring, 1340, H("#F8B7CD"), 1780, H("#F9C7D7"), dither: false);
+        using (var sand = Oval(540, 1570, 560, 180)) FillVertical(c, sand, 1390, H("#FFEEDC"), 1750, H("#FFF6EC"), dither: false);
         for (int i = 0; i < 12; i++)
         {
             float a = i * MathF.Tau / 12;
@@ -897,7 +876,7 @@ public sealed partial class WrapArt
     private static void Sunset(SKCanvas c)
     {
         SkyWash(c, 0, 1150, H("#C6B4EC"), H("#F6BFD9"), H("#FFD2B4"), H("#FFE6B2"));
-        Halo(c, 540, 1150, 520, WithAlpha(H("#FFF0C0"), 0.8f));
+        Glow(c, 540, 1150, 520, WithAlpha(H("#FFF0C0"), 0.8f), dither: false);
         Disc(c, 540, 1150, 190, H("#FFE7A6"));
         foreach (var (x, y, w) in new[] { (200f, 420f, 300f), (820f, 320f, 260f), (720f, 700f, 340f) })
         {
