@@ -6,10 +6,11 @@ public readonly record struct ScreenRect(int X, int Y, int Width, int Height)
     public int Right => X + Width;
     public int Bottom => Y + Height;
 
+    /// <summary>In longs: a corrupt stored place near int.MaxValue must not wrap round onto a screen.</summary>
     internal long OverlapArea(ScreenRect other)
     {
-        long w = (long)Math.Min(Right, other.Right) - Math.Max(X, other.X);
-        long h = (long)Math.Min(Bottom, other.Bottom) - Math.Max(Y, other.Y);
+        long w = Math.Min((long)X + Width, (long)other.X + other.Width) - Math.Max(X, other.X);
+        long h = Math.Min((long)Y + Height, (long)other.Y + other.Height) - Math.Max(Y, other.Y);
         return w > 0 && h > 0 ? w * h : 0;
     }
 }

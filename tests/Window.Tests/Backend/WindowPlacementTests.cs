@@ -16,6 +16,7 @@ public sealed class WindowPlacementTests
         { "on a second screen at negative coordinates, kept", 450, 800, -900, 250, [Primary, LeftOfPrimary], new(-900, 250, 450, 800), 1 },
         { "its screen unplugged: moved onto the primary, inside it", 540, 960, -900, 250, [Primary], new(0, 120, 540, 960), 0 },
         { "far off every screen: inside the preferred one", 500, 600, 30000, -30000, [Primary], new(1420, 32, 500, 600), 0 },
+        { "a corrupt place at the ends of the number range", 540, 960, int.MaxValue - 100, int.MinValue, [Primary], new(1380, 32, 540, 960), 0 },
         { "half off the right edge: moved in on the screen it mostly covers", 540, 960, 1600, 100, [Primary, new(1920, 0, 1024, 768)], new(1380, 100, 540, 960), 0 },
         { "straddling two screens: goes to the one with the larger share", 540, 960, -400, 300, [Primary, LeftOfPrimary], new(-529, 282, 529, 942), 1 },
         { "too tall for a laptop: shrunk keeping 9:16 and centred", 1080, 1920, null, null, [Laptop], new(484, 32, 397, 706), 0 },
