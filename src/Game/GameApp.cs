@@ -11,6 +11,10 @@ public sealed class GameOptions
     public AdsMode Ads { get; init; } = AdsMode.Ready;
     /// <summary>Start in this scene instead of the normal launch (for checking one screen).</summary>
     public string? StartScene { get; init; }
+    /// <summary>Where the candy album lives; null: the user's data folder, or beside a settings file of its own.</summary>
+    public string? AlbumFolder { get; init; }
+    /// <summary>Where a grown-up's saved pictures go; null: the user's pictures folder.</summary>
+    public string? PicturesFolder { get; init; }
 }
 
 /// <summary>Wires the game onto an engine: its scenes, art, sounds and text.</summary>
@@ -22,7 +26,7 @@ public static class GameApp
     /// <summary>The scene the first scene hands over to instead of the splash (null: the splash).</summary>
     public static string? StartSceneOverride { get; private set; }
 
-    public static readonly string[] SceneNames = { BootScene.Name, "Splash", "HomeScene", "TransitionScene", "Gameplay", "Gameplay2" };
+    public static readonly string[] SceneNames = { BootScene.Name, "Splash", "HomeScene", "TransitionScene", "Gameplay", "Gameplay2", "Gallery" };
 
     /// <summary>Starts making art and sound on worker threads; call as early as possible.</summary>
     public static void WarmUp()
@@ -69,11 +73,26 @@ public static class GameApp
         engine.RegisterScene("TransitionScene", TransitionSceneBuilder.Build);
         engine.RegisterScene("Gameplay", WorkshopScene.Build);
         engine.RegisterScene("Gameplay2", EatingScene.Build);
+        engine.RegisterScene("Gallery", GalleryScene.Build);
+        Gallery.CandyKeeper.Open(new Gallery.CandyAlbum(options.AlbumFolder ?? AlbumFolderFor(settings), log), options.PicturesFolder);
         engine.Boot(BootScene.Name);
         return engine;
     }
 
     private static readonly SkiaTextRasterizer SharedText = new();
+
+    /// <summary>
+    /// The album sits in the user's data folder; a run with a settings file of its own (a test, a
+    /// scripted check) keeps its candies beside that file, so it never touches the child's album.
+    /// </summary>
+    private static string AlbumFolderFor(SettingsStore settings)
+    {
+        string defaultSettings = Path.GetFullPath(SettingsStore.DefaultPath());
+        string? own = Path.GetDirectoryName(settings.FilePath);
+        return settings.FilePath == defaultSettings || own is null
+            ? Path.Combine(UserFolders.DataDir(), "candies")
+            : Path.Combine(own, "candies");
+    }
 
     /// <summary>The game's statics start as in a fresh process (one process may run many games in tests).</summary>
     internal static void ResetStatics()
@@ -88,6 +107,7 @@ public static class GameApp
         UnlockDialog.ResetStatics();
         CaptureCottonStickImg.ResetStatics();
         GamepalyEatCotton.ResetStatics();
+        Gallery.CandyKeeper.ResetStatics();
         AdsManager.ResetStatics();
         Shop.ResetStatics();
         EscapeButtonManager.EscapeButonFunctionStack.Clear();

@@ -50,6 +50,7 @@ public static class GameArt
         yield return new WrapArt();
         yield return new ToolArt();
         yield return new EatingArt();
+        yield return new GalleryArt();
     }
 
     private static readonly ConcurrentDictionary<(string, TextStyle), Sprite> TextSprites = new();

@@ -66,5 +66,15 @@ public class HomeScene : Component
         BlockClicks.Instance?.SetBlockAllDelay(1f, false);
     }
 
+    /// <summary>Opens the album of the candies made so far.</summary>
+    public void btnGalleryClicked()
+    {
+        SoundManager.Instance?.Play_ButtonClick();
+        StopAllSequences();
+        LevelTransition.Instance?.HideSceneAndLoadNext("Gallery");
+        BlockClicks.Instance?.SetBlockAll(true);
+        BlockClicks.Instance?.SetBlockAllDelay(1f, false);
+    }
+
     public void ExitGame() => Services.App.Quit();
 }

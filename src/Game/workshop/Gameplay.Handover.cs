@@ -28,6 +28,9 @@ public partial class Gameplay
         GamepalyEatCotton.CottonBagSprite = menu?.CottonBag?.Sprite;
         var stick = cottonStick?.SceneObject;
         GamepalyEatCotton.StickSprite = stick is not null && stick.ChildCount > 0 ? stick.GetChild(0).GetComponent<Image>()?.Sprite : null;
+        // every finished candy goes into the album; a replay or an album candy never comes this way
+        Gallery.CandyKeeper.Keep(CaptureCottonStickImg.cottonStickFinished, CaptureCottonStickImg.cottonStickToys,
+            Gallery.CandyCatalogue.FromWorkshop(menu, GameData.SelectedStick));
         yield return new WaitSeconds(0.2f);
         LevelTransition.Instance?.HideSceneAndLoadNext("Gameplay2");
         GameData.IncrementButtonBackForwardClickedCount();

@@ -19,17 +19,57 @@ public enum HostOs
 /// <param name="Variable">Reads an environment variable; null or empty means unset.</param>
 /// <param name="SpecialFolder">The runtime's idea of a special folder; empty when it has none.</param>
 /// <param name="TempFolder">The system temporary folder, the last resort.</param>
+/// <param name="UserDir">Asks the desktop for one of its user folders (<c>xdg-user-dir NAME</c>);
+/// null when it cannot say.</param>
 public sealed record FolderLookup(
     HostOs Os,
     Func<string, string?> Variable,
     Func<Environment.SpecialFolder, string> SpecialFolder,
-    Func<string> TempFolder)
+    Func<string> TempFolder,
+    Func<string, string?>? UserDir = null)
 {
     public static FolderLookup Current { get; } = new(
         DetectOs(),
         Environment.GetEnvironmentVariable,
         folder => Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify),
-        Path.GetTempPath);
+        Path.GetTempPath,
+        XdgUserDir);
+
+    /// <summary>
+    /// Runs <c>xdg-user-dir</c> as a plain process (no shell: the name is one argument) and reads
+    /// its one line; a missing program, an error or a slow answer means "cannot say".
+    /// </summary>
+    private static string? XdgUserDir(string name)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("xdg-user-dir")
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                RedirectStandardInput = true,
+                CreateNoWindow = true,
+            };
+            start.ArgumentList.Add(name);
+            using var process = System.Diagnostics.Process.Start(start);
+            if (process is null) return null;
+            process.StandardInput.Close();
+            var read = process.StandardOutput.ReadLineAsync();
+            _ = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(2000) || !read.Wait(500))
+            {
+                try { process.Kill(); } catch (InvalidOperationException) { }
+                return null;
+            }
+            return process.ExitCode == 0 ? read.Result?.Trim() : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException or PlatformNotSupportedException)
+        {
+            return null;
+        }
+    }
 
     private static HostOs DetectOs() =>
         OperatingSystem.IsWindows() ? HostOs.Windows
@@ -62,6 +102,57 @@ public static class UserFolders
     /// looks, and the only thing the game keeps in its state folder is the log).
     /// </summary>
     public static string StateDir(string app = DefaultApp) => StateDir(app, FolderLookup.Current);
+
+    /// <summary>
+    /// Where the game keeps what the child made. Linux: <c>$XDG_DATA_HOME/app</c> or
+    /// <c>~/.local/share/app</c>; Windows: <c>%LOCALAPPDATA%\app</c>; macOS:
+    /// <c>~/Library/Application Support/app</c>.
+    /// </summary>
+    public static string DataDir(string app = DefaultApp) => DataDir(app, FolderLookup.Current);
+
+    /// <summary>
+    /// The user's own pictures folder (not the game's): Linux asks <c>xdg-user-dir PICTURES</c>,
+    /// then falls back to <c>~/Pictures</c>; Windows <c>%USERPROFILE%\Pictures</c>; macOS
+    /// <c>~/Pictures</c>. Without any home, the temporary folder's game subfolder.
+    /// </summary>
+    public static string PicturesDir(string app = DefaultApp) => PicturesDir(app, FolderLookup.Current);
+
+    public static string DataDir(string app, FolderLookup lookup)
+    {
+        CheckAppName(app);
+        string? baseDir = lookup.Os switch
+        {
+            HostOs.Windows => FirstSet(Env(lookup, "LOCALAPPDATA"), Special(lookup, Environment.SpecialFolder.LocalApplicationData)),
+            HostOs.MacOS => UnderHome(lookup, "Library", "Application Support"),
+            _ => FirstSet(
+                UnixAbsolute(Env(lookup, "XDG_DATA_HOME")),
+                UnderHome(lookup, ".local", "share"),
+                UnixAbsolute(Special(lookup, Environment.SpecialFolder.LocalApplicationData))),
+        };
+        return baseDir is null ? InTemp(lookup, app, "data") : Path.Combine(baseDir, app);
+    }
+
+    public static string PicturesDir(string app, FolderLookup lookup)
+    {
+        CheckAppName(app);
+        string? dir = lookup.Os switch
+        {
+            HostOs.Windows => FirstSet(UnderHome(lookup, "Pictures"), Special(lookup, Environment.SpecialFolder.MyPictures)),
+            HostOs.MacOS => UnderHome(lookup, "Pictures"),
+            _ => FirstSet(
+                UnixAbsolute(AskDesktop(lookup, "PICTURES")),
+                UnderHome(lookup, "Pictures"),
+                UnixAbsolute(Special(lookup, Environment.SpecialFolder.MyPictures))),
+        };
+        return dir ?? InTemp(lookup, app, "pictures");
+    }
+
+    private static string? AskDesktop(FolderLookup lookup, string name)
+    {
+        if (lookup.UserDir is null) return null;
+        try { return NullIfEmpty(lookup.UserDir(name)); }
+        catch (Exception e) when (e is IOException or InvalidOperationException or System.ComponentModel.Win32Exception) { return null; }
+    }
 
     public static string ConfigDir(string app, FolderLookup lookup)
     {

@@ -59,6 +59,36 @@ public class UserFoldersTests
         Assert.True(Path.IsPathRooted(UserFolders.StateDir()));
     }
 
+    public static TheoryData<string, HostOs, string[], string?, string, string> DataAndPictures => new()
+    {
+        // case, os, env, what xdg-user-dir answers (null: missing), expected data, expected pictures
+        { "xdg set", HostOs.Linux, ["XDG_DATA_HOME=/x/data", "HOME=/home/kid"], "/home/kid/Bilder", "/x/data/cc", "/home/kid/Bilder" },
+        { "no xdg-user-dir", HostOs.Linux, ["HOME=/home/kid"], null, "/home/kid/.local/share/cc", "/home/kid/Pictures" },
+        { "a relative answer is ignored", HostOs.Linux, ["HOME=/home/kid", "XDG_DATA_HOME=d"], "Bilder", "/home/kid/.local/share/cc", "/home/kid/Pictures" },
+        { "nothing set", HostOs.Linux, [], null, "/tmp/cc/data", "/tmp/cc/pictures" },
+        { "windows", HostOs.Windows, [@"LOCALAPPDATA=C:\U\kid\Local", @"USERPROFILE=C:\U\kid"], "/ignored", Path.Combine(@"C:\U\kid\Local", "cc"), Path.Combine(@"C:\U\kid", "Pictures") },
+        { "mac", HostOs.MacOS, ["HOME=/Users/kid"], "/ignored", "/Users/kid/Library/Application Support/cc", "/Users/kid/Pictures" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DataAndPictures))]
+    public void Data_and_pictures_folders_follow_each_systems_rules(string @case, HostOs os, string[] env, string? desktop, string data, string pictures)
+    {
+        var vars = env.Select(e => e.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
+        var asked = new List<string>();
+        var lookup = Fake(os, vars) with { UserDir = name => { asked.Add(name); return desktop; } };
+        Assert.True(data == UserFolders.DataDir("cc", lookup), $"{@case}: data {UserFolders.DataDir("cc", lookup)}");
+        Assert.True(pictures == UserFolders.PicturesDir("cc", lookup), $"{@case}: pictures {UserFolders.PicturesDir("cc", lookup)}");
+        if (os == HostOs.Linux) Assert.Equal(["PICTURES"], asked);
+    }
+
+    [Fact]
+    public void A_desktop_helper_that_fails_falls_back_to_the_home_pictures_folder()
+    {
+        var lookup = Fake(HostOs.Linux, new() { ["HOME"] = "/home/kid" }) with { UserDir = _ => throw new IOException("broken pipe") };
+        Assert.Equal("/home/kid/Pictures", UserFolders.PicturesDir("cc", lookup));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("a/b")]

@@ -1,0 +1,246 @@
+using System.Globalization;
+using System.Text.Json;
+using CottonCandy.Platform;
+
+namespace CottonCandy.Game.Gallery;
+
+/// <summary>
+/// What a candy was made of, by catalogue position rather than by pixels: the background, bag
+/// and bow as indices into the decorations menu's lists (−1: none chosen) and the stick number
+/// (1 to 12; 0: none).
+/// </summary>
+public readonly record struct CandyChoices(int Background, int Bag, int Bow, int Stick)
+{
+    public static readonly CandyChoices None = new(-1, -1, -1, 0);
+}
+
+/// <summary>One kept candy: its folder and its choices. The pictures are read only when needed.</summary>
+public sealed record SavedCandy(string Id, string Folder, DateTime MadeUtc, CandyChoices Choices)
+{
+    public string CottonPath => Path.Combine(Folder, CandyAlbum.CottonFile);
+    public string ToysPath => Path.Combine(Folder, CandyAlbum.ToysFile);
+    public string ThumbnailPath => Path.Combine(Folder, CandyAlbum.ThumbnailFile);
+}
+
+/// <summary>
+/// The album of finished candies on the disk: one folder per candy, named by the moment it was
+/// made so that names sort oldest to newest. A candy is written into a hidden temporary folder and
+/// renamed into place once every file is on the disk, so a crash or a quit mid-way leaves either a
+/// whole candy or nothing the album would show. Only the newest <see cref="Limit"/> are kept.
+/// </summary>
+/// <remarks>Safe to use from worker threads: it keeps no state but the folder and what it has reported.</remarks>
+public sealed class CandyAlbum
+{
+    public const int Limit = 48;
+    public const int FormatVersion = 1;
+    public const string CottonFile = "cotton.png", ToysFile = "toys.png", ThumbnailFile = "thumbnail.png", FactsFile = "candy.json";
+    /// <summary>The thumbnail keeps the screen's 9:16 shape at a quarter of its size.</summary>
+    public const int ThumbnailWidth = 270, ThumbnailHeight = 480;
+
+    private const string TempPrefix = ".new-", TrashPrefix = ".old-";
+    private const long MaxFactsBytes = 16 * 1024;
+
+    private readonly Log _log;
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    public CandyAlbum(string folder, Log log)
+    {
+        Folder = Path.GetFullPath(folder);
+        _log = log;
+    }
+
+    public string Folder { get; }
+    internal Log Log => _log;
+
+    /// <summary>
+    /// Keeps a candy: the two snapshots (rows from the bottom, as read back), a thumbnail and the
+    /// choices. Returns the kept candy, or null when the disk would not take it (logged).
+    /// </summary>
+    public SavedCandy? Save(RawImage cotton, RawImage toys, RawImage thumbnail, CandyChoices choices, DateTime madeUtc)
+    {
+        string? temp = null;
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            string id = NewId(madeUtc);
+            temp = Path.Combine(Folder, TempPrefix + id);
+            Directory.CreateDirectory(temp);
+            CandyFiles.WriteFlushed(Path.Combine(temp, CottonFile), CandyPng.Encode(cotton, bottomUp: true));
+            CandyFiles.WriteFlushed(Path.Combine(temp, ToysFile), CandyPng.Encode(toys, bottomUp: true));
+            CandyFiles.WriteFlushed(Path.Combine(temp, ThumbnailFile), CandyPng.Encode(thumbnail, bottomUp: false));
+            // the facts go last: a folder without them is never a candy
+            CandyFiles.WriteFlushed(Path.Combine(temp, FactsFile), Facts(choices, madeUtc));
+            string final = Path.Combine(Folder, id);
+            Directory.Move(temp, final);
+            temp = null;
+            KeepNewest();
+            return new SavedCandy(id, final, madeUtc, choices);
+        }
+        catch (Exception e) when (CandyFiles.IsFileProblem(e))
+        {
+            _log.Warning($"The candy could not be kept in '{Folder}' ({CandyFiles.Reason(e)}); the game goes on without it.");
+            return null;
+        }
+        finally
+        {
+            if (temp is not null) CandyFiles.TryDeleteFolder(temp);
+        }
+    }
+
+    /// <summary>The readable candies, newest first. A damaged one is skipped and reported once.</summary>
+    public List<SavedCandy> List()
+    {
+        var candies = new List<SavedCandy>();
+        foreach (var folder in CandyFolders())
+        {
+            var candy = Read(folder);
+            if (candy is not null) candies.Add(candy);
+        }
+        candies.Sort((a, b) => string.CompareOrdinal(b.Id, a.Id));
+        return candies;
+    }
+
+    /// <summary>Reports a candy that cannot be shown, once per candy and run.</summary>
+    public void Skip(string id, string why)
+    {
+        lock (_reported)
+            if (!_reported.Add(id)) return;
+        _log.Warning($"Candy '{id}' in the album cannot be read ({why}); it is skipped.");
+    }
+
+    public RawImage? LoadThumbnail(SavedCandy candy) =>
+        TryDecode(candy, candy.ThumbnailPath, bottomUp: false, ThumbnailWidth, ThumbnailHeight);
+
+    /// <summary>The two snapshots as the eating scene takes them (rows from the bottom), or null if either is damaged.</summary>
+    public (RawImage Cotton, RawImage Toys)? LoadSnapshots(SavedCandy candy)
+    {
+        int w = CaptureCottonStickImg.CaptureWidth, h = CaptureCottonStickImg.CaptureHeight;
+        var cotton = TryDecode(candy, candy.CottonPath, bottomUp: true, w, h);
+        if (cotton is null) return null;
+        var toys = TryDecode(candy, candy.ToysPath, bottomUp: true, w, h);
+        return toys is null ? null : (cotton, toys);
+    }
+
+    private RawImage? TryDecode(SavedCandy candy, string path, bool bottomUp, int w, int h)
+    {
+        try { return CandyPng.Decode(path, bottomUp, w, h); }
+        catch (Exception e) when (CandyFiles.IsFileProblem(e))
+        {
+            Skip(candy.Id, $"{Path.GetFileName(path)}: {CandyFiles.Reason(e)}");
+            return null;
+        }
+    }
+
+    private IEnumerable<string> CandyFolders()
+    {
+        string[] dirs;
+        try { dirs = Directory.Exists(Folder) ? Directory.GetDirectories(Folder) : []; }
+        catch (Exception e) when (CandyFiles.IsFileProblem(e))
+        {
+            lock (_reported)
+                if (!_reported.Add("")) return [];
+            _log.Warning($"The candy album '{Folder}' cannot be read ({CandyFiles.Reason(e)}); it shows empty.");
+            return [];
+        }
+        // hidden folders are candies being written or being removed
+        return dirs.Where(d => !Path.GetFileName(d).StartsWith('.'));
+    }
+
+    private SavedCandy? Read(string folder)
+    {
+        string id = Path.GetFileName(folder);
+        try
+        {
+            if (new DirectoryInfo(folder).LinkTarget is not null) throw new InvalidDataException("it is a link, not a folder");
+            using var doc = JsonDocument.Parse(CandyFiles.ReadSmallFile(Path.Combine(folder, FactsFile), MaxFactsBytes));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("version", out var v) || !v.TryGetInt32(out int version) || version < 1)
+                throw new InvalidDataException("its facts have no valid version");
+            if (!root.TryGetProperty("made", out var madeText) || madeText.ValueKind != JsonValueKind.String
+                || !DateTime.TryParse(madeText.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var made))
+                throw new InvalidDataException("its facts have no valid date");
+            var choices = new CandyChoices(
+                Index(root, "background", CandyCatalogue.BackgroundCount),
+                Index(root, "bag", CandyCatalogue.BagCount),
+                Index(root, "bow", CandyCatalogue.BowCount),
+                Math.Max(0, Index(root, "stick", CandyCatalogue.StickCount + 1)));
+            foreach (var file in new[] { CottonFile, ToysFile, ThumbnailFile })
+            {
+                var info = new FileInfo(Path.Combine(folder, file));
+                if (!info.Exists || info.Length == 0) throw new InvalidDataException($"{file} is missing");
+            }
+            return new SavedCandy(id, folder, made, choices);
+        }
+        catch (Exception e) when (CandyFiles.IsFileProblem(e))
+        {
+            Skip(id, CandyFiles.Reason(e));
+            return null;
+        }
+    }
+
+    // a position the catalogue does not have (a newer game's item, a damaged number) means none
+    private static int Index(JsonElement root, string name, int count) =>
+        root.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int i) && i >= 0 && i < count ? i : -1;
+
+    private static byte[] Facts(CandyChoices c, DateTime madeUtc)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", FormatVersion);
+            w.WriteString("made", madeUtc.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture));
+            w.WriteNumber("background", c.Background);
+            w.WriteNumber("bag", c.Bag);
+            w.WriteNumber("bow", c.Bow);
+            w.WriteNumber("stick", c.Stick);
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    private string NewId(DateTime madeUtc)
+    {
+        string stamp = madeUtc.ToUniversalTime().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        for (int n = 1; ; n++)
+        {
+            // two candies in one millisecond (tests) still sort in the order they were made
+            string id = n == 1 ? stamp : $"{stamp}-{n:D3}";
+            if (!Directory.Exists(Path.Combine(Folder, id)) && !Directory.Exists(Path.Combine(Folder, TempPrefix + id))) return id;
+        }
+    }
+
+    /// <summary>Removes the oldest candies beyond the limit, and what an earlier run left half-done.</summary>
+    private void KeepNewest()
+    {
+        string[] dirs = Directory.GetDirectories(Folder);
+        var kept = new List<string>();
+        foreach (var d in dirs)
+        {
+            string name = Path.GetFileName(d);
+            if (name.StartsWith(TrashPrefix, StringComparison.Ordinal)) CandyFiles.TryDeleteFolder(d);
+            // a temporary folder older than a minute belongs to a run that ended mid-way
+            else if (name.StartsWith(TempPrefix, StringComparison.Ordinal))
+            {
+                if (DateTime.UtcNow - Directory.GetLastWriteTimeUtc(d) > TimeSpan.FromMinutes(1)) CandyFiles.TryDeleteFolder(d);
+            }
+            else if (!name.StartsWith('.')) kept.Add(d);
+        }
+        kept.Sort(StringComparer.Ordinal);
+        for (int i = 0; i < kept.Count - Limit; i++)
+        {
+            // renamed first, so a crash while deleting never leaves a half candy in the album
+            string trash = Path.Combine(Folder, TrashPrefix + Path.GetFileName(kept[i]));
+            try
+            {
+                Directory.Move(kept[i], trash);
+                CandyFiles.TryDeleteFolder(trash);
+            }
+            catch (Exception e) when (CandyFiles.IsFileProblem(e))
+            {
+                _log.Warning($"An old candy '{kept[i]}' could not be removed ({CandyFiles.Reason(e)}).");
+            }
+        }
+    }
+}

@@ -1,0 +1,285 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using CottonCandy.Game.Art;
+using CottonCandy.Platform;
+
+namespace CottonCandy.Game.Gallery;
+
+/// <summary>
+/// The candy album ("Gallery"): every kept candy framed on a wall, six to a page, newest first, in
+/// the game's snapping scroll list. A tap shows a candy large; the big button eats it again
+/// (the eating scene gets its pictures and sprites exactly as from the workshop); a grown-up can
+/// save it as a picture. The album is read on a worker while the curtain is still closed.
+/// </summary>
+public class GalleryScreen : Component
+{
+    public const int PerPage = 6;
+
+    public SceneObject? Pages;          // the snap list's content: one child per page
+    public SceneObject? AlbumHolder;    // shown once the album is read
+    public SceneObject? EmptyState;
+    public SceneObject? ArrowBack, ArrowForward;
+    public SceneObject? CandyView;
+    public Image? BigPicture;
+    public MenuManager? menuManager;
+    /// <summary>Builds one page's six framed slots (the scene knows the layout).</summary>
+    public Func<SceneObject, int, List<Image>>? PageBuilder;
+
+    private Task<List<(SavedCandy Candy, RawImage Thumbnail)>>? _reading;
+    private readonly List<(SavedCandy Candy, Texture Thumbnail)> _candies = new();
+    private readonly List<Texture> _textures = new();
+    private int _selected = -1;
+    private Task<(RawImage Cotton, RawImage Toys, RawImage Preview)?>? _opening;
+    private bool _previewShown;
+    private Task<string>? _picturesFolder;
+
+    internal IReadOnlyList<(SavedCandy Candy, Texture Thumbnail)> Candies => _candies;
+    internal bool Ready { get; private set; }
+    internal int Selected => _selected;
+    /// <summary>The last picture saved for a grown-up (for tests and the log).</summary>
+    internal string? LastPicture { get; private set; }
+
+    protected override void Awake()
+    {
+        var album = CandyKeeper.Album;
+        _reading = Task.Run(() =>
+        {
+            var read = new List<(SavedCandy, RawImage)>();
+            if (album is null) return read;
+            // a candy still being written shows too
+            CandyKeeper.WaitForPending(TimeSpan.FromSeconds(5));
+            foreach (var candy in album.List())
+                if (album.LoadThumbnail(candy) is { } thumb) read.Add((candy, thumb));
+            return read;
+        });
+    }
+
+    protected override void Start()
+    {
+        BlockClicks.Instance?.SetBlockAll(true);
+        EscapeButtonManager.AddEscapeButonFunction("btnHomeClicked", "");
+        StartSequence(Open());
+    }
+
+    private IEnumerator Open()
+    {
+        float waited = 0f;
+        while (_reading is { IsCompleted: false } && waited < 8f)
+        {
+            waited += Time.UnscaledDeltaTime;
+            yield return null;
+        }
+        var read = _reading is { IsCompletedSuccessfully: true } r ? r.Result : new List<(SavedCandy, RawImage)>();
+        foreach (var (candy, thumb) in read)
+        {
+            var texture = new Texture(thumb, "album " + candy.Id) { Smooth = true };
+            _textures.Add(texture);
+            _candies.Add((candy, texture));
+        }
+        BuildPages();
+        Ready = true;
+        yield return new WaitSeconds(0.3f);
+        LevelTransition.Instance?.ShowScene();
+        BlockClicks.Instance?.SetBlockAllDelay(0.8f, false);
+    }
+
+    private void BuildPages()
+    {
+        bool any = _candies.Count > 0;
+        EmptyState?.SetActive(!any);
+        if (!any || Pages is null || PageBuilder is null)
+        {
+            AlbumHolder?.SetActive(false);
+            return;
+        }
+        int pages = (_candies.Count + PerPage - 1) / PerPage;
+        for (int p = 0; p < pages; p++)
+        {
+            var slots = PageBuilder(Pages, p);
+            for (int k = 0; k < slots.Count; k++)
+            {
+                int index = p * PerPage + k;
+                var slot = slots[k];
+                if (index >= _candies.Count)
+                {
+                    slot.SceneObject.Parent?.SetActive(false);
+                    continue;
+                }
+                slot.Sprite = new Sprite(_candies[index].Thumbnail, null, "album thumbnail");
+                slot.SceneObject.GetComponent<Button>()?.OnClick.AddListener(() => ShowCandy(index));
+            }
+        }
+        // one page needs no arrows; the list is made (and measures itself) only now that it has its pages
+        ArrowBack?.SetActive(pages > 1);
+        ArrowForward?.SetActive(pages > 1);
+        AlbumHolder?.SetActive(true);
+    }
+
+    /// <summary>Shows one candy large and starts reading its full pictures.</summary>
+    public void ShowCandy(int index)
+    {
+        if (index < 0 || index >= _candies.Count || CandyView is null) return;
+        SoundManager.Instance?.Play_ButtonClick();
+        _selected = index;
+        _previewShown = false;
+        if (BigPicture is not null) BigPicture.Sprite = new Sprite(_candies[index].Thumbnail, null, "album candy");
+        var candy = _candies[index].Candy;
+        var album = CandyKeeper.Album;
+        _opening = Task.Run<(RawImage, RawImage, RawImage)?>(() =>
+        {
+            if (album?.LoadSnapshots(candy) is not { } s) return null;
+            var preview = CandyCatalogue.Compose(candy.Choices, s.Cotton, s.Toys, GalleryArt.BigHoleWidth, GalleryArt.BigHoleHeight);
+            return (s.Cotton, s.Toys, preview);
+        });
+        _picturesFolder ??= Task.Run(CandyKeeper.PicturesFolderNow);
+        menuManager?.ShowPopUpMenu(CandyView);
+    }
+
+    protected override void Update()
+    {
+        // the sharp picture replaces the thumbnail as soon as it is drawn
+        if (_previewShown || _opening is not { IsCompleted: true } opening) return;
+        _previewShown = true;
+        if (opening.IsCompletedSuccessfully && opening.Result is { } loaded && BigPicture is not null)
+        {
+            var texture = new Texture(loaded.Preview, "album preview") { Smooth = true };
+            _textures.Add(texture);
+            BigPicture.Sprite = new Sprite(texture, null, "album preview");
+        }
+    }
+
+    public void btnCloseCandyClicked()
+    {
+        if (CandyView is not null) menuManager?.ClosePopUpMenu(CandyView);
+    }
+
+    public void btnEatAgainClicked()
+    {
+        if (_selected < 0) return;
+        SoundManager.Instance?.Play_ButtonClick();
+        BlockClicks.Instance?.SetBlockAll(true);
+        StartSequence(EatAgain());
+    }
+
+    private IEnumerator EatAgain()
+    {
+        while (_opening is { IsCompleted: false }) yield return null;
+        if (_opening is not { IsCompletedSuccessfully: true, Result: { } loaded })
+        {
+            // its pictures are damaged: the album already said so; take the frame off the wall
+            BlockClicks.Instance?.SetBlockAllDelay(0.5f, false);
+            btnCloseCandyClicked();
+            yield break;
+        }
+        var candy = _candies[_selected].Candy;
+        // the same state the workshop's hand-over leaves: two snapshots and four sprites
+        CaptureCottonStickImg.cottonStickFinished?.Release();
+        CaptureCottonStickImg.cottonStickToys?.Release();
+        CaptureCottonStickImg.cottonStickFinished = new Texture(loaded.Cotton, "cotton snapshot") { Smooth = true };
+        CaptureCottonStickImg.cottonStickToys = new Texture(loaded.Toys, "cotton snapshot") { Smooth = true };
+        CandyCatalogue.ApplyToEating(candy.Choices);
+        Services.Log.Info($"Eating the album's candy {candy.Id} again");
+        LevelTransition.Instance?.HideSceneAndLoadNext("Gameplay2");
+        BlockClicks.Instance?.SetBlockAllDelay(1f, false);
+    }
+
+    /// <summary>For grown-ups: the shown candy as a picture in their pictures folder, after the gate.</summary>
+    public void btnSavePictureClicked()
+    {
+        if (_selected < 0) return;
+        SoundManager.Instance?.Play_ButtonClick();
+        StartSequence(SavePicture());
+    }
+
+    private IEnumerator SavePicture()
+    {
+        _picturesFolder ??= Task.Run(CandyKeeper.PicturesFolderNow);
+        while (!_picturesFolder.IsCompleted) yield return null;
+        string folder = _picturesFolder.IsCompletedSuccessfully ? _picturesFolder.Result : UserFolders.DefaultApp;
+        var gate = Services.App.Gate;
+        if (gate is null)
+        {
+            // nothing leaves the game without a grown-up
+            Services.Log.Warning("No grown-ups' gate: the picture is not saved");
+            yield break;
+        }
+        bool? answer = null;
+        Uri where = Uri.TryCreate(Path.GetFullPath(folder), UriKind.Absolute, out var u) ? u : new Uri("file:///");
+        gate.Ask(where, ok => answer = ok);
+        while (answer is null) yield return null;
+        if (answer != true) yield break;
+        var opening = _opening;
+        var candy = _candies[_selected].Candy;
+        var saving = Task.Run(() => WritePicture(opening, candy, folder));
+        while (!saving.IsCompleted) yield return null;
+        var (path, problem) = saving.Result;
+        if (path is not null)
+        {
+            LastPicture = path;
+            Services.Log.Info($"Saved a picture of candy {candy.Id} to {path}");
+            menuManager?.ShowPopUpMessage("Picture saved", $"It is in {Path.GetDirectoryName(path)} as {Path.GetFileName(path)}");
+        }
+        else
+        {
+            Services.Log.Warning($"A picture of candy {candy.Id} could not be saved in {folder}: {problem}");
+            menuManager?.ShowPopUpMessage("Not saved", $"The picture could not be written to {folder} ({problem})");
+        }
+    }
+
+    private static (string? Path, string? Problem) WritePicture(Task<(RawImage Cotton, RawImage Toys, RawImage Preview)?>? opening, SavedCandy candy, string folder)
+    {
+        string? temp = null;
+        try
+        {
+            opening?.Wait();
+            if (opening is not { IsCompletedSuccessfully: true, Result: { } loaded }) return (null, "the candy's pictures cannot be read");
+            var picture = CandyCatalogue.Compose(candy.Choices, loaded.Cotton, loaded.Toys, CaptureCottonStickImg.CaptureWidth, CaptureCottonStickImg.CaptureHeight);
+            Directory.CreateDirectory(folder);
+            string stamp = candy.MadeUtc.ToLocalTime().ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture);
+            string path = Path.Combine(folder, $"Cotton candy {stamp}.png");
+            for (int n = 2; File.Exists(path) || Directory.Exists(path); n++)
+                path = Path.Combine(folder, $"Cotton candy {stamp} ({n}).png");
+            temp = Path.Combine(folder, $".cotton-candy-{Guid.NewGuid():N}.tmp");
+            CandyFiles.WriteFlushed(temp, CandyPng.Encode(picture, bottomUp: false));
+            // never over a file that is there: a picture of theirs is never replaced
+            File.Move(temp, path, overwrite: false);
+            temp = null;
+            return (path, null);
+        }
+        catch (Exception e) when (CandyFiles.IsFileProblem(e) || e is AggregateException)
+        {
+            return (null, CandyFiles.Reason(e));
+        }
+        finally
+        {
+            if (temp is not null) try { File.Delete(temp); } catch (Exception e) when (CandyFiles.IsFileProblem(e)) { }
+        }
+    }
+
+    public void btnHomeClicked()
+    {
+        SoundManager.Instance?.Play_ButtonClick();
+        LevelTransition.Instance?.HideSceneAndLoadNext("HomeScene");
+        BlockClicks.Instance?.SetBlockAll(true);
+        BlockClicks.Instance?.SetBlockAllDelay(1f, false);
+    }
+
+    /// <summary>The empty album's invitation: off to the workshop for a first candy.</summary>
+    public void btnMakeCandyClicked()
+    {
+        SoundManager.Instance?.Play_ButtonClick();
+        LevelTransition.Instance?.HideSceneAndLoadNext("Gameplay");
+        BlockClicks.Instance?.SetBlockAll(true);
+        BlockClicks.Instance?.SetBlockAllDelay(1f, false);
+    }
+
+    public void BackPage() => Pages?.GetComponent<ScrollRectSnapController>()?.BackwardButtonPressed();
+    public void ForwardPage() => Pages?.GetComponent<ScrollRectSnapController>()?.ForwardButtonPressed();
+
+    protected override void OnDestroy()
+    {
+        // the thumbnails and the preview belong to this screen; the eaten candy's snapshots do not
+        foreach (var t in _textures) t.Release();
+    }
+}
