@@ -30,11 +30,14 @@ public static class CandyCatalogue
     /// <summary>Sets the eating scene's four sprites as the workshop's hand-over would for these choices.</summary>
     public static void ApplyToEating(CandyChoices c)
     {
-        GamepalyEatCotton.BackgroundSprite = c.Background >= 0 ? Backgrounds[c.Background] : null;
+        // the workshop's own backdrop when no background was chosen, as the hand-over passes it on
+        GamepalyEatCotton.BackgroundSprite = c.Background >= 0 ? Backgrounds[c.Background] : GameArt.Sprite(WorkshopBackground);
         GamepalyEatCotton.CottonBagSprite = c.Bag >= 0 ? Bags[c.Bag] : null;
         GamepalyEatCotton.BowSprite = c.Bow >= 0 ? Bows[c.Bow] : null;
         GamepalyEatCotton.StickSprite = c.Stick > 0 ? StickSprite(c.Stick) : null;
     }
+
+    private const string WorkshopBackground = "workshop/background";
 
     private static Sprite StickSprite(int n) => GameArt.Sprite("stick/" + n);
 
@@ -52,7 +55,7 @@ public static class CandyCatalogue
     /// </summary>
     public static RawImage Compose(CandyChoices c, RawImage cotton, RawImage toys, int width, int height)
     {
-        var background = c.Background >= 0 ? ArtPixels(WrapArt.BackgroundNames[c.Background], Backgrounds[c.Background]) : ArtPixels("workshop/background", null);
+        var background = c.Background >= 0 ? ArtPixels(WrapArt.BackgroundNames[c.Background], Backgrounds[c.Background]) : ArtPixels(WorkshopBackground, null);
         var stick = c.Stick > 0 ? ArtPixels("stick/" + c.Stick, null) : null;
         return ArtKit.Render(width, height, canvas =>
         {

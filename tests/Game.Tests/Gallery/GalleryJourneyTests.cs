@@ -1,0 +1,187 @@
+using CottonCandy.Game.Gallery;
+using CottonCandy.Game.Tests.Workshop;
+using CottonCandy.Platform;
+
+namespace CottonCandy.Game.Tests.Gallery;
+
+/// <summary>Two candies made, found in the album after a restart, and the first one eaten again.</summary>
+public sealed class GalleryJourneyTests : IDisposable
+{
+    private readonly string _pictures = Path.Combine(Path.GetTempPath(), "cc-pictures-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_pictures, true); } catch (IOException) { }
+    }
+
+    private static GamepalyEatCotton Eat(GameHost game) => game.Engine.FindObjectOfType<GamepalyEatCotton>()!;
+    private static GalleryScreen Screen(GameHost game) => game.Engine.FindObjectOfType<GalleryScreen>()!;
+
+    /// <summary>From the home screen: a candy with the given bag, unwrapped in the eating scene; returns its mask.</summary>
+    private static byte[] MakeCandy(GameHost game, int bag)
+    {
+        TapWhenFree(game, "ButtonPlay");
+        game.RunUntilScene("Gameplay");
+        WorkshopJourney.MakeCotton(game);
+        game.Tap("ButtonNext");
+        game.RunSeconds(1.1f);
+        WorkshopJourney.ChooseGroup(game, 4);
+        game.Tap("Content/Item" + bag);
+        game.RunSeconds(0.7f);
+        game.Tap("ButtonNext");
+        game.RunUntilScene("Gameplay2");
+        game.RunUntil(() => Eat(game).MaskReady, 5, "the mask");
+        return Eat(game).Mask!.ToArray();
+    }
+
+    /// <summary>Taps an object once nothing lies over it any more (the curtain, the input blocker).</summary>
+    private static void TapWhenFree(GameHost game, string path)
+    {
+        var target = game.Find(path);
+        game.Backend.InputImpl.PointerPosition = game.ViewPointOf(target);
+        game.RunUntil(() => game.Engine.Input.Hovered is { } h && (h == target || h.Path.StartsWith(target.Path + "/")), 6,
+            path + " free (" + game.Engine.Input.Hovered?.Path + ")");
+        game.Tap(path);
+    }
+
+    private static void Replay(GameHost game)
+    {
+        game.RunSeconds(1.5f);
+        var before = Eat(game);
+        before.ButtonReplayClicked();
+        game.RunUntil(() => game.Engine.FindObjectOfType<GamepalyEatCotton>() is { } now && now != before && now.MaskReady, 6, "the replay");
+    }
+
+    private static void Home(GameHost game)
+    {
+        TapWhenFree(game, "Canvas/ButtonHome");
+        game.RunUntilScene("HomeScene");
+    }
+
+    /// <summary>
+    /// Runs frames until the condition holds, each frame also a few real milliseconds long: the
+    /// album is read and written by workers in real time, and headless frames are far shorter.
+    /// </summary>
+    private static void RunUntilWorked(GameHost game, Func<bool> condition, string what) =>
+        game.RunUntil(() =>
+        {
+            Thread.Sleep(4);
+            return condition();
+        }, 10, what);
+
+    private static void OpenGallery(GameHost game)
+    {
+        TapWhenFree(game, "ButtonGallery");
+        game.RunUntilScene("Gallery");
+        RunUntilWorked(game, () => Screen(game).Ready && !game.InputBlocked, "the album");
+    }
+
+    [Fact]
+    public void Two_candies_survive_a_restart_and_the_first_is_eaten_again_exactly_as_it_was()
+    {
+        using var game = new GameHost(new GameOptions { Ads = AdsMode.None, PicturesFolder = _pictures });
+        game.Settings.SetInt("TUTORIAL", 2);
+        game.RunUntilScene("HomeScene");
+        game.RunSeconds(1.1f);
+        var firstMask = MakeCandy(game, bag: 0);
+        var firstStatics = (GamepalyEatCotton.BackgroundSprite, GamepalyEatCotton.CottonBagSprite, GamepalyEatCotton.BowSprite, GamepalyEatCotton.StickSprite);
+        // a replay of the eating scene is the same candy: not kept again
+        Replay(game);
+        Home(game);
+        MakeCandy(game, bag: 2);
+        Home(game);
+        Assert.True(CandyKeeper.WaitForPending(TimeSpan.FromSeconds(20)));
+        Assert.Equal(2, CandyKeeper.Album!.List().Count);
+
+        game.Restart();
+        game.RunUntilScene("HomeScene");
+        game.RunSeconds(1.2f);
+        OpenGallery(game);
+        var candies = Screen(game).Candies;
+        Assert.Equal(2, candies.Count);
+        Assert.True(candies[0].Candy.MadeUtc >= candies[1].Candy.MadeUtc, "newest first");
+        Assert.Equal(new[] { 2, 0 }, candies.Select(c => c.Candy.Choices.Bag));
+        Assert.NotNull(game.TryFind("Page0/Slot1"));
+        Assert.Null(game.TryFind("Page0/Slot2"));   // an empty place on the page is no frame
+
+        // the first candy made is the second frame; shown large, then eaten again
+        game.Tap("Page0/Slot1/Candy");
+        game.RunSeconds(1f);
+        Assert.True(game.Find("CandyView").ActiveSelf);
+        TapWhenFree(game, "ButtonEatAgain");
+        RunUntilWorked(game, () => game.Scene == "Gameplay2", "the eating scene");
+        game.RunUntil(() => Eat(game).MaskReady, 5, "the mask");
+        Assert.Equal(firstMask, Eat(game).Mask);
+        Assert.Equal(firstStatics, (GamepalyEatCotton.BackgroundSprite, GamepalyEatCotton.CottonBagSprite, GamepalyEatCotton.BowSprite, GamepalyEatCotton.StickSprite));
+        // eaten again, replayed: still two candies
+        Replay(game);
+        Assert.Equal(firstMask, Eat(game).Mask);
+        CandyKeeper.WaitForPending(TimeSpan.FromSeconds(20));
+        Assert.Equal(2, CandyKeeper.Album!.List().Count);
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void An_empty_album_invites_a_first_candy_and_the_back_key_goes_home()
+    {
+        using var game = new GameHost(new GameOptions { Ads = AdsMode.None });
+        game.RunUntilScene("HomeScene");
+        game.RunSeconds(1.2f);
+        OpenGallery(game);
+        Assert.Empty(Screen(game).Candies);
+        Assert.True(game.Find("EmptyAlbum").ActiveSelf);
+        Assert.False(Screen(game).AlbumHolder!.ActiveSelf);
+        game.PressKey(InputSystem.BackKey);
+        game.RunUntilScene("HomeScene");
+
+        game.RunSeconds(1.2f);
+        OpenGallery(game);
+        game.Tap("ButtonMakeCandy");
+        game.RunUntilScene("Gameplay");
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_grown_up_saves_a_picture_behind_the_gate_and_the_card_says_where()
+    {
+        using var game = new GameHost(new GameOptions { Ads = AdsMode.None, PicturesFolder = _pictures });
+        game.Settings.SetInt("TUTORIAL", 2);
+        game.RunUntilScene("HomeScene");
+        game.RunSeconds(1.1f);
+        MakeCandy(game, bag: 0);
+        Home(game);
+        Assert.True(CandyKeeper.WaitForPending(TimeSpan.FromSeconds(20)));
+        Assert.Single(CandyKeeper.Album!.List());
+        OpenGallery(game);
+        game.Tap("Page0/Slot0/Candy");
+        game.RunSeconds(1f);
+
+        // a child's wrong answer and cancel leave nothing behind
+        TapWhenFree(game, "ButtonSavePicture");
+        game.RunUntil(() => game.Engine.FindObjectOfType<GateScreen>() is not null, 3, "the gate");
+        TapWhenFree(game, "ButtonCancel");
+        game.RunSeconds(0.5f);
+        Assert.False(Directory.Exists(_pictures) && Directory.EnumerateFileSystemEntries(_pictures).Any());
+
+        TapWhenFree(game, "ButtonSavePicture");
+        game.RunUntil(() => game.Engine.FindObjectOfType<GateScreen>() is not null, 3, "the gate");
+        game.RunSeconds(0.6f);   // the panel pops in
+        var gate = game.Engine.FindObjectOfType<GateScreen>()!;
+        foreach (char d in gate.Expected.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        {
+            TapWhenFree(game, "Key" + d);
+        }
+        RunUntilWorked(game, () => Screen(game).LastPicture is not null, "the picture");
+        var path = Screen(game).LastPicture!;
+        Assert.Equal(_pictures, Path.GetDirectoryName(path));
+        var picture = CottonCandy.Game.Art.PngFile.Load(path);
+        Assert.Equal((1080, 1920), (picture.Width, picture.Height));
+        // the composed candy has the background everywhere: no transparent corner
+        Assert.Equal(255, picture.GetPixel(3, 3).A);
+        game.RunSeconds(0.6f);
+        Assert.True(game.Find("PopUpMessage").ActiveSelf);
+        Assert.Contains(_pictures, game.Find("PopUpMessage/AnimationHolder/Body/ContentHolder/TextBG/TextMessage").GetComponent<TextLabel>()!.Text);
+        Assert.Single(Directory.GetFiles(_pictures));
+        game.AssertNoErrors();
+    }
+}
