@@ -13,6 +13,7 @@ public sealed class GalleryArt : IArtSource
     public const int FrameWidth = 300, FrameHeight = 500, HoleWidth = 246, HoleHeight = 437;
     public const int BigFrameWidth = 700, BigFrameHeight = 1180, BigHoleWidth = 600, BigHoleHeight = 1067;
     public const int FrameColours = 6;
+    public const int EmptyWidth = 560, EmptyHeight = 860;
 
     private static readonly SKColor[] FrameFills = [CandyPink, Lilac, Sky, Mix(Mint, Teal, 0.2f), Mix(Lemon, Peach, 0.3f), Peach];
 
@@ -27,7 +28,7 @@ public sealed class GalleryArt : IArtSource
         }
         yield return new SpriteRecipe("gallery/frame_big", () => Render(BigFrameWidth, BigFrameHeight,
             c => Frame(c, BigFrameWidth, BigFrameHeight, BigHoleWidth, BigHoleHeight, Mix(Gold, Peach, 0.35f), bow: true)));
-        yield return new SpriteRecipe("gallery/empty", () => Render(560, 860, EmptyFrame));
+        yield return new SpriteRecipe("gallery/empty", () => Render(EmptyWidth, EmptyHeight, EmptyFrame));
         yield return new SpriteRecipe("icon/frame", () => Render(120, 120, c => Icon(c, FrameIcon)));
         yield return new SpriteRecipe("icon/camera", () => Render(120, 120, c => Icon(c, CameraIcon)));
     }
@@ -67,8 +68,8 @@ public sealed class GalleryArt : IArtSource
         using (var line = StrokePaint(Darken(Peach, 0.5f), 5))
         using (var stringPath = new SKPathBuilder())
         {
-            stringPath.MoveTo(-10, 120);
-            stringPath.QuadTo(540, 230, 1090, 120);
+            stringPath.MoveTo(-10, 250);
+            stringPath.QuadTo(540, 350, 1090, 250);
             using var p = stringPath.Detach();
             c.DrawPath(p, line);
         }
@@ -76,13 +77,13 @@ public sealed class GalleryArt : IArtSource
         {
             float t = (i + 0.5f) / 9f, x = -10 + t * 1100;
             // on the string's curve (the same quadratic as the string)
-            float y = (1 - t) * (1 - t) * 120 + 2 * (1 - t) * t * 230 + t * t * 120;
+            float y = (1 - t) * (1 - t) * 250 + 2 * (1 - t) * t * 350 + t * t * 250;
             using var b = new SKPathBuilder();
-            b.MoveTo(x - 44, y - 4);
-            b.LineTo(x + 44, y - 4);
-            b.QuadTo(x + 40, y + 60, x + 4, y + 98);
-            b.QuadTo(x, y + 102, x - 4, y + 98);
-            b.QuadTo(x - 40, y + 60, x - 44, y - 4);
+            b.MoveTo(x - 38, y - 4);
+            b.LineTo(x + 38, y - 4);
+            b.QuadTo(x + 34, y + 44, x + 4, y + 74);
+            b.QuadTo(x, y + 78, x - 4, y + 74);
+            b.QuadTo(x - 34, y + 44, x - 38, y - 4);
             b.Close();
             using var flag = b.Detach();
             SoftShadow(c, flag, 0.18f);
@@ -135,7 +136,7 @@ public sealed class GalleryArt : IArtSource
     /// <summary>An empty frame waiting for the first candy: a dashed candy outline and a sparkle inside.</summary>
     private static void EmptyFrame(SKCanvas c)
     {
-        const float w = 560, h = 860;
+        const float w = EmptyWidth, h = EmptyHeight;
         Frame(c, w, h, 440, 700, Mix(Lilac, Bubblegum, 0.4f), bow: false);
         var hole = SKRect.Create(w / 2f - 220, (h - 0.048f * w) / 2f - 350, 440, 700);
         using (var mat = RoundRect(hole, 26))

@@ -50,8 +50,12 @@ public static class CandyKeeper
             {
                 try
                 {
+                    var started = System.Diagnostics.Stopwatch.GetTimestamp();
                     var thumbnail = CandyCatalogue.Compose(choices, cottonPixels, toysPixels, CandyAlbum.ThumbnailWidth, CandyAlbum.ThumbnailHeight);
-                    return album.Save(cottonPixels, toysPixels, thumbnail, choices, made);
+                    var kept = album.Save(cottonPixels, toysPixels, thumbnail, choices, made);
+                    if (kept is not null)
+                        album.Log.Info($"Kept candy {kept.Id} in the album ({System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms on a worker)");
+                    return kept;
                 }
                 catch (Exception e)
                 {

@@ -25,6 +25,11 @@ public class GalleryScreen : Component
     public MenuManager? menuManager;
     /// <summary>Builds one page's six framed slots (the scene knows the layout).</summary>
     public Func<SceneObject, int, List<Image>>? PageBuilder;
+    /// <summary>The empty frame that stands in the first free place and leads to the workshop.</summary>
+    public Sprite? InviteSprite;
+    public Vector2 InviteSize;
+    /// <summary>A full album (every place taken by the newest candies) has no free place to invite with.</summary>
+    private bool InviteMore => _candies.Count < CandyAlbum.Limit;
 
     private Task<List<(SavedCandy Candy, RawImage Thumbnail)>>? _reading;
     private readonly List<(SavedCandy Candy, Texture Thumbnail)> _candies = new();
@@ -93,7 +98,8 @@ public class GalleryScreen : Component
             AlbumHolder?.SetActive(false);
             return;
         }
-        int pages = (_candies.Count + PerPage - 1) / PerPage;
+        int places = _candies.Count + (InviteMore ? 1 : 0);
+        int pages = (places + PerPage - 1) / PerPage;
         for (int p = 0; p < pages; p++)
         {
             var slots = PageBuilder(Pages, p);
@@ -101,9 +107,18 @@ public class GalleryScreen : Component
             {
                 int index = p * PerPage + k;
                 var slot = slots[k];
-                if (index >= _candies.Count)
+                if (index > _candies.Count || (index == _candies.Count && !InviteMore))
                 {
                     slot.SceneObject.Parent?.SetActive(false);
+                    continue;
+                }
+                if (index == _candies.Count)
+                {
+                    // the first free place invites the next candy
+                    slot.Sprite = InviteSprite;
+                    slot.SceneObject.Size = InviteSize;
+                    slot.SceneObject.Parent?.Find("Frame")?.SetActive(false);
+                    slot.SceneObject.GetComponent<Button>()?.OnClick.AddListener(btnMakeCandyClicked);
                     continue;
                 }
                 slot.Sprite = new Sprite(_candies[index].Thumbnail, null, "album thumbnail");

@@ -55,6 +55,8 @@ public static class GalleryScene
         scroll.Content = content;
         screen.Pages = content;
         screen.PageBuilder = Page;
+        screen.InviteSprite = GameArt.Sprite("gallery/empty");
+        screen.InviteSize = new Vector2(GalleryArt.FrameWidth - 8, (GalleryArt.FrameWidth - 8) * (float)GalleryArt.EmptyHeight / GalleryArt.EmptyWidth);
 
         var snap = content.GetComponent<ScrollRectSnapController>()!;
         var back = Ui.Button(album, "ArrowBack", "ui/button_round_sky", new Vector2(-250, -780 - AlbumAt.Y), screen.BackPage, icon: "icon/back");

@@ -59,7 +59,7 @@ public static class HomeSceneBuilder
         // the candy album: a picture frame, no words
         var galleryHolder = Ui.Node(canvas, "GalleryHolder", new Vector2(0, -740));
         galleryHolder.AddComponent<PopIn>().Delay = 0.45f;
-        var gallery = Ui.Button(galleryHolder, "ButtonGallery", "ui/button_round_mint", Vector2.Zero, home.btnGalleryClicked, icon: "icon/frame", size: new Vector2(200, 200));
+        var gallery = Ui.Button(galleryHolder, "ButtonGallery", "ui/button_round_pink", Vector2.Zero, home.btnGalleryClicked, icon: "icon/frame", size: new Vector2(200, 200));
         gallery.SceneObject.Find("Icon")!.Size = new Vector2(134, 134);
 
         var sound = Ui.Button(canvas, "ButtonSound", "ui/button_round_sky", new Vector2(420, 830), home.btnSoundClicked, icon: "icon/sound");

@@ -1,4 +1,5 @@
 using CottonCandy.Game.Gallery;
+using CottonCandy.Game.Scenes;
 using CottonCandy.Game.Tests.Workshop;
 using CottonCandy.Platform;
 
@@ -102,7 +103,9 @@ public sealed class GalleryJourneyTests : IDisposable
         Assert.True(candies[0].Candy.MadeUtc >= candies[1].Candy.MadeUtc, "newest first");
         Assert.Equal(new[] { 2, 0 }, candies.Select(c => c.Candy.Choices.Bag));
         Assert.NotNull(game.TryFind("Page0/Slot1"));
-        Assert.Null(game.TryFind("Page0/Slot2"));   // an empty place on the page is no frame
+        // the first free place invites a new candy; the places after it stay empty
+        Assert.Same(GameArt.Sprite("gallery/empty"), game.Find("Page0/Slot2/Candy").GetComponent<Image>()!.Sprite);
+        Assert.Null(game.TryFind("Page0/Slot3"));
 
         // the first candy made is the second frame; shown large, then eaten again
         game.Tap("Page0/Slot1/Candy");
