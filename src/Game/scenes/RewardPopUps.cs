@@ -1,0 +1,184 @@
+using System.Globalization;
+using System.Numerics;
+using CottonCandy.Platform;
+
+namespace CottonCandy.Game.Scenes;
+
+/// <summary>
+/// The home screen's first-arrival pop-ups. The daily reward drops in from above the screen and
+/// flies back up when collected; its six day tiles light up one after another and today's glows.
+/// The rate prompt is a house pop-up with five big stars and a pink "no thanks" cross well below them.
+/// </summary>
+public static class RewardPopUps
+{
+    /// <summary>Where the reward pop-up waits: just above the top edge of the screen.</summary>
+    public const float ParkedY = 1970f;
+
+    private static readonly TextStyle AmountStyle = new(50, Color.White, Color.FromHex("#C0702A"), 8);
+    private static readonly TextStyle DayStyle = new(46, Color.White, Color.FromHex("#A8305F"), 6);
+    private static readonly TextStyle CounterStyle = new(72, Color.White, Color.FromHex("#4A2A6E"), 8);
+
+    private static readonly Vector2[] TileSpots =
+    {
+        new(-270, 150), new(0, 150), new(270, 150),
+        new(-270, -125), new(0, -125), new(270, -125),
+    };
+
+    /// <summary>"PopUps/DailyReward": stays active, parked above the screen, and opens with its bool "IsOpen".</summary>
+    public static DailyRewards DailyReward(SceneObject popUps)
+    {
+        var root = Ui.Node(popUps, "DailyReward", new Vector2(0, ParkedY), new Vector2(1080, 1920));
+        var dim = Ui.Fill(root, "Dim", PopUps.DimColor.WithAlpha(0f), hits: true);
+        dim.Enabled = false;
+        var holder = Ui.Node(root, "AnimationHolder", Vector2.Zero, new Vector2(1080, 1920));
+        var body = Ui.Image(holder, "Body", "ui/popup_panel", new Vector2(0, 40), hits: true).SceneObject;
+        var header = Ui.Node(body, "HeaderHolder", new Vector2(0, 440), new Vector2(760, 170));
+        Ui.Text(header, "TextHeader", "Daily gift", PopUps.HeaderStyle, Vector2.Zero, new Vector2(720, 150));
+
+        var tiles = Ui.Node(body, "Days");
+        for (int day = 1; day <= 6; day++) DayTile(tiles, day, TileSpots[day - 1]);
+
+        var counter = Ui.Image(body, "Counter", "home/reward_counter", new Vector2(-215, -390)).SceneObject;
+        var coin = Ui.Image(counter, "Coin", "icon/coin", new Vector2(-150, 4), new Vector2(120, 120));
+        coin.SceneObject.AddComponent<Breathe>().Amount = 0.06f;
+        var money = Ui.Text(counter, "MoneyText", "0", CounterStyle, new Vector2(40, 2), new Vector2(260, 90));
+        money.SceneObject.AddComponent<ScaleSpring>();
+
+        var rewards = root.AddComponent<DailyRewards>();
+        rewards.moneyText = money;
+        var collect = Ui.Button(body, "ButtonCollect", "ui/button_wide_mint", new Vector2(205, -400), rewards.Collect, icon: "icon/check");
+        collect.SceneObject.Find("Icon")!.LocalPosition = new Vector3(0, 8, 0);
+        collect.SceneObject.AddComponent<Wiggle>().IdleSeconds = 2.5f;
+
+        var anim = root.AddComponent<AnimationController>();
+        anim.AddBool("IsOpen");
+        anim.AddState("Hidden", new AnimationClip("Hidden", 0.01f), isDefault: true);
+        anim.AddState("Open", DropIn());
+        anim.AddState("Close", FlyAway());
+        anim.AddTransition("Hidden", "Open", Condition.Bool("IsOpen", true));
+        anim.AddTransition("Close", "Open", Condition.Bool("IsOpen", true));
+        anim.AddTransition("Open", "Close", Condition.Bool("IsOpen", false));
+        return rewards;
+    }
+
+    // The panel drops from its parking place with a small settle; the dimmer is moved against it
+    // by the same keys, so it stays put on the screen while it fades in.
+    private static AnimationClip DropIn() => new AnimationClip("Open", 0.62f)
+        .Curve(AnimProperty.PositionY, new Key(0, ParkedY), new Key(0.42f, -36, Ease.OutCubic), new Key(0.62f, 0))
+        .Curve("Dim", AnimProperty.PositionY, new Key(0, -ParkedY), new Key(0.42f, 36, Ease.OutCubic), new Key(0.62f, 0))
+        .Curve("Dim", AnimProperty.GraphicEnabled, new Key(0, 1, Ease.Step))
+        .Curve("Dim", AnimProperty.Alpha, new Key(0, 0), new Key(0.3f, PopUps.DimColor.A))
+        .Curve("AnimationHolder", AnimProperty.Rotation, new Key(0, -5), new Key(0.42f, 1.5f, Ease.OutCubic), new Key(0.62f, 0));
+
+    private static AnimationClip FlyAway() => new AnimationClip("Close", 0.5f)
+        .Curve(AnimProperty.PositionY, new Key(0, 0), new Key(0.12f, -34, Ease.OutQuad), new Key(0.48f, ParkedY, Ease.InCubic))
+        .Curve("Dim", AnimProperty.PositionY, new Key(0, 0), new Key(0.12f, 34, Ease.OutQuad), new Key(0.48f, -ParkedY, Ease.InCubic), new Key(0.5f, 0, Ease.Step))
+        .Curve("Dim", AnimProperty.Alpha, new Key(0, PopUps.DimColor.A), new Key(0.45f, 0))
+        .Curve("Dim", AnimProperty.GraphicEnabled, new Key(0.48f, 1), new Key(0.5f, 0, Ease.Step))
+        .Curve("AnimationHolder", AnimProperty.Rotation, new Key(0, 0), new Key(0.48f, 4, Ease.InCubic));
+
+    /// <summary>"Day" + n: a card that lights up with its trigger "EnableImage", its coins, its day badge and amount.</summary>
+    private static void DayTile(SceneObject parent, int day, Vector2 at)
+    {
+        var tile = Ui.Node(parent, "Day" + day.ToString(CultureInfo.InvariantCulture), at, new Vector2(240, 270));
+        var today = Ui.Image(tile, "Today", "home/reward_glow", new Vector2(0, 4), new Vector2(400, 400)).SceneObject;
+        today.AddComponent<Spin>();
+        today.AddComponent<Breathe>().Amount = 0.06f;
+        today.SetActive(false);
+        Ui.Image(tile, "Card", "home/reward_tile_locked", Vector2.Zero);
+        var lit = Ui.Image(tile, "Lit", "home/reward_tile_lit", Vector2.Zero);
+        lit.Color = Color.White.WithAlpha(0f);
+        var coins = Ui.Image(tile, "Coins", "home/reward_coins_" + day.ToString(CultureInfo.InvariantCulture), new Vector2(0, 18), new Vector2(170, 134));
+        coins.Color = Color.White.WithAlpha(0.45f);
+        var badge = Ui.Image(tile, "Badge", "home/reward_badge", new Vector2(-88, 108)).SceneObject;
+        Ui.Text(badge, "DayText", day.ToString(CultureInfo.InvariantCulture), DayStyle, new Vector2(0, 2), new Vector2(70, 64));
+        Ui.Text(tile, "NumberText", "", AmountStyle, new Vector2(0, -94), new Vector2(200, 62));
+
+        // The days reached light up one after another once the panel has landed.
+        float d = 0.55f + 0.14f * (day - 1);
+        var lightUp = new AnimationClip("Lit", d + 0.4f)
+            .Curve("Lit", AnimProperty.Alpha, new Key(d, 0), new Key(d + 0.15f, 1, Ease.Linear))
+            .Curve("Coins", AnimProperty.Alpha, new Key(d, 0.45f), new Key(d + 0.15f, 1, Ease.Linear))
+            .Curve(AnimProperty.Scale, new Key(d, 1), new Key(d + 0.16f, 1.16f, Ease.OutQuad), new Key(d + 0.4f, 1));
+        var anim = tile.AddComponent<AnimationController>();
+        anim.AddTrigger("EnableImage");
+        anim.AddState("Locked", new AnimationClip("Locked", 0.01f), isDefault: true);
+        anim.AddState("Lit", lightUp);
+        anim.AddTransition("Locked", "Lit", Condition.Trigger("EnableImage"));
+    }
+
+    /// <summary>"PopUps/PopUpRate": five star buttons "StarBG1..5" with their "Star1..5" and the decline button.</summary>
+    public static SceneObject Rate(SceneObject popUps, MenuManager menus)
+    {
+        var (root, body) = PopUps.Panel(popUps, "PopUpRate");
+        var rate = root.AddComponent<Rate>();
+        rate.storePageLink = Services.Settings.GetString(SettingsKeys.StorePageAddress, GameApp.DefaultStorePageAddress);
+        var header = Ui.Node(body, "HeaderHolder", new Vector2(0, 440), new Vector2(760, 170));
+        Ui.Text(header, "TextHeader", "Do you like it?", PopUps.HeaderStyle, Vector2.Zero, new Vector2(720, 150));
+
+        var content = Ui.Node(body, "ContentHolder", new Vector2(0, 40), new Vector2(860, 620));
+        var candy = Ui.Image(content, "Candy", "home/rate_candy", new Vector2(0, 120)).SceneObject;
+        candy.AddComponent<Bob>().Height = 12f;
+        var stars = Ui.Node(content, "StarsHolder", new Vector2(0, -170), new Vector2(860, 180));
+        for (int k = 1; k <= 5; k++)
+        {
+            int number = k;
+            var n = k.ToString(CultureInfo.InvariantCulture);
+            var bg = Ui.Button(stars, "StarBG" + n, "home/rate_star_empty", new Vector2((k - 3) * 168f, 0), () => rate.RateClicked(number),
+                size: new Vector2(166, 166));
+            var star = Ui.Image(bg.SceneObject, "Star" + n, "home/rate_star_full", Vector2.Zero, new Vector2(166, 166));
+            star.Enabled = false;
+            star.SceneObject.AddComponent<PopWhenShown>().Delay = 0.08f * (k - 1);
+        }
+        var no = Ui.Button(body, "ButtonNoThanks", "ui/button_wide_pink", new Vector2(0, -410), rate.NoThanks, icon: "icon/close");
+        no.SceneObject.Find("Icon")!.LocalPosition = new Vector3(0, 8, 0);
+        return root;
+    }
+}
+
+/// <summary>Turns slowly (a halo's rays), a full turn in <see cref="Period"/> seconds.</summary>
+public sealed class Spin : Component
+{
+    public float Period = 12f;
+
+    protected override void Update() => SceneObject.LocalRotation = (SceneObject.LocalRotation + 360f * Time.DeltaTime / Period) % 360f;
+}
+
+/// <summary>Eases its scale back to 1 after something bumped it (a number that just counted up).</summary>
+public sealed class ScaleSpring : Component
+{
+    public float Speed = 12f;
+
+    protected override void Update()
+    {
+        var s = SceneObject.LocalScale;
+        float k = MathF.Min(1f, Speed * Time.DeltaTime);
+        float x = s.X + (1f - s.X) * k, y = s.Y + (1f - s.Y) * k;
+        if (MathF.Abs(x - 1f) < 0.002f && MathF.Abs(y - 1f) < 0.002f) x = y = 1f;
+        SceneObject.LocalScale = new Vector3(x, y, 1f);
+    }
+}
+
+/// <summary>When its image is switched on, it pops in with an overshoot after a short delay (stars filling in turn).</summary>
+public sealed class PopWhenShown : Component
+{
+    public float Delay;
+    public float Duration = 0.3f;
+    private Image? _image;
+    private bool _shown;
+    private float _t;
+
+    protected override void Awake() => _image = GetComponent<Image>();
+
+    protected override void Update()
+    {
+        bool on = _image is { Enabled: true };
+        if (on && !_shown) _t = 0f;
+        _shown = on;
+        if (!on) return;
+        _t += Time.DeltaTime;
+        float k = Math.Clamp((_t - Delay) / Duration, 0f, 1f);
+        float s = Math.Max(0.001f, Easing.Apply(Ease.OutBack, k));
+        SceneObject.LocalScale = new Vector3(s, s, 1f);
+    }
+}
