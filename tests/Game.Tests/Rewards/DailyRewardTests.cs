@@ -128,4 +128,92 @@ public class DailyRewardTests
         Assert.False(IsOpen(game));
         game.AssertNoErrors();
     }
+
+    [Fact]
+    public void The_back_key_collects_exactly_once_and_a_later_press_quits()
+    {
+        using var game = Launch();
+        ArriveHome(game);
+        game.RunSeconds(1.2f);
+        game.PressKey(InputSystem.BackKey);
+        var rewards = Rewards(game);
+        Assert.True(rewards.bCollected);
+        Assert.Equal(1, OnDisk(game).GetInt("LevelReward"));
+        Assert.Equal("CloseDailyReward", EscapeButtonManager.EscapeButonFunctionStack.Peek()); // removed by the count-up
+        game.RunSeconds(0.3f);
+        game.PressKey(InputSystem.BackKey);   // resting: ignored
+        rewards.Collect();                     // and a tap on the button too
+        game.RunUntil(() => !IsOpen(game), 2f, "the pop-up to close");
+        game.RunSeconds(0.5f);
+        Assert.Equal("10", Money(game));
+        Assert.False(game.Engine.QuitRequested);
+
+        game.RunSeconds(1.3f);
+        game.PressKey(InputSystem.BackKey);
+        Assert.True(game.Engine.QuitRequested);
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Leaving_with_the_pop_up_open_stores_the_leaving_time_but_not_the_day()
+    {
+        using var game = Launch(SettingsFile.With(("VremeIzlaska", Left("yesterday")), ("LevelReward", 2)));
+        ArriveHome(game);
+        Assert.Equal(3, DailyRewards.LevelReward);
+        game.Clock.Advance(TimeSpan.FromHours(2)); // open for two hours, then the window is closed
+        game.Restart();
+        Assert.Equal(Stored(Now.AddHours(2)), game.Settings.GetString("VremeIzlaska"));
+        Assert.Equal(2, game.Settings.GetInt("LevelReward"));
+
+        ArriveHome(game);                        // the same day: no reward any more
+        Assert.False(IsOpen(game));
+        game.Restart(later: TimeSpan.FromDays(1));
+        ArriveHome(game);                        // the next day goes on from the old stored day
+        Assert.Equal(3, DailyRewards.LevelReward);
+        Assert.True(IsOpen(game));
+    }
+
+    [Fact]
+    public void Going_to_the_background_and_quitting_write_the_leaving_time_in_any_scene()
+    {
+        using var game = new GameHost();
+        game.RunUntilScene("HomeScene");
+        game.RunSeconds(1.2f);
+        game.Clock.Advance(TimeSpan.FromMinutes(30));
+        game.Backend.AppImpl.InBackground = true;  // minimised
+        game.Frame();
+        Assert.Equal(Stored(Now.AddMinutes(30)), OnDisk(game).GetString("VremeIzlaska"));
+        Assert.Equal(Stored(Now.AddMinutes(30)), Rewards(game).timeQuitString);
+        game.Clock.Advance(TimeSpan.FromMinutes(30));
+        game.Frames(10);                           // no second write while it stays in the background
+        Assert.Equal(Stored(Now.AddMinutes(30)), OnDisk(game).GetString("VremeIzlaska"));
+        game.Backend.AppImpl.InBackground = false; // coming back writes nothing
+        game.Frame();
+        Assert.Equal(Stored(Now.AddMinutes(30)), OnDisk(game).GetString("VremeIzlaska"));
+
+        game.Tap("ButtonPlay");                    // the workshop has no reward pop-up, the time is still kept
+        game.RunUntilScene("Gameplay", 3f);
+        game.Clock.Advance(TimeSpan.FromHours(3));
+        game.Restart();
+        Assert.Equal(Stored(Now.AddHours(4)), game.Settings.GetString("VremeIzlaska"));
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void While_the_game_is_in_the_background_the_count_up_stands_still()
+    {
+        using var game = Launch();
+        ArriveHome(game);
+        game.RunSeconds(1.2f);
+        game.Tap(PopUp + "/AnimationHolder/Body/ButtonCollect");
+        game.RunSeconds(0.2f);
+        string counted = Money(game);
+        game.Backend.AppImpl.InBackground = true;
+        game.RunSeconds(3f);
+        Assert.Equal(counted, Money(game));
+        Assert.True(IsOpen(game));
+        game.Backend.AppImpl.InBackground = false;
+        game.RunUntil(() => !IsOpen(game), 2f, "the pop-up to close");
+        Assert.Equal("10", Money(game));
+    }
 }
