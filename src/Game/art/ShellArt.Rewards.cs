@@ -98,22 +98,23 @@ public sealed partial class ShellArt
     {
         const float cx = 180, cy = 180;
         var warm = Mix(Gold, Peach, 0.35f);
+        Glow(c, cx, cy, 178, WithAlpha(warm, 0.75f));
         using (var rays = FillPaint(SKColors.White))
         {
-            rays.Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), 176,
-                [WithAlpha(warm, 0.95f), WithAlpha(warm, 0.7f), WithAlpha(warm, 0f)], [0.45f, 0.7f, 1f], SKShaderTileMode.Clamp);
+            // The rays are drawn around the origin after the move to the centre; so is their light.
+            rays.Shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 176,
+                [WithAlpha(SKColors.White, 0.95f), WithAlpha(Lemon, 0.9f), WithAlpha(Lemon, 0f)], [0.4f, 0.72f, 1f], SKShaderTileMode.Clamp);
             for (int i = 0; i < 12; i++)
             {
                 c.Save();
                 c.Translate(cx, cy);
                 c.RotateDegrees(i * 30f);
-                using var ray = RoundedPolygon([new(-22, 0), new(22, 0), new(34, -174), new(-34, -174)], 14);
+                using var ray = RoundedPolygon([new(-14, 0), new(14, 0), new(30, -172), new(-30, -172)], 12);
                 c.DrawPath(ray, rays);
                 c.Restore();
             }
         }
-        Glow(c, cx, cy, 165, WithAlpha(warm, 0.9f));
-        Glow(c, cx, cy, 130, WithAlpha(Lemon, 0.8f));
+        Glow(c, cx, cy, 140, WithAlpha(SKColors.White, 0.7f));
     }
 
     /// <summary>The counter's plate: a cream pill with a sunken window for the number.</summary>

@@ -35,8 +35,17 @@ public static class RewardPopUps
         var header = Ui.Node(body, "HeaderHolder", new Vector2(0, 440), new Vector2(760, 170));
         Ui.Text(header, "TextHeader", "Daily gift", PopUps.HeaderStyle, Vector2.Zero, new Vector2(720, 150));
 
+        // Today's halo lies under every tile, so it never washes over a neighbour.
+        var glows = Ui.Node(body, "Glows");
         var tiles = Ui.Node(body, "Days");
-        for (int day = 1; day <= 6; day++) DayTile(tiles, day, TileSpots[day - 1]);
+        for (int day = 1; day <= 6; day++)
+        {
+            var marker = DayTile(tiles, day, TileSpots[day - 1]);
+            var glow = Ui.Image(glows, "Glow" + day.ToString(CultureInfo.InvariantCulture), "home/reward_glow", TileSpots[day - 1], new Vector2(420, 420));
+            glow.Enabled = false;
+            glow.SceneObject.AddComponent<FollowTransform>().Target = marker;
+            glow.SceneObject.AddComponent<Spin>();
+        }
 
         var counter = Ui.Image(body, "Counter", "home/reward_counter", new Vector2(-215, -390)).SceneObject;
         var coin = Ui.Image(counter, "Coin", "icon/coin", new Vector2(-150, 4), new Vector2(120, 120));
@@ -78,12 +87,11 @@ public static class RewardPopUps
         .Curve("AnimationHolder", AnimProperty.Rotation, new Key(0, 0), new Key(0.48f, 4, Ease.InCubic));
 
     /// <summary>"Day" + n: a card that lights up with its trigger "EnableImage", its coins, its day badge and amount.</summary>
-    private static void DayTile(SceneObject parent, int day, Vector2 at)
+    /// <returns>The tile's "Today" mark: switched on for today's tile, and its halo shows.</returns>
+    private static SceneObject DayTile(SceneObject parent, int day, Vector2 at)
     {
         var tile = Ui.Node(parent, "Day" + day.ToString(CultureInfo.InvariantCulture), at, new Vector2(240, 270));
-        var today = Ui.Image(tile, "Today", "home/reward_glow", new Vector2(0, 4), new Vector2(400, 400)).SceneObject;
-        today.AddComponent<Spin>();
-        today.AddComponent<Breathe>().Amount = 0.06f;
+        var today = Ui.Node(tile, "Today", new Vector2(0, 4));
         today.SetActive(false);
         Ui.Image(tile, "Card", "home/reward_tile_locked", Vector2.Zero);
         var lit = Ui.Image(tile, "Lit", "home/reward_tile_lit", Vector2.Zero);
@@ -105,6 +113,7 @@ public static class RewardPopUps
         anim.AddState("Locked", new AnimationClip("Locked", 0.01f), isDefault: true);
         anim.AddState("Lit", lightUp);
         anim.AddTransition("Locked", "Lit", Condition.Trigger("EnableImage"));
+        return today;
     }
 
     /// <summary>"PopUps/PopUpRate": five star buttons "StarBG1..5" with their "Star1..5" and the decline button.</summary>
