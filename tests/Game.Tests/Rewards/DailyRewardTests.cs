@@ -23,6 +23,18 @@ public class DailyRewardTests
     private static string TileState(GameHost game, int day) => game.Find("Day" + day).GetComponent<AnimationController>()!.CurrentState();
     private static string Stored(DateTime t) => LocalClock.ToText(t);
 
+    /// <summary>The counter's texts, each as it first shows, until the pop-up closes.</summary>
+    private static List<string> CountUp(GameHost game)
+    {
+        var shown = new List<string>();
+        game.RunUntil(() =>
+        {
+            if (shown.Count == 0 || shown[^1] != Money(game)) shown.Add(Money(game));
+            return !IsOpen(game);
+        }, 2f, "the pop-up to close");
+        return shown;
+    }
+
     /// <summary>What the settings file holds now.</summary>
     internal static SettingsStore OnDisk(GameHost game) => SettingsStore.Open(game.SettingsPath, new Log(new LogOptions { Console = false }));
 
@@ -92,12 +104,7 @@ public class DailyRewardTests
         game.Tap(PopUp + "/AnimationHolder/Body/ButtonCollect");
         Assert.True(SoundManager.Instance!.Coins!.IsPlaying);
         Assert.Equal(1, OnDisk(game).GetInt("LevelReward")); // saved at once
-        var shown = new List<string>();
-        game.RunUntil(() =>
-        {
-            if (shown.Count == 0 || shown[^1] != Money(game)) shown.Add(Money(game));
-            return !IsOpen(game);
-        }, 2f, "the pop-up to close");
+        var shown = CountUp(game);
         Assert.Equal(Enumerable.Range(1, 10).Select(i => i.ToString()), shown); // ten steps of one
         Assert.Equal("10", Money(game));
         Assert.Equal(new[] { "ExitGame" }, EscapeButtonManager.EscapeButonFunctionStack);
@@ -115,12 +122,7 @@ public class DailyRewardTests
         Assert.Equal("Locked", TileState(game, 3));
         game.RunSeconds(1.2f);
         game.Tap(PopUp + "/AnimationHolder/Body/ButtonCollect");
-        shown.Clear();
-        game.RunUntil(() =>
-        {
-            if (shown.Count == 0 || shown[^1] != Money(game)) shown.Add(Money(game));
-            return !IsOpen(game);
-        }, 2f, "the pop-up to close");
+        shown = CountUp(game);
         Assert.Equal(Enumerable.Range(1, 10).Select(i => (i * 2).ToString()), shown);
 
         game.Restart(); // the same day again: nothing more today
