@@ -150,11 +150,7 @@ public class DailyRewards : Component
         {
             // Never past the total, so an amount that is no multiple of ten still ends.
             current = step > 0 ? Math.Min(current + step, total) : Math.Max(current + step, total);
-            if (moneyText is not null)
-            {
-                moneyText.Text = current.ToString(CultureInfo.InvariantCulture);
-                moneyText.SceneObject.LocalScale = new Vector3(1.22f, 1.22f, 1f); // the counter's spring eases it back
-            }
+            if (moneyText is not null) moneyText.Text = current.ToString(CultureInfo.InvariantCulture);
             yield return new WaitSeconds(0.07f);
         }
         yield return new WaitSeconds(0.2f);

@@ -38,9 +38,10 @@ public static class RewardPopUps
         // Today's halo lies under every tile, so it never washes over a neighbour.
         var glows = Ui.Node(body, "Glows");
         var tiles = Ui.Node(body, "Days");
+        var markers = new SceneObject[6];
         for (int day = 1; day <= 6; day++)
         {
-            var marker = DayTile(tiles, day, TileSpots[day - 1]);
+            var marker = markers[day - 1] = DayTile(tiles, day, TileSpots[day - 1]);
             var glow = Ui.Image(glows, "Glow" + day.ToString(CultureInfo.InvariantCulture), "home/reward_glow", TileSpots[day - 1], new Vector2(420, 420));
             glow.Enabled = false;
             glow.SceneObject.AddComponent<FollowTransform>().Target = marker;
@@ -48,10 +49,23 @@ public static class RewardPopUps
         }
 
         var counter = Ui.Image(body, "Counter", "home/reward_counter", new Vector2(-215, -390)).SceneObject;
-        var coin = Ui.Image(counter, "Coin", "icon/coin", new Vector2(-150, 4), new Vector2(120, 120));
-        coin.SceneObject.AddComponent<Breathe>().Amount = 0.06f;
+        var coinHolder = Ui.Node(counter, "CoinHolder", new Vector2(-150, 4));
+        coinHolder.AddComponent<Breathe>().Amount = 0.06f;
+        var coin = Ui.Image(coinHolder, "Coin", "icon/coin", Vector2.Zero, new Vector2(120, 120)).SceneObject;
+        coin.AddComponent<ScaleSpring>();
         var money = Ui.Text(counter, "MoneyText", "0", CounterStyle, new Vector2(40, 2), new Vector2(260, 90));
         money.SceneObject.AddComponent<ScaleSpring>();
+        var flights = Ui.Node(body, "Flights");
+        var counting = counter.AddComponent<CoinFlights>();
+        counting.Label = money;
+        counting.Target = coin;
+        counting.Markers = markers;
+        for (int i = 0; i < CoinFlights.PoolSize; i++)
+        {
+            var flying = Ui.Image(flights, "Coin" + i.ToString(CultureInfo.InvariantCulture), "icon/coin", Vector2.Zero, new Vector2(100, 100));
+            flying.Enabled = false;
+            counting.Pool[i] = flying;
+        }
 
         var rewards = root.AddComponent<DailyRewards>();
         rewards.moneyText = money;
@@ -138,6 +152,7 @@ public static class RewardPopUps
             var star = Ui.Image(bg.SceneObject, "Star" + n, "home/rate_star_full", Vector2.Zero, new Vector2(166, 166));
             star.Enabled = false;
             star.SceneObject.AddComponent<PopWhenShown>().Delay = 0.08f * (k - 1);
+            bg.SceneObject.AddComponent<Wiggle>().IdleSeconds = 3f + 0.12f * k; // a ripple along the row invites a tap
         }
         var no = Ui.Button(body, "ButtonNoThanks", "ui/button_wide_pink", new Vector2(0, -410), rate.NoThanks, icon: "icon/close");
         no.SceneObject.Find("Icon")!.LocalPosition = new Vector3(0, 8, 0);
@@ -189,5 +204,76 @@ public sealed class PopWhenShown : Component
         float k = Math.Clamp((_t - Delay) / Duration, 0f, 1f);
         float s = Math.Max(0.001f, Easing.Apply(Ease.OutBack, k));
         SceneObject.LocalScale = new Vector3(s, s, 1f);
+    }
+}
+
+/// <summary>
+/// Each time the counter's number goes up, a coin flies from today's tile into the counter in a
+/// little arc, and number and coin give a bump. Coins come from a small pool built with the scene.
+/// </summary>
+public sealed class CoinFlights : Component
+{
+    public const int PoolSize = 6;
+    private const float FlightSeconds = 0.26f;
+
+    public TextLabel? Label;
+    public SceneObject? Target;
+    public SceneObject[] Markers = Array.Empty<SceneObject>();
+    public readonly Image?[] Pool = new Image?[PoolSize];
+    private readonly float[] _age = new float[PoolSize];
+    private readonly Vector3[] _from = new Vector3[PoolSize];
+    private string _last = "";
+    private int _next;
+
+    protected override void Start()
+    {
+        _last = Label?.Text ?? "";
+        for (int i = 0; i < PoolSize; i++) _age[i] = -1f;
+    }
+
+    protected override void Update()
+    {
+        var text = Label?.Text ?? "";
+        if (text != _last)
+        {
+            _last = text;
+            Launch();
+        }
+        for (int i = 0; i < PoolSize; i++)
+            if (_age[i] >= 0f) Fly(i);
+    }
+
+    private void Launch()
+    {
+        if (Label is not null) Label.SceneObject.LocalScale = new Vector3(1.22f, 1.22f, 1f); // its spring eases it back
+        SceneObject? today = null;
+        foreach (var m in Markers)
+            if (m.ActiveInHierarchy) { today = m; break; }
+        var coin = Pool[_next];
+        if (today is null || coin is null) return;
+        _from[_next] = today.WorldPosition;
+        _age[_next] = 0f;
+        coin.Enabled = true;
+        coin.SceneObject.WorldPosition = _from[_next];
+        _next = (_next + 1) % PoolSize;
+    }
+
+    private void Fly(int i)
+    {
+        var coin = Pool[i]!;
+        if (Target is null) { _age[i] = -1f; coin.Enabled = false; return; }
+        _age[i] += Time.DeltaTime;
+        float k = Math.Min(1f, _age[i] / FlightSeconds);
+        var to = Target.WorldPosition;
+        // A quadratic arc that rises a little above both ends.
+        var mid = (_from[i] + to) * 0.5f + new Vector3(0, 0.9f, 0);
+        float u = 1f - k;
+        coin.SceneObject.WorldPosition = u * u * _from[i] + 2f * u * k * mid + k * k * to;
+        float s = 0.7f + 0.4f * MathF.Sin(k * MathF.PI);
+        coin.SceneObject.LocalScale = new Vector3(s, s, 1f);
+        if (k < 1f) return;
+        _age[i] = -1f;
+        coin.Enabled = false;
+        Target.LocalScale = new Vector3(1.25f, 1.25f, 1f);
     }
 }
