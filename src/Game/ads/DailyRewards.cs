@@ -70,8 +70,8 @@ public class DailyRewards : Component
             Store.SetString(SettingsKeys.VremeIzlaska, timeQuitString);
         }
 
-        // Compared as "the day before today" so that no stored date, however far off, overflows.
-        var yesterday = today > DateTime.MinValue ? today.AddDays(-1) : today;
+        // Compared with the day before today, so that no stored date, however far off, overflows.
+        var yesterday = today > DateTime.MinValue ? today.AddDays(-1) : DateTime.MinValue;
         if (quitTime == yesterday && today > DateTime.MinValue)
         {
             LevelReward++;
