@@ -140,16 +140,17 @@ public static class RewardPopUps
         Ui.Text(header, "TextHeader", "Do you like it?", PopUps.HeaderStyle, Vector2.Zero, new Vector2(720, 150));
 
         var content = Ui.Node(body, "ContentHolder", new Vector2(0, 40), new Vector2(860, 620));
-        var candy = Ui.Image(content, "Candy", "home/rate_candy", new Vector2(0, 120)).SceneObject;
+        var candy = Ui.Image(content, "Candy", "home/rate_candy", new Vector2(0, 110), new Vector2(400, 400)).SceneObject;
         candy.AddComponent<Bob>().Height = 12f;
-        var stars = Ui.Node(content, "StarsHolder", new Vector2(0, -170), new Vector2(860, 180));
+        var stars = Ui.Node(content, "StarsHolder", new Vector2(0, -180), new Vector2(860, 180));
+        Ui.Image(stars, "Tray", "ui/text_box", Vector2.Zero, new Vector2(800, 204));
         for (int k = 1; k <= 5; k++)
         {
             int number = k;
             var n = k.ToString(CultureInfo.InvariantCulture);
-            var bg = Ui.Button(stars, "StarBG" + n, "home/rate_star_empty", new Vector2((k - 3) * 168f, 0), () => rate.RateClicked(number),
-                size: new Vector2(166, 166));
-            var star = Ui.Image(bg.SceneObject, "Star" + n, "home/rate_star_full", Vector2.Zero, new Vector2(166, 166));
+            var bg = Ui.Button(stars, "StarBG" + n, "home/rate_star_empty", new Vector2((k - 3) * 154f, 0), () => rate.RateClicked(number),
+                size: new Vector2(152, 152));
+            var star = Ui.Image(bg.SceneObject, "Star" + n, "home/rate_star_full", Vector2.Zero, new Vector2(152, 152));
             star.Enabled = false;
             star.SceneObject.AddComponent<PopWhenShown>().Delay = 0.08f * (k - 1);
             bg.SceneObject.AddComponent<Wiggle>().IdleSeconds = 3f + 0.12f * k; // a ripple along the row invites a tap

@@ -49,7 +49,7 @@ public class FirstArrivalWindowTests
         game.RunUntil(() => game.Engine.ActiveSceneName == "HomeScene", 10, "the home screen");
         game.RunSeconds(1.8f);
         var prompt = game.Shot("popup-rate");
-        var (sx, sy) = View(-336, 40 + 40 - 170);
+        var (sx, sy) = View(-308, 40 + 40 - 180);
         var empty = prompt.GetPixel(sx, sy);
 
         game.Tap("StarBG4");
