@@ -31,6 +31,7 @@ public static class RewardPopUps
         var dim = Ui.Fill(root, "Dim", PopUps.DimColor.WithAlpha(0f), hits: true);
         dim.Enabled = false;
         var holder = Ui.Node(root, "AnimationHolder", Vector2.Zero, new Vector2(1080, 1920));
+        holder.AddComponent<AlphaGroup>().Alpha = 0f; // parked out of sight, it is not drawn at all
         var body = Ui.Image(holder, "Body", "ui/popup_panel", new Vector2(0, 40), hits: true).SceneObject;
         var header = Ui.Node(body, "HeaderHolder", new Vector2(0, 440), new Vector2(760, 170));
         Ui.Text(header, "TextHeader", "Daily gift", PopUps.HeaderStyle, Vector2.Zero, new Vector2(720, 150));
@@ -75,7 +76,7 @@ public static class RewardPopUps
 
         var anim = root.AddComponent<AnimationController>();
         anim.AddBool("IsOpen");
-        anim.AddState("Hidden", new AnimationClip("Hidden", 0.01f), isDefault: true);
+        anim.AddState("Hidden", new AnimationClip("Hidden", 0.01f).Curve("AnimationHolder", AnimProperty.Alpha, new Key(0, 0)), isDefault: true);
         anim.AddState("Open", DropIn());
         anim.AddState("Close", FlyAway());
         anim.AddTransition("Hidden", "Open", Condition.Bool("IsOpen", true));
@@ -91,6 +92,7 @@ public static class RewardPopUps
         .Curve("Dim", AnimProperty.PositionY, new Key(0, -ParkedY), new Key(0.42f, 36, Ease.OutCubic), new Key(0.62f, 0))
         .Curve("Dim", AnimProperty.GraphicEnabled, new Key(0, 1, Ease.Step))
         .Curve("Dim", AnimProperty.Alpha, new Key(0, 0), new Key(0.3f, PopUps.DimColor.A))
+        .Curve("AnimationHolder", AnimProperty.Alpha, new Key(0, 1))
         .Curve("AnimationHolder", AnimProperty.Rotation, new Key(0, -5), new Key(0.42f, 1.5f, Ease.OutCubic), new Key(0.62f, 0));
 
     private static AnimationClip FlyAway() => new AnimationClip("Close", 0.5f)
@@ -98,6 +100,7 @@ public static class RewardPopUps
         .Curve("Dim", AnimProperty.PositionY, new Key(0, 0), new Key(0.12f, 34, Ease.OutQuad), new Key(0.48f, -ParkedY, Ease.InCubic), new Key(0.5f, 0, Ease.Step))
         .Curve("Dim", AnimProperty.Alpha, new Key(0, PopUps.DimColor.A), new Key(0.45f, 0))
         .Curve("Dim", AnimProperty.GraphicEnabled, new Key(0.48f, 1), new Key(0.5f, 0, Ease.Step))
+        .Curve("AnimationHolder", AnimProperty.Alpha, new Key(0, 1), new Key(0.48f, 1), new Key(0.5f, 0, Ease.Step))
         .Curve("AnimationHolder", AnimProperty.Rotation, new Key(0, 0), new Key(0.48f, 4, Ease.InCubic));
 
     /// <summary>"Day" + n: a card that lights up with its trigger "EnableImage", its coins, its day badge and amount.</summary>
