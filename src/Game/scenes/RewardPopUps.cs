@@ -47,6 +47,10 @@ public static class RewardPopUps
             glow.Enabled = false;
             glow.SceneObject.AddComponent<FollowTransform>().Target = marker;
             glow.SceneObject.AddComponent<Spin>();
+            var fade = glow.SceneObject.AddComponent<PopWhenShown>();
+            fade.FadeOnly = true;
+            fade.Delay = LightUpDelay(day) + 0.1f;
+            fade.Duration = 0.4f;
         }
 
         var counter = Ui.Image(body, "Counter", "home/reward_counter", new Vector2(-215, -390)).SceneObject;
@@ -103,6 +107,9 @@ public static class RewardPopUps
         .Curve("AnimationHolder", AnimProperty.Alpha, new Key(0, 1), new Key(0.48f, 1), new Key(0.5f, 0, Ease.Step))
         .Curve("AnimationHolder", AnimProperty.Rotation, new Key(0, 0), new Key(0.48f, 4, Ease.InCubic));
 
+    /// <summary>The days reached light up one after another once the panel has landed.</summary>
+    private static float LightUpDelay(int day) => 0.55f + 0.14f * (day - 1);
+
     /// <summary>"Day" + n: a card that lights up with its trigger "EnableImage", its coins, its day badge and amount.</summary>
     /// <returns>The tile's "Today" mark: switched on for today's tile, and its halo shows.</returns>
     private static SceneObject DayTile(SceneObject parent, int day, Vector2 at)
@@ -119,8 +126,7 @@ public static class RewardPopUps
         Ui.Text(badge, "DayText", day.ToString(CultureInfo.InvariantCulture), DayStyle, new Vector2(0, 2), new Vector2(70, 64));
         Ui.Text(tile, "NumberText", "", AmountStyle, new Vector2(0, -94), new Vector2(200, 62));
 
-        // The days reached light up one after another once the panel has landed.
-        float d = 0.55f + 0.14f * (day - 1);
+        float d = LightUpDelay(day);
         var lightUp = new AnimationClip("Lit", d + 0.4f)
             .Curve("Lit", AnimProperty.Alpha, new Key(d, 0), new Key(d + 0.15f, 1, Ease.Linear))
             .Curve("Coins", AnimProperty.Alpha, new Key(d, 0.45f), new Key(d + 0.15f, 1, Ease.Linear))
@@ -187,11 +193,15 @@ public sealed class ScaleSpring : Component
     }
 }
 
-/// <summary>When its image is switched on, it pops in with an overshoot after a short delay (stars filling in turn).</summary>
+/// <summary>
+/// When its image is switched on, it pops in with an overshoot after a short delay (stars filling
+/// in turn), or only fades in where something else owns its scale (today's halo).
+/// </summary>
 public sealed class PopWhenShown : Component
 {
     public float Delay;
     public float Duration = 0.3f;
+    public bool FadeOnly;
     private Image? _image;
     private bool _shown;
     private float _t;
@@ -206,6 +216,11 @@ public sealed class PopWhenShown : Component
         if (!on) return;
         _t += Time.DeltaTime;
         float k = Math.Clamp((_t - Delay) / Duration, 0f, 1f);
+        if (FadeOnly)
+        {
+            _image!.Color = _image.Color.WithAlpha(k);
+            return;
+        }
         float s = Math.Max(0.001f, Easing.Apply(Ease.OutBack, k));
         SceneObject.LocalScale = new Vector3(s, s, 1f);
     }

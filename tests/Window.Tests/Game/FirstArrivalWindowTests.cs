@@ -20,7 +20,9 @@ public class FirstArrivalWindowTests
         game.RunUntil(() => game.Engine.ActiveSceneName == "HomeScene", 10, "the home screen");
         game.RunSeconds(0.3f);
         var home = game.Shot("first-arrival-home");
-        game.RunSeconds(2.2f);
+        game.RunSeconds(0.45f);
+        game.Shot("popup-daily-reward-dropping");
+        game.RunSeconds(1.75f);
         var shown = game.Shot("popup-daily-reward");
         Assert.Equal(4, DailyRewards.LevelReward);
         Assert.True(Pixels.Changed(home, shown) > 0.3, "the daily reward does not cover the home screen");
