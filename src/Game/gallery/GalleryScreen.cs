@@ -272,19 +272,15 @@ public class GalleryScreen : Component
         }
     }
 
-    public void btnHomeClicked()
-    {
-        SoundManager.Instance?.Play_ButtonClick();
-        LevelTransition.Instance?.HideSceneAndLoadNext("HomeScene");
-        BlockClicks.Instance?.SetBlockAll(true);
-        BlockClicks.Instance?.SetBlockAllDelay(1f, false);
-    }
+    public void btnHomeClicked() => LeaveFor("HomeScene");
 
-    /// <summary>The empty album's invitation: off to the workshop for a first candy.</summary>
-    public void btnMakeCandyClicked()
+    /// <summary>The empty frame's invitation: off to the workshop for a new candy.</summary>
+    public void btnMakeCandyClicked() => LeaveFor("Gameplay");
+
+    private static void LeaveFor(string scene)
     {
         SoundManager.Instance?.Play_ButtonClick();
-        LevelTransition.Instance?.HideSceneAndLoadNext("Gameplay");
+        LevelTransition.Instance?.HideSceneAndLoadNext(scene);
         BlockClicks.Instance?.SetBlockAll(true);
         BlockClicks.Instance?.SetBlockAllDelay(1f, false);
     }

@@ -57,21 +57,16 @@ public class HomeScene : Component
         BlockClicks.Instance?.SetBlockAllDelay(0.3f, false);
     }
 
-    public void btnPlayClick()
-    {
-        SoundManager.Instance?.Play_ButtonClick();
-        StopAllSequences();
-        LevelTransition.Instance?.HideSceneAndLoadNext("Gameplay");
-        BlockClicks.Instance?.SetBlockAll(true);
-        BlockClicks.Instance?.SetBlockAllDelay(1f, false);
-    }
+    public void btnPlayClick() => LeaveFor("Gameplay");
 
     /// <summary>Opens the album of the candies made so far.</summary>
-    public void btnGalleryClicked()
+    public void btnGalleryClicked() => LeaveFor("Gallery");
+
+    private void LeaveFor(string scene)
     {
         SoundManager.Instance?.Play_ButtonClick();
         StopAllSequences();
-        LevelTransition.Instance?.HideSceneAndLoadNext("Gallery");
+        LevelTransition.Instance?.HideSceneAndLoadNext(scene);
         BlockClicks.Instance?.SetBlockAll(true);
         BlockClicks.Instance?.SetBlockAllDelay(1f, false);
     }

@@ -117,20 +117,9 @@ public static class UserFolders
     /// </summary>
     public static string PicturesDir(string app = DefaultApp) => PicturesDir(app, FolderLookup.Current);
 
-    public static string DataDir(string app, FolderLookup lookup)
-    {
-        CheckAppName(app);
-        string? baseDir = lookup.Os switch
-        {
-            HostOs.Windows => FirstSet(Env(lookup, "LOCALAPPDATA"), Special(lookup, Environment.SpecialFolder.LocalApplicationData)),
-            HostOs.MacOS => UnderHome(lookup, "Library", "Application Support"),
-            _ => FirstSet(
-                UnixAbsolute(Env(lookup, "XDG_DATA_HOME")),
-                UnderHome(lookup, ".local", "share"),
-                UnixAbsolute(Special(lookup, Environment.SpecialFolder.LocalApplicationData))),
-        };
-        return baseDir is null ? InTemp(lookup, app, "data") : Path.Combine(baseDir, app);
-    }
+    public static string DataDir(string app, FolderLookup lookup) => AppFolder(app, lookup, "data",
+        new("LOCALAPPDATA", Environment.SpecialFolder.LocalApplicationData), ["Library", "Application Support"],
+        "XDG_DATA_HOME", [".local", "share"], Environment.SpecialFolder.LocalApplicationData);
 
     public static string PicturesDir(string app, FolderLookup lookup)
     {
@@ -154,34 +143,31 @@ public static class UserFolders
         catch (Exception e) when (e is IOException or InvalidOperationException or System.ComponentModel.Win32Exception) { return null; }
     }
 
-    public static string ConfigDir(string app, FolderLookup lookup)
-    {
-        CheckAppName(app);
-        string? baseDir = lookup.Os switch
-        {
-            HostOs.Windows => FirstSet(Env(lookup, "APPDATA"), Special(lookup, Environment.SpecialFolder.ApplicationData)),
-            HostOs.MacOS => UnderHome(lookup, "Library", "Application Support"),
-            _ => FirstSet(
-                UnixAbsolute(Env(lookup, "XDG_CONFIG_HOME")),
-                UnderHome(lookup, ".config"),
-                UnixAbsolute(Special(lookup, Environment.SpecialFolder.ApplicationData))),
-        };
-        return baseDir is null ? InTemp(lookup, app, "config") : Path.Combine(baseDir, app);
-    }
+    public static string ConfigDir(string app, FolderLookup lookup) => AppFolder(app, lookup, "config",
+        new("APPDATA", Environment.SpecialFolder.ApplicationData), ["Library", "Application Support"],
+        "XDG_CONFIG_HOME", [".config"], Environment.SpecialFolder.ApplicationData);
 
-    public static string StateDir(string app, FolderLookup lookup)
+    public static string StateDir(string app, FolderLookup lookup) => AppFolder(app, lookup, "state",
+        new("LOCALAPPDATA", Environment.SpecialFolder.LocalApplicationData), ["Library", "Logs"],
+        "XDG_STATE_HOME", [".local", "state"], Environment.SpecialFolder.LocalApplicationData);
+
+    private readonly record struct WindowsFolder(string Variable, Environment.SpecialFolder Special);
+
+    // One rule for every per-app folder: the system's place for that kind, then fallbacks, then temp.
+    private static string AppFolder(string app, FolderLookup lookup, string kind, WindowsFolder windows, string[] mac,
+        string xdgVariable, string[] underHome, Environment.SpecialFolder unixSpecial)
     {
         CheckAppName(app);
         string? baseDir = lookup.Os switch
         {
-            HostOs.Windows => FirstSet(Env(lookup, "LOCALAPPDATA"), Special(lookup, Environment.SpecialFolder.LocalApplicationData)),
-            HostOs.MacOS => UnderHome(lookup, "Library", "Logs"),
+            HostOs.Windows => FirstSet(Env(lookup, windows.Variable), Special(lookup, windows.Special)),
+            HostOs.MacOS => UnderHome(lookup, mac),
             _ => FirstSet(
-                UnixAbsolute(Env(lookup, "XDG_STATE_HOME")),
-                UnderHome(lookup, ".local", "state"),
-                UnixAbsolute(Special(lookup, Environment.SpecialFolder.LocalApplicationData))),
+                UnixAbsolute(Env(lookup, xdgVariable)),
+                UnderHome(lookup, underHome),
+                UnixAbsolute(Special(lookup, unixSpecial))),
         };
-        return baseDir is null ? InTemp(lookup, app, "state") : Path.Combine(baseDir, app);
+        return baseDir is null ? InTemp(lookup, app, kind) : Path.Combine(baseDir, app);
     }
 
     // HOME first; without it, the runtime's user profile (which asks the password database).

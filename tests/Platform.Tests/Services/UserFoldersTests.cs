@@ -77,8 +77,9 @@ public class UserFoldersTests
         var vars = env.Select(e => e.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
         var asked = new List<string>();
         var lookup = Fake(os, vars) with { UserDir = name => { asked.Add(name); return desktop; } };
-        Assert.True(data == UserFolders.DataDir("cc", lookup), $"{@case}: data {UserFolders.DataDir("cc", lookup)}");
-        Assert.True(pictures == UserFolders.PicturesDir("cc", lookup), $"{@case}: pictures {UserFolders.PicturesDir("cc", lookup)}");
+        string gotData = UserFolders.DataDir("cc", lookup), gotPictures = UserFolders.PicturesDir("cc", lookup);
+        Assert.True(data == gotData, $"{@case}: data {gotData}");
+        Assert.True(pictures == gotPictures, $"{@case}: pictures {gotPictures}");
         if (os == HostOs.Linux) Assert.Equal(["PICTURES"], asked);
     }
 

@@ -10,18 +10,37 @@ namespace CottonCandy.Window.Tests.Game;
 [Collection(WindowCollection.Name)]
 public class GalleryWindowTests
 {
+    /// <summary>
+    /// Waits in tenth-of-a-second frames: a window draws at most sixty frames a second, and the
+    /// workshop's shelves and machine take half a minute of game time that this test does not look at.
+    /// </summary>
+    private static void Wait(WindowGameHost game, Func<bool> until, float atMost, string what)
+    {
+        for (float t = 0; !until(); t += 0.1f)
+        {
+            if (t > atMost) throw new Xunit.Sdk.XunitException($"timed out waiting for {what} (scene {game.Engine.ActiveSceneName})");
+            game.Engine.RunFrame(0.1f);
+        }
+    }
+
+    private static void Wait(WindowGameHost game, float seconds)
+    {
+        for (float t = 0; t < seconds; t += 0.1f) game.Engine.RunFrame(0.1f);
+    }
+
     /// <summary>From the workshop's opening to the eating scene: a shape, a stick, a topping, a bag.</summary>
     private static void MakeCandy(WindowGameHost game, int shape, int topping, int bag)
     {
-        game.RunUntil(() => game.Engine.ActiveSceneName == "Gameplay", 10, "the workshop");
-        game.RunSeconds(2.4f);
+        Wait(game, () => game.Engine.ActiveSceneName == "Gameplay", 10, "the workshop");
+        Wait(game, 2.4f);
         game.Click("ButtonShape" + shape);
-        game.RunSeconds(5.5f);
+        Wait(game, 5.5f);
         game.Click("StickSlot1");
-        game.RunSeconds(5f);
+        Wait(game, 5f);
         game.Click("FlavorSlot1");
         var g = game.Engine.FindObjectOfType<Gameplay>()!;
-        game.RunUntil(() => g.ButtonMachineOn is { Enabled: true }, 25, "the switch");
+        Wait(game, () => g.ButtonMachineOn is { Enabled: true }, 25, "the switch");
+        game.RunSeconds(0.5f);
         game.Tap("ButtonMachineOn");
         game.RunUntil(() => g.cottonStick!.SceneObject.ActiveInHierarchy, 3, "the stick");
         game.Input.PointerPosition = game.ViewPointOf(game.Find("StickHolder/Stick"));
@@ -34,7 +53,7 @@ public class GalleryWindowTests
             game.Frame();
         }
         game.Input.PointerHeld = false;
-        game.RunUntil(() => g.GamePhase == 10, 8, "the decoration stage");
+        Wait(game, () => g.GamePhase == 10, 8, "the decoration stage");
         game.RunSeconds(0.5f);
         void Pick(int group, int item)
         {
@@ -48,8 +67,8 @@ public class GalleryWindowTests
         game.RunSeconds(1.2f);
         Pick(4, bag);
         game.Tap("ButtonNext");
-        game.RunUntil(() => game.Engine.ActiveSceneName == "Gameplay2", 5, "the eating scene");
-        game.RunSeconds(2.5f);
+        Wait(game, () => game.Engine.ActiveSceneName == "Gameplay2", 5, "the eating scene");
+        Wait(game, 2.5f);
     }
 
     [WindowFact]
