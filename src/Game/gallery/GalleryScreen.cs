@@ -34,6 +34,7 @@ public class GalleryScreen : Component
     private Task<List<(SavedCandy Candy, RawImage Thumbnail)>>? _reading;
     private readonly List<(SavedCandy Candy, Texture Thumbnail)> _candies = new();
     private readonly List<Texture> _textures = new();
+    private readonly List<Image> _frames = new();
     private int _selected = -1;
     private Task<(RawImage Cotton, RawImage Toys, RawImage Preview)?>? _opening;
     private bool _previewShown;
@@ -78,7 +79,8 @@ public class GalleryScreen : Component
         var read = _reading is { IsCompletedSuccessfully: true } r ? r.Result : new List<(SavedCandy, RawImage)>();
         foreach (var (candy, thumb) in read)
         {
-            var texture = new Texture(thumb, "album " + candy.Id) { Smooth = true };
+            // drawn only, never read back: the pixels can go once they are on the GPU
+            var texture = new Texture(thumb, "album " + candy.Id) { Smooth = true, DiscardPixelsAfterUpload = true };
             _textures.Add(texture);
             _candies.Add((candy, texture));
         }
@@ -122,6 +124,7 @@ public class GalleryScreen : Component
                     continue;
                 }
                 slot.Sprite = new Sprite(_candies[index].Thumbnail, null, "album thumbnail");
+                _frames.Add(slot);
                 slot.SceneObject.GetComponent<Button>()?.OnClick.AddListener(() => ShowCandy(index));
             }
         }
@@ -158,7 +161,7 @@ public class GalleryScreen : Component
         _previewShown = true;
         if (opening.IsCompletedSuccessfully && opening.Result is { } loaded && BigPicture is not null)
         {
-            var texture = new Texture(loaded.Preview, "album preview") { Smooth = true };
+            var texture = new Texture(loaded.Preview, "album preview") { Smooth = true, DiscardPixelsAfterUpload = true };
             _textures.Add(texture);
             BigPicture.Sprite = new Sprite(texture, null, "album preview");
         }
@@ -185,6 +188,8 @@ public class GalleryScreen : Component
             // its pictures are damaged: the album already said so; take the frame off the wall
             BlockClicks.Instance?.SetBlockAllDelay(0.5f, false);
             btnCloseCandyClicked();
+            if (_selected < _frames.Count) _frames[_selected].SceneObject.Parent?.SetActive(false);
+            _selected = -1;
             yield break;
         }
         var candy = _candies[_selected].Candy;

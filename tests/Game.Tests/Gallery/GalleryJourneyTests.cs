@@ -187,4 +187,28 @@ public sealed class GalleryJourneyTests : IDisposable
         Assert.Single(Directory.GetFiles(_pictures));
         game.AssertNoErrors();
     }
+
+    [Fact]
+    public void A_candy_whose_pictures_broke_on_the_disk_is_taken_off_the_wall_and_the_album_goes_on()
+    {
+        using var game = new GameHost(new GameOptions { Ads = AdsMode.None });
+        game.Settings.SetInt("TUTORIAL", 2);
+        game.RunUntilScene("HomeScene");
+        game.RunSeconds(1.1f);
+        MakeCandy(game, bag: 0);
+        Home(game);
+        Assert.True(CandyKeeper.WaitForPending(TimeSpan.FromSeconds(20)));
+        var candy = Assert.Single(CandyKeeper.Album!.List());
+        OpenGallery(game);
+        // damaged after the wall was read: only eating it again finds out
+        File.WriteAllBytes(candy.CottonPath, [0x89, (byte)'P', (byte)'N', (byte)'G']);
+        game.Tap("Page0/Slot0/Candy");
+        game.RunSeconds(1f);
+        TapWhenFree(game, "ButtonEatAgain");
+        RunUntilWorked(game, () => game.TryFind("Page0/Slot0") is null, "the frame taken down");
+        game.RunSeconds(2f);
+        Assert.Equal("Gallery", game.Scene);
+        Assert.Single(game.LogTexts, t => t.Contains(candy.Id) && t.Contains("cannot be read"));
+        game.AssertNoErrors();
+    }
 }
