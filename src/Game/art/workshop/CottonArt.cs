@@ -1,5 +1,5 @@
 using SkiaSharp;
-using static CottonCandy.Game.Art.WorkshopPaint;
+using static CottonCandy.Game.Art.ArtKit;
 
 namespace CottonCandy.Game.Art;
 
@@ -34,10 +34,10 @@ internal static class CottonArt
         1 => Union(new[]
         {
             Circle(-66, 22, 32), Circle(-24, -20, 44), Circle(34, -34, 50), Circle(76, 14, 28),
-            RoundRect(-98, 18, 104, 64, 23),
+            RoundRect(new SKRect(-98, 18, 104, 64), 23),
         }),
-        2 => Heart(0, 2, 100),
-        3 => Star(0, 10, 104, 50, 5, 12),
+        2 => Heart(0, 2, 2f * 100),
+        3 => Star(0, 10, 104, 50, 5, -90f, 12f / 104),
         4 => Bunny(),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "shapes run from 1 to 4"),
     };
@@ -157,7 +157,7 @@ internal static class CottonArt
         var bounds = new SKRect(l - outlineWidth, t - outlineWidth, r + outlineWidth, bt + outlineWidth);
 
         c.SaveLayer(bounds, alpha < 1 ? new SKPaint { Color = SKColors.White.WithAlpha((byte)(alpha * 255)) } : null);
-        using (var o = Fill(outline))
+        using (var o = FillPaint(outline))
             foreach (var p in puffs) c.DrawCircle(p.X, p.Y, p.R + outlineWidth, o);
 
         var stops = new[] { 0f, 0.45f, 0.78f, 1f };
@@ -193,7 +193,7 @@ internal static class CottonArt
     public static void Threads(SKCanvas c, float cx, float cy, float radius, int count, int seed, float alpha = 1f)
     {
         var dice = new Dice(seed);
-        using var p = Stroke(SKColors.White, Math.Max(1.5f, radius * 0.018f));
+        using var p = StrokePaint(SKColors.White, Math.Max(1.5f, radius * 0.018f));
         p.BlendMode = SKBlendMode.SrcATop;
         for (int i = 0; i < count; i++)
         {
@@ -246,8 +246,8 @@ internal static class CottonArt
     private static void Wisps(SKCanvas c, float cx, float cy, float r, float strength, int seed)
     {
         var dice = new Dice(seed);
-        using var p = Stroke(SKColors.White, Math.Max(2f, r * 0.05f));
-        using var o = Stroke(WhiteOutline, Math.Max(2f, r * 0.05f) + 3f);
+        using var p = StrokePaint(SKColors.White, Math.Max(2f, r * 0.05f));
+        using var o = StrokePaint(WhiteOutline, Math.Max(2f, r * 0.05f) + 3f);
         for (int i = 0; i < 5; i++)
         {
             float a = dice.Range(0, 360);
@@ -273,22 +273,22 @@ internal static class CottonArt
         };
         float cx = size / 2f, cy = size / 2f - size * 0.01f, r = size * 0.44f;
         using var disc = Circle(cx, cy, r);
-        Shadow(c, disc, size * 0.015f, size * 0.03f, size * 0.025f, 0.25f);
+        DropShadow(c, disc, size * 0.05f, size * 0.015f, size * 0.03f, 0.25f);
         // A darker lip under the plate gives the raised button look.
         using (var lip = Circle(cx, cy + size * 0.025f, r))
-        using (var p = Fill(Deep(plate, 0.55f))) c.DrawPath(lip, p);
+        using (var p = FillPaint(Darken(plate, 0.55f))) c.DrawPath(lip, p);
         Glossy(c, disc, plate, size * 0.03f, highlight: 0.6f);
-        using (var ring = Stroke(SKColors.White.WithAlpha(150), size * 0.018f))
+        using (var ring = StrokePaint(SKColors.White.WithAlpha(150), size * 0.018f))
             c.DrawCircle(cx, cy, r * 0.84f, ring);
 
         // The stick peeks out under the cotton, so the icon reads as cotton candy.
         var wood = Hex("#F3C98E");
-        using (var stick = RoundRect(cx - size * 0.03f, cy + size * 0.12f, cx + size * 0.03f, cy + size * 0.39f, size * 0.03f))
+        using (var stick = RoundRect(new SKRect(cx - size * 0.03f, cy + size * 0.12f, cx + size * 0.03f, cy + size * 0.39f), size * 0.03f))
             Glossy(c, stick, wood, size * 0.012f);
 
         float unit = size * 0.0029f;
         var puffs = Place(shape, 1, cx, cy - size * 0.035f, unit);
-        DrawPuffs(c, puffs, Deep(plate, 0.9f), size * 0.014f);
+        DrawPuffs(c, puffs, Darken(plate, 0.9f), size * 0.014f);
         Threads(c, cx, cy - size * 0.035f, 100 * unit, 6, shape * 5);
     }
 

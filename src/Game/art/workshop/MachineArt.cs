@@ -1,5 +1,5 @@
 using SkiaSharp;
-using static CottonCandy.Game.Art.WorkshopPaint;
+using static CottonCandy.Game.Art.ArtKit;
 
 namespace CottonCandy.Game.Art;
 
@@ -25,11 +25,11 @@ internal static class MachineArt
         foreach (float x in new[] { 190f, 710f })
             Wheel(c, x * u, 552 * v, 56 * u);
 
-        using var collar = RoundRect(170 * u, 8 * v, 730 * u, 84 * v, 30 * u);
+        using var collar = RoundRect(new SKRect(170 * u, 8 * v, 730 * u, 84 * v), 30 * u);
         Glossy(c, collar, Lilac, 8 * u);
 
-        using var cabinet = RoundRect(40 * u, 62 * v, 860 * u, 540 * v, 80 * u);
-        Shadow(c, cabinet, 10 * u, 14 * v, 14 * u, 0.22f);
+        using var cabinet = RoundRect(new SKRect(40 * u, 62 * v, 860 * u, 540 * v), 80 * u);
+        DropShadow(c, cabinet, 28 * u, 10 * u, 14 * v, 0.22f);
         Glossy(c, cabinet, Pink, 10 * u, highlight: 0.45f, shade: 0.28f);
 
         // The scalloped awning along the top of the cart.
@@ -48,24 +48,24 @@ internal static class MachineArt
                 b.ArcTo(new SKRect(x, 80 * v, x + sw, 140 * v), 0, 180, false);
                 b.Close();
             });
-            using var p = Fill(i % 2 == 0 ? SKColors.White : Hex("#FFD3E8"));
+            using var p = FillPaint(i % 2 == 0 ? SKColors.White : Hex("#FFD3E8"));
             c.DrawPath(scallop, p);
         }
-        using (var edge = Stroke(Deep(Pink, 0.5f).WithAlpha(120), 5 * u))
+        using (var edge = StrokePaint(Darken(Pink, 0.5f).WithAlpha(120), 5 * u))
             for (int i = 0; i < scallops; i++)
             {
                 float x = 40 * u + i * sw;
                 c.DrawArc(new SKRect(x, 80 * v, x + sw, 140 * v), 0, 180, false, edge);
             }
         // Polka dots on the sides of the cart.
-        using (var dot = Fill(SKColors.White.WithAlpha(150)))
+        using (var dot = FillPaint(SKColors.White.WithAlpha(150)))
             foreach (var (x, y) in new[] { (80f, 200f), (80f, 320f), (80f, 440f), (820f, 200f), (820f, 320f), (820f, 440f) })
                 c.DrawCircle(x * u, y * v, 14 * u, dot);
         c.Restore();
 
         // The front panel, with a cotton-candy emblem and the socket the switch sits in.
-        using var panel = RoundRect(120 * u, 170 * v, 780 * u, 490 * v, 56 * u);
-        using (var inset = Fill(Deep(Pink, 0.6f).WithAlpha(90)))
+        using var panel = RoundRect(new SKRect(120 * u, 170 * v, 780 * u, 490 * v), 56 * u);
+        using (var inset = FillPaint(Darken(Pink, 0.6f).WithAlpha(90)))
         {
             c.Save();
             c.Translate(0, 6 * v);
@@ -83,8 +83,8 @@ internal static class MachineArt
                 new[] { Hex("#F5D6E6"), Hex("#E9B7D0") }, null, SKShaderTileMode.Clamp);
             c.DrawPath(socket, p);
         }
-        using (var s = Stroke(Hex("#E58DB8"), 6 * u)) c.DrawPath(socket, s);
-        using (var tick = Stroke(Hex("#E58DB8"), 8 * u))
+        using (var s = StrokePaint(Hex("#E58DB8"), 6 * u)) c.DrawPath(socket, s);
+        using (var tick = StrokePaint(Hex("#E58DB8"), 8 * u))
             for (int i = 0; i < 8; i++)
             {
                 float a = i * MathF.PI / 4;
@@ -104,11 +104,11 @@ internal static class MachineArt
     private static void Wheel(SKCanvas c, float x, float y, float r)
     {
         using var tyre = Circle(x, y, r);
-        Shadow(c, tyre, r * 0.08f, r * 0.12f, r * 0.12f, 0.25f);
+        DropShadow(c, tyre, r * 0.24f, r * 0.08f, r * 0.12f, 0.25f);
         Glossy(c, tyre, Hex("#9C7ADB"), r * 0.12f);
         using var hub = Circle(x, y, r * 0.55f);
         Glossy(c, hub, Hex("#F3ECFF"), r * 0.08f, Hex("#9C7ADB"));
-        using var spoke = Stroke(Hex("#B9A0EA"), r * 0.1f);
+        using var spoke = StrokePaint(Hex("#B9A0EA"), r * 0.1f);
         for (int i = 0; i < 3; i++)
         {
             float a = i * MathF.PI / 3;
@@ -123,7 +123,7 @@ internal static class MachineArt
     {
         using var disc = Circle(x, y, r);
         Glossy(c, disc, Hex("#FFE0EF"), r * 0.06f, Hex("#E58DB8"), highlight: 0.4f, shade: 0.1f);
-        using var stick = RoundRect(x - r * 0.07f, y + r * 0.05f, x + r * 0.07f, y + r * 0.82f, r * 0.07f);
+        using var stick = RoundRect(new SKRect(x - r * 0.07f, y + r * 0.05f, x + r * 0.07f, y + r * 0.82f), r * 0.07f);
         Glossy(c, stick, Hex("#F3C98E"), r * 0.04f);
         using var cotton = Cloud(x, y - r * 0.16f, r * 0.6f);
         Glossy(c, cotton, Hex("#FF9CCB"), r * 0.06f, highlight: 0.7f);
@@ -144,10 +144,10 @@ internal static class MachineArt
             c.DrawPath(opening, p);
         }
         // The floor of the bowl, with the ring the spinner turns on.
-        using (var floor = Fill(Hex("#7DBCE6"))) c.DrawOval(RimX * u, (RimY + 26) * v, 250 * u, 36 * v, floor);
-        using (var ring = Stroke(Hex("#5FA0CF"), 5 * u)) c.DrawOval(RimX * u, (RimY + 26) * v, 150 * u, 22 * v, ring);
+        using (var floor = FillPaint(Hex("#7DBCE6"))) c.DrawOval(RimX * u, (RimY + 26) * v, 250 * u, 36 * v, floor);
+        using (var ring = StrokePaint(Hex("#5FA0CF"), 5 * u)) c.DrawOval(RimX * u, (RimY + 26) * v, 150 * u, 22 * v, ring);
         // Shadow of the rim on the inner back wall.
-        using (var p = Stroke(Hex("#4A8FC2").WithAlpha(90), 16 * u))
+        using (var p = StrokePaint(Hex("#4A8FC2").WithAlpha(90), 16 * u))
             c.DrawArc(new SKRect(rim.Left + 14 * u, rim.Top + 12 * v, rim.Right - 14 * u, rim.Bottom + 4 * v), 180, 180, false, p);
         RimArc(c, rim, 180, u);
     }
@@ -167,13 +167,13 @@ internal static class MachineArt
             b.Close();
         });
         using var shadowPath = Build(b => b.AddPath(wall, SKPathAddMode.Append));
-        Shadow(c, shadowPath, 8 * u, 10 * v, 10 * u, 0.18f);
+        DropShadow(c, shadowPath, 20 * u, 8 * u, 10 * v, 0.18f);
         Glossy(c, wall, Sky, 9 * u, highlight: 0.5f, shade: 0.3f);
 
         // A band of white stars and dots round the bowl's belly.
         c.Save();
         c.ClipPath(wall, SKClipOperation.Intersect, true);
-        using (var band = Fill(SKColors.White.WithAlpha(110)))
+        using (var band = FillPaint(SKColors.White.WithAlpha(110)))
         using (var bandPath = Build(b =>
         {
             b.MoveTo(rim.Left, 190 * v);
@@ -191,13 +191,13 @@ internal static class MachineArt
             float y = (168 + 52 * (1 - dx * dx)) * v;
             if (i % 2 == 0)
             {
-                using var star = Star(x, y, 16 * u, 7 * u, 5, 2 * u);
-                using var p = Fill(SKColors.White);
+                using var star = Star(x, y, 16 * u, 7 * u, 5, -90f, (2 * u) / (16 * u));
+                using var p = FillPaint(SKColors.White);
                 c.DrawPath(star, p);
             }
             else
             {
-                using var p = Fill(Hex("#FFE680"));
+                using var p = FillPaint(Hex("#FFE680"));
                 c.DrawCircle(x, y, 8 * u, p);
             }
         }
@@ -208,15 +208,15 @@ internal static class MachineArt
     /// <summary>Half of the bowl's rolled white rim, starting at <paramref name="start"/> degrees.</summary>
     private static void RimArc(SKCanvas c, SKRect rim, float start, float u)
     {
-        using var outline = Stroke(Deep(Sky, 0.9f), 30 * u);
+        using var outline = StrokePaint(Darken(Sky, 0.9f), 30 * u);
         outline.StrokeCap = SKStrokeCap.Round;
         c.DrawArc(rim, start, 180, false, outline);
-        using var lip = Stroke(SKColors.White, 20 * u);
+        using var lip = StrokePaint(SKColors.White, 20 * u);
         c.DrawArc(rim, start, 180, false, lip);
-        using var shade = Stroke(Hex("#DDEBF7"), 7 * u);
+        using var shade = StrokePaint(Hex("#DDEBF7"), 7 * u);
         var lower = new SKRect(rim.Left, rim.Top + 5 * u, rim.Right, rim.Bottom + 5 * u);
         c.DrawArc(lower, start, 180, false, shade);
-        using var gleam = Stroke(SKColors.White, 6 * u);
+        using var gleam = StrokePaint(SKColors.White, 6 * u);
         var upper = new SKRect(rim.Left, rim.Top - 4 * u, rim.Right, rim.Bottom - 4 * u);
         c.DrawArc(upper, start + 20, 50, false, gleam);
     }
@@ -234,7 +234,7 @@ internal static class MachineArt
             b.LineTo(cx + rx, top);
             b.Close();
         });
-        Shadow(c, side, 4 * u, 6 * v, 5 * u, 0.2f);
+        DropShadow(c, side, 10 * u, 4 * u, 6 * v, 0.2f);
         var metal = Hex("#DCD3F5");
         using (var p = new SKPaint { IsAntialias = true })
         {
@@ -244,7 +244,7 @@ internal static class MachineArt
             c.DrawPath(side, p);
         }
         // The holes the sugar flies out of; spacing them round the side makes the spin visible.
-        using (var hole = Fill(Hex("#7A5FC2")))
+        using (var hole = FillPaint(Hex("#7A5FC2")))
             for (int i = 0; i < 7; i++)
             {
                 float a = -MathF.PI / 2 + (i + 0.5f) * MathF.PI / 7;
@@ -252,12 +252,12 @@ internal static class MachineArt
                 float y = (top + bottom) / 2 + ry * 0.55f * MathF.Cos(a);
                 c.DrawRoundRect(x - w / 2, y - 8 * v, w, 16 * v, w / 2, w / 2, hole);
             }
-        using (var s = Stroke(Deep(metal, 0.9f), 6 * u)) c.DrawPath(side, s);
+        using (var s = StrokePaint(Darken(metal, 0.9f), 6 * u)) c.DrawPath(side, s);
         using var cap = Oval(cx, top, rx, ry);
-        Glossy(c, cap, Hex("#F1ECFF"), 6 * u, Deep(metal, 0.9f), highlight: 0.8f, shade: 0.2f);
+        Glossy(c, cap, Hex("#F1ECFF"), 6 * u, Darken(metal, 0.9f), highlight: 0.8f, shade: 0.2f);
         using var knob = Oval(cx, top - 4 * v, 30 * u, 13 * v);
         Glossy(c, knob, Hex("#FF8FC7"), 4 * u);
-        Shine(c, cx - 12 * u, top - 9 * v, 5 * u);
+        ShineDot(c, cx - 12 * u, top - 9 * v, 5 * u);
     }
 
     /// <summary>Translucent swirls of spun sugar; three variants are cycled while the machine runs.</summary>
@@ -270,10 +270,10 @@ internal static class MachineArt
             float rx = width * dice.Range(0.18f, 0.47f), ry = height * dice.Range(0.16f, 0.4f);
             float start = variant * 40 + i * 53 + dice.Range(-10, 10);
             float sweep = dice.Range(60, 150);
-            using var p = Stroke(SKColors.White.WithAlpha((byte)dice.Range(90, 200)), dice.Range(3, 8));
+            using var p = StrokePaint(SKColors.White.WithAlpha((byte)dice.Range(90, 200)), dice.Range(3, 8));
             c.DrawArc(new SKRect(cx - rx, cy - ry, cx + rx, cy + ry), start, sweep, false, p);
         }
-        using var crystal = Fill(SKColors.White.WithAlpha(200));
+        using var crystal = FillPaint(SKColors.White.WithAlpha(200));
         for (int i = 0; i < 22; i++)
         {
             float a = dice.Range(0, MathF.Tau), k = dice.Range(0.3f, 0.95f);
@@ -294,26 +294,26 @@ internal static class MachineArt
             c.DrawCircle(cx, cy + size * 0.02f, size * 0.5f, glow);
         }
         using var plate = Circle(cx, cy + size * 0.03f, r * 1.18f);
-        Shadow(c, plate, size * 0.015f, size * 0.03f, size * 0.03f, 0.25f);
+        DropShadow(c, plate, size * 0.06f, size * 0.015f, size * 0.03f, 0.25f);
         Glossy(c, plate, Hex("#F3ECFF"), size * 0.025f, Hex("#A08CD0"), highlight: 0.5f, shade: 0.25f);
 
         var face = on ? Hex("#3ED19A") : Hex("#FF5C8D");
         float press = on ? size * 0.02f : 0f;
         using (var lip = Circle(cx, cy + size * 0.045f, r))
-        using (var p = Fill(Deep(face, 0.7f))) c.DrawPath(lip, p);
+        using (var p = FillPaint(Darken(face, 0.7f))) c.DrawPath(lip, p);
         using var button = Circle(cx, cy + press, r);
         Glossy(c, button, face, size * 0.025f, highlight: 0.65f);
 
         // The power symbol: white with its own outline.
         float pr = r * 0.48f, py = cy + press + r * 0.04f;
-        var symbolOutline = Deep(face, 0.9f);
+        var symbolOutline = Darken(face, 0.9f);
         foreach (var (color, extra) in new[] { (symbolOutline, size * 0.035f), (SKColors.White, 0f) })
         {
-            using var s = Stroke(color, size * 0.07f + extra);
+            using var s = StrokePaint(color, size * 0.07f + extra);
             c.DrawArc(new SKRect(cx - pr, py - pr, cx + pr, py + pr), -50, 280, false, s);
             c.DrawLine(cx, py - pr * 1.25f, cx, py - pr * 0.2f, s);
         }
-        Shine(c, cx - r * 0.5f, cy + press - r * 0.55f, r * 0.14f);
+        ShineDot(c, cx - r * 0.5f, cy + press - r * 0.55f, r * 0.14f);
         if (on)
         {
             Sparkle(c, cx + r * 1.05f, cy - r * 0.95f, size * 0.07f, SKColors.White);
@@ -333,7 +333,7 @@ internal static class MachineArt
             b.QuadTo(90 * u, 166 * u, 14 * u, 150 * u);
             b.Close();
         });
-        Shadow(c, heap, 4 * u, 6 * u, 5 * u, 0.2f);
+        DropShadow(c, heap, 10 * u, 4 * u, 6 * u, 0.2f);
         Glossy(c, heap, Hex("#FBF8FF"), 6 * u, CottonArt.WhiteOutline, highlight: 0.6f, shade: 0.35f);
         c.Save();
         c.ClipPath(heap, SKClipOperation.Intersect, true);
@@ -343,7 +343,7 @@ internal static class MachineArt
             float x = dice.Range(14, 168) * u, y = dice.Range(36, 160) * u, r = dice.Range(2.5f, 5.5f) * u;
             c.Save();
             c.RotateDegrees(dice.Range(0, 90), x, y);
-            using var p = Fill(i % 3 == 0 ? Hex("#E2D8EE") : SKColors.White);
+            using var p = FillPaint(i % 3 == 0 ? Hex("#E2D8EE") : SKColors.White);
             c.DrawRect(x - r, y - r, r * 2, r * 2, p);
             c.Restore();
         }
@@ -367,7 +367,7 @@ internal static class MachineArt
             b.CubicTo(20 * u, 230 * v, 24 * u, 150 * v, 40 * u, 70 * v);
             b.Close();
         });
-        Shadow(c, sack, 6 * u, 8 * v, 8 * u, 0.22f);
+        DropShadow(c, sack, 16 * u, 6 * u, 8 * v, 0.22f);
         var paper = Hex("#FFE3C7");
         Glossy(c, sack, paper, 7 * u, highlight: 0.45f, shade: 0.3f);
 
@@ -381,9 +381,9 @@ internal static class MachineArt
         });
         Glossy(c, top, Hex("#FFFFFF"), 5 * u, CottonArt.WhiteOutline, highlight: 0.3f, shade: 0.3f);
         // The folded-down paper lip.
-        using var lip = RoundRect(30 * u, 64 * v, 230 * u, 100 * v, 16 * u);
+        using var lip = RoundRect(new SKRect(30 * u, 64 * v, 230 * u, 100 * v), 16 * u);
         Glossy(c, lip, Hex("#FFD0A6"), 6 * u);
-        using (var zig = Stroke(Deep(Hex("#FFD0A6"), 0.6f), 4 * u))
+        using (var zig = StrokePaint(Darken(Hex("#FFD0A6"), 0.6f), 4 * u))
         using (var zz = Build(b =>
         {
             b.MoveTo(40 * u, 92 * v);
@@ -392,11 +392,11 @@ internal static class MachineArt
             c.DrawPath(zz, zig);
 
         // A pink label with three sugar cubes.
-        using var label = RoundRect(62 * u, 140 * v, 198 * u, 246 * v, 30 * u);
+        using var label = RoundRect(new SKRect(62 * u, 140 * v, 198 * u, 246 * v), 30 * u);
         Glossy(c, label, Hex("#FF9CCB"), 6 * u);
         foreach (var (x, y) in new[] { (104f, 206f), (156f, 206f), (130f, 170f) })
         {
-            using var cube = RoundRect((x - 20) * u, (y - 20) * v, (x + 20) * u, (y + 20) * v, 8 * u);
+            using var cube = RoundRect(new SKRect((x - 20) * u, (y - 20) * v, (x + 20) * u, (y + 20) * v), 8 * u);
             Glossy(c, cube, SKColors.White, 4 * u, Hex("#C95B93"), highlight: 0.3f, shade: 0.25f);
         }
         Sparkle(c, 84 * u, 162 * v, 9 * u, SKColors.White);

@@ -1,6 +1,6 @@
 using SkiaSharp;
 using CottonCandy.Platform;
-using static CottonCandy.Game.Art.WorkshopPaint;
+using static CottonCandy.Game.Art.ArtKit;
 
 namespace CottonCandy.Game.Art;
 
