@@ -87,15 +87,11 @@ public sealed class WorkshopArt : IArtSource
             int stage = i;
             yield return new SpriteRecipe($"machine/cotton_{i}", () => Render(700, 240, c => CottonArt.DrawBowlCotton(c, stage, 700, 240)));
         }
-        // The magic flavor's bowl cotton: the same mounds in the pastel rainbow, shown untinted.
+        // The magic flavor's bowl cotton: the same mounds in the pastel rainbow across each mound, shown untinted.
         for (int i = 1; i < BowlCottonStageCount; i++)
         {
             int stage = i;
-            yield return new SpriteRecipe($"machine/magic_cotton_{i}", () => Render(700, 240, c =>
-            {
-                CottonArt.DrawBowlCotton(c, stage, 700, 240);
-                CottonArt.RainbowOver(c, new SKRect(0, 0, 700, 240), 500 + stage);
-            }));
+            yield return new SpriteRecipe($"machine/magic_cotton_{i}", () => Render(700, 240, c => CottonArt.DrawBowlCotton(c, stage, 700, 240, magic: true)));
         }
         yield return new SpriteRecipe("machine/sugar", () => Render(180, 180, c => MachineArt.DrawSugar(c, 180)));
         yield return new SpriteRecipe("machine/sugar_bag", () => Render(260, 300, c => MachineArt.DrawSugarBag(c, 260, 300)));
