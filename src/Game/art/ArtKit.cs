@@ -90,6 +90,9 @@ public static class ArtKit
     /// <summary>A colour from "#RRGGBB" or "#AARRGGBB".</summary>
     public static SKColor Hex(string hex) => SKColor.Parse(hex);
 
+    /// <summary>An opaque colour from 0xRRGGBB.</summary>
+    public static SKColor Hex(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+
     /// <summary>Converts a Skia colour to a platform colour (for tints and particles).</summary>
     public static Color FromSk(SKColor c) => new(c.Red / 255f, c.Green / 255f, c.Blue / 255f, c.Alpha / 255f);
 

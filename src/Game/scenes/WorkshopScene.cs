@@ -253,10 +253,12 @@ public static class WorkshopScene
     private static AnimationController BuildMachineScreen(SceneObject games, Gameplay g)
     {
         var screen = Ui.Node(games, "MachineScreen", Vector2.Zero, new Vector2(1080, 1920));
+        BuildMachineWall(screen);
         var holder = Ui.Node(screen, "MachineHolder", Vector2.Zero, new Vector2(1080, 1920));
         var m = Ui.Node(holder, "Machine", new Vector2(MachineX, 0), new Vector2(1080, 1920));
         float bowl = BowlCentreY;
-        Ui.Image(m, "Body", "machine/body", new Vector2(0, bowl - 405));
+        // The cart is low enough to stand whole under the bowl; its right end holds the switch's pod.
+        Ui.Image(m, "Body", "machine/body", new Vector2(50, bowl - 220));
         Ui.Image(m, "BowlBack", "machine/bowl_back", new Vector2(0, bowl));
         for (int k = 1; k <= 3; k++)
         {
@@ -284,6 +286,8 @@ public static class WorkshopScene
         var pour = Ui.Node(m, "PourGroup", new Vector2(0, bowl + 420));
         pour.AddComponent<AlphaGroup>();
         pour.LocalScale = new Vector3(0.001f, 0.001f, 1);
+        // The flavored sugar arrives in a scoop that tips it into the bowl, rather than hanging in the air.
+        Ui.Image(pour, "ScoopBack", "machine/scoop_back", new Vector2(-30, -48));
         var creamHolder = Ui.Node(pour, "CreamHolder");
         var ps = Sparkles(creamHolder, "PSFlavor", new Vector2(0, -30), Color.White, 26f, 30f);
         ps.Gravity = -260f;
@@ -291,7 +295,8 @@ public static class WorkshopScene
         g.PSFlavor = ps;
         g.FlavorCream = Ui.Image(creamHolder, "FlavorCream", "flavor/cream_1", Vector2.Zero, new Vector2(260, 156));
         g.JarLabel = Ui.Image(creamHolder, "JarLabel", "flavor/label_1", new Vector2(0, 20), new Vector2(110, 110));
-        g.JarText = Ui.Image(creamHolder, "JarText", "ui/white", new Vector2(0, -120));
+        Ui.Image(pour, "ScoopFront", "machine/scoop_front", new Vector2(-30, -48));
+        g.JarText = Ui.Image(creamHolder, "JarText", "ui/white", new Vector2(0, -200));
         var magic = Sparkles(m, "PSFlavorMagic", new Vector2(0, bowl + 120), Color.White, 30f, 40f);
         magic.RandomColors = WorkshopArt.MagicColors.ToArray();
         magic.Sprite = GameArt.Sprite("home/sparkle");
@@ -350,6 +355,42 @@ public static class WorkshopScene
             .Curve(AnimProperty.ScaleY, new Key(0, 1), new Key(0.2f, 1.06f), new Key(0.45f, 0.96f), new Key(0.7f, 1f))
             .Curve("Hand", AnimProperty.Alpha, new Key(0, 0)));
         return anim;
+    }
+
+    /// <summary>
+    /// Quiet life on the wall while the cotton grows: clouds drifting past the window, a candy clock
+    /// with a swinging pendulum and a little shelf. It belongs to the machine screen, so it leaves with it.
+    /// </summary>
+    private static void BuildMachineWall(SceneObject screen)
+    {
+        var wall = Ui.Node(screen, "Wall", Vector2.Zero, new Vector2(1080, 1920));
+        // The window's sky and frame are cut from the wall picture at the same place (its centre, in canvas units).
+        var window = new Vector2(245, 405);
+        Ui.Image(wall, "WindowSky", "workshop/window_sky", window);
+        var clouds = Ui.Node(wall, "Clouds", window);
+        // Each cloud crosses only the glass, fading in and out at its ends, so none ever shows outside the frame.
+        foreach (var (name, y, size, from, to, seconds) in new[]
+        {
+            ("Cloud1", -75f, new Vector2(150, 98), -85f, 85f, 26f),
+            ("Cloud2", 110f, new Vector2(100, 65), 100f, -100f, 34f),
+        })
+        {
+            var cloud = Ui.Image(clouds, name, "workshop/sky_cloud", new Vector2(from, y), size);
+            var drift = new AnimationClip("Drift", seconds, loop: true)
+                .Curve(AnimProperty.PositionX, new Key(0, from, Ease.Linear), new Key(seconds, to, Ease.Linear))
+                .Curve(AnimProperty.Alpha, new Key(0, 0), new Key(seconds * 0.15f, 1), new Key(seconds * 0.85f, 1), new Key(seconds, 0));
+            cloud.SceneObject.AddComponent<AnimationController>().AddState("Drift", drift, isDefault: true);
+        }
+        Ui.Image(wall, "WindowFrame", "workshop/window_frame", window);
+
+        var pendulum = Ui.Image(wall, "Pendulum", "workshop/pendulum", new Vector2(-370, 55));
+        pendulum.SceneObject.Pivot = new Vector2(0.5f, 1f);
+        var swing = pendulum.SceneObject.AddComponent<Bob>();
+        swing.Height = 0f;
+        swing.Sway = 10f;
+        swing.Period = 1.1f;
+        Ui.Image(wall, "Clock", "workshop/clock", new Vector2(-370, 60));
+        Ui.Image(wall, "WallShelf", "workshop/wall_shelf", new Vector2(340, -10));
     }
 
     private static AnimationClip Arrival(float bowl)

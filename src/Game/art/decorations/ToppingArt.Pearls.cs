@@ -83,7 +83,7 @@ public sealed partial class ToppingArt
         if (look.Finish == PearlFinish.Metallic)
         {
             // Metal has a hard, bright glint rather than a soft glow.
-            Sparkle(c, cx - r * 0.42f, cy - r * 0.44f, r * 0.34f);
+            Sparkle(c, cx - r * 0.42f, cy - r * 0.44f, r * 0.34f, WithAlpha(SKColors.White, 0.95f));
             using var dot = FillPaint(SKColors.White);
             c.DrawCircle(cx - r * 0.42f, cy - r * 0.44f, r * 0.09f, dot);
             c.DrawCircle(cx + r * 0.38f, cy + r * 0.5f, r * 0.06f, dot);

@@ -18,7 +18,7 @@ internal static class CottonArt
     public static readonly SKColor WhiteOutline = Hex("#D5C8E6");
 
     // The shading colours of white sugar: lilac greys that turn into the flavour's own deeper hue under a tint.
-    private static readonly SKColor Body = Hex("#F6F1FA"), Shadow = Hex("#A893C6"), Deep = Hex("#8C76B0");
+    private static readonly SKColor Body = Hex("#E9E0F1"), Shadow = Hex("#A893C6"), Deep = Hex("#8C76B0");
 
     private static readonly SKColor[] Rainbow =
     {
@@ -126,7 +126,7 @@ internal static class CottonArt
             float x = dice.Range(bounds.Left, bounds.Right), y = dice.Range(bounds.Top, bounds.Bottom);
             if (!path.Contains(x, y)) continue;
             // Sizes vary 1:4; the smallest fill the gaps between the big ones.
-            float r = 7f + 21f * MathF.Pow(dice.Next(), 1.6f);
+            float r = 8f + 24f * MathF.Pow(dice.Next(), 1.4f);
             puffs.Add(new Puff(x, y, r, dice.Next()));
         }
         return puffs.ToArray();
@@ -140,7 +140,7 @@ internal static class CottonArt
     {
         var b = rim.Bounds;
         float size = MathF.Max(b.Width, b.Height);
-        float soft = MathF.Max(1.2f, size * 0.012f);
+        float soft = MathF.Max(1f, size * 0.008f);
         var area = SKRect.Inflate(b, size * 0.1f + soft * 3, size * 0.1f + soft * 3);
 
         c.SaveLayer(area, null);
@@ -148,7 +148,7 @@ internal static class CottonArt
         using (var p = FillPaint(Body))
         {
             p.Shader = SKShader.CreateRadialGradient(new SKPoint(b.MidX - b.Width * 0.08f, b.MidY - b.Height * 0.1f), size * 0.62f,
-                [WithAlpha(Body, 0.55f + 0.4f * density), WithAlpha(Body, 0.5f + 0.38f * density), WithAlpha(Hex("#ECE4F4"), 0.4f + 0.3f * density)],
+                [WithAlpha(Body, 0.7f + 0.3f * density), WithAlpha(Body, 0.65f + 0.3f * density), WithAlpha(Body, 0.45f + 0.35f * density)],
                 [0f, 0.6f, 1f], SKShaderTileMode.Clamp);
             c.DrawPath(rim, p);
         }
@@ -157,8 +157,8 @@ internal static class CottonArt
         using (var puff = new SKPaint { IsAntialias = true, IsDither = true })
         {
             puff.Shader = SKShader.CreateRadialGradient(new SKPoint(-0.32f, -0.36f), 1.35f,
-                [WithAlpha(SKColors.White, 0.95f), WithAlpha(SKColors.White, 0.7f), WithAlpha(Hex("#E6DCF0"), 0.45f), WithAlpha(Hex("#CDBFE0"), 0f)],
-                [0f, 0.3f, 0.68f, 1f], SKShaderTileMode.Clamp);
+                [SKColors.White, WithAlpha(SKColors.White, 0.96f), WithAlpha(Hex("#EFE9F6"), 0.9f), WithAlpha(Hex("#D2C5E3"), 0.55f), WithAlpha(Hex("#C9BBDD"), 0f)],
+                [0f, 0.34f, 0.6f, 0.82f, 1f], SKShaderTileMode.Clamp);
             for (int i = 0; i < puffs.Count; i++)
             {
                 var (at, r, rank) = puffs[i];
@@ -176,7 +176,7 @@ internal static class CottonArt
         using (var p = new SKPaint { IsAntialias = true, IsDither = true, BlendMode = SKBlendMode.SrcATop })
         {
             p.Shader = SKShader.CreateRadialGradient(light, size * 0.95f,
-                [Shadow.WithAlpha(0), Shadow.WithAlpha(0), WithAlpha(Shadow, 0.34f), WithAlpha(Deep, 0.55f)], [0f, 0.38f, 0.75f, 1f],
+                [Shadow.WithAlpha(0), Shadow.WithAlpha(0), WithAlpha(Shadow, 0.26f), WithAlpha(Deep, 0.42f)], [0f, 0.4f, 0.76f, 1f],
                 SKShaderTileMode.Clamp);
             c.DrawRect(area, p);
         }

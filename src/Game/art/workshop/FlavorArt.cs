@@ -3,7 +3,10 @@ using static CottonCandy.Game.Art.ArtKit;
 
 namespace CottonCandy.Game.Art;
 
-/// <summary>A flavour's colours: its particles (and tint of the cotton), the sugar in its jar and the jar's lid.</summary>
+/// <summary>
+/// A flavour's colours: its particles (and tint of the cotton), the sugar in its jar and the jar's lid.
+/// The particle colours are pastel because they multiply the white cotton: a strong one would flatten its shading.
+/// </summary>
 internal sealed record FlavorLook(SKColor Particle, SKColor Sugar, SKColor Lid);
 
 /// <summary>
@@ -14,18 +17,18 @@ internal static class FlavorArt
 {
     private static readonly FlavorLook[] Looks =
     {
-        new(Hex("#FF6FA3"), Hex("#FF8DB8"), Hex("#E8407F")), // strawberry
-        new(Hex("#6F9BFF"), Hex("#8DB0FF"), Hex("#4A6FD8")), // blueberry
-        new(Hex("#FFDD55"), Hex("#FFE680"), Hex("#F2B62B")), // lemon
-        new(Hex("#E2C6FF"), Hex("#F1E2FF"), Hex("#A77BF0")), // magic
-        new(Hex("#6EE0AE"), Hex("#9EEBCF"), Hex("#2FBF86")), // mint
-        new(Hex("#FF9A3C"), Hex("#FFB066"), Hex("#F07A1A")), // orange
-        new(Hex("#A37CF0"), Hex("#B898F5"), Hex("#7A4FD6")), // grape
-        new(Hex("#E8344E"), Hex("#F25A6E"), Hex("#C21F3A")), // cherry
-        new(Hex("#FFB3DA"), Hex("#FFC6E4"), Hex("#FF7FBF")), // bubblegum
-        new(Hex("#FF7B6B"), Hex("#FF8F80"), Hex("#3FB565")), // watermelon: a green lid like its rind
-        new(Hex("#C98A45"), Hex("#D9A05E"), Hex("#9C6530")), // caramel
-        new(Hex("#33CCD1"), Hex("#5ED9DC"), Hex("#1FA3A8")), // blue raspberry
+        new(Hex("#FF9ABF"), Hex("#FF8DB8"), Hex("#E8407F")), // strawberry
+        new(Hex("#9AB9FF"), Hex("#8DB0FF"), Hex("#4A6FD8")), // blueberry
+        new(Hex("#FFE788"), Hex("#FFE680"), Hex("#F2B62B")), // lemon
+        new(Hex("#EBD7FF"), Hex("#F1E2FF"), Hex("#A77BF0")), // magic
+        new(Hex("#9AE9C6"), Hex("#9EEBCF"), Hex("#2FBF86")), // mint
+        new(Hex("#FFB876"), Hex("#FFB066"), Hex("#F07A1A")), // orange
+        new(Hex("#BFA3F4"), Hex("#B898F5"), Hex("#7A4FD6")), // grape
+        new(Hex("#EF7183"), Hex("#F25A6E"), Hex("#C21F3A")), // cherry
+        new(Hex("#FFCAE5"), Hex("#FFC6E4"), Hex("#FF7FBF")), // bubblegum
+        new(Hex("#FFA397"), Hex("#FF8F80"), Hex("#3FB565")), // watermelon: a green lid like its rind
+        new(Hex("#D9AD7D"), Hex("#D9A05E"), Hex("#9C6530")), // caramel
+        new(Hex("#70DBDF"), Hex("#5ED9DC"), Hex("#1FA3A8")), // blue raspberry
     };
 
     private static readonly SKColor[] MagicBands =

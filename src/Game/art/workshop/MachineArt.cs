@@ -18,86 +18,113 @@ internal static class MachineArt
     // The bowl's rim in its 860 × 300 sprite; both layers share it so they fit together.
     private const float RimX = 430, RimY = 92, RimRx = 410, RimRy = 76;
 
+    /// <summary>
+    /// The cart the bowl stands on, low enough to fit under the bowl on screen: a pink cabinet with
+    /// a scalloped trim, a cream front panel (badge, lights and a sugar gauge), little wheels, and on
+    /// its right a round control pod the switch sits in. The bowl's centre is at x = 450 of 1000.
+    /// </summary>
     public static void DrawBody(SKCanvas c, int width, int height)
     {
-        float u = width / 900f, v = height / 620f;
-        // Wheels first: the cart stands on them.
-        foreach (float x in new[] { 190f, 710f })
-            Wheel(c, x * u, 552 * v, 56 * u);
+        float u = width / 1000f, v = height / 300f;
+        // The cart's soft shadow on the floor.
+        using (var floor = FillPaint(WithAlpha(Ink, 0.2f)))
+        {
+            floor.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 9 * u);
+            c.DrawOval(455 * u, 268 * v, 430 * u, 16 * v, floor);
+        }
+        foreach (float x in new[] { 150f, 750f })
+            Wheel(c, x * u, 236 * v, 36 * u);
 
-        using var collar = RoundRect(new SKRect(170 * u, 8 * v, 730 * u, 84 * v), 30 * u);
-        Glossy(c, collar, Lilac, 8 * u);
+        // The arm that holds the control pod, behind the cabinet's edge.
+        using (var arm = RoundRect(new SKRect(820 * u, 118 * v, 940 * u, 176 * v), 24 * u))
+            Glossy(c, arm, Lilac, 6 * u, highlight: 0.5f, shade: 0.3f);
 
-        using var cabinet = RoundRect(new SKRect(40 * u, 62 * v, 860 * u, 540 * v), 80 * u);
-        DropShadow(c, cabinet, 28 * u, 10 * u, 14 * v, 0.22f);
-        Glossy(c, cabinet, Pink, 10 * u, highlight: 0.45f, shade: 0.28f);
+        using var cabinet = RoundRect(new SKRect(30 * u, 44 * v, 870 * u, 226 * v), 60 * u);
+        DropShadow(c, cabinet, 20 * u, 8 * u, 10 * v, 0.2f);
+        Glossy(c, cabinet, Pink, 9 * u, highlight: 0.45f, shade: 0.28f);
 
-        // The scalloped awning along the top of the cart.
+        // The scalloped trim along the cabinet's top edge.
         c.Save();
         c.ClipPath(cabinet, SKClipOperation.Intersect, true);
-        int scallops = 10;
-        float sw = 820f / scallops * u;
+        int scallops = 12;
+        float sw = 840f / scallops * u;
         for (int i = 0; i < scallops; i++)
         {
-            float x = 40 * u + i * sw;
+            float x = 30 * u + i * sw;
             using var scallop = Build(b =>
             {
-                b.MoveTo(x, 60 * v);
-                b.LineTo(x + sw, 60 * v);
-                b.LineTo(x + sw, 110 * v);
-                b.ArcTo(new SKRect(x, 80 * v, x + sw, 140 * v), 0, 180, false);
+                b.MoveTo(x, 40 * v);
+                b.LineTo(x + sw, 40 * v);
+                b.LineTo(x + sw, 74 * v);
+                b.ArcTo(new SKRect(x, 52 * v, x + sw, 96 * v), 0, 180, false);
                 b.Close();
             });
             using var p = FillPaint(i % 2 == 0 ? SKColors.White : Hex("#FFD3E8"));
             c.DrawPath(scallop, p);
         }
-        using (var edge = StrokePaint(Darken(Pink, 0.5f).WithAlpha(120), 5 * u))
+        using (var edge = StrokePaint(Darken(Pink, 0.5f).WithAlpha(120), 4 * u))
             for (int i = 0; i < scallops; i++)
             {
-                float x = 40 * u + i * sw;
-                c.DrawArc(new SKRect(x, 80 * v, x + sw, 140 * v), 0, 180, false, edge);
+                float x = 30 * u + i * sw;
+                c.DrawArc(new SKRect(x, 52 * v, x + sw, 96 * v), 0, 180, false, edge);
             }
-        // Polka dots on the sides of the cart.
         using (var dot = FillPaint(SKColors.White.WithAlpha(150)))
-            foreach (var (x, y) in new[] { (80f, 200f), (80f, 320f), (80f, 440f), (820f, 200f), (820f, 320f), (820f, 440f) })
-                c.DrawCircle(x * u, y * v, 14 * u, dot);
+            foreach (var (x, y) in new[] { (66f, 140f), (66f, 192f), (834f, 140f), (834f, 192f) })
+                c.DrawCircle(x * u, y * v, 10 * u, dot);
         c.Restore();
 
-        // The front panel, with a cotton-candy emblem and the socket the switch sits in.
-        using var panel = RoundRect(new SKRect(120 * u, 170 * v, 780 * u, 490 * v), 56 * u);
+        // The cream front panel, set a little into the cabinet.
+        using var panel = RoundRect(new SKRect(106 * u, 106 * v, 794 * u, 212 * v), 40 * u);
         using (var inset = FillPaint(Darken(Pink, 0.6f).WithAlpha(90)))
         {
             c.Save();
-            c.Translate(0, 6 * v);
+            c.Translate(0, 5 * v);
             c.DrawPath(panel, inset);
             c.Restore();
         }
-        Glossy(c, panel, Cream, 7 * u, Hex("#E58DB8"), highlight: 0.5f, shade: 0.16f);
+        Glossy(c, panel, Cream, 6 * u, Hex("#E58DB8"), highlight: 0.5f, shade: 0.16f);
+        Emblem(c, 214 * u, 160 * v, 42 * u);
 
-        Emblem(c, 300 * u, 330 * v, 112 * u);
-
-        using var socket = Circle(610 * u, 330 * v, 100 * u);
-        using (var p = new SKPaint { IsAntialias = true })
-        {
-            p.Shader = SKShader.CreateRadialGradient(new SKPoint(610 * u, 350 * v), 100 * u,
-                new[] { Hex("#F5D6E6"), Hex("#E9B7D0") }, null, SKShaderTileMode.Clamp);
-            c.DrawPath(socket, p);
-        }
-        using (var s = StrokePaint(Hex("#E58DB8"), 6 * u)) c.DrawPath(socket, s);
-        using (var tick = StrokePaint(Hex("#E58DB8"), 8 * u))
-            for (int i = 0; i < 8; i++)
-            {
-                float a = i * MathF.PI / 4;
-                c.DrawLine(610 * u + MathF.Cos(a) * 86 * u, 330 * v + MathF.Sin(a) * 86 * u,
-                    610 * u + MathF.Cos(a) * 94 * u, 330 * v + MathF.Sin(a) * 94 * u, tick);
-            }
-
-        // A little row of lights along the panel's foot.
+        // A row of little lights.
         var lights = new[] { Hex("#FFE680"), Hex("#9EEBCF"), Hex("#9FD8FF"), Hex("#C9A7FF"), Hex("#FFC29E") };
         for (int i = 0; i < 5; i++)
         {
-            using var bulb = Circle((330 + i * 60) * u, 460 * v, 13 * u);
+            using var bulb = Circle((318 + i * 62) * u, 160 * v, 15 * u);
             Glossy(c, bulb, lights[i], 4 * u, highlight: 0.7f);
+            ShineDot(c, (312 + i * 62) * u, 154 * v, 3.2f * u);
+        }
+
+        // The sugar gauge: a half dial with a needle leaning toward "plenty".
+        float gx = 690 * u, gy = 178 * v, gr = 54 * u;
+        using (var dial = Build(b =>
+        {
+            b.MoveTo(gx - gr, gy);
+            b.ArcTo(new SKRect(gx - gr, gy - gr, gx + gr, gy + gr), 180, 180, false);
+            b.Close();
+        }))
+        {
+            Glossy(c, dial, SKColors.White, 5 * u, Hex("#E58DB8"), highlight: 0.2f, shade: 0.1f);
+            var bands = new[] { Hex("#9EEBCF"), Hex("#FFE680"), Hex("#FF9CCB") };
+            for (int i = 0; i < 3; i++)
+                using (var arc = StrokePaint(bands[i], 10 * u))
+                {
+                    arc.StrokeCap = SKStrokeCap.Butt;
+                    c.DrawArc(new SKRect(gx - gr * 0.72f, gy - gr * 0.72f, gx + gr * 0.72f, gy + gr * 0.72f), 184 + i * 58, 54, false, arc);
+                }
+        }
+        using (var needle = StrokePaint(Hex("#7A4FD6"), 6 * u))
+            c.DrawLine(gx, gy, gx + MathF.Cos(-0.8f) * gr * 0.68f, gy + MathF.Sin(-0.8f) * gr * 0.68f, needle);
+        using (var hub = Circle(gx, gy - 2 * v, 8 * u)) Glossy(c, hub, Hex("#7A4FD6"), 2.5f * u, highlight: 0.7f);
+
+        // The control pod: a round lilac socket, so the switch reads as part of the machine.
+        using var pod = Circle(920 * u, 145 * v, 76 * u);
+        DropShadow(c, pod, 14 * u, 5 * u, 8 * v, 0.22f);
+        Glossy(c, pod, Lilac, 7 * u, highlight: 0.5f, shade: 0.3f);
+        using (var well = Circle(920 * u, 147 * v, 62 * u))
+        {
+            using var p = FillPaint(Darken(Lilac, 0.55f));
+            c.DrawPath(well, p);
+            InnerShadow(c, well, 8 * u, 0.3f);
         }
     }
 
@@ -260,25 +287,63 @@ internal static class MachineArt
         ShineDot(c, cx - 12 * u, top - 9 * v, 5 * u);
     }
 
-    /// <summary>Translucent swirls of spun sugar; three variants are cycled while the machine runs.</summary>
+    /// <summary>
+    /// Floss flung from the spinning head: soft white swirls with a faint lilac underside so they
+    /// show on the pale bowl, fluffy tufts caught on them and crystals of sugar. Three variants are
+    /// cycled while the machine runs.
+    /// </summary>
     public static void DrawStrands(SKCanvas c, int variant, int width, int height)
     {
-        float cx = width / 2f, cy = height * 0.5f;
+        float cx = width / 2f, cy = height * 0.52f;
         var dice = new Dice(500 + variant * 17);
-        for (int i = 0; i < 14; i++)
+        for (int pass = 0; pass < 2; pass++)
         {
-            float rx = width * dice.Range(0.18f, 0.47f), ry = height * dice.Range(0.16f, 0.4f);
-            float start = variant * 40 + i * 53 + dice.Range(-10, 10);
-            float sweep = dice.Range(60, 150);
-            using var p = StrokePaint(SKColors.White.WithAlpha((byte)dice.Range(90, 200)), dice.Range(3, 8));
-            c.DrawArc(new SKRect(cx - rx, cy - ry, cx + rx, cy + ry), start, sweep, false, p);
+            var local = new Dice(900 + variant * 31);
+            for (int i = 0; i < 18; i++)
+            {
+                float rx = width * local.Range(0.16f, 0.48f), ry = height * local.Range(0.14f, 0.42f);
+                float start = variant * 40 + i * 47 + local.Range(-10, 10);
+                float sweep = local.Range(70, 160);
+                float w = local.Range(3, 9);
+                var rect = new SKRect(cx - rx, cy - ry, cx + rx, cy + ry);
+                if (pass == 0)
+                {
+                    // A lilac shadow a touch below each strand.
+                    using var s = StrokePaint(Hex("#B8A6DA").WithAlpha(70), w + 4);
+                    s.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2.5f);
+                    rect.Offset(0, 3);
+                    c.DrawArc(rect, start, sweep, false, s);
+                }
+                else
+                {
+                    using var glow = StrokePaint(SKColors.White.WithAlpha(90), w * 2.4f);
+                    glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, w * 0.8f);
+                    c.DrawArc(rect, start, sweep, false, glow);
+                    using var p = StrokePaint(SKColors.White.WithAlpha((byte)local.Range(150, 240)), w * 0.6f);
+                    c.DrawArc(rect, start, sweep, false, p);
+                }
+            }
         }
-        using var crystal = FillPaint(SKColors.White.WithAlpha(200));
-        for (int i = 0; i < 22; i++)
+        // Tufts of floss caught in the swirl.
+        for (int i = 0; i < 9; i++)
         {
-            float a = dice.Range(0, MathF.Tau), k = dice.Range(0.3f, 0.95f);
-            c.DrawCircle(cx + MathF.Cos(a) * width * 0.46f * k, cy + MathF.Sin(a) * height * 0.42f * k, dice.Range(2, 4.5f), crystal);
+            float a = dice.Range(0, MathF.Tau), k = dice.Range(0.45f, 0.95f);
+            float x = cx + MathF.Cos(a) * width * 0.44f * k, y = cy + MathF.Sin(a) * height * 0.38f * k;
+            float r = dice.Range(10, 22);
+            using var tuft = Fluff(x, y, r * 1.4f, r, 7, 0.4f, variant * 10 + i);
+            using var p = FillPaint(SKColors.White.WithAlpha(200));
+            p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2.5f);
+            c.DrawPath(tuft, p);
+            Light(c, tuft, SKColors.White, 0f, 0.35f);
         }
+        using var crystal = FillPaint(SKColors.White.WithAlpha(230));
+        for (int i = 0; i < 26; i++)
+        {
+            float a = dice.Range(0, MathF.Tau), k = dice.Range(0.3f, 1f);
+            c.DrawCircle(cx + MathF.Cos(a) * width * 0.47f * k, cy + MathF.Sin(a) * height * 0.44f * k, dice.Range(2, 4.5f), crystal);
+        }
+        for (int i = 0; i < 4; i++)
+            Sparkle(c, cx + dice.Range(-0.4f, 0.4f) * width, cy + dice.Range(-0.35f, 0.35f) * height, dice.Range(8, 13), SKColors.White);
     }
 
     /// <summary>The big round machine switch: raspberry when off, glowing mint when on.</summary>
@@ -350,6 +415,69 @@ internal static class MachineArt
         c.Restore();
         Sparkle(c, 70 * u, 70 * u, 11 * u, SKColors.White);
         Sparkle(c, 120 * u, 110 * u, 8 * u, SKColors.White);
+    }
+
+    /// <summary>
+    /// The sugar scoop the flavour arrives in, back half: its bowl, seen a little from above, and
+    /// its handle to the left. The heap of flavoured sugar is drawn in it, then <see cref="DrawScoopFront"/>.
+    /// </summary>
+    public static void DrawScoopBack(SKCanvas c, int width, int height)
+    {
+        float u = width / 380f, v = height / 220f;
+        var metal = Hex("#DCD3F5");
+        using var handle = RoundRect(new SKRect(4 * u, 96 * v, 92 * u, 136 * v), 20 * u);
+        DropShadow(c, handle, 10 * u, 4 * u, 6 * v, 0.2f);
+        Glossy(c, handle, Hex("#FF9CCB"), 5 * u, highlight: 0.6f);
+        using (var stripe = StrokePaint(SKColors.White.WithAlpha(170), 6 * u))
+            foreach (float x in new[] { 30f, 52f })
+                c.DrawLine(x * u, 104 * v, x * u, 128 * v, stripe);
+        // The inside of the scoop, shaded toward its back.
+        using var inside = Oval(220 * u, 108 * v, 150 * u, 40 * v);
+        using (var p = FillPaint(metal))
+        {
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 68 * v), new SKPoint(0, 148 * v),
+                [Hex("#A898DB"), Hex("#D8CEF3"), Hex("#F1ECFF")], [0f, 0.6f, 1f], SKShaderTileMode.Clamp);
+            c.DrawPath(inside, p);
+        }
+        using (var rim = StrokePaint(Outline(metal), 6 * u)) c.DrawArc(new SKRect(70 * u, 68 * v, 370 * u, 148 * v), 180, 180, false, rim);
+    }
+
+    /// <summary>The scoop's front wall and rim, drawn over the heap of sugar so the heap sits inside it.</summary>
+    public static void DrawScoopFront(SKCanvas c, int width, int height)
+    {
+        float u = width / 380f, v = height / 220f;
+        var metal = Hex("#DCD3F5");
+        var rim = new SKRect(70 * u, 68 * v, 370 * u, 148 * v);
+        using var wall = Build(b =>
+        {
+            b.MoveTo(rim.Left, rim.MidY);
+            b.ArcTo(rim, 180, -180, false);
+            b.CubicTo(rim.Right - 4 * u, 170 * v, 300 * u, 206 * v, 220 * u, 208 * v);
+            b.CubicTo(140 * u, 206 * v, rim.Left + 4 * u, 170 * v, rim.Left, rim.MidY);
+            b.Close();
+        });
+        DropShadow(c, wall, 12 * u, 4 * u, 7 * v, 0.2f);
+        using (var p = FillPaint(metal))
+        {
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(rim.Left, 0), new SKPoint(rim.Right, 0),
+                [Hex("#C9BCEF"), Hex("#FFFFFF"), Hex("#E2DAF7"), Hex("#B3A4E2")], [0f, 0.3f, 0.62f, 1f], SKShaderTileMode.Clamp);
+            c.DrawPath(wall, p);
+        }
+        Light(c, wall, metal, 0.3f, 0.25f);
+        // A pink band with white dots round the scoop's belly.
+        c.Save();
+        c.ClipPath(wall, SKClipOperation.Intersect, true);
+        using (var band = StrokePaint(Hex("#FF9CCB"), 16 * v))
+            c.DrawArc(new SKRect(rim.Left, rim.Top + 50 * v, rim.Right, rim.Bottom + 30 * v), 20, 140, false, band);
+        c.Restore();
+        Stroke(c, wall, Outline(metal), 6 * u);
+        using (var lip = StrokePaint(SKColors.White, 9 * u)) c.DrawArc(rim, 0, 180, false, lip);
+        using (var edge = StrokePaint(Outline(metal), 3 * u))
+        {
+            var lower = new SKRect(rim.Left, rim.Top + 5 * v, rim.Right, rim.Bottom + 5 * v);
+            c.DrawArc(lower, 8, 164, false, edge);
+        }
+        ShineDot(c, 128 * u, 160 * v, 8 * u);
     }
 
     /// <summary>A small paper sack of sugar, open at the top.</summary>
