@@ -260,11 +260,6 @@ public static class WorkshopScene
         // The cart is low enough to stand whole under the bowl; its right end holds the switch's pod.
         Ui.Image(m, "Body", "machine/body", new Vector2(50, bowl - 220));
         Ui.Image(m, "BowlBack", "machine/bowl_back", new Vector2(0, bowl));
-        for (int k = 1; k <= 3; k++)
-        {
-            var strands = Ui.Image(m, "Strands" + k, "machine/strands_" + k, new Vector2(0, bowl - 10));
-            strands.Color = Color.White.WithAlpha(0f);
-        }
         var cottons = Ui.Node(m, "CottonImages", new Vector2(0, bowl - 30));
         for (int k = 0; k < 8; k++)
         {
@@ -279,6 +274,12 @@ public static class WorkshopScene
         sugar.SceneObject.LocalScale = new Vector3(0.001f, 0.001f, 1);
         g.CottonSpriteSugar = sugar;
         Ui.Image(m, "Spinner", "machine/spinner", new Vector2(0, bowl - 50));
+        // The floss swirls over the head and the growing mound, so it shows while the machine runs.
+        for (int k = 1; k <= 3; k++)
+        {
+            var strands = Ui.Image(m, "Strands" + k, "machine/strands_" + k, new Vector2(0, bowl - 10));
+            strands.Color = Color.White.WithAlpha(0f);
+        }
         var psHolder = Ui.Node(m, "psHolder", new Vector2(0, bowl - 20));
         g.psHolder = psHolder;
         Ui.Image(m, "BowlFront", "machine/bowl_front", new Vector2(0, bowl));
