@@ -253,9 +253,12 @@ public static class WorkshopScene
     private static AnimationController BuildMachineScreen(SceneObject games, Gameplay g)
     {
         var screen = Ui.Node(games, "MachineScreen", Vector2.Zero, new Vector2(1080, 1920));
-        BuildMachineWall(screen);
+        var wall = BuildMachineWall(screen);
         var holder = Ui.Node(screen, "MachineHolder", Vector2.Zero, new Vector2(1080, 1920));
         var m = Ui.Node(holder, "Machine", new Vector2(MachineX, 0), new Vector2(1080, 1920));
+        var wallKeeper = screen.AddComponent<MachineWall>();
+        wallKeeper.Wall = wall;
+        wallKeeper.Machine = m;
         float bowl = BowlCentreY;
         // The cart is low enough to stand whole under the bowl; its right end holds the switch's pod.
         Ui.Image(m, "Body", "machine/body", new Vector2(50, bowl - 220));
@@ -354,6 +357,8 @@ public static class WorkshopScene
             .Curve("Strands2", AnimProperty.Alpha, new Key(0, 0.8f), new Key(0.8f, 0))
             .Curve("Strands3", AnimProperty.Alpha, new Key(0, 0.8f), new Key(0.8f, 0))
             .Curve(AnimProperty.ScaleY, new Key(0, 1), new Key(0.2f, 1.06f), new Key(0.45f, 0.96f), new Key(0.7f, 1f))
+            // The wisp that fed the stick melts away, rather than staying on the rim in its last colour.
+            .Curve("AddCottonImage", AnimProperty.Alpha, new Key(0, 0.85f), new Key(0.4f, 0f))
             .Curve("Hand", AnimProperty.Alpha, new Key(0, 0)));
         return anim;
     }
@@ -362,7 +367,7 @@ public static class WorkshopScene
     /// Quiet life on the wall while the cotton grows: clouds drifting past the window, a candy clock
     /// with a swinging pendulum and a little shelf. It belongs to the machine screen, so it leaves with it.
     /// </summary>
-    private static void BuildMachineWall(SceneObject screen)
+    private static AlphaGroup BuildMachineWall(SceneObject screen)
     {
         var wall = Ui.Node(screen, "Wall", Vector2.Zero, new Vector2(1080, 1920));
         // The window's sky and frame are cut from the wall picture at the same place (its centre, in canvas units).
@@ -392,6 +397,27 @@ public static class WorkshopScene
         swing.Period = 1.1f;
         Ui.Image(wall, "Clock", "workshop/clock", new Vector2(-370, 60));
         Ui.Image(wall, "WallShelf", "workshop/wall_shelf", new Vector2(340, -10));
+        return wall.AddComponent<AlphaGroup>();
+    }
+
+    /// <summary>
+    /// Keeps the machine's wall up while the machine is there and fades it out once the machine has
+    /// gone, so the decorating backgrounds never show a clock or a window of the workshop.
+    /// </summary>
+    private sealed class MachineWall : Component
+    {
+        public AlphaGroup? Wall;
+        public SceneObject? Machine;
+
+        protected override void Update()
+        {
+            if (Wall is null) return;
+            bool machine = Machine is { IsAlive: true } m && m.ActiveInHierarchy;
+            float alpha = machine ? 1f : MathF.Max(0f, Wall.Alpha - Time.DeltaTime / 0.6f);
+            Wall.Alpha = alpha;
+            bool show = alpha > 0f;
+            if (Wall.SceneObject.ActiveSelf != show) Wall.SceneObject.SetActive(show);
+        }
     }
 
     private static AnimationClip Arrival(float bowl)
@@ -415,6 +441,7 @@ public static class WorkshopScene
     {
         var clip = new AnimationClip("Running", 1.8f, loop: true)
             .Curve("Hand", AnimProperty.Alpha, new Key(0, 0))
+            .Curve("AddCottonImage", AnimProperty.Alpha, new Key(0, 0.85f))
             .Curve("Spinner", AnimProperty.ScaleX, new Key(0, 1), new Key(0.3f, 0.85f), new Key(0.6f, 1), new Key(0.9f, 0.85f), new Key(1.2f, 1), new Key(1.5f, 0.85f), new Key(1.8f, 1));
         // Each swirl turns through its mirror image (scale x from 1 to -1 and back), a third of a
         // turn apart: seen from the front, the spun sugar goes round the bowl.
