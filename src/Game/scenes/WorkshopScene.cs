@@ -425,6 +425,8 @@ public static class WorkshopScene
         float pourY = bowl + 420;
         return new AnimationClip("GameplayArrivalAnimation", 7.3f)
             .Curve(AnimProperty.PositionY, new Key(0, -1500), new Key(0.9f, 0, Ease.OutBack))
+            // The feeding wisp melted away at the end of the last round; it is back for this one.
+            .Curve("AddCottonImage", AnimProperty.Alpha, new Key(0, 0.85f))
             .Curve("PourGroup", AnimProperty.Scale, new Key(0, 0.001f), new Key(1.0f, 0.001f), new Key(1.45f, 1f, Ease.OutBack), new Key(2.4f, 1f), new Key(3.2f, 0.45f, Ease.InQuad))
             .Curve("PourGroup", AnimProperty.PositionY, new Key(1.4f, pourY), new Key(1.9f, pourY + 30), new Key(2.4f, pourY), new Key(3.2f, bowl, Ease.InQuad))
             .Curve("PourGroup", AnimProperty.Rotation, new Key(1.8f, 0), new Key(2.3f, -22f), new Key(2.7f, 8f), new Key(3.0f, 0))
@@ -441,7 +443,6 @@ public static class WorkshopScene
     {
         var clip = new AnimationClip("Running", 1.8f, loop: true)
             .Curve("Hand", AnimProperty.Alpha, new Key(0, 0))
-            .Curve("AddCottonImage", AnimProperty.Alpha, new Key(0, 0.85f))
             .Curve("Spinner", AnimProperty.ScaleX, new Key(0, 1), new Key(0.3f, 0.85f), new Key(0.6f, 1), new Key(0.9f, 0.85f), new Key(1.2f, 1), new Key(1.5f, 0.85f), new Key(1.8f, 1));
         // Each swirl turns through its mirror image (scale x from 1 to -1 and back), a third of a
         // turn apart: seen from the front, the spun sugar goes round the bowl.

@@ -37,6 +37,8 @@ internal static class CottonArt
         1 => Union(new[]
         {
             Circle(-66, 22, 32), Circle(-24, -20, 44), Circle(34, -34, 50), Circle(76, 14, 28),
+            // Fills the gap the round bumps leave above the base, which would be a hole in the cotton.
+            Circle(18, 4, 42),
             RoundRect(new SKRect(-98, 18, 104, 64), 23),
         }),
         2 => Heart(0, 2, 200),
@@ -79,8 +81,9 @@ internal static class CottonArt
     }
 
     /// <summary>
-    /// The rim of a shape at a growth stage in canvas units: the outline sampled, pulled toward the
-    /// round wisp by the stage's morph, and pushed out in soft bumps so it never reads as a clean line.
+    /// The rim of a shape at a growth stage in canvas units: the outline sampled and pulled toward the
+    /// round wisp by the stage's morph, wobbled a little, and ringed by round tufts of varied size
+    /// merged into it, so the silhouette is a soft run of bumps rather than a clean line.
     /// </summary>
     public static SKPath Rim(int shape, float morph, float cx, float cy, float unit, int seed, float bumpiness = 1f)
     {
@@ -88,30 +91,43 @@ internal static class CottonArt
         var dice = new Dice(seed);
         using var measure = new SKPathMeasure(path, true);
         using var b = new SKPathBuilder();
+        SKPoint Place(float x, float y)
+        {
+            var m = MorphPoint(x, y, morph);
+            return new SKPoint(cx + m.X * unit, cy + m.Y * unit);
+        }
         do
         {
             float len = measure.Length;
-            int n = Math.Max(48, (int)(len / 2.2f));
-            // A few waves of different lengths, so no two bumps are the same size.
-            float p1 = dice.Range(0, MathF.Tau), p2 = dice.Range(0, MathF.Tau), p3 = dice.Range(0, MathF.Tau);
-            float waves = MathF.Round(len / 26f);
+            int n = Math.Max(48, (int)(len / 3f));
+            float p1 = dice.Range(0, MathF.Tau), p2 = dice.Range(0, MathF.Tau);
             for (int i = 0; i < n; i++)
             {
                 float t = i / (float)n;
                 if (!measure.GetPositionAndTangent(t * len, out var pos, out var tan)) continue;
-                var normal = new SKPoint(tan.Y, -tan.X);
-                if (path.Contains(pos.X + normal.X * 3, pos.Y + normal.Y * 3)) normal = new SKPoint(-normal.X, -normal.Y);
-                float bump = MathF.Pow(MathF.Abs(MathF.Sin(MathF.PI * waves * t + p1)), 0.7f) * 5.5f
-                    + MathF.Sin(MathF.Tau * (waves * 0.37f) * t + p2) * 2.2f
-                    + MathF.Sin(MathF.Tau * (waves * 2.3f) * t + p3) * 0.9f;
-                bump *= bumpiness;
-                var m = MorphPoint(pos.X + normal.X * (bump - 3f), pos.Y + normal.Y * (bump - 3f), morph);
-                var at = new SKPoint(cx + m.X * unit, cy + m.Y * unit);
+                var normal = Outward(path, pos, tan);
+                float wobble = (MathF.Sin(MathF.Tau * MathF.Round(len / 90f) * t + p1) * 2f + MathF.Sin(MathF.Tau * MathF.Round(len / 33f) * t + p2)) * bumpiness - 4f;
+                var at = Place(pos.X + normal.X * wobble, pos.Y + normal.Y * wobble);
                 if (i == 0) b.MoveTo(at); else b.LineTo(at);
             }
             b.Close();
+            // Tufts along the edge, each a circle a little inside it; neighbours overlap so no notch is deep.
+            for (float d = dice.Range(0, 6); d < len; d += dice.Range(8f, 15f))
+            {
+                if (!measure.GetPositionAndTangent(d, out var pos, out var tan)) continue;
+                var normal = Outward(path, pos, tan);
+                float r = dice.Range(7f, 13f) * bumpiness;
+                var at = Place(pos.X - normal.X * r * 0.55f, pos.Y - normal.Y * r * 0.55f);
+                b.AddCircle(at.X, at.Y, r * unit * (1.15f - 0.15f * morph));
+            }
         } while (measure.NextContour());
-        return b.Detach();
+        return Union(b.Detach());
+    }
+
+    private static SKPoint Outward(SKPath path, SKPoint pos, SKPoint tan)
+    {
+        var normal = new SKPoint(tan.Y, -tan.X);
+        return path.Contains(pos.X + normal.X * 3, pos.Y + normal.Y * 3) ? new SKPoint(-normal.X, -normal.Y) : normal;
     }
 
     /// <summary>The puffs of a shape, scattered once; each stage shows those ranked below its density.</summary>
@@ -140,7 +156,7 @@ internal static class CottonArt
     {
         var b = rim.Bounds;
         float size = MathF.Max(b.Width, b.Height);
-        float soft = MathF.Max(1f, size * 0.008f);
+        float soft = MathF.Max(0.8f, size * 0.0045f);
         var area = SKRect.Inflate(b, size * 0.1f + soft * 3, size * 0.1f + soft * 3);
 
         c.SaveLayer(area, null);
@@ -218,11 +234,15 @@ internal static class CottonArt
         }
 
         // Clip everything by a softened copy of the rim: the edge fades over a few pixels, like floss.
-        using (var mask = FillPaint(SKColors.White))
+        // The mask is a layer of its own, so that puffs beyond the rim are cleared too (a shape drawn
+        // with DstIn only touches the pixels it covers).
+        using (var keep = new SKPaint { BlendMode = SKBlendMode.DstIn })
         {
-            mask.BlendMode = SKBlendMode.DstIn;
+            c.SaveLayer(area, keep);
+            using var mask = FillPaint(SKColors.White);
             mask.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, soft);
             c.DrawPath(rim, mask);
+            c.Restore();
         }
         c.Restore();
     }
@@ -242,7 +262,7 @@ internal static class CottonArt
             var outward = new SKPoint(pos.X - b.MidX, pos.Y - b.MidY);
             float ol = MathF.Max(1f, MathF.Sqrt(outward.X * outward.X + outward.Y * outward.Y));
             outward = new SKPoint(outward.X / ol, outward.Y / ol);
-            float reach = size * dice.Range(0.025f, 0.075f);
+            float reach = size * dice.Range(0.02f, 0.055f);
             float along = size * dice.Range(-0.08f, 0.08f);
             // Each strand starts a little inside the cotton, arcs out and curls back along the rim.
             var start = new SKPoint(pos.X - outward.X * reach * 0.6f, pos.Y - outward.Y * reach * 0.6f);
@@ -250,7 +270,7 @@ internal static class CottonArt
             var end = new SKPoint(pos.X + outward.X * reach * 0.3f + tan.X * along * 2f, pos.Y + outward.Y * reach * 0.3f + tan.Y * along * 2f);
             bool lit = outward.X + outward.Y < 0.2f;
             p.StrokeWidth = MathF.Max(0.8f, size * dice.Range(0.003f, 0.008f));
-            p.Color = lit ? WithAlpha(SKColors.White, strength * dice.Range(0.55f, 0.9f)) : WithAlpha(Hex("#E4DAEF"), strength * dice.Range(0.35f, 0.6f));
+            p.Color = WithAlpha(SKColors.White, strength * (lit ? dice.Range(0.55f, 0.9f) : dice.Range(0.3f, 0.55f)));
             using var strand = Build(s =>
             {
                 s.MoveTo(start);
@@ -319,7 +339,7 @@ internal static class CottonArt
         float density = 0.45f + 0.55f * t;
         using var rim = Rim(shape, morph, cx, cy, unit, shape * 17);
         var puffs = PlacePuffs(shape, morph, cx, cy, unit);
-        Wisps(c, rim, 14 + stage * 3, 0.9f - 0.25f * t, shape * 31 + 1);
+        Wisps(c, rim, 10 + stage * 2, 0.85f - 0.25f * t, shape * 31 + 1);
         DrawFloss(c, rim, puffs, density, shape * 7 + stage);
         Glints(c, rim, 2 + stage, shape * 53);
         if (magic)
