@@ -1,3 +1,4 @@
+using CottonCandy.Platform;
 using SkiaSharp;
 using static CottonCandy.Game.Art.ArtKit;
 
@@ -320,13 +321,51 @@ internal static class CottonArt
         var puffs = ShapePuffs[shape - 1].Value;
         var placed = new List<(SKPoint, float, float)>(puffs.Length);
         // From the lower right forwards, so the puffs nearer the light lie on top.
-        foreach (var p in puffs.OrderByDescending(p => p.X + p.Y))
+        // A little jitter in the order keeps narrow parts (ears, star tips) from showing a shell pattern.
+        foreach (var p in puffs.OrderByDescending(p => p.X + p.Y + (p.Rank - 0.5f) * 40f))
         {
             var m = MorphPoint(p.X, p.Y, morph);
             placed.Add((new SKPoint(cx + m.X * unit, cy + m.Y * unit), p.R * unit * (1.2f - 0.2f * morph), p.Rank));
         }
         return placed;
     }
+
+    // The magic cotton is the white one under a rainbow: each white cotton is drawn once for both
+    // sprites and let go as soon as both have it, so the cache never keeps pixels the book let go.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int, int), (Lazy<RawImage> Image, int Users)> White = new();
+
+    /// <summary>The white cotton of a shape at a growth stage, as a square sprite of the given size.</summary>
+    public static RawImage WhiteShape(int shape, int stage, int size) => Shared(shape, stage, size);
+
+    /// <summary>The magic flavour's cotton: the white one with the pastel rainbow over it.</summary>
+    public static RawImage MagicShape(int shape, int stage, int size)
+    {
+        var white = Shared(shape, stage, size);
+        return Render(size, size, c =>
+        {
+            using (var image = ToSKImage(white)) c.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), null);
+            var (scale, morph) = Stage(stage);
+            using var rim = Rim(shape, morph, size / 2f, size / 2f, size / 240f * scale, shape * 17);
+            var b = rim.Bounds;
+            b.Inflate(size * 0.03f, size * 0.03f);
+            RainbowOver(c, b, shape * 13 + stage);
+        });
+    }
+
+    private static RawImage Shared((int, int, int) key)
+    {
+        while (true)
+        {
+            var entry = White.GetOrAdd(key, k => (new Lazy<RawImage>(() =>
+                Render(k.Item3, k.Item3, c => DrawShape(c, k.Item1, k.Item2, false, k.Item3)), LazyThreadSafetyMode.ExecutionAndPublication), 0));
+            var image = entry.Image.Value;
+            // The second user takes the image out; a race only means drawing it once more.
+            if (entry.Users == 0 ? White.TryUpdate(key, (entry.Image, 1), entry) : White.TryRemove(KeyValuePair.Create(key, entry)))
+                return image;
+        }
+    }
+
+    private static RawImage Shared(int shape, int stage, int size) => Shared((shape, stage, size));
 
     /// <summary>A cotton of a shape at a growth stage, centred on a square sprite.</summary>
     public static void DrawShape(SKCanvas c, int shape, int stage, bool magic, int size)

@@ -53,7 +53,7 @@ public sealed class WorkshopArt : IArtSource
             int shape = s, stage = k;
             bool m = magic;
             yield return new SpriteRecipe($"cotton/{(magic ? "magic" : "white")}_{s}_{k}",
-                () => Render(420, 420, c => CottonArt.DrawShape(c, shape, stage, m, 420)));
+                () => m ? CottonArt.MagicShape(shape, stage, 420) : CottonArt.WhiteShape(shape, stage, 420));
         }
 
         for (int i = 1; i <= StickCount; i++)
