@@ -77,13 +77,28 @@ public sealed class GalleryJourneyTests : IDisposable
         RunUntilWorked(game, () => Screen(game).Ready && !game.InputBlocked, "the album");
     }
 
-    [Fact]
-    public void Two_candies_survive_a_restart_and_the_first_is_eaten_again_exactly_as_it_was()
+    /// <summary>A launch up to the home screen, the machine's hints already seen, no ads in the way.</summary>
+    private static GameHost AtHome(string pictures)
     {
-        using var game = new GameHost(new GameOptions { Ads = AdsMode.None, PicturesFolder = _pictures });
+        var game = new GameHost(new GameOptions { Ads = AdsMode.None, PicturesFolder = pictures });
         game.Settings.SetInt("TUTORIAL", 2);
         game.RunUntilScene("HomeScene");
         game.RunSeconds(1.1f);
+        return game;
+    }
+
+    private static SavedCandy OneCandyInTheAlbum(GameHost game)
+    {
+        MakeCandy(game, bag: 0);
+        Home(game);
+        Assert.True(CandyKeeper.WaitForPending(TimeSpan.FromSeconds(20)));
+        return Assert.Single(CandyKeeper.Album!.List());
+    }
+
+    [Fact]
+    public void Two_candies_survive_a_restart_and_the_first_is_eaten_again_exactly_as_it_was()
+    {
+        using var game = AtHome(_pictures);
         var firstMask = MakeCandy(game, bag: 0);
         var firstStatics = (GamepalyEatCotton.BackgroundSprite, GamepalyEatCotton.CottonBagSprite, GamepalyEatCotton.BowSprite, GamepalyEatCotton.StickSprite);
         // a replay of the eating scene is the same candy: not kept again
@@ -147,14 +162,8 @@ public sealed class GalleryJourneyTests : IDisposable
     [Fact]
     public void A_grown_up_saves_a_picture_behind_the_gate_and_the_card_says_where()
     {
-        using var game = new GameHost(new GameOptions { Ads = AdsMode.None, PicturesFolder = _pictures });
-        game.Settings.SetInt("TUTORIAL", 2);
-        game.RunUntilScene("HomeScene");
-        game.RunSeconds(1.1f);
-        MakeCandy(game, bag: 0);
-        Home(game);
-        Assert.True(CandyKeeper.WaitForPending(TimeSpan.FromSeconds(20)));
-        Assert.Single(CandyKeeper.Album!.List());
+        using var game = AtHome(_pictures);
+        OneCandyInTheAlbum(game);
         OpenGallery(game);
         game.Tap("Page0/Slot0/Candy");
         game.RunSeconds(1f);
@@ -191,14 +200,8 @@ public sealed class GalleryJourneyTests : IDisposable
     [Fact]
     public void A_candy_whose_pictures_broke_on_the_disk_is_taken_off_the_wall_and_the_album_goes_on()
     {
-        using var game = new GameHost(new GameOptions { Ads = AdsMode.None });
-        game.Settings.SetInt("TUTORIAL", 2);
-        game.RunUntilScene("HomeScene");
-        game.RunSeconds(1.1f);
-        MakeCandy(game, bag: 0);
-        Home(game);
-        Assert.True(CandyKeeper.WaitForPending(TimeSpan.FromSeconds(20)));
-        var candy = Assert.Single(CandyKeeper.Album!.List());
+        using var game = AtHome(_pictures);
+        var candy = OneCandyInTheAlbum(game);
         OpenGallery(game);
         // damaged after the wall was read: only eating it again finds out
         File.WriteAllBytes(candy.CottonPath, [0x89, (byte)'P', (byte)'N', (byte)'G']);
