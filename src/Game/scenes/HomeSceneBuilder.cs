@@ -56,6 +56,9 @@ public static class HomeSceneBuilder
         playWiggle.AddComponent<Wiggle>().IdleSeconds = 3.5f;
         Ui.Button(playWiggle, "ButtonPlay", "home/play_button", Vector2.Zero, home.btnPlayClick);
 
+        var play = playWiggle.Find("ButtonPlay");
+        Mascot.Add(canvas, new Vector2(-235, -815), 0.78f).HintTarget = () => play;
+
         var sound = Ui.Button(canvas, "ButtonSound", "ui/button_round_sky", new Vector2(420, 830), home.btnSoundClicked, icon: "icon/sound");
         var off = Ui.Image(sound.SceneObject, "SoundOff", "icon/sound_off_mark", Vector2.Zero);
         off.Enabled = false;

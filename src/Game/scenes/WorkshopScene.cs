@@ -39,6 +39,7 @@ public static class WorkshopScene
         var flavorShelf = BuildFlavorScreen(games, g);
         var machine = BuildMachineScreen(games, g);
         g.AnimMiniGames = new[] { shapeArrival, stickShelf, flavorShelf, machine };
+        MascotWorkshop.Add(canvas, g);
 
         BuildStick(canvas, g);
         var front = Ui.Image(canvas, "BowlFrontOverlay", "machine/bowl_front", Vector2.Zero);
