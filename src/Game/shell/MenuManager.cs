@@ -69,6 +69,22 @@ public class MenuManager : Component
         }
     }
 
+    /// <summary>
+    /// Shows in the open watch-a-video pop-up the picture of the item that the video unlocks,
+    /// fitted into its box, so a child who cannot read sees what the video is for.
+    /// </summary>
+    public void ShowWatchAdItemPicture(Sprite? picture)
+    {
+        var image = currentPopUpMenu?.SceneObject.Find(Scenes.PopUps.ItemPicturePath)?.GetComponent<Image>();
+        if (image is null) return;
+        image.Enabled = picture is not null;
+        if (picture is null) return;
+        image.Sprite = picture;
+        var size = picture.PixelSize;
+        float fit = Scenes.PopUps.ItemPictureSize / MathF.Max(1f, MathF.Max(size.X, size.Y));
+        image.SceneObject.Size = size * fit;
+    }
+
     private void HideWatchAd(int index)
     {
         var menu = DisabledObject(index);

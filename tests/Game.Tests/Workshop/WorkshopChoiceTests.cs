@@ -86,6 +86,10 @@ public class WorkshopChoiceTests
         Assert.Equal(0, GameData.SelectedStick);
         Assert.Equal(2, UnlockDialog.Instance!.itemNo);
         Assert.NotNull(game.TryFind("PopUpWatchAdStick"));
+        // the pop-up shows the stick the video unlocks, fitted into its box
+        var picture = game.Find("PopUpWatchAdStick/" + CottonCandy.Game.Scenes.PopUps.ItemPicturePath);
+        Assert.Equal("stick/2", picture.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal(CottonCandy.Game.Scenes.PopUps.ItemPictureSize, MathF.Max(picture.Size.X, picture.Size.Y), 1);
 
         WatchVideoToTheEnd(game);
         Assert.True(GameData.UnlockedSticks[1]);
