@@ -124,6 +124,31 @@ public class WorkshopChoiceTests
         game.AssertNoErrors();
     }
 
+    [Fact]
+    public void A_tap_the_arriving_shelf_swallows_opens_nothing_and_the_pop_up_shows_the_jar_its_video_unlocks()
+    {
+        // What a child met: Magic tapped while the jars still arrive (input is held until the
+        // stick is back on its shelf), then a tap where the pop-up's yes button would be, which
+        // lies on Watermelon. The pop-up that opens must show Watermelon, not look like Magic's.
+        using var game = Workshop();
+        ChooseShape(game, 1);
+        game.Tap("StickSlot1");
+        game.RunUntil(() => game.TryFind("FlavorShelf") is not null, 8, "the flavor shelf");
+        var magic = game.ViewPointOf(game.Find("FlavorSlot4"));
+        game.RunSeconds(0.5f);
+        game.TapAt(magic);
+        Assert.Null(game.TryFind("PopUpWatchAdStick"));
+
+        game.RunSeconds(1.5f);
+        game.TapAt(game.ViewPointOf(game.Find("FlavorSlot10")));
+        Assert.Equal(10, UnlockDialog.Instance!.itemNo);
+        var picture = game.Find("PopUpWatchAdStick/" + CottonCandy.Game.Scenes.PopUps.ItemPicturePath).GetComponent<Image>()!;
+        Assert.Equal("flavor/jar_10", picture.Sprite!.Name);
+        WatchVideoToTheEnd(game);
+        Assert.True(GameData.UnlockedFlavors[9]);
+        Assert.False(GameData.UnlockedFlavors[3]);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
