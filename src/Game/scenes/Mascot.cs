@@ -25,6 +25,7 @@ public sealed class Mascot : Component
     private Sprite? _eyesOpen, _eyesHappy, _eyesSleepy, _mouthSmile, _mouthOpen;
 
     private Pose _pose = Pose.Idle;
+    private Pose? _then;
     private float _poseTime, _poseLength, _idle, _clock, _blinkAt = 2.5f;
     private int _hints;
     private SceneObject? _target, _watch;
@@ -80,6 +81,13 @@ public sealed class Mascot : Component
     // ---------- what the scene asks of it ----------
 
     public void Cheer() => Play(Pose.Cheer, 1.1f);
+
+    /// <summary>A cheer that settles into a lasting smile (a candy eaten up).</summary>
+    public void CheerThenSmile()
+    {
+        Play(Pose.Cheer, 1.1f);
+        _then = Pose.Smile;
+    }
     public void Clap() => Play(Pose.Clap, 2.0f);
     public void Smile() => Play(Pose.Smile, float.PositiveInfinity);
 
@@ -115,7 +123,11 @@ public sealed class Mascot : Component
         _poseTime += dt;
         WatchForTheChild(dt);
         if (_poseTime > _poseLength)
-            Play(_watch is not null && Alive(_watch) && _watch.ActiveInHierarchy ? Pose.Watch : Pose.Idle, float.PositiveInfinity);
+        {
+            var next = _then ?? (_watch is not null && Alive(_watch) && _watch.ActiveInHierarchy ? Pose.Watch : Pose.Idle);
+            _then = null;
+            Play(next, float.PositiveInfinity);
+        }
         if (_pose == Pose.Watch && (_watch is null || _watch.IsDestroyed || !_watch.ActiveInHierarchy)) Play(Pose.Idle, float.PositiveInfinity);
 
         if (_haveSpot) GlideToSpot(dt);
