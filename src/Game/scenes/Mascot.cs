@@ -148,8 +148,9 @@ public sealed class Mascot : Component
             else if (_pose == Pose.Point) Play(Pose.Idle, 0f);
             return;
         }
-        bool waiting = !MenuManager.bPopUpVisible && BlockClicks.Instance?.BlockAll is not { BlocksRaycasts: true };
-        if (!waiting || _pose is Pose.Cheer or Pose.Clap or Pose.Smile)
+        // A finger on the screen (stirring, dragging) is playing, not waiting.
+        bool waiting = !input.PointerHeld && !MenuManager.bPopUpVisible && BlockClicks.Instance?.BlockAll is not { BlocksRaycasts: true };
+        if (!waiting || _pose is Pose.Cheer or Pose.Clap or Pose.Smile or Pose.Watch)
         {
             _idle = 0f;
             return;

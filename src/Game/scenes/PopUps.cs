@@ -100,8 +100,8 @@ public static class PopUps
     }
 
     /// <summary>A watch-a-video pop-up: yes plays a short video to unlock, no closes it.</summary>
-    /// <summary>The box the unlock pop-up fits the item's picture into (canvas units).</summary>
-    public const float ItemPictureSize = 210f;
+    /// <summary>The box the unlock pop-up fits the item's picture into (canvas units): taller than wide, for the sticks.</summary>
+    public static readonly Vector2 ItemPictureBox = new(210f, 300f);
 
     /// <summary>Path of the item's picture below a watch-a-video pop-up.</summary>
     public const string ItemPicturePath = "AnimationHolder/Body/ContentHolder/TextBG/Item/Picture";
@@ -114,10 +114,10 @@ public static class PopUps
         tv.SceneObject.AddComponent<Breathe>().Amount = 0.05f;
         var arrow = Ui.Image(textBox, "Arrow", "icon/next", new Vector2(-30, 40), new Vector2(110, 110));
         arrow.Color = Color.FromHex("#B58AD6");
-        var item = Ui.Node(textBox, "Item", new Vector2(185, 40), new Vector2(ItemPictureSize, ItemPictureSize));
+        var item = Ui.Node(textBox, "Item", new Vector2(185, 40), ItemPictureBox);
         var glow = Ui.Image(item, "Glow", "workshop/spotlight", Vector2.Zero, new Vector2(330, 330));
         glow.Color = Color.White.WithAlpha(0.9f);
-        Ui.Image(item, "Picture", "icon/lock", Vector2.Zero, new Vector2(ItemPictureSize, ItemPictureSize));
+        Ui.Image(item, "Picture", "icon/lock", Vector2.Zero, ItemPictureBox);
         item.AddComponent<Breathe>().Amount = 0.04f;
         Ui.Image(item, "Lock", "icon/lock", new Vector2(95, -85), new Vector2(96, 96));
         Ui.Text(textBox, "TextMessage", "Watch a short video to unlock it", SmallStyle, new Vector2(0, -165), new Vector2(720, 90));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CottonCandy.Platform;
 
 namespace CottonCandy.Game;
@@ -61,6 +62,7 @@ public class MenuManager : Component
         var menu = DisabledObject(index);
         if (menu is null) return;
         ShowPopUpMenu(menu);
+        ShowWatchAdItemPicture(null); // never the picture of the item offered before
         var dialog = UnlockDialog.Instance;
         if (dialog is not null)
         {
@@ -80,8 +82,9 @@ public class MenuManager : Component
         image.Enabled = picture is not null;
         if (picture is null) return;
         image.Sprite = picture;
-        var size = picture.PixelSize;
-        float fit = Scenes.PopUps.ItemPictureSize / MathF.Max(1f, MathF.Max(size.X, size.Y));
+        var size = Vector2.Max(picture.PixelSize, Vector2.One);
+        var box = Scenes.PopUps.ItemPictureBox;
+        float fit = MathF.Min(box.X / size.X, box.Y / size.Y);
         image.SceneObject.Size = size * fit;
     }
 

@@ -89,7 +89,9 @@ public class WorkshopChoiceTests
         // the pop-up shows the stick the video unlocks, fitted into its box
         var picture = game.Find("PopUpWatchAdStick/" + CottonCandy.Game.Scenes.PopUps.ItemPicturePath);
         Assert.Equal("stick/2", picture.GetComponent<Image>()!.Sprite!.Name);
-        Assert.Equal(CottonCandy.Game.Scenes.PopUps.ItemPictureSize, MathF.Max(picture.Size.X, picture.Size.Y), 1);
+        var box = CottonCandy.Game.Scenes.PopUps.ItemPictureBox;
+        Assert.True(picture.Size.X <= box.X + 0.5f && picture.Size.Y <= box.Y + 0.5f, $"{picture.Size} overflows {box}");
+        Assert.True(picture.Size.X >= box.X - 0.5f || picture.Size.Y >= box.Y - 0.5f, $"{picture.Size} does not fill {box}");
 
         WatchVideoToTheEnd(game);
         Assert.True(GameData.UnlockedSticks[1]);
