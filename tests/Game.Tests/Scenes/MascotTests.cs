@@ -117,12 +117,8 @@ public class MascotTests
             game.Frame();
         }
         Assert.Equal(Mascot.Pose.Watch, friend.CurrentPose);
-        for (int i = 0; !g.cottonStick!.Finished && i < 1200; i++)
-        {
-            input.PointerPosition = game.ViewPointOf(game.Find("StickHolder/Stick")) + new Vector2(MathF.Cos(i * 0.2f) * 30, MathF.Sin(i * 0.2f) * 10 - 20);
-            game.Frame();
-        }
-        input.PointerHeld = false;
+        CottonCandy.Game.Tests.Workshop.WorkshopJourney.StirToTheEnd(game);
+        Assert.True(friend.CurrentPose is Mascot.Pose.Watch or Mascot.Pose.Clap, $"{friend.CurrentPose} after nine seconds of stirring");
         game.Frame();
         Assert.Equal(Mascot.Pose.Clap, friend.CurrentPose);
         game.RunUntil(() => g.GamePhase == 10, 8, "phase 10");
