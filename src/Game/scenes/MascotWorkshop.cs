@@ -14,7 +14,8 @@ public sealed class MascotWorkshop : Component
     private Mascot? _mascot;
     private int _phase = -1, _shape, _stick, _flavor;
     private bool _finished, _dragging;
-    private int _hintTurn;
+    private int _hintTurn, _placed;
+    private Sprite? _bag, _bow, _background;
 
     /// <summary>Where the friend stands on each screen (canvas units, feet) and how big it is.</summary>
     internal static (Vector2 At, float Scale) SpotFor(int phase) => phase switch
@@ -51,6 +52,8 @@ public sealed class MascotWorkshop : Component
         if (Chosen(ref _shape, GameData.SelectedShape) | Chosen(ref _stick, GameData.SelectedStick) | Chosen(ref _flavor, GameData.SelectedFlavor))
             m.Cheer();
 
+        if (g.decorationsMenu is DecorationsMenuScript menu && Decorated(menu)) m.Cheer();
+
         var stick = g.cottonStick;
         if (stick is null) return;
         if (stick.Dragging != _dragging)
@@ -64,6 +67,23 @@ public sealed class MascotWorkshop : Component
             m.Clap();
         }
         _finished = stick.Finished;
+    }
+
+    /// <summary>Whether a decoration was added or a bag, bow or background changed since the last frame.</summary>
+    private bool Decorated(DecorationsMenuScript menu)
+    {
+        int placed = menu.Toppings.Count + menu.Toys.Count;
+        bool more = placed > _placed;
+        _placed = placed;
+        return more | Changed(ref _bag, menu.CottonBag) | Changed(ref _bow, menu.Bow) | Changed(ref _background, menu.Background);
+    }
+
+    private static bool Changed(ref Sprite? seen, Image? image)
+    {
+        var now = image?.Sprite;
+        bool changed = seen is not null && now is not null && !ReferenceEquals(seen, now);
+        seen = now;
+        return changed;
     }
 
     private static bool Chosen(ref int seen, int now)

@@ -124,6 +124,10 @@ public class MascotTests
         game.RunUntil(() => g.GamePhase == 10, 8, "phase 10");
         game.RunSeconds(2f);
         AssertClearOfButtons(game, "decorating");
+        CottonCandy.Game.Tests.Workshop.WorkshopJourney.ChooseGroup(game, 1);
+        game.Tap("Content/Item0");
+        game.Frame();
+        Assert.Equal(Mascot.Pose.Cheer, friend.CurrentPose); // a topping on the candy
         game.AssertNoErrors();
     }
 }
