@@ -160,7 +160,6 @@ public class CottonStick : Component, IBeginDragHandler, IDragHandler, IEndDragH
     {
         float t = 0f;
         animCottonStick?.Play("AddCottonFinished");
-        StartSequence(FadeWisp());
         yield return new WaitSeconds(0.5f);
         var holder = SceneObject.Parent?.Parent?.Find("DecorationsHolder");
         if (holder is not null)
@@ -183,19 +182,6 @@ public class CottonStick : Component, IBeginDragHandler, IDragHandler, IEndDragH
         Camera.Main?.SceneObject.SendMessage("AddCottonFinished", null, requireReceiver: true);
         yield return new WaitSeconds(4.6f);
         if (animCottonStick is not null) animCottonStick.Enabled = false;
-    }
-
-    /// <summary>The wisp of spun sugar that followed the stick goes with it, not left in the bowl.</summary>
-    private IEnumerator FadeWisp()
-    {
-        var wisp = AddCottonImage;
-        if (wisp is null) yield break;
-        while (wisp.Color.A > 0f)
-        {
-            yield return null;
-            wisp.Color = wisp.Color.WithAlpha(Math.Max(0f, wisp.Color.A - 3f * Time.DeltaTime));
-        }
-        wisp.Enabled = false;
     }
 
     internal static void ResetStatics() => bEnableDrag = true;
