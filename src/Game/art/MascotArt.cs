@@ -44,8 +44,10 @@ public sealed class MascotArt : IArtSource
         // A few lighter puffs inside say "spun sugar" without a pattern.
         c.Save();
         c.ClipPath(cloud, SKClipOperation.Intersect, true);
-        (float x, float y, float r)[] puffs = { (92, 84, 38), (176, 78, 30), (206, 150, 34), (70, 160, 30), (140, 190, 36) };
-        foreach (var (x, y, r) in puffs) ArtKit.Glow(c, x, y, r, ArtKit.WithAlpha(SKColors.White, 0.28f));
+        (float x, float y, float r)[] puffs = { (92, 84, 40), (176, 74, 32), (214, 140, 34), (66, 150, 30), (140, 196, 38), (128, 60, 26) };
+        foreach (var (x, y, r) in puffs) ArtKit.Glow(c, x, y, r, ArtKit.WithAlpha(SKColors.White, 0.36f));
+        // A soft shade low on the right gives the cloud its roundness; no hard inner line.
+        ArtKit.Glow(c, 196, 206, 70, ArtKit.WithAlpha(ArtKit.Darken(Body, 0.5f), 0.22f));
         c.Restore();
         foreach (var x in new[] { 70f, 210f }) ArtKit.Glow(c, x, 162, 26, ArtKit.WithAlpha(Cheek, 0.75f));
         ArtKit.ShineDot(c, 82, 62, 12);
