@@ -208,7 +208,7 @@ public class ScreenTourTests
             game.RunSeconds(0.34f);
             bites++;
         }
-        for (int k = 0; k < 8; k++) BiteNext();
+        for (int k = 0; k < 4; k++) BiteNext();
         game.RunSeconds(0.05f);
         var half = game.Shot("eating-4-half-eaten");
         Assert.True(Pixels.Changed(unwrapped, half) > 0.02, "the bites do not show");
