@@ -26,6 +26,9 @@ public static class GalleryScene
 
         BuildAlbum(canvas, screen);
         BuildEmptyState(canvas, screen);
+        // the friend keeps the wall company, and shows an empty album the way to a first candy
+        var make = screen.EmptyState!.Find("PlayHolder/PlayPop/PlayWiggle/ButtonMakeCandy");
+        Mascot.Add(canvas, new Vector2(-425, -805), 0.5f).HintTarget = () => screen.EmptyState.ActiveSelf ? make : null;
 
         Ui.Button(canvas, "ButtonHome", "ui/button_round_pink", new Vector2(-420, 830), screen.btnHomeClicked, icon: "icon/home");
         var menus = canvas.AddComponent<MenuManager>();

@@ -12,7 +12,7 @@ public static class GameArt
 
     public static ArtBook Book => LazyBook.Value;
 
-    private static readonly string[] ShellPrefixes = { "ui/", "splash/", "home/", "icon/", "curtain/", "ads/", "gate/", "fx/" };
+    private static readonly string[] ShellPrefixes = { "ui/", "splash/", "home/", "icon/", "curtain/", "ads/", "gate/", "fx/", "mascot/" };
 
     /// <summary>Sprites of the screens before the workshop: drawn while the splash shows.</summary>
     public static bool IsShellArt(string name) => ShellPrefixes.Any(name.StartsWith);
@@ -50,6 +50,7 @@ public static class GameArt
         yield return new WrapArt();
         yield return new ToolArt();
         yield return new EatingArt();
+        yield return new MascotArt();
         yield return new GalleryArt();
     }
 

@@ -56,8 +56,11 @@ public static class HomeSceneBuilder
         playWiggle.AddComponent<Wiggle>().IdleSeconds = 3.5f;
         Ui.Button(playWiggle, "ButtonPlay", "home/play_button", Vector2.Zero, home.btnPlayClick);
 
-        // the candy album: a picture frame, no words
-        var galleryHolder = Ui.Node(canvas, "GalleryHolder", new Vector2(0, -740));
+        var play = playWiggle.Find("ButtonPlay");
+        Mascot.Add(canvas, new Vector2(-235, -815), 0.78f).HintTarget = () => play;
+
+        // the candy album: a picture frame, no words, across from the friend
+        var galleryHolder = Ui.Node(canvas, "GalleryHolder", new Vector2(230, -800));
         galleryHolder.AddComponent<PopIn>().Delay = 0.45f;
         var gallery = Ui.Button(galleryHolder, "ButtonGallery", "ui/button_round_pink", Vector2.Zero, home.btnGalleryClicked, icon: "icon/frame", size: new Vector2(200, 200));
         gallery.SceneObject.Find("Icon")!.Size = new Vector2(134, 134);

@@ -18,6 +18,9 @@ public static class WorkshopScene
     };
 
     private static readonly TextStyle HeaderStyle = new(70, Color.White, Color.FromHex("#C2487F"), 9);
+    /// <summary>The widest a jar's name may be drawn (canvas units): a little under its slot's width.</summary>
+    internal const float JarNameWidth = 230f;
+
     private static readonly TextStyle JarNameStyle = new(34, Color.White, Color.FromHex("#9A4C8E"), 5);
 
     /// <summary>
@@ -39,6 +42,7 @@ public static class WorkshopScene
         var flavorShelf = BuildFlavorScreen(games, g);
         var machine = BuildMachineScreen(games, g);
         g.AnimMiniGames = new[] { shapeArrival, stickShelf, flavorShelf, machine };
+        MascotWorkshop.Add(canvas, g);
 
         BuildStick(canvas, g);
         var front = Ui.Image(canvas, "BowlFrontOverlay", "machine/bowl_front", Vector2.Zero);
@@ -254,7 +258,8 @@ public static class WorkshopScene
             Ui.Image(jar, "FlavorCream", "flavor/cream_" + n, new Vector2(0, -40)).Enabled = false;
             Ui.Image(jar, "Label", "flavor/label_" + n, new Vector2(0, -30)).Enabled = false;
             var name = GameArt.TextSprite(FlavorNames[n - 1], JarNameStyle);
-            var text = Ui.Node(jar, "Text", new Vector2(0, -158), name.PixelSize);
+            // A long name is drawn smaller so it stays within its jar's width (and off the screen's edge).
+            var text = Ui.Node(jar, "Text", new Vector2(0, -158), name.PixelSize * MathF.Min(1f, JarNameWidth / name.PixelSize.X));
             text.AddComponent<Image>().Sprite = name;
             var ps = Sparkles(jar, "Particle System", new Vector2(0, 20), WorkshopArt.ParticleColor(n), 5f);
             if (n == 4) ps.RandomColors = WorkshopArt.MagicColors.ToArray();
@@ -803,8 +808,10 @@ public static class WorkshopScene
             .Curve("Cotton", AnimProperty.Rotation, new Key(0, 0))
             .Curve("StickBack", AnimProperty.Rotation, new Key(0, 0))
             .Curve("StickFront", AnimProperty.Rotation, new Key(0, 0))
-            .Curve("Cotton", AnimProperty.ScaleY, new Key(0, 1), new Key(0.15f, 0.9f), new Key(0.4f, 1.08f), new Key(0.7f, 1f))
-            .Curve("Cotton", AnimProperty.ScaleX, new Key(0, 1), new Key(0.15f, 1.08f), new Key(0.4f, 0.95f), new Key(0.7f, 1f)));
+            // The happy squash is the whole candy's, never the cotton's: the cotton keeps the size
+            // it grew to (just under 1), which the decorations and the snapshot rely on.
+            .Curve(AnimProperty.ScaleY, new Key(0, 1), new Key(0.15f, 0.92f), new Key(0.4f, 1.06f), new Key(0.7f, 1f))
+            .Curve(AnimProperty.ScaleX, new Key(0, 1), new Key(0.15f, 1.06f), new Key(0.4f, 0.96f), new Key(0.7f, 1f)));
         anim.AddTransition("Default", "Stirring", Condition.Bool("AddCotton", true));
         anim.AddTransition("Stirring", "Default", Condition.Bool("AddCotton", false));
         cs.animCottonStick = anim;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using CottonCandy.Platform;
 
 namespace CottonCandy.Game;
@@ -102,12 +103,30 @@ public class MenuManager : Component
         var menu = DisabledObject(index);
         if (menu is null) return;
         ShowPopUpMenu(menu);
+        ShowWatchAdItemPicture(null); // never the picture of the item offered before
         var dialog = UnlockDialog.Instance;
         if (dialog is not null)
         {
             dialog.functionName = "";
             dialog.itemNo = itemNo;
         }
+    }
+
+    /// <summary>
+    /// Shows in the open watch-a-video pop-up the picture of the item that the video unlocks,
+    /// fitted into its box, so a child who cannot read sees what the video is for.
+    /// </summary>
+    public void ShowWatchAdItemPicture(Sprite? picture)
+    {
+        var image = currentPopUpMenu?.SceneObject.Find(Scenes.PopUps.ItemPicturePath)?.GetComponent<Image>();
+        if (image is null) return;
+        image.Enabled = picture is not null;
+        if (picture is null) return;
+        image.Sprite = picture;
+        var size = Vector2.Max(picture.PixelSize, Vector2.One);
+        var box = Scenes.PopUps.ItemPictureBox;
+        float fit = MathF.Min(box.X / size.X, box.Y / size.Y);
+        image.SceneObject.Size = size * fit;
     }
 
     private void HideWatchAd(int index)

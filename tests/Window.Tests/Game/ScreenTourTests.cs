@@ -22,7 +22,9 @@ public class ScreenTourTests
 
         game.Click("PopUps/PopUpMessage/AnimationHolder/Body/ButtonOk");
         game.RunSeconds(0.6f);
-        game.Find("Canvas").GetComponent<MenuManager>()!.ShowPopUpWatchAdStick(2);
+        var menus = game.Find("Canvas").GetComponent<MenuManager>()!;
+        menus.ShowPopUpWatchAdStick(2);
+        menus.ShowWatchAdItemPicture(CottonCandy.Game.Scenes.GameArt.Sprite("stick/2"));
         game.RunSeconds(0.6f);
         game.Shot("popup-watch-video");
         game.Click("PopUps/PopUpWatchAdStick/AnimationHolder/Body/ButtonYes");
@@ -39,6 +41,9 @@ public class ScreenTourTests
         game.RunUntil(() => game.Engine.ActiveSceneName == "HomeScene", 10, "the home screen");
         game.RunSeconds(2.2f);
         var home = game.Shot("home-in-window");
+        game.RunSeconds(4.8f); // nobody touches anything: the friend points at the play button
+        game.Shot("mascot-home-hint");
+        Assert.Equal("ButtonPlay", game.Engine.FindObjectOfType<CottonCandy.Game.Scenes.Mascot>()!.PointingAt?.Name);
         game.Tap("ButtonPrivacy");
         game.RunSeconds(0.6f);
         game.Shot("popup-grown-ups");
