@@ -55,6 +55,8 @@ public static class GameApp
             RandomSeed = seed,
         });
         engine.App.Gate = new ParentalGate();
+        // What a child earns reaches the disk within moments, not only at a normal quit.
+        settings.AutoSave = true;
         engine.SceneLoaded += WarmUpWorkshopOnHome;
         new SimulatedAdNetworks(options.Ads).Install();
         StartSceneOverride = null;
