@@ -90,5 +90,6 @@ public static class GameApp
         AdsManager.ResetStatics();
         Shop.ResetStatics();
         EscapeButtonManager.EscapeButonFunctionStack.Clear();
+        ParentalGate.ResetStatics();
     }
 }
