@@ -48,6 +48,7 @@ public sealed class SettingsStore
     private readonly List<(string Name, string Json)> _foreignMembers = new();
     private int _version = FormatVersion;
     private readonly HashSet<string> _wrongTypeWarned = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _writeThrough = new(StringComparer.Ordinal);
     private readonly Log _log;
     private readonly Func<DateTime> _clock;
     private bool _saveFailing;
@@ -124,6 +125,16 @@ public sealed class SettingsStore
                 if (value) QueueAutoSave();
             }
         }
+    }
+
+    /// <summary>
+    /// Keys whose every change is written at once, on the calling thread, before the setter returns:
+    /// for what must survive even a kill straight after (an unlock earned by watching a video).
+    /// </summary>
+    public void WriteThrough(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_sync) _writeThrough.Add(key);
     }
 
     public IReadOnlyCollection<string> Keys
@@ -339,6 +350,7 @@ public sealed class SettingsStore
     private void Set(string key, Value value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        bool now;
         lock (_sync)
         {
             _wrongTypeWarned.Remove(key);
@@ -346,7 +358,9 @@ public sealed class SettingsStore
             _values[key] = value;
             _foreignValues.Remove(key);
             Changed();
+            now = _writeThrough.Contains(key);
         }
+        if (now) Save();
     }
 
     private void WarnWrongType(string key, string holds, string wanted, string defaultShown)
