@@ -93,6 +93,8 @@ public static class Program
         {
             return null; // the store reports a path it cannot use
         }
+        // Nothing is saved over a device or a FIFO, and no lock file belongs beside one (in /dev).
+        if (FileSystemChecks.KindOf(target) is FileKind.Special or FileKind.Directory) return null;
         switch (InstanceLock.TryAcquire(target, out var held, out string detail))
         {
             case InstanceLock.Outcome.Acquired:
