@@ -110,11 +110,11 @@ public sealed class GateScreen : Component
     private static readonly TextStyle KeyStyle = new(72, Color.White, Color.FromHex("#5B57B0"), 8);
     private static readonly TextStyle TitleStyle = new(58, Color.White, Color.FromHex("#5B57B0"), 8);
     private static readonly TextStyle NoteStyle = new(50, Ink, Color.Clear, 0, Shadow: false);
-    private static readonly TextStyle AddressStyle = new(40, Color.FromHex("#2F6B8F"), Color.Clear, 0, Shadow: false);
+    private static readonly TextStyle AddressStyle = new(34, Color.FromHex("#2F6B8F"), Color.Clear, 0, Shadow: false);
     private static readonly TextStyle WaitStyle = new(60, Color.FromHex("#C2487F"), Color.Clear, 0, Shadow: false);
 
     private Action<bool>? _answer;
-    private SceneObject? _panel, _keypad, _note;
+    private SceneObject? _panel, _keypad, _note, _cancel;
     private AlphaGroup? _keys;
     private TextLabel? _title, _question, _typed, _noteText, _address;
     private int _expected;
@@ -141,7 +141,7 @@ public sealed class GateScreen : Component
         _panel = Ui.Image(root, "Panel", "gate/panel", new Vector2(0, 60), hits: true).SceneObject;
         _panel.AddComponent<PopIn>().Duration = 0.35f;
         _title = Ui.Text(_panel, "Title", "For grown-ups", TitleStyle, new Vector2(0, 360), new Vector2(760, 110));
-        Ui.Button(root, "ButtonCancel", "ui/button_round_pink", new Vector2(390, 560), Cancel, icon: "icon/close");
+        _cancel = Ui.Button(root, "ButtonCancel", "ui/button_round_pink", new Vector2(390, 560), Cancel, icon: "icon/close").SceneObject;
     }
 
     internal void BuildKeypad(Action<bool> answer)
@@ -278,11 +278,12 @@ public sealed class GateScreen : Component
     {
         _done = true;
         BuildPanel();
-        if (_keypad is not null) _keypad.SetActive(false);
+        _keypad?.SetActive(false);
+        _cancel?.SetActive(false); // one way out: the OK below the note
         _note = _panel!.AddChild("Note");
-        _noteText = Ui.Text(_note, "Message", "Opening in your browser…", NoteStyle, new Vector2(0, 200), new Vector2(800, 120));
-        _address = Ui.Text(_note, "Address", address.AbsoluteUri, AddressStyle, new Vector2(0, 60), new Vector2(820, 140));
-        Ui.Button(_note, "ButtonOk", "ui/button_round_pink", new Vector2(0, -220), Close, icon: "icon/close");
+        _noteText = Ui.Text(_note, "Message", "Opening in your browser…", NoteStyle, new Vector2(0, 190), new Vector2(800, 130));
+        _address = Ui.Text(_note, "Address", address.AbsoluteUri, AddressStyle, new Vector2(0, 50), new Vector2(840, 130));
+        Ui.Button(_note, "ButtonOk", "ui/button_wide_mint", new Vector2(0, -170), Close, icon: "icon/check");
         _opening = opened;
         WatchOpening();
     }
