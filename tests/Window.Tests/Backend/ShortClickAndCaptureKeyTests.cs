@@ -9,24 +9,10 @@ namespace CottonCandy.Window.Tests.Backend;
 [Collection(WindowCollection.Name)]
 public sealed class ShortClickAndCaptureKeyTests(ITestOutputHelper output)
 {
-    private static void Xdotool(params string[] args)
-    {
-        var info = new ProcessStartInfo("/usr/bin/xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        p.WaitForExit(5000);
-    }
+    private static void Xdotool(params string[] args) => Xdo.Run(args);
 
-    private static string FindWindow(string title)
-    {
-        var info = new ProcessStartInfo("/usr/bin/xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "search", "--name", title }) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        string text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(5000);
-        return text.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()
-            ?? throw new InvalidOperationException("xdotool did not find the window");
-    }
+    private static string FindWindow(string title) =>
+        Xdo.FindWindow(title) ?? throw new InvalidOperationException("xdotool did not find the window");
 
     /// <summary>Runs frames at the window's own pace while a script of X events plays.</summary>
     private static void RunWhile(RaylibBackend b, Action frame, Action<string> script, string title)
