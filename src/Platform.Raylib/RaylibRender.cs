@@ -95,6 +95,47 @@ internal sealed class RaylibRender : IRenderBackend
         }
     }
 
+    private byte[] _blockScratch = Array.Empty<byte>();
+
+    public unsafe void UpdateTextureRegion(ITextureHandle texture, RawImage image, int x, int y, int width, int height)
+    {
+        _owner.CheckThread();
+        ArgumentNullException.ThrowIfNull(image);
+        var t = Own(texture);
+        if (!t.Owned) throw new InvalidOperationException("a render target's texture is updated by drawing into the target");
+        ObjectDisposedException.ThrowIf(t.Disposed, t);
+        if (t.Texture.Width != image.Width || t.Texture.Height != image.Height) { UpdateTexture(texture, image); return; }
+        x = Math.Clamp(x, 0, image.Width);
+        y = Math.Clamp(y, 0, image.Height);
+        width = Math.Min(width, image.Width - x);
+        height = Math.Min(height, image.Height - y);
+        if (width <= 0 || height <= 0) return;
+        Rlgl.DrawRenderBatchActive();   // quads already batched with the old pixels draw with the old pixels
+        int row = width * 4;
+        if (_blockScratch.Length < row * height) _blockScratch = new byte[row * height];
+        // Only the block is premultiplied and sent: a bite in a mask is a few kilobytes, not the whole picture.
+        var src = image.Pixels;
+        for (int r = 0; r < height; r++)
+        {
+            int s0 = ((y + r) * image.Width + x) * 4, d0 = r * row;
+            for (int i = 0; i < row; i += 4)
+            {
+                int a = src[s0 + i + 3];
+                _blockScratch[d0 + i] = (byte)((src[s0 + i] * a + 127) / 255);
+                _blockScratch[d0 + i + 1] = (byte)((src[s0 + i + 1] * a + 127) / 255);
+                _blockScratch[d0 + i + 2] = (byte)((src[s0 + i + 2] * a + 127) / 255);
+                _blockScratch[d0 + i + 3] = (byte)a;
+            }
+        }
+        fixed (byte* p = _blockScratch) RL.UpdateTextureRec(t.Texture, new Rectangle(x, y, width, height), p);
+        if (t.Smooth && t.Texture.Mipmaps > 1)
+        {
+            var tex = t.Texture;
+            RL.GenTextureMipmaps(ref tex);
+            t.Texture = tex;
+        }
+    }
+
     private static unsafe Texture2D Upload(RawImage image, bool smooth)
     {
         var pixels = Premultiply(image.Pixels);

@@ -49,6 +49,7 @@ public static class GameArt
         yield return new TreatArt();
         yield return new WrapArt();
         yield return new ToolArt();
+        yield return new EatingArt();
     }
 
     private static readonly ConcurrentDictionary<(string, TextStyle), Sprite> TextSprites = new();
