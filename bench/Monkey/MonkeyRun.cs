@@ -17,8 +17,8 @@ public sealed record MonkeyResult(int Seed, int Events, int Frames, int Episodes
 /// <summary>
 /// Random play on the headless game: taps, drags, long presses, mashing, the back key, window
 /// resizes, pauses and frame hitches, in every scene: each episode starts somewhere else (the
-/// normal launch, the workshop, the workshop already decorating, and the eating scene when the game
-/// has it). The same seed plays the same run. Any exception the engine caught or any error line in
+/// normal launch, the workshop, the workshop already decorating, and the eating scene with a candy
+/// handed over from the workshop, when the game has it). The same seed plays the same run. Any exception the engine caught or any error line in
 /// the log stops the run and is reported with the events that led to it.
 /// </summary>
 public sealed class MonkeyRun
@@ -94,11 +94,13 @@ public sealed class MonkeyRun
         var settings = SettingsStore.Open(Path.Combine(_folder, "settings.json"), _log);
         var ads = (AdsMode)(episode / 4 % 4);
         _ads = ads;
-        string? scene = start switch { "Launch" => null, "Decorating" => "Gameplay", _ => start };
+        // The eating scene is reached the real way: a decorated candy handed over from the workshop.
+        string? scene = start switch { "Launch" => null, "Decorating" or "Gameplay2" => "Gameplay", _ => start };
         _engine = GameApp.Create(_backend, _log, settings, new GameOptions { StartScene = scene, Ads = ads }, seed: _random.Next());
         _openedBefore = 0;
         Note($"launch {start}, ads {ads}");
         if (start == "Decorating") return ReachDecorating();
+        if (start == "Gameplay2") return ReachDecorating() ?? ReachEating();
         Frames(_random.Next(30, 200));
         return null;
     }
@@ -276,6 +278,17 @@ public sealed class MonkeyRun
         var open = new List<int>();
         for (int i = 0; i < list.Count; i++) if (list[i]) open.Add(i + 1);
         return open[_random.Next(open.Count)];
+    }
+
+    private string? ReachEating()
+    {
+        TapPath("ButtonNext");   // to the second decorations menu
+        Frames(70);
+        TapPath("ButtonNext");   // the candy is done: photographed and handed over
+        if (!RunUntil(() => _engine.ActiveSceneName == "Gameplay2", 10)) return "the eating scene never came";
+        Note("eating");
+        Frames(60);
+        return null;
     }
 
     private bool Blocked() => _engine.FindObject("Canvas/BlockAll")?.GetComponent<AlphaGroup>()?.BlocksRaycasts ?? false;
