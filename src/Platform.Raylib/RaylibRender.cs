@@ -97,6 +97,18 @@ internal sealed class RaylibRender : IRenderBackend
 
     private byte[] _blockScratch = Array.Empty<byte>();
 
+    /// <summary>(alpha &lt;&lt; 8 | channel) → the channel premultiplied, rounded as <see cref="Premultiply"/> does.</summary>
+    private static readonly byte[] PremultiplyTable = BuildPremultiplyTable();
+
+    private static byte[] BuildPremultiplyTable()
+    {
+        var t = new byte[256 * 256];
+        for (int a = 0; a < 256; a++)
+            for (int c = 0; c < 256; c++)
+                t[a << 8 | c] = (byte)((c * a + 127) / 255);
+        return t;
+    }
+
     public unsafe void UpdateTextureRegion(ITextureHandle texture, RawImage image, int x, int y, int width, int height)
     {
         _owner.CheckThread();
@@ -110,30 +122,53 @@ internal sealed class RaylibRender : IRenderBackend
         width = Math.Min(width, image.Width - x);
         height = Math.Min(height, image.Height - y);
         if (width <= 0 || height <= 0) return;
+        if (t.Texture.Mipmaps > 1)
+        {
+            // A texture that changes block by block (a bite mask) is shown about its own size:
+            // it drops its mipmaps once instead of rebuilding them at every change.
+            Rlgl.DrawRenderBatchActive();
+            RL.UnloadTexture(t.Texture);
+            t.Texture = UploadPlain(image, t.Smooth);
+            return;
+        }
         Rlgl.DrawRenderBatchActive();   // quads already batched with the old pixels draw with the old pixels
         int row = width * 4;
         if (_blockScratch.Length < row * height) _blockScratch = new byte[row * height];
         // Only the block is premultiplied and sent: a bite in a mask is a few kilobytes, not the whole picture.
-        var src = image.Pixels;
-        for (int r = 0; r < height; r++)
+        fixed (byte* src = image.Pixels)
+        fixed (byte* table = PremultiplyTable)
+        fixed (byte* dst = _blockScratch)
         {
-            int s0 = ((y + r) * image.Width + x) * 4, d0 = r * row;
-            for (int i = 0; i < row; i += 4)
+            for (int r = 0; r < height; r++)
             {
-                int a = src[s0 + i + 3];
-                _blockScratch[d0 + i] = (byte)((src[s0 + i] * a + 127) / 255);
-                _blockScratch[d0 + i + 1] = (byte)((src[s0 + i + 1] * a + 127) / 255);
-                _blockScratch[d0 + i + 2] = (byte)((src[s0 + i + 2] * a + 127) / 255);
-                _blockScratch[d0 + i + 3] = (byte)a;
+                byte* s = src + ((y + r) * image.Width + x) * 4;
+                byte* d = dst + r * row;
+                for (int i = 0; i < row; i += 4)
+                {
+                    int a = s[i + 3] << 8;
+                    d[i] = table[a | s[i]];
+                    d[i + 1] = table[a | s[i + 1]];
+                    d[i + 2] = table[a | s[i + 2]];
+                    d[i + 3] = s[i + 3];
+                }
             }
+            RL.UpdateTextureRec(t.Texture, new Rectangle(x, y, width, height), dst);
         }
-        fixed (byte* p = _blockScratch) RL.UpdateTextureRec(t.Texture, new Rectangle(x, y, width, height), p);
-        if (t.Smooth && t.Texture.Mipmaps > 1)
+    }
+
+    private static unsafe Texture2D UploadPlain(RawImage image, bool smooth)
+    {
+        var pixels = Premultiply(image.Pixels);
+        Texture2D tex;
+        fixed (byte* p = pixels)
         {
-            var tex = t.Texture;
-            RL.GenTextureMipmaps(ref tex);
-            t.Texture = tex;
+            var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = RL.LoadTextureFromImage(img);
         }
+        if (tex.Id == 0) throw new InvalidOperationException($"could not create a {image.Width}×{image.Height} texture");
+        RL.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
     }
 
     private static unsafe Texture2D Upload(RawImage image, bool smooth)
@@ -178,15 +213,43 @@ internal sealed class RaylibRender : IRenderBackend
     /// <summary>Premultiplied RGBA → straight RGBA, in place.</summary>
     internal static void Unpremultiply(Span<byte> px)
     {
-        for (int i = 0; i < px.Length; i += 4)
+        // A read-back is mostly clear or opaque: pairs of such pixels are skipped eight bytes at a time.
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(px);
+        const ulong alphas = 0xFF000000FF000000UL;
+        for (int w = 0; w < words.Length; w++)
+        {
+            ulong v = words[w];
+            ulong a = v & alphas;
+            if (a == alphas || v == 0) continue;
+            UnpremultiplyPixels(px.Slice(w * 8, 8));
+        }
+        UnpremultiplyPixels(px.Slice(words.Length * 8));
+    }
+
+    private static void UnpremultiplyPixels(Span<byte> px)
+    {
+        for (int i = 0; i + 3 < px.Length; i += 4)
         {
             int a = px[i + 3];
             if (a == 255) continue;
             if (a == 0) { px[i] = px[i + 1] = px[i + 2] = 0; continue; }
-            px[i] = (byte)Math.Min(255, (px[i] * 255 + a / 2) / a);
-            px[i + 1] = (byte)Math.Min(255, (px[i + 1] * 255 + a / 2) / a);
-            px[i + 2] = (byte)Math.Min(255, (px[i + 2] * 255 + a / 2) / a);
+            int k = a << 8;
+            px[i] = UnpremultiplyTable[k | px[i]];
+            px[i + 1] = UnpremultiplyTable[k | px[i + 1]];
+            px[i + 2] = UnpremultiplyTable[k | px[i + 2]];
         }
+    }
+
+    /// <summary>(alpha &lt;&lt; 8 | channel) → the straight channel, rounded: a soft read-back has many translucent pixels.</summary>
+    private static readonly byte[] UnpremultiplyTable = BuildUnpremultiplyTable();
+
+    private static byte[] BuildUnpremultiplyTable()
+    {
+        var t = new byte[256 * 256];
+        for (int a = 1; a < 256; a++)
+            for (int c = 0; c < 256; c++)
+                t[a << 8 | c] = (byte)Math.Min(255, (c * 255 + a / 2) / a);
+        return t;
     }
 
     // ---------------------------------------------------------------- frame
@@ -291,13 +354,40 @@ internal sealed class RaylibRender : IRenderBackend
     {
         _owner.CheckThread();
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a render target needs a positive size");
-        var rt = RL.LoadRenderTexture(width, height);
+        var rt = LoadColourTarget(width, height);
         if (rt.Id == 0 || rt.Texture.Id == 0) throw new InvalidOperationException($"could not create a {width}×{height} render target");
         RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         var handle = new RenderTarget(this, rt);
         _resources.Add(handle);
         return handle;
+    }
+
+    /// <summary>
+    /// A framebuffer with a colour texture only. Sprites are drawn in order without depth testing,
+    /// so raylib's depth buffer would only cost time: allocating it is most of the price of a
+    /// full-screen target in software GL (15 ms of 15.2).
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        Rlgl.EnableFramebuffer(fbo);
+        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete || colour == 0)
+        {
+            if (colour != 0) Rlgl.UnloadTexture(colour);
+            Rlgl.UnloadFramebuffer(fbo);
+            return RL.LoadRenderTexture(width, height);   // the driver wants it its own way
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     public void BeginTarget(IRenderTargetHandle target, Color clear)
@@ -409,9 +499,10 @@ internal sealed class RaylibRender : IRenderBackend
     {
         if (img.Data == null || img.Width <= 0 || img.Height <= 0 || img.Format != PixelFormat.UncompressedR8G8B8A8)
             throw new InvalidOperationException("raylib returned no RGBA8 pixels");
-        var raw = new RawImage(img.Width, img.Height);
-        new ReadOnlySpan<byte>(img.Data, raw.Pixels.Length).CopyTo(raw.Pixels);
-        return raw;
+        // every byte is overwritten at once: no need to zero 8 MB first
+        var pixels = GC.AllocateUninitializedArray<byte>(img.Width * img.Height * 4);
+        new ReadOnlySpan<byte>(img.Data, pixels.Length).CopyTo(pixels);
+        return new RawImage(img.Width, img.Height, pixels);
     }
 
     // ---------------------------------------------------------------- helpers

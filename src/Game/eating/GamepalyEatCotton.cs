@@ -196,8 +196,8 @@ public class GamepalyEatCotton : Component
         var (x0, w, bx) = Block(px, mask.Width);
         var (y0, h, by) = Block(py, mask.Height);
         if (w <= 0 || h <= 0) return;
+        var levels = BiteLevels(bite);
         var m = mask.Pixels;
-        var b = bite.Pixels;
         int bw = bite.Width;
         for (int r = 0; r < h; r++)
         {
@@ -205,21 +205,44 @@ public class GamepalyEatCotton : Component
             // the bite shape is a picture: its row 0 is its top, and the mask counts from the bottom
             int biteRow = bite.Height - 1 - (by + r);
             if (biteRow < 0) continue;
+            int maskRow = row * mask.Width + x0, levelRow = biteRow * bw + bx;
             for (int c = 0; c < w; c++)
             {
-                int i = row * mask.Width + x0 + c;
-                float alpha = pixelBuffer[i] / 255f;
-                if (alpha <= 0.05f) continue;   // a bite never makes empty space visible
-                float blue = b[(biteRow * bw + bx + c) * 4 + 2] / 255f;
-                byte next;
-                if (blue < 0.3f) next = 0;
-                else if (blue < 0.8f) next = FaintByte;
-                else continue;
-                pixelBuffer[i] = next;
-                m[i * 4 + 3] = next;
+                int i = maskRow + c;
+                // a bite never makes empty space visible: alpha 0.05 or less is left alone
+                if (!VisibleByte[pixelBuffer[i]]) continue;
+                byte level = levels[levelRow + c];
+                if (level == Untouched) continue;
+                pixelBuffer[i] = level;
+                m[i * 4 + 3] = level;
             }
         }
         texCopy.Apply(x0, y0, w, h);
+    }
+
+    /// <summary>Mask bytes whose alpha is above 0.05, decided once with the rule's own arithmetic.</summary>
+    private static readonly bool[] VisibleByte = Enumerable.Range(0, 256).Select(b => b / 255f > 0.05f).ToArray();
+
+    private const byte Untouched = 255;
+    private Texture? _levelsOf;
+    private byte[] _levels = Array.Empty<byte>();
+
+    /// <summary>
+    /// What the bite shape does to each pixel it covers: 0 under its dark core (blue below 0.3),
+    /// faint under its ring (below 0.8), untouched outside; worked out once per bite shape.
+    /// </summary>
+    private byte[] BiteLevels(RawImage bite)
+    {
+        if (_levelsOf == BiteTex && _levels.Length == bite.Width * bite.Height) return _levels;
+        var levels = new byte[bite.Width * bite.Height];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            float blue = bite.Pixels[i * 4 + 2] / 255f;
+            levels[i] = blue < 0.3f ? (byte)0 : blue < 0.8f ? FaintByte : Untouched;
+        }
+        _levelsOf = BiteTex;
+        _levels = levels;
+        return levels;
     }
 
     /// <summary>Faint cotton left by a bite's ring: alpha 0.4.</summary>

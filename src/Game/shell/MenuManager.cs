@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Globalization;
 using CottonCandy.Platform;
 
 namespace CottonCandy.Game;
@@ -17,12 +19,51 @@ public class MenuManager : Component
     public SceneObject?[] disabledObjects = Array.Empty<SceneObject?>();
     public static bool bPopUpVisible;
     public AlphaGroup? BlockAll;
+    public SceneObject? ratePopUp;
+    public static bool bFirstLoadMainScene = true;
+    public DailyRewards? dailyaReward;
 
     protected override void Start()
     {
         activeMenu = "";
+        bool home = SceneManager.ActiveSceneName == "HomeScene";
+        if (home)
+        {
+            // Found while still active: the deactivation below hides the rate pop-up.
+            ratePopUp = Services.Find("PopUps/PopUpRate");
+            var reward = Services.Find("PopUps/DailyReward");
+            if (reward is not null) dailyaReward = reward.GetComponent<DailyRewards>();
+        }
         foreach (var o in disabledObjects)
             if (o is not null) o.SetActive(false);
+        if (home && bFirstLoadMainScene) StartSequence("DelayStartMainScene");
+    }
+
+    /// <summary>The first arrival at the home screen in a run: the rate prompt every sixth launch, else the daily reward.</summary>
+    public IEnumerator DelayStartMainScene()
+    {
+        if (!Alive(BlockAll)) BlockAll = Services.Find("BlockAll")?.GetComponent<AlphaGroup>();
+        if (BlockAll is not null) BlockAll.BlocksRaycasts = true;
+        yield return new WaitSeconds(0.5f);
+        var store = Services.Settings;
+        Rate.alreadyRated = store.HasKey(SettingsKeys.AlreadyRated) ? store.GetInt(SettingsKeys.AlreadyRated) : 0;
+        Rate.appStartedNumber = store.GetInt(SettingsKeys.AppStartedNumber);
+        Services.Log.Info("appStartedNumber " + Rate.appStartedNumber.ToString(CultureInfo.InvariantCulture));
+        if (Rate.alreadyRated == 0 && Rate.appStartedNumber > 5)
+        {
+            Rate.appStartedNumber = 0;
+            store.SetInt(SettingsKeys.AppStartedNumber, 0);
+            store.Save();
+            if (ratePopUp is not null) ShowPopUpMenu(ratePopUp);
+        }
+        else if (dailyaReward is not null && dailyaReward.TestDailyRewards())
+        {
+            dailyaReward.ShowDailyReward();
+        }
+        bFirstLoadMainScene = false;
+        yield return new WaitSeconds(1.1f);
+        if (!Alive(BlockAll)) BlockAll = Services.Find("BlockAll")?.GetComponent<AlphaGroup>();
+        if (BlockAll is not null) BlockAll.BlocksRaycasts = false;
     }
 
     public void ShowPopUpMenu(SceneObject menu)
@@ -154,5 +195,8 @@ public class MenuManager : Component
     {
         activeMenu = "";
         bPopUpVisible = false;
+        bFirstLoadMainScene = true;
+        DailyRewards.ResetStatics();
+        Rate.ResetStatics();
     }
 }

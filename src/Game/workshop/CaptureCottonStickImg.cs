@@ -36,6 +36,8 @@ public class CaptureCottonStickImg : Component
 
     /// <summary>How long the last two renders and read-backs took (the benchmark prints them).</summary>
     public static double LastRenderMs1, LastRenderMs2;
+    /// <summary>The last capture's two halves: making the target and drawing, and reading it back.</summary>
+    public static double LastDrawMs, LastReadMs;
 
     protected override void Start() => Instance = this;
 
@@ -128,8 +130,12 @@ public class CaptureCottonStickImg : Component
         camera2.TargetTexture = target;
         try
         {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             camera2.Render();
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             var pixels = Services.Engine.Renderer.ReadPixels(target);
+            LastReadMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+            LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
             return new Texture(pixels, "cotton snapshot") { Smooth = true };
         }
         finally

@@ -151,10 +151,15 @@ public class EatingTests
         BiteAt(game, 540, 1919.9f);
         Assert.True(MaskAt(game, 200, 0) < 255 && MaskAt(game, 200, 710) < 255);
 
+        // a window made bigger before eating changes nothing: the same screen point, the same mask pixel
+        game.Backend.RenderImpl.ViewSize = new Vector2(900, 1600);
+        BiteAt(game, 540, 1300);
+        Assert.Equal(0, MaskAt(game, 200, (int)(1300 * 400f / 1080f)));
+
         // a tap in the bars beside the 9:16 view is no bite, and the next real tap still bites
         var before = eat.Mask!.ToArray();
-        game.TapAt(new Vector2(-30, 480));
-        game.TapAt(new Vector2(600, 480));
+        game.TapAt(new Vector2(-30, 800));
+        game.TapAt(new Vector2(960, 800));
         game.RunSeconds(0.35f);
         Assert.Equal(before, eat.Mask!);
         Assert.True(eat.EnableEat);

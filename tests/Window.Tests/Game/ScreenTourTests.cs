@@ -218,9 +218,13 @@ public class ScreenTourTests
         var unwrapped = game.Shot("eating-3-unwrapped");
         Assert.True(Pixels.Changed(wrapped, unwrapped) > 0.02, "unwrapping changed nothing on screen");
         int bites = 0;
+        var pick = new Random(5);
         void BiteNext()
         {
-            int i = Array.FindIndex(eat.Mask!, b => b > 50);
+            // a candy pixel somewhere, as a child bites here and there
+            var mask = eat.Mask!;
+            int i = Array.FindIndex(mask, pick.Next(mask.Length), b => b > 50);
+            if (i < 0) i = Array.FindIndex(mask, b => b > 50);
             if (i < 0) return;
             float x = (i % 400 + 0.5f) * 1080f / 400f, y = (i / 400 + 0.5f) * 1080f / 400f;
             var view = game.Backend.Render.ViewSize;
