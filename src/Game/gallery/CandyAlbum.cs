@@ -71,8 +71,11 @@ public sealed class CandyAlbum
             // the facts go last: a folder without them is never a candy
             CandyFiles.WriteFlushed(Path.Combine(temp, FactsFile), Facts(choices, madeUtc));
             string final = Path.Combine(Folder, id);
+            // the files' names reach the disk before the folder is published, and the rename after
+            FileSystemChecks.FlushFolder(temp);
             Directory.Move(temp, final);
             temp = null;
+            FileSystemChecks.FlushFolder(Folder);
             KeepNewest();
             return new SavedCandy(id, final, madeUtc, choices);
         }

@@ -12,7 +12,8 @@ internal static class CandyFiles
         var info = new FileInfo(path);
         if (!info.Exists) throw new FileNotFoundException("it is missing", path);
         if (info.LinkTarget is not null) throw new InvalidDataException("it is a link, not a file");
-        // devices and pipes report no length
+        if (CottonCandy.Platform.FileSystemChecks.KindOf(path) != CottonCandy.Platform.FileKind.Regular)
+            throw new InvalidDataException("it is not a plain file");
         if (info.Length <= 0) throw new InvalidDataException("it is empty");
         if (info.Length > limit) throw new InvalidDataException($"it is {info.Length} bytes, far too big");
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);

@@ -216,7 +216,8 @@ public class GalleryScreen : Component
     {
         _picturesFolder ??= Task.Run(CandyKeeper.PicturesFolderNow);
         while (!_picturesFolder.IsCompleted) yield return null;
-        string folder = _picturesFolder.IsCompletedSuccessfully ? _picturesFolder.Result : UserFolders.DefaultApp;
+        string folder = _picturesFolder.IsCompletedSuccessfully ? _picturesFolder.Result
+            : Path.Combine(Path.GetTempPath(), UserFolders.DefaultApp, "pictures");
         var gate = Services.App.Gate;
         if (gate is null)
         {
@@ -265,6 +266,7 @@ public class GalleryScreen : Component
             // never over a file that is there: a picture of theirs is never replaced
             File.Move(temp, path, overwrite: false);
             temp = null;
+            FileSystemChecks.FlushFolder(folder);
             return (path, null);
         }
         catch (Exception e) when (CandyFiles.IsFileProblem(e) || e is AggregateException)

@@ -71,7 +71,16 @@ public sealed class CandyAlbumTests : IDisposable
         { "facts without a date", d => File.WriteAllText(Path.Combine(d, CandyAlbum.FactsFile), "{\"version\":1}") },
         { "a missing picture", d => File.Delete(Path.Combine(d, CandyAlbum.ToysFile)) },
         { "an empty picture", d => File.WriteAllBytes(Path.Combine(d, CandyAlbum.CottonFile), []) },
+        { "a pipe in place of a picture (reading it would block)", d => Pipe(Path.Combine(d, CandyAlbum.ThumbnailFile)) },
     };
+
+    private static void Pipe(string path)
+    {
+        File.Delete(path);
+        if (OperatingSystem.IsWindows()) return;
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+        mkfifo.WaitForExit();
+    }
 
     [Theory]
     [MemberData(nameof(Damage))]
