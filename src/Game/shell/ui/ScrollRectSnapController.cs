@@ -141,8 +141,8 @@ public class ScrollRectSnapController : Component
 
         float f = focusedElementScale, u = unfocusedElementsScale, p = P, twoT = MathF.Abs(2 * currentCharCheckTemp);
         int c = currentCharacter;
-        IEnumerable<int> near = c == 0 ? new[] { 0, 1 } : c == n - 1 ? new[] { n - 2, n - 1 } : new[] { c - 1, c, c + 1 };
-        foreach (int k in near)
+        // the focused element and its neighbours, as a range: no array a frame
+        for (int k = Math.Max(0, c - 1), end = Math.Min(n - 1, c + 1); k <= end; k++)
         {
             float d = horizontalList ? MathF.Abs(snapPositions[k] - p) : MathF.Abs(snapPositions[k] + p);
             float s = Math.Max(u, MathF.Abs(f - d * (f - u) / (twoT > 0 ? twoT : 1f)));
