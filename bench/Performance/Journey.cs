@@ -1,0 +1,222 @@
+using System.Diagnostics;
+using System.Numerics;
+using CottonCandy.Game;
+using CottonCandy.Game.Art;
+using CottonCandy.Game.Scenes;
+using CottonCandy.Platform;
+using CottonCandy.Platform.Backend;
+using CottonCandy.Platform.Headless;
+using CottonCandy.Platform.Raylib;
+
+namespace CottonCandy.Bench;
+
+/// <summary>The real window for drawing and sound, with a scripted pointer.</summary>
+internal sealed class ScriptedBackend(RaylibBackend window, HeadlessInput input) : IBackend
+{
+    public IRenderBackend Render => window.Render;
+    public IInputBackend Input => input;
+    public IAudioBackend Audio => window.Audio;
+    public IAppBackend App => window.App;
+}
+
+/// <summary>
+/// A whole candy in the real window, played by script at 60 frames a second: launch, home,
+/// workshop, spinning, 200 decorations. Each segment reports its hitches (frames over 25 ms
+/// of wall time) and each steady state its managed allocation per frame on the frame thread.
+/// </summary>
+internal sealed class Journey
+{
+    private const double HitchMs = 25;
+    private readonly RaylibBackend _window;
+    private readonly HeadlessInput _input = new();
+    private readonly Engine _engine;
+    private readonly string? _shots;
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private double _lastFrameEnd;
+    private Segment? _segment;
+
+    private sealed class Segment(string name)
+    {
+        public string Name = name;
+        public int Frames, Hitches;
+        public double Worst;
+    }
+
+    public Journey(string? shots, string folder)
+    {
+        _shots = shots;
+        var log = new Log(new LogOptions { Console = false });
+        GameArt.DiscardPixelsAfterUpload = true;   // as the executable runs
+        GameApp.WarmUp();
+        var settings = SettingsStore.Open(Path.Combine(folder, "settings.json"), log);
+        _window = RaylibBackend.Open(new WindowOptions(540, 960));
+        _engine = GameApp.Create(new ScriptedBackend(_window, _input), log, settings, seed: 7);
+        _lastFrameEnd = _wall.Elapsed.TotalMilliseconds;
+    }
+
+    private void Frame()
+    {
+        _engine.RunFrame(1f / 60f);
+        double now = _wall.Elapsed.TotalMilliseconds;
+        double ms = now - _lastFrameEnd;
+        _lastFrameEnd = now;
+        if (_segment is null) return;
+        _segment.Frames++;
+        if (ms > HitchMs) _segment.Hitches++;
+        _segment.Worst = Math.Max(_segment.Worst, ms);
+    }
+
+    private void Begin(string name) => _segment = new Segment(name);
+
+    private void End()
+    {
+        var s = _segment!;
+        Console.WriteLine($"segment\t{s.Name}\t{s.Frames}\t{s.Hitches}\t{s.Worst:F1}");
+        _segment = null;
+    }
+
+    private void RunSeconds(float seconds)
+    {
+        for (int i = 0, n = (int)MathF.Ceiling(seconds * 60); i < n; i++) Frame();
+    }
+
+    private void RunUntil(Func<bool> condition, float timeout, string what)
+    {
+        for (float t = 0; !condition(); t += 1f / 60f)
+        {
+            if (t > timeout) throw new TimeoutException($"no {what} after {timeout} s (scene {_engine.ActiveSceneName})");
+            Frame();
+        }
+    }
+
+    private SceneObject Find(string path) => _engine.FindObject(path) ?? throw new InvalidOperationException($"no active object at {path}");
+
+    private Vector2 ViewPoint(Vector3 world)
+    {
+        var screen = Camera.Main!.WorldToScreen(world);
+        var view = _window.Render.ViewSize;
+        return new Vector2(screen.X / Canvas.ReferenceWidth * view.X, (1 - screen.Y / Canvas.ReferenceHeight) * view.Y);
+    }
+
+    private Vector2 ViewPointOf(SceneObject o)
+    {
+        var (min, size) = o.LocalRect;
+        return ViewPoint(new Vector3(Vector2.Transform(min + size / 2, o.WorldMatrix), 0));
+    }
+
+    private void Tap(string path)
+    {
+        _input.PointerPosition = ViewPointOf(Find(path));
+        _input.PointerHeld = false;
+        Frame();
+        _input.PointerHeld = true;
+        Frame();
+        _input.PointerHeld = false;
+        Frame();
+    }
+
+    private void Shot(string name)
+    {
+        if (_shots is null) return;
+        _engine.Renderer.CaptureNextFrame(img => PngFile.Save(img, Path.Combine(_shots, name + ".png")));
+        Frame();
+    }
+
+    /// <summary>Managed bytes the frame thread allocates per frame, over a run of steady frames.</summary>
+    private void Steady(string name, int frames, Action? perFrame = null)
+    {
+        for (int i = 0; i < 30; i++) { perFrame?.Invoke(); Frame(); }   // let caches and JIT settle
+        int gen0 = GC.CollectionCount(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) { perFrame?.Invoke(); Frame(); }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"steady\t{name}\t{frames}\t{bytes / (double)frames:F0}\t{GC.CollectionCount(0) - gen0}");
+    }
+
+    private bool HomeReady()
+    {
+        var blocker = _engine.FindObject("Canvas/BlockAll")?.GetComponent<AlphaGroup>();
+        return _engine.ActiveSceneName == "HomeScene" && blocker is { BlocksRaycasts: false };
+    }
+
+    public void Run()
+    {
+        Begin("launch to home");
+        RunUntil(() => _engine.ActiveSceneName == "HomeScene", 15, "home screen");
+        RunUntil(HomeReady, 5, "home screen input");
+        RunSeconds(1.5f);
+        End();
+        Steady("home", 600);
+        GC.Collect(2, GCCollectionMode.Forced, true, true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, true, true);
+        Console.WriteLine($"heap\thome\t{GC.GetTotalMemory(true) / (1024.0 * 1024):F1}");
+        Shot("home");
+
+        Begin("play to workshop");
+        Tap("ButtonPlay");
+        RunUntil(() => _engine.ActiveSceneName == "Gameplay", 6, "workshop");
+        RunSeconds(2.6f);
+        End();
+        Steady("workshop shapes", 300);
+
+        Begin("shape, stick, flavor, machine");
+        Tap("ButtonShape3");
+        RunSeconds(4f);
+        Tap("StickSlot6");
+        RunSeconds(5f);
+        Tap("FlavorSlot1");
+        var g = _engine.FindObjectOfType<Gameplay>()!;
+        RunUntil(() => g.ButtonMachineOn is { Enabled: true }, 25, "the machine's switch");
+        RunSeconds(1f);
+        End();
+        Shot("machine");
+
+        Begin("spinning");
+        Tap("ButtonMachineOn");
+        RunUntil(() => g.cottonStick!.SceneObject.ActiveInHierarchy, 4, "the stick");
+        RunSeconds(1.3f);
+        _input.PointerPosition = ViewPointOf(Find("StickHolder/Stick"));
+        _input.PointerHeld = true;
+        Frame();
+        int step = 0;
+        void Stir()
+        {
+            float a = step++ * 0.15f;
+            _input.PointerPosition = ViewPoint(new Vector3(-0.4f + MathF.Cos(a) * 0.6f, -5.3f + MathF.Sin(a) * 0.4f, 0));
+        }
+        for (int i = 0; i < 60; i++) { Stir(); Frame(); }
+        Steady("spinning", 240, Stir);
+        for (int i = 0; !g.cottonStick!.Finished && i < 3000; i++) { Stir(); Frame(); }
+        _input.PointerHeld = false;
+        RunUntil(() => g.GamePhase == 10, 10, "the decorating stage");
+        RunSeconds(0.8f);
+        End();
+        Shot("decorating");
+
+        Begin("placing 200 decorations");
+        var menu = _engine.FindObjectOfType<DecorationsMenuScript>()!;
+        Tap("ButtonDecoration1");
+        RunSeconds(0.7f);
+        for (int i = 0; i < 200; i++)
+        {
+            menu.ButtonSelectDecoration(i % 16 / 2 * 2);   // the unlocked ones
+            Frame();
+        }
+        RunSeconds(2f);
+        End();
+        Console.WriteLine($"placed\t{menu.Toppings.Count}");
+        Shot("decorated-200");
+        Begin("600 frames, 200 decorations");
+        RunSeconds(10f);
+        End();
+        Steady("200 decorations", 600);
+        // many frames, not paced, for the collector's count
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        Steady("200 decorations, unpaced", 3000);
+        Raylib_cs.Raylib.SetTargetFPS(60);
+
+        _engine.Shutdown();
+        _window.Dispose();
+    }
+}
