@@ -13,7 +13,8 @@ namespace CottonCandy.Bench;
 /// <summary>The real window for drawing and sound, with a scripted pointer.</summary>
 internal sealed class ScriptedBackend(RaylibBackend window, HeadlessInput input) : IBackend
 {
-    public IRenderBackend Render => window.Render;
+    public TimedRender Timed { get; } = new(window.Render);
+    public IRenderBackend Render => Timed;
     public IInputBackend Input => input;
     public IAudioBackend Audio => window.Audio;
     public IAppBackend App => window.App;
@@ -30,10 +31,12 @@ internal sealed class Journey
     private readonly RaylibBackend _window;
     private readonly HeadlessInput _input = new();
     private readonly Engine _engine;
+    private readonly ScriptedBackend _backend;
     private readonly string? _shots;
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private double _lastFrameEnd;
     private Segment? _segment;
+    private readonly AllocationTrace? _trace = Environment.GetEnvironmentVariable("CC_ALLOC_TRACE") == "1" ? new AllocationTrace() : null;
 
     private sealed class Segment(string name)
     {
@@ -47,10 +50,11 @@ internal sealed class Journey
         _shots = shots;
         var log = new Log(new LogOptions { Console = false });
         GameArt.DiscardPixelsAfterUpload = true;   // as the executable runs
-        GameApp.WarmUp();
+        GameApp.PrepareFirstFrame(960);   // as the executable starts
         var settings = SettingsStore.Open(Path.Combine(folder, "settings.json"), log);
         _window = RaylibBackend.Open(new WindowOptions(540, 960));
-        _engine = GameApp.Create(new ScriptedBackend(_window, _input), log, settings, seed: 7);
+        _backend = new ScriptedBackend(_window, _input);
+        _engine = GameApp.Create(_backend, log, settings, seed: 7);
         _lastFrameEnd = _wall.Elapsed.TotalMilliseconds;
     }
 
@@ -127,9 +131,16 @@ internal sealed class Journey
     {
         for (int i = 0; i < 30; i++) { perFrame?.Invoke(); Frame(); }   // let caches and JIT settle
         int gen0 = GC.CollectionCount(0);
+        var timed = _backend.Timed;
+        timed.Reset();
+        long start = Stopwatch.GetTimestamp();
+        if (_trace is not null) _trace.Recording = true;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) { perFrame?.Invoke(); Frame(); }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (_trace is not null) { _trace.Recording = false; _trace.Print(name); }
+        double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
+        Console.WriteLine($"cost\t{name}\t{ms(Stopwatch.GetTimestamp() - start):F2}\t{ms(timed.QuadTicks):F2}\t{ms(timed.EndTicks):F2}\t{timed.Quads / frames}");
         Console.WriteLine($"steady\t{name}\t{frames}\t{bytes / (double)frames:F0}\t{GC.CollectionCount(0) - gen0}");
     }
 

@@ -32,10 +32,11 @@ public static class Program
         if (options.ArtSheetPath is { } sheet) return WriteArtSheet(sheet, log);
         if (options.SoundDumpDir is { } dump) return DumpSounds(dump, log);
 
-        // Art and sound are made on worker threads while the window opens; one window per run,
-        // so sprite pixels can go once they are on the GPU.
+        // Sound and the first frame's art are made on worker threads while the window opens, the
+        // rest of the art after the first frame. One window per run, so sprite pixels can go once
+        // they are on the GPU.
         GameArt.DiscardPixelsAfterUpload = true;
-        GameApp.WarmUp();
+        GameApp.PrepareFirstFrame((options.Window ?? new WindowSize(540, 960)).Height);
         var settings = SettingsStore.Open(options.SettingsPath ?? SettingsStore.DefaultPath(), log);
 
         RaylibBackend backend;

@@ -24,12 +24,39 @@ public static class GameApp
 
     public static readonly string[] SceneNames = { BootScene.Name, "Splash", "HomeScene", "TransitionScene", "Gameplay" };
 
-    /// <summary>Starts making art and sound on worker threads; call as early as possible.</summary>
+    /// <summary>Starts making sound and the screens' art before the workshop on worker threads.</summary>
     public static void WarmUp()
     {
         GameSounds.Start();
-        _ = GameArt.WarmUpAsync(GameArt.IsShellArt);
+        _ = GameArt.WarmUpAsync(IsEarlyArt);
     }
+
+    private static bool IsEarlyArt(string name) => GameArt.IsShellArt(name) && !GameArt.IsLateShellArt(name);
+
+    /// <summary>The few sprites of the very first frame (the boot screen and the curtain).</summary>
+    private static bool IsFirstFrameArt(string name) =>
+        name == "splash/background" || name == "ui/white" || name.StartsWith("curtain/", StringComparison.Ordinal);
+
+    /// <summary>
+    /// What the executable starts before it opens its window: the sounds and the first frame's few
+    /// sprites at the scale of a view of that height. The rest of the art waits for the first
+    /// frame, so opening the window does not share the cores with it.
+    /// </summary>
+    public static void PrepareFirstFrame(float viewHeight)
+    {
+        GameArt.UseViewHeight(viewHeight);
+        GameSounds.Start();
+        _ = GameArt.WarmUpAsync(IsFirstFrameArt);
+    }
+
+    private static void WarmUpAfterFirstFrame(System.Numerics.Vector2 view)
+    {
+        if (_warmedUp) return;
+        _warmedUp = true;
+        WarmUp();
+    }
+
+    private static bool _warmedUp;
 
     /// <summary>
     /// The workshop's art is drawn once the home screen is up, while the child looks at it, so the
@@ -37,14 +64,16 @@ public static class GameApp
     /// </summary>
     private static void WarmUpWorkshopOnHome(Scene scene)
     {
-        if (scene.Name == "HomeScene" || scene.Name == "Gameplay") _ = GameArt.WarmUpAsync(GameArt.IsWorkshopArt);
+        if (scene.Name == "HomeScene" || scene.Name == "Gameplay") _ = GameArt.WarmUpAsync(IsLaterArt);
         if (scene.Name == "Gameplay") _ = GameArt.WarmUpAsync(GameArt.IsStripArt);
     }
+
+    private static bool IsLaterArt(string name) => GameArt.IsLateShellArt(name) || GameArt.IsWorkshopArt(name);
 
     public static Engine Create(IBackend backend, Log log, SettingsStore settings, GameOptions? options = null, int? seed = null)
     {
         options ??= new GameOptions();
-        WarmUp();
+        GameArt.UseViewHeight(backend.Render.ViewSize.Y);
         ResetStatics();
         var engine = new Engine(new EngineOptions
         {
@@ -54,6 +83,9 @@ public static class GameApp
             Text = SharedText,
             RandomSeed = seed,
         });
+        GameArt.Attach(engine);
+        _warmedUp = false;
+        engine.Renderer.FrameDrawn += WarmUpAfterFirstFrame;
         engine.App.Gate = new ParentalGate();
         engine.SceneLoaded += WarmUpWorkshopOnHome;
         new SimulatedAdNetworks(options.Ads).Install();

@@ -94,7 +94,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // GLFW treats the sample count as a soft preference: a display without a multisampled
         // visual still gives a window, just without MSAA.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);

@@ -69,7 +69,7 @@ internal sealed class RaylibRender : IRenderBackend
         return handle;
     }
 
-    public void UpdateTexture(ITextureHandle texture, RawImage image)
+    public unsafe void UpdateTexture(ITextureHandle texture, RawImage image)
     {
         _owner.CheckThread();
         ArgumentNullException.ThrowIfNull(image);
@@ -79,9 +79,9 @@ internal sealed class RaylibRender : IRenderBackend
         Rlgl.DrawRenderBatchActive();   // quads already batched with the old pixels draw with the old pixels
         if (t.Texture.Width == image.Width && t.Texture.Height == image.Height)
         {
-            var pixels = Premultiply(image.Pixels);
-            RL.UpdateTexture(t.Texture, (ReadOnlySpan<byte>)pixels);
-            if (t.Smooth)
+            using var pixels = new PremultipliedPixels(image.Pixels);
+            Rlgl.UpdateTexture(t.Texture.Id, 0, 0, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, pixels.Data);
+            if (t.Texture.Mipmaps > 1)
             {
                 var tex = t.Texture;
                 RL.GenTextureMipmaps(ref tex);
@@ -95,30 +95,63 @@ internal sealed class RaylibRender : IRenderBackend
         }
     }
 
-    private static unsafe Texture2D Upload(RawImage image, bool smooth)
+    /// <summary>
+    /// Whether a texture gets mipmaps: only smooth art that may be drawn well below its size. Art
+    /// of half the view or more is drawn at about the window's scale, where bilinear filtering
+    /// is as sharp, and building its mipmaps costs milliseconds of software GL per upload.
+    /// </summary>
+    internal bool WantsMipmaps(int width, int height, bool smooth)
     {
-        var pixels = Premultiply(image.Pixels);
+        if (!smooth || Environment.GetEnvironmentVariable("CC_NOMIP") == "1") return false;
+        var view = Layout.Size;
+        return width < view.X * 0.5f && height < view.Y * 0.5f;
+    }
+
+    private unsafe Texture2D Upload(RawImage image, bool smooth)
+    {
         Texture2D tex;
-        fixed (byte* p = pixels)
+        using (var pixels = new PremultipliedPixels(image.Pixels))
         {
-            var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = pixels.Data, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = RL.LoadTextureFromImage(img);   // copies to the GPU
         }
         if (tex.Id == 0) throw new InvalidOperationException($"could not create a {image.Width}×{image.Height} texture");
-        if (smooth)
+        if (WantsMipmaps(image.Width, image.Height, smooth))
         {
             RL.GenTextureMipmaps(ref tex);
-            RL.SetTextureFilter(tex, TextureFilter.Trilinear);   // bilinear when mipmaps are unavailable
+            // the nearest mipmap level, sampled bilinearly: as smooth for still 2D art as trilinear
+            // filtering, at about half the sampling cost in software GL
+            RL.SetTextureFilter(tex, Environment.GetEnvironmentVariable("CC_TRI") == "1" ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         }
-        else RL.SetTextureFilter(tex, TextureFilter.Point);
+        else RL.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
+    }
+
+    /// <summary>A premultiplied copy of straight pixels in native memory, freed once uploaded (no managed garbage).</summary>
+    private readonly unsafe struct PremultipliedPixels : IDisposable
+    {
+        public readonly byte* Data;
+
+        public PremultipliedPixels(byte[] straight)
+        {
+            Data = (byte*)NativeMemory.Alloc((nuint)straight.Length);
+            Premultiply(straight, new Span<byte>(Data, straight.Length));
+        }
+
+        public void Dispose() => NativeMemory.Free(Data);
     }
 
     /// <summary>Straight RGBA → premultiplied RGBA (rounded).</summary>
     internal static byte[] Premultiply(byte[] straight)
     {
         var dst = new byte[straight.Length];
+        Premultiply(straight, dst);
+        return dst;
+    }
+
+    internal static void Premultiply(ReadOnlySpan<byte> straight, Span<byte> dst)
+    {
         for (int i = 0; i < straight.Length; i += 4)
         {
             int a = straight[i + 3];
@@ -129,9 +162,9 @@ internal sealed class RaylibRender : IRenderBackend
                 dst[i + 1] = (byte)((straight[i + 1] * a + 127) / 255);
                 dst[i + 2] = (byte)((straight[i + 2] * a + 127) / 255);
             }
+            else dst[i] = dst[i + 1] = dst[i + 2] = 0;
             dst[i + 3] = (byte)a;
         }
-        return dst;
     }
 
     /// <summary>Premultiplied RGBA → straight RGBA, in place.</summary>

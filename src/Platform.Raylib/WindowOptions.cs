@@ -6,7 +6,9 @@ namespace CottonCandy.Platform.Raylib;
 /// <param name="Title">Window title.</param>
 /// <param name="Hidden">Create the window without showing it.</param>
 /// <param name="Audio">Open the sound device. False runs silently (<see cref="CottonCandy.Platform.Backend.IAudioBackend.IsReady"/> is false).</param>
-public sealed record WindowOptions(int Width = 540, int Height = 960, string Title = "Cotton Candy", bool Hidden = false, bool Audio = true);
+/// <param name="Multisample">Ask for 4× MSAA. Off by default: every sprite already has Skia's
+/// anti-aliased edges, and in software GL multisampling triples the cost of every frame.</param>
+public sealed record WindowOptions(int Width = 540, int Height = 960, string Title = "Cotton Candy", bool Hidden = false, bool Audio = true, bool Multisample = false);
 
 /// <summary>No window could be opened: no display server, or the window/GL context failed.</summary>
 public sealed class DisplayUnavailableException : Exception
