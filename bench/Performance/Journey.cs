@@ -58,8 +58,12 @@ internal sealed class Journey
         _lastFrameEnd = _wall.Elapsed.TotalMilliseconds;
     }
 
+    private static readonly bool Explain = Environment.GetEnvironmentVariable("CC_HITCHES") == "1";
+
     private void Frame()
     {
+        var timed = _backend.Timed;
+        long uploads = timed.Uploads, uploadTicks = timed.UploadTicks, endTicks = timed.EndTicks;
         _engine.RunFrame(1f / 60f);
         double now = _wall.Elapsed.TotalMilliseconds;
         double ms = now - _lastFrameEnd;
@@ -67,6 +71,8 @@ internal sealed class Journey
         if (_segment is null) return;
         _segment.Frames++;
         if (ms > HitchMs) _segment.Hitches++;
+        if (ms > HitchMs && Explain)
+            Console.WriteLine($"  hitch {ms:F1} ms in {_engine.ActiveSceneName}: {timed.Uploads - uploads} uploads {(timed.UploadTicks - uploadTicks) * 1000.0 / Stopwatch.Frequency:F1} ms, end of frame {(timed.EndTicks - endTicks) * 1000.0 / Stopwatch.Frequency:F1} ms");
         _segment.Worst = Math.Max(_segment.Worst, ms);
     }
 
@@ -226,6 +232,34 @@ internal sealed class Journey
         Raylib_cs.Raylib.SetTargetFPS(0);
         Steady("200 decorations, unpaced", 3000);
         Raylib_cs.Raylib.SetTargetFPS(60);
+
+        Begin("wrapping, photographing, to the eating scene");
+        Tap("ButtonNext");
+        RunSeconds(1.1f);
+        Tap("ButtonNext");
+        RunUntil(() => _engine.ActiveSceneName == "Gameplay2", 12, "the eating scene");
+        RunSeconds(2.5f);
+        if (_engine.FindObject("ButtonTapToEat") is not null) Tap("ButtonTapToEat");
+        RunSeconds(2f);
+        End();
+        Shot("eating");
+        var eat = _engine.FindObjectOfType<GamepalyEatCotton>()!;
+        var cotton = eat.cottonImage!.SceneObject;
+        var centre = ViewPointOf(cotton);
+        int bite = 0;
+        void Bite()
+        {
+            // a bite every 20 frames, walking round the middle of the candy
+            int k = bite++;
+            if (k % 20 == 0) { float a = k * 0.13f; _input.PointerPosition = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (10 + k % 60); }
+            _input.PointerHeld = k % 20 == 1;
+        }
+        Begin("eating, a bite every third of a second");
+        for (int i = 0; i < 120; i++) { Bite(); Frame(); }
+        End();
+        Steady("eating, between bites", 240, () => _input.PointerHeld = false);
+        Steady("eating, biting", 240, Bite);
+        Shot("eaten");
 
         _engine.Shutdown();
         _window.Dispose();

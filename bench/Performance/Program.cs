@@ -15,6 +15,21 @@ if (args.Contains("--journey"))
     try { Directory.Delete(folder, true); } catch (IOException) { }
     return 0;
 }
+if (args.Contains("--uploads"))
+{
+    // what one texture upload costs in this GL, by size (mipmaps below half the view)
+    using var window = CottonCandy.Platform.Raylib.RaylibBackend.Open(new CottonCandy.Platform.Raylib.WindowOptions(540, 960, Audio: false));
+    foreach (var (w, h) in new[] { (540, 960), (270, 480), (128, 128), (1080, 1920) })
+    {
+        var image = new CottonCandy.Platform.RawImage(w, h);
+        for (int i = 0; i < image.Pixels.Length; i++) image.Pixels[i] = (byte)(i * 7);
+        window.Render.CreateTexture(image).Dispose();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < 10; i++) window.Render.CreateTexture(image).Dispose();
+        Console.WriteLine($"upload {w}x{h}: {sw.Elapsed.TotalMilliseconds / 10:F2} ms");
+    }
+    return 0;
+}
 if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
 {
     Console.Error.WriteLine("The benchmark needs a display: set DISPLAY (for example run Xvfb :99 and DISPLAY=:99).");

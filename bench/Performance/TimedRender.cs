@@ -23,6 +23,7 @@ internal sealed class TimedRender(IRenderBackend inner) : IRenderBackend
         return h;
     }
     public void UpdateTexture(ITextureHandle texture, RawImage image) => inner.UpdateTexture(texture, image);
+    public void UpdateTextureRegion(ITextureHandle texture, RawImage image, int x, int y, int width, int height) => inner.UpdateTextureRegion(texture, image, x, y, width, height);
     public void BeginFrame(Color clear) => inner.BeginFrame(clear);
     public void DrawQuad(ITextureHandle texture, in UvRect uv, ReadOnlySpan<Vector2> corners, Color tint, IShaderHandle? shader = null, ITextureHandle? secondTexture = null)
     {

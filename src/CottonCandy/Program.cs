@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using CottonCandy.Game;
 using CottonCandy.Game.Art;
 using CottonCandy.Game.Scenes;
@@ -29,6 +30,7 @@ public static class Program
         }
 
         using var log = Log.OpenDefault();
+        log.Info($"{Title} starting");
         if (options.ArtSheetPath is { } sheet) return WriteArtSheet(sheet, log);
         if (options.SoundDumpDir is { } dump) return DumpSounds(dump, log);
 
@@ -42,8 +44,14 @@ public static class Program
         RaylibBackend backend;
         try
         {
-            var size = options.Window ?? new WindowSize(540, 960);
-            backend = RaylibBackend.Open(new WindowOptions(size.Width, size.Height));
+            var (window, remembered) = WindowFor(options, settings, log);
+            backend = RaylibBackend.Open(window);
+            // A stale remembered place is worth a warning; a default size on a small screen is not.
+            if (backend.PlacementAdjusted is { } adjusted)
+            {
+                if (remembered) log.Warning("The remembered window was fitted to the screens: " + adjusted);
+                else log.Info("Window: " + adjusted);
+            }
         }
         catch (DisplayUnavailableException e)
         {
@@ -56,6 +64,7 @@ public static class Program
         {
             var engine = GameApp.Create(backend, log, settings, new GameOptions { Ads = options.Ads, StartScene = options.Scene });
             RunLoop(engine, backend, options, log, started);
+            RememberWindow(backend, settings);
             engine.Shutdown();
         }
         return 0;
@@ -96,6 +105,66 @@ public static class Program
             }
             if (lastFrame) break;
         }
+    }
+
+    /// <summary>"Cotton Candy 0.9.0": the product and version from the build's package facts.</summary>
+    private static string Title { get; } = MakeTitle();
+
+    private static string MakeTitle()
+    {
+        var assembly = typeof(Program).Assembly;
+        string product = assembly.GetCustomAttribute<AssemblyProductAttribute>()?.Product ?? "Cotton Candy";
+        string? version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        return string.IsNullOrEmpty(version) ? product : $"{product} {version}";
+    }
+
+    private const int MaxRememberedSide = 16384;
+
+    /// <summary>
+    /// The window as the player left it last time. A size given on the command line wins (and opens
+    /// a window, not full screen); a remembered value that makes no sense is dropped with a warning.
+    /// The backend then fits whatever is asked onto the screens there are now.
+    /// </summary>
+    private static (WindowOptions Window, bool Remembered) WindowFor(CommandLine options, SettingsStore settings, Log log)
+    {
+        var size = new WindowSize(540, 960);
+        bool remembered = false;
+        if (settings.HasKey(SettingsKeys.WindowWidth) && settings.HasKey(SettingsKeys.WindowHeight))
+        {
+            int w = settings.GetInt(SettingsKeys.WindowWidth), h = settings.GetInt(SettingsKeys.WindowHeight);
+            if (w is >= 1 and <= MaxRememberedSide && h is >= 1 and <= MaxRememberedSide)
+            {
+                size = new WindowSize(w, h);
+                remembered = true;
+            }
+            else log.Warning($"The remembered window size {w}x{h} is not usable; opening at {size}");
+        }
+        (int X, int Y)? position = null;
+        if (settings.HasKey(SettingsKeys.WindowX) && settings.HasKey(SettingsKeys.WindowY))
+        {
+            position = (settings.GetInt(SettingsKeys.WindowX), settings.GetInt(SettingsKeys.WindowY));
+            remembered = true;
+        }
+        bool fullscreen = settings.GetInt(SettingsKeys.WindowFullscreen) != 0;
+        if (options.Window is { } asked)
+        {
+            size = asked;
+            fullscreen = false;
+        }
+        return (new WindowOptions(size.Width, size.Height, Title, Position: position, Fullscreen: fullscreen), remembered);
+    }
+
+    /// <summary>Keeps the window's size, place and full-screen state for the next launch.</summary>
+    private static void RememberWindow(RaylibBackend backend, SettingsStore settings)
+    {
+        var state = backend.State;
+        var r = state.Windowed;
+        if (r.Width <= 0 || r.Height <= 0) return;   // never seen as a window: keep what was remembered
+        settings.SetInt(SettingsKeys.WindowWidth, r.Width);
+        settings.SetInt(SettingsKeys.WindowHeight, r.Height);
+        settings.SetInt(SettingsKeys.WindowX, r.X);
+        settings.SetInt(SettingsKeys.WindowY, r.Y);
+        settings.SetInt(SettingsKeys.WindowFullscreen, state.Fullscreen ? 1 : 0);
     }
 
     private static void SaveScreenshot(RawImage image, string path, Log log)

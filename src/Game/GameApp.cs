@@ -22,7 +22,7 @@ public static class GameApp
     /// <summary>The scene the first scene hands over to instead of the splash (null: the splash).</summary>
     public static string? StartSceneOverride { get; private set; }
 
-    public static readonly string[] SceneNames = { BootScene.Name, "Splash", "HomeScene", "TransitionScene", "Gameplay" };
+    public static readonly string[] SceneNames = { BootScene.Name, "Splash", "HomeScene", "TransitionScene", "Gameplay", "Gameplay2" };
 
     /// <summary>Starts making sound and the screens' art before the workshop on worker threads.</summary>
     public static void WarmUp()
@@ -100,6 +100,7 @@ public static class GameApp
         engine.RegisterScene("HomeScene", HomeSceneBuilder.Build);
         engine.RegisterScene("TransitionScene", TransitionSceneBuilder.Build);
         engine.RegisterScene("Gameplay", WorkshopScene.Build);
+        engine.RegisterScene("Gameplay2", EatingScene.Build);
         engine.Boot(BootScene.Name);
         return engine;
     }
@@ -117,6 +118,8 @@ public static class GameApp
         MenuManager.ResetStatics();
         CottonStick.ResetStatics();
         UnlockDialog.ResetStatics();
+        CaptureCottonStickImg.ResetStatics();
+        GamepalyEatCotton.ResetStatics();
         AdsManager.ResetStatics();
         Shop.ResetStatics();
         EscapeButtonManager.EscapeButonFunctionStack.Clear();

@@ -47,6 +47,23 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
     public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
 
+    /// <summary>What opening had to change to keep the window on a screen (shrunk, moved); null when nothing.</summary>
+    public string? PlacementAdjusted { get; private set; }
+
+    private ScreenRect _windowed;   // the last place as a window: full screen covers it, minimising hides it
+
+    /// <summary>The window's size and place, for the next launch to restore.</summary>
+    public WindowState State
+    {
+        get
+        {
+            CheckThread();
+            bool full = IsFullscreen;
+            if (!full && !RL.IsWindowMinimized()) _windowed = CurrentRect();
+            return new WindowState(_windowed, full);
+        }
+    }
+
     private RaylibBackend(bool multisampled, bool audio)
     {
         _thread = Environment.CurrentManagedThreadId;
@@ -76,10 +93,12 @@ public sealed class RaylibBackend : IBackend, IDisposable
         {
             RL.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, not "close"
             RL.SetTargetFPS(60);                // Xvfb (and some drivers) ignore vsync
-            RL.SetWindowMinSize(90, 160);
-            FitToMonitor(options);
-            var backend = new RaylibBackend(RL.IsWindowState(ConfigFlags.Msaa4xHint), options.Audio);
+            RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+            string? adjusted = PlaceOnScreen(options);
+            var backend = new RaylibBackend(RL.IsWindowState(ConfigFlags.Msaa4xHint), options.Audio) { PlacementAdjusted = adjusted, _windowed = CurrentRect() };
             s_open = backend;
+            if (!options.Hidden) RL.ClearWindowState(ConfigFlags.HiddenWindow);
+            if (options.Fullscreen) backend.ToggleFullscreen();
             return backend;
         }
         catch
@@ -94,9 +113,9 @@ public sealed class RaylibBackend : IBackend, IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // GLFW treats the sample count as a soft preference: a display without a multisampled
         // visual still gives a window, just without MSAA.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Hidden until it is in its place, so it does not show up in one spot and jump to another.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
         if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
-        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
@@ -107,25 +126,35 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// The check <see cref="Open"/> makes first; tests use it to decide whether to skip.</summary>
     public static string? DisplayProblem() => DisplayProbe.Problem(Environment.GetEnvironmentVariable);
 
-    /// <summary>Shrinks (keeping the ratio) a window taller or wider than the monitor, and centres it.</summary>
-    private static void FitToMonitor(WindowOptions options)
+    /// <summary>Sizes and moves the window onto the screens there are now (see <see cref="WindowPlacement.Place"/>).</summary>
+    private static string? PlaceOnScreen(WindowOptions options)
     {
-        int monitor = RL.GetCurrentMonitor();
-        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
-        if (mw <= 0 || mh <= 0) return;
-        float maxW = mw * 0.95f, maxH = mh * 0.92f;   // leave room for a task bar and the title bar
-        float scale = MathF.Min(1f, MathF.Min(maxW / options.Width, maxH / options.Height));
-        if (scale >= 1f) return;
-        int w = Math.Max(1, (int)(options.Width * scale)), h = Math.Max(1, (int)(options.Height * scale));
-        RL.SetWindowSize(w, h);
-        var origin = RL.GetMonitorPosition(monitor);
-        RL.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+        int count = Math.Max(0, RL.GetMonitorCount());
+        var monitors = new ScreenRect[count];
+        for (int i = 0; i < count; i++)
+        {
+            var origin = RL.GetMonitorPosition(i);
+            monitors[i] = new ScreenRect((int)origin.X, (int)origin.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i));
+        }
+        if (WindowPlacement.Place(options.Width, options.Height, options.Position, monitors, RL.GetCurrentMonitor()) is not { } place)
+            return "no monitor reported: the window stays where the system put it";
+        var r = place.Window;
+        if (r.Width != RL.GetScreenWidth() || r.Height != RL.GetScreenHeight()) RL.SetWindowSize(r.Width, r.Height);
+        RL.SetWindowPosition(r.X, r.Y);
+        return place.Adjusted;
+    }
+
+    private static ScreenRect CurrentRect()
+    {
+        var p = RL.GetWindowPosition();
+        return new ScreenRect((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
     }
 
     /// <summary>Switches between a window and borderless fullscreen (what Alt+Enter and F11 do).</summary>
     public void ToggleFullscreen()
     {
         CheckThread();
+        if (!IsFullscreen && !RL.IsWindowMinimized()) _windowed = CurrentRect();
         RL.ToggleBorderlessWindowed();
         _render.UpdateLayout();
     }

@@ -77,16 +77,10 @@ internal sealed class RaylibRender : IRenderBackend
         if (!t.Owned) throw new InvalidOperationException("a render target's texture is updated by drawing into the target");
         ObjectDisposedException.ThrowIf(t.Disposed, t);
         Rlgl.DrawRenderBatchActive();   // quads already batched with the old pixels draw with the old pixels
-        if (t.Texture.Width == image.Width && t.Texture.Height == image.Height)
+        if (t.Texture.Width == image.Width && t.Texture.Height == image.Height && t.Texture.Mipmaps <= 1)
         {
-            using var pixels = new PremultipliedPixels(image.Pixels);
+            using var pixels = new PremultipliedPixels(image.Pixels, 1);
             Rlgl.UpdateTexture(t.Texture.Id, 0, 0, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, pixels.Data);
-            if (t.Texture.Mipmaps > 1)
-            {
-                var tex = t.Texture;
-                RL.GenTextureMipmaps(ref tex);
-                t.Texture = tex;
-            }
         }
         else
         {
@@ -102,41 +96,164 @@ internal sealed class RaylibRender : IRenderBackend
     /// </summary>
     internal bool WantsMipmaps(int width, int height, bool smooth)
     {
-        if (!smooth || Environment.GetEnvironmentVariable("CC_NOMIP") == "1") return false;
+        if (!smooth) return false;
         var view = Layout.Size;
         return width < view.X * 0.5f && height < view.Y * 0.5f;
+    }
+
+
+    private byte[] _blockScratch = Array.Empty<byte>();
+
+    /// <summary>(alpha &lt;&lt; 8 | channel) → the channel premultiplied, rounded as <see cref="Premultiply"/> does.</summary>
+    private static readonly byte[] PremultiplyTable = BuildPremultiplyTable();
+
+    private static byte[] BuildPremultiplyTable()
+    {
+        var t = new byte[256 * 256];
+        for (int a = 0; a < 256; a++)
+            for (int c = 0; c < 256; c++)
+                t[a << 8 | c] = (byte)((c * a + 127) / 255);
+        return t;
+    }
+
+    public unsafe void UpdateTextureRegion(ITextureHandle texture, RawImage image, int x, int y, int width, int height)
+    {
+        _owner.CheckThread();
+        ArgumentNullException.ThrowIfNull(image);
+        var t = Own(texture);
+        if (!t.Owned) throw new InvalidOperationException("a render target's texture is updated by drawing into the target");
+        ObjectDisposedException.ThrowIf(t.Disposed, t);
+        if (t.Texture.Width != image.Width || t.Texture.Height != image.Height) { UpdateTexture(texture, image); return; }
+        x = Math.Clamp(x, 0, image.Width);
+        y = Math.Clamp(y, 0, image.Height);
+        width = Math.Min(width, image.Width - x);
+        height = Math.Min(height, image.Height - y);
+        if (width <= 0 || height <= 0) return;
+        if (t.Texture.Mipmaps > 1)
+        {
+            // A texture that changes block by block (a bite mask) is shown about its own size:
+            // it drops its mipmaps once instead of rebuilding them at every change.
+            Rlgl.DrawRenderBatchActive();
+            RL.UnloadTexture(t.Texture);
+            t.Texture = UploadPlain(image, t.Smooth);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();   // quads already batched with the old pixels draw with the old pixels
+        int row = width * 4;
+        if (_blockScratch.Length < row * height) _blockScratch = new byte[row * height];
+        // Only the block is premultiplied and sent: a bite in a mask is a few kilobytes, not the whole picture.
+        fixed (byte* src = image.Pixels)
+        fixed (byte* table = PremultiplyTable)
+        fixed (byte* dst = _blockScratch)
+        {
+            for (int r = 0; r < height; r++)
+            {
+                byte* s = src + ((y + r) * image.Width + x) * 4;
+                byte* d = dst + r * row;
+                for (int i = 0; i < row; i += 4)
+                {
+                    int a = s[i + 3] << 8;
+                    d[i] = table[a | s[i]];
+                    d[i + 1] = table[a | s[i + 1]];
+                    d[i + 2] = table[a | s[i + 2]];
+                    d[i + 3] = s[i + 3];
+                }
+            }
+            RL.UpdateTextureRec(t.Texture, new Rectangle(x, y, width, height), dst);
+        }
+    }
+
+    private static unsafe Texture2D UploadPlain(RawImage image, bool smooth)
+    {
+        Texture2D tex;
+        using (var pixels = new PremultipliedPixels(image.Pixels, 1))
+        {
+            var img = new Image { Data = pixels.Data, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = RL.LoadTextureFromImage(img);
+        }
+        if (tex.Id == 0) throw new InvalidOperationException($"could not create a {image.Width}×{image.Height} texture");
+        RL.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
     }
 
     private unsafe Texture2D Upload(RawImage image, bool smooth)
     {
         Texture2D tex;
-        using (var pixels = new PremultipliedPixels(image.Pixels))
+        // Mipmaps are averaged here, in premultiplied space: software GL builds them ten times slower.
+        int levels = WantsMipmaps(image.Width, image.Height, smooth) ? MipLevels(image.Width, image.Height) : 1;
+        using (var pixels = new PremultipliedPixels(image.Pixels, levels, image.Width, image.Height))
         {
-            var img = new Image { Data = pixels.Data, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = pixels.Data, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = RL.LoadTextureFromImage(img);   // copies to the GPU
         }
         if (tex.Id == 0) throw new InvalidOperationException($"could not create a {image.Width}×{image.Height} texture");
-        if (WantsMipmaps(image.Width, image.Height, smooth))
-        {
-            RL.GenTextureMipmaps(ref tex);
-            // the nearest mipmap level, sampled bilinearly: as smooth for still 2D art as trilinear
-            // filtering, at about half the sampling cost in software GL
-            RL.SetTextureFilter(tex, Environment.GetEnvironmentVariable("CC_TRI") == "1" ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        }
-        else RL.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        // with mipmaps: the nearest level, sampled bilinearly; as smooth for still 2D art as
+        // trilinear filtering, at about half the sampling cost in software GL
+        RL.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 
-    /// <summary>A premultiplied copy of straight pixels in native memory, freed once uploaded (no managed garbage).</summary>
+    /// <summary>Levels down to 1 × 1, halving as raylib does (rounding down).</summary>
+    internal static int MipLevels(int width, int height)
+    {
+        int levels = 1;
+        while (width > 1 || height > 1)
+        {
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+            levels++;
+        }
+        return levels;
+    }
+
+    /// <summary>
+    /// A premultiplied copy of straight pixels in native memory, freed once uploaded (no managed
+    /// garbage), with its smaller mipmap levels after it as raylib lays them out: each pixel the
+    /// average of the 2 × 2 it covers.
+    /// </summary>
     private readonly unsafe struct PremultipliedPixels : IDisposable
     {
         public readonly byte* Data;
 
-        public PremultipliedPixels(byte[] straight)
+        public PremultipliedPixels(byte[] straight, int levels, int width = 0, int height = 0)
         {
-            Data = (byte*)NativeMemory.Alloc((nuint)straight.Length);
+            long total = straight.Length;
+            for (int l = 1, w = width, h = height; l < levels; l++)
+            {
+                w = Math.Max(1, w / 2);
+                h = Math.Max(1, h / 2);
+                total += (long)w * h * 4;
+            }
+            Data = (byte*)NativeMemory.Alloc((nuint)total);
             Premultiply(straight, new Span<byte>(Data, straight.Length));
+            byte* src = Data;
+            for (int l = 1, w = width, h = height; l < levels; l++)
+            {
+                int sw = w, sh = h;
+                w = Math.Max(1, w / 2);
+                h = Math.Max(1, h / 2);
+                byte* dst = src + (long)sw * sh * 4;
+                HalveInto(src, sw, sh, dst, w, h);
+                src = dst;
+            }
+        }
+
+        private static void HalveInto(byte* src, int sw, int sh, byte* dst, int w, int h)
+        {
+            for (int y = 0; y < h; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                for (int x = 0; x < w; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    byte* a = src + ((long)y0 * sw + x0) * 4, b = src + ((long)y0 * sw + x1) * 4;
+                    byte* c = src + ((long)y1 * sw + x0) * 4, d = src + ((long)y1 * sw + x1) * 4;
+                    byte* o = dst + ((long)y * w + x) * 4;
+                    for (int k = 0; k < 4; k++) o[k] = (byte)((a[k] + b[k] + c[k] + d[k] + 2) >> 2);
+                }
+            }
         }
 
         public void Dispose() => NativeMemory.Free(Data);
@@ -170,15 +287,43 @@ internal sealed class RaylibRender : IRenderBackend
     /// <summary>Premultiplied RGBA → straight RGBA, in place.</summary>
     internal static void Unpremultiply(Span<byte> px)
     {
-        for (int i = 0; i < px.Length; i += 4)
+        // A read-back is mostly clear or opaque: pairs of such pixels are skipped eight bytes at a time.
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(px);
+        const ulong alphas = 0xFF000000FF000000UL;
+        for (int w = 0; w < words.Length; w++)
+        {
+            ulong v = words[w];
+            ulong a = v & alphas;
+            if (a == alphas || v == 0) continue;
+            UnpremultiplyPixels(px.Slice(w * 8, 8));
+        }
+        UnpremultiplyPixels(px.Slice(words.Length * 8));
+    }
+
+    private static void UnpremultiplyPixels(Span<byte> px)
+    {
+        for (int i = 0; i + 3 < px.Length; i += 4)
         {
             int a = px[i + 3];
             if (a == 255) continue;
             if (a == 0) { px[i] = px[i + 1] = px[i + 2] = 0; continue; }
-            px[i] = (byte)Math.Min(255, (px[i] * 255 + a / 2) / a);
-            px[i + 1] = (byte)Math.Min(255, (px[i + 1] * 255 + a / 2) / a);
-            px[i + 2] = (byte)Math.Min(255, (px[i + 2] * 255 + a / 2) / a);
+            int k = a << 8;
+            px[i] = UnpremultiplyTable[k | px[i]];
+            px[i + 1] = UnpremultiplyTable[k | px[i + 1]];
+            px[i + 2] = UnpremultiplyTable[k | px[i + 2]];
         }
+    }
+
+    /// <summary>(alpha &lt;&lt; 8 | channel) → the straight channel, rounded: a soft read-back has many translucent pixels.</summary>
+    private static readonly byte[] UnpremultiplyTable = BuildUnpremultiplyTable();
+
+    private static byte[] BuildUnpremultiplyTable()
+    {
+        var t = new byte[256 * 256];
+        for (int a = 1; a < 256; a++)
+            for (int c = 0; c < 256; c++)
+                t[a << 8 | c] = (byte)Math.Min(255, (c * 255 + a / 2) / a);
+        return t;
     }
 
     // ---------------------------------------------------------------- frame
@@ -283,13 +428,40 @@ internal sealed class RaylibRender : IRenderBackend
     {
         _owner.CheckThread();
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a render target needs a positive size");
-        var rt = RL.LoadRenderTexture(width, height);
+        var rt = LoadColourTarget(width, height);
         if (rt.Id == 0 || rt.Texture.Id == 0) throw new InvalidOperationException($"could not create a {width}×{height} render target");
         RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         var handle = new RenderTarget(this, rt);
         _resources.Add(handle);
         return handle;
+    }
+
+    /// <summary>
+    /// A framebuffer with a colour texture only. Sprites are drawn in order without depth testing,
+    /// so raylib's depth buffer would only cost time: allocating it is most of the price of a
+    /// full-screen target in software GL (15 ms of 15.2).
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        Rlgl.EnableFramebuffer(fbo);
+        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete || colour == 0)
+        {
+            if (colour != 0) Rlgl.UnloadTexture(colour);
+            Rlgl.UnloadFramebuffer(fbo);
+            return RL.LoadRenderTexture(width, height);   // the driver wants it its own way
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     public void BeginTarget(IRenderTargetHandle target, Color clear)
@@ -401,9 +573,10 @@ internal sealed class RaylibRender : IRenderBackend
     {
         if (img.Data == null || img.Width <= 0 || img.Height <= 0 || img.Format != PixelFormat.UncompressedR8G8B8A8)
             throw new InvalidOperationException("raylib returned no RGBA8 pixels");
-        var raw = new RawImage(img.Width, img.Height);
-        new ReadOnlySpan<byte>(img.Data, raw.Pixels.Length).CopyTo(raw.Pixels);
-        return raw;
+        // every byte is overwritten at once: no need to zero 8 MB first
+        var pixels = GC.AllocateUninitializedArray<byte>(img.Width * img.Height * 4);
+        new ReadOnlySpan<byte>(img.Data, pixels.Length).CopyTo(pixels);
+        return new RawImage(img.Width, img.Height, pixels);
     }
 
     // ---------------------------------------------------------------- helpers

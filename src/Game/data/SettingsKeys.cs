@@ -23,6 +23,17 @@ public static class SettingsKeys
     /// <summary>Text: local date and time the game was last left.</summary>
     public const string VremeIzlaska = "VremeIzlaska";
 
+    /// <summary>Int, absent: 540 × 960. The window's client size when the game was last left, in screen units.</summary>
+    public const string WindowWidth = "WindowWidth";
+    /// <summary>Int: see <see cref="WindowWidth"/>.</summary>
+    public const string WindowHeight = "WindowHeight";
+    /// <summary>Int, absent: centred. Top left of the window's client area on the desktop (may be negative on a second screen).</summary>
+    public const string WindowX = "WindowX";
+    /// <summary>Int: see <see cref="WindowX"/>.</summary>
+    public const string WindowY = "WindowY";
+    /// <summary>Int, default 0: 1 when the game was left in full screen.</summary>
+    public const string WindowFullscreen = "WindowFullscreen";
+
     /// <summary>Text: the game's store page, opened by the rate prompt.</summary>
     public const string StorePageAddress = "StorePageAddress";
     /// <summary>Text: the privacy policy page.</summary>

@@ -71,6 +71,7 @@ public static class GameArt
         yield return new TreatArt();
         yield return new WrapArt();
         yield return new ToolArt();
+        yield return new EatingArt();
     }
 
     private static readonly ConcurrentDictionary<(string, TextStyle), Sprite> TextSprites = new();
@@ -136,7 +137,7 @@ public static class GameArt
     public static void Attach(Engine engine)
     {
         _uploads = engine.Renderer.Uploads;
-        Scale = Math.Max(Scale, ArtScale.ForViewHeight(engine.Backend.Render.ViewSize.Y));
+        UseViewHeight(engine.Backend.Render.ViewSize.Y);   // sprites already made are sharpened after the first frame if need be
         engine.Renderer.FrameDrawn += FollowView;
     }
 

@@ -45,6 +45,7 @@ public static class WorkshopScene
         front.Enabled = false;
         front.SceneObject.AddComponent<FollowTransform>().Target = machine.SceneObject.Find("BowlFront");
         BuildDecorationsPanel(canvas, g);
+        BuildCapture(scene, cam, canvas);
 
         var vignette = Ui.Image(canvas, "Vignete", "workshop/vignette", Vector2.Zero).SceneObject;
         vignette.Size = new Vector2(1080, 1920);
@@ -91,6 +92,46 @@ public static class WorkshopScene
         e.Radius = 70f;
         e.Gravity = 30f;
         return e;
+    }
+
+    // ---------- the snapshot of the finished candy ----------
+
+    /// <summary>Far to the side of the workshop, where the main camera never looks.</summary>
+    private const float CaptureOffsetX = 40f;
+
+    /// <summary>
+    /// The capture camera and its canvas: the canvas lies beside the workshop's, on a layer only
+    /// the capture camera draws, laid out like the workshop so that positions copied with the
+    /// canvases' offset land on the same spots. Both stay inactive until the snapshot.
+    /// </summary>
+    private static void BuildCapture(Scene scene, SceneObject mainCamera, SceneObject canvas)
+    {
+        int layer = CaptureCottonStickImg.CaptureLayer;
+        mainCamera.GetComponent<Camera>()!.CullingMask = ~(1 << layer);
+        var camObject = scene.CreateObject("CaptureCamera");
+        camObject.LocalPosition = new Vector3(CaptureOffsetX, 0, -10);
+        var camera2 = camObject.AddComponent<Camera>();
+        camera2.OrthographicSize = 5f;
+        camera2.BackgroundColor = Color.Clear;
+        camera2.CullingMask = 1 << layer;
+        // it renders only when asked; enabled it would draw over the screen every frame
+        camera2.Enabled = false;
+        camObject.SetActive(false);
+
+        var canvas2 = Ui.Canvas(scene, "CaptureCanvas");
+        canvas2.LocalPosition = new Vector3(CaptureOffsetX, 0, 0);
+        canvas2.Layer = layer;
+        var cotton = Ui.Image(canvas2, "Cotton", "ui/white", new Vector2(0, CottonCentreY), new Vector2(640, 640));
+        cotton.Sprite = null;
+        Ui.Node(canvas2, "DecorationsHolder", new Vector2(0, CottonCentreY), new Vector2(640, 640));
+        Ui.Node(canvas2, "ToysHolder", new Vector2(0, ToysY), new Vector2(1080, 1200));
+        canvas2.SetActive(false);
+
+        var capture = mainCamera.AddComponent<CaptureCottonStickImg>();
+        capture.camera2 = camera2;
+        capture.canvas1 = canvas;
+        capture.canvas2 = canvas2;
+        capture.RTDecorationHolder = canvas.Find("Decorations/DecorationsHolder");
     }
 
     // ---------- shapes ----------
@@ -453,21 +494,21 @@ public static class WorkshopScene
     private static void BuildDecorationsPanel(SceneObject canvas, Gameplay g)
     {
         var decorations = canvas.Find("Decorations")!;
-        var holder = decorations.Find("DecorationsHolder")!;
-
-        // toppings sit on the cotton; the bag, the bow and two twinkles stay above every topping
-        var toppings = Ui.Node(holder, "StickDecorationsHolder", new Vector2(0, CottonCentreY), new Vector2(640, 640));
+        // One holder carries the finished stick (its first child), the toppings, and four fixed
+        // children that stay drawn above every topping: the bag, the bow, the twinkles and the toys.
+        var toppings = decorations.Find("DecorationsHolder")!;
         var bag = Ui.Image(toppings, "CottonBag", "ui/white", new Vector2(0, 12), new Vector2(760, 900));
         var bow = Ui.Image(toppings, "Bow", "ui/white", new Vector2(0, -382), new Vector2(300, 220));
         bag.Sprite = null;
         bow.Sprite = null;
+        var shines = Ui.Node(toppings, "Shines");
         for (int i = 0; i < 2; i++)
         {
-            var shine = Ui.Image(toppings, "Shine" + (i + 1), "home/sparkle", new Vector2(i == 0 ? -180 : 200, i == 0 ? 190 : -60));
+            var shine = Ui.Image(shines, "Shine" + (i + 1), "home/sparkle", new Vector2(i == 0 ? -180 : 200, i == 0 ? 190 : -60));
             shine.SceneObject.AddComponent<Twinkle>().Phase = i * 0.4f;
             shine.SceneObject.SetActive(false);
         }
-        var toys = Ui.Node(decorations, "ToysHolder", new Vector2(0, -150), new Vector2(1080, 1200));
+        var toys = Ui.Node(toppings, "ToysHolder", new Vector2(0, ToysY - CottonCentreY), new Vector2(1080, 1200));
 
         // the template every placed decoration is copied from
         var templates = Ui.Node(decorations, "Templates");
@@ -617,6 +658,9 @@ public static class WorkshopScene
         g.decorationTransform = transform;
     }
 
+    /// <summary>Where the toys' holder is centred, in canvas units.</summary>
+    private const float ToysY = -150f;
+
     private const float FooterY = -830f, FooterHiddenY = -1200f, StripY = -630f, StripHiddenY = -1150f;
     /// <summary>Where the cotton's centre sits on the finished stick, in canvas units.</summary>
     public const float CottonCentreY = 138f;
@@ -695,7 +739,7 @@ public static class WorkshopScene
         anim.AddTransition("Stirring", "Default", Condition.Bool("AddCotton", false));
         cs.animCottonStick = anim;
         g.cottonStick = cs;
-        Ui.Node(decorations, "DecorationsHolder", Vector2.Zero, new Vector2(1080, 1920));
+        Ui.Node(decorations, "DecorationsHolder", new Vector2(0, CottonCentreY), new Vector2(640, 640));
         for (int s = 0; s < 4; s++)
         {
             g.ShapeSprites[s] = GameArt.Sprite($"cotton/white_{s + 1}_7");

@@ -26,6 +26,11 @@ public interface IRenderBackend
 
     ITextureHandle CreateTexture(RawImage image, bool smooth = true);
     void UpdateTexture(ITextureHandle texture, RawImage image);
+    /// <summary>
+    /// Uploads one changed block of <paramref name="image"/> (the texture's whole picture; the block
+    /// counted from its first row) without sending the rest again.
+    /// </summary>
+    void UpdateTextureRegion(ITextureHandle texture, RawImage image, int x, int y, int width, int height);
 
     /// <summary>Starts the frame on screen: clears the window (the letterbox bars) and the view.</summary>
     void BeginFrame(Color clear);

@@ -51,7 +51,29 @@ public class Texture
     }
 
     /// <summary>Uploads changed pixels at the next draw.</summary>
-    public void Apply() => _dirty = true;
+    public void Apply()
+    {
+        _dirty = true;
+        _block = null;
+    }
+
+    // The one block changed since the last upload (a bite in a mask), when only a block changed.
+    private (int X, int Y, int W, int H)? _block;
+
+    /// <summary>Uploads only a changed block (rows counted from the first stored row) at the next draw.</summary>
+    public void Apply(int x, int y, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        if (_dirty && _block is null) return;   // a whole upload is already due
+        if (_block is { } b)
+        {
+            int x0 = Math.Min(b.X, x), y0 = Math.Min(b.Y, y);
+            int x1 = Math.Max(b.X + b.W, x + width), y1 = Math.Max(b.Y + b.H, y + height);
+            _block = (x0, y0, x1 - x0, y1 - y0);
+        }
+        else _block = (x, y, width, height);
+        _dirty = true;
+    }
 
     private readonly object _sourceGate = new();
 
@@ -85,12 +107,15 @@ public class Texture
             _owner = render;
             _handle = render.CreateTexture(Pixels, Smooth);
             _dirty = false;
+            _block = null;
             if (DiscardPixelsAfterUpload) Pixels = null;
         }
         else if (_dirty)
         {
-            render.UpdateTexture(_handle, Pixels);
+            if (_block is { } b) render.UpdateTextureRegion(_handle, Pixels, b.X, b.Y, b.W, b.H);
+            else render.UpdateTexture(_handle, Pixels);
             _dirty = false;
+            _block = null;
         }
         return _handle;
     }
@@ -164,6 +189,13 @@ public sealed class RenderTexture : Texture
     public RenderTexture(int width, int height) : base(width, height) { }
 
     internal IRenderTargetHandle Target(IRenderBackend render) => _target ??= render.CreateRenderTarget(Width, Height);
+
+    /// <summary>Frees the render target on the GPU; a later render makes a new one.</summary>
+    public void ReleaseTarget()
+    {
+        _target?.Dispose();
+        _target = null;
+    }
 
     internal override ITextureHandle? Handle(IRenderBackend render) => render.TargetTexture(Target(render));
 }

@@ -57,6 +57,7 @@ public sealed class HeadlessRender : IRenderBackend
     }
 
     public void UpdateTexture(ITextureHandle texture, RawImage image) => ((HeadlessTexture)texture).Pixels = image;
+    public void UpdateTextureRegion(ITextureHandle texture, RawImage image, int x, int y, int width, int height) => ((HeadlessTexture)texture).Pixels = image;
 
     public void BeginFrame(Color clear) => _frame.Clear();
 

@@ -5,48 +5,13 @@ namespace CottonCandy.Game.Tests.Workshop;
 
 public class DecoratingTests
 {
-    /// <summary>The workshop in phase 10, the cotton done (the machine's hints already seen).</summary>
-    private static GameHost Decorating(AdsMode ads = AdsMode.Ready)
-    {
-        var game = new GameHost(new GameOptions { StartScene = "Gameplay", Ads = ads });
-        game.Settings.SetInt("TUTORIAL", 2);
-        game.RunUntilScene("Gameplay");
-        game.RunSeconds(2.6f);
-        game.Tap("ButtonShape2");
-        game.RunUntil(() => game.TryFind("StickShelf") is not null && !game.InputBlocked, 6, "the stick shelf");
-        game.RunSeconds(1.2f);
-        game.Tap("StickSlot1");
-        game.RunUntil(() => game.TryFind("FlavorShelf") is not null && game.TryFind("StickScreen") is null, 8, "the flavor shelf");
-        game.RunSeconds(0.2f);
-        game.Tap("FlavorSlot1");
-        var g = game.Engine.FindObjectOfType<Gameplay>()!;
-        game.RunUntil(() => g.ButtonMachineOn!.Enabled, 25, "the switch");
-        game.Tap("ButtonMachineOn");
-        game.RunUntil(() => g.cottonStick!.SceneObject.ActiveInHierarchy, 3, "the stick");
-        var input = game.Backend.InputImpl;
-        input.PointerPosition = game.ViewPointOf(game.Find("StickHolder/Stick"));
-        input.PointerHeld = true;
-        game.Frame();
-        for (int i = 0; !g.cottonStick!.Finished && i < 1200; i++)
-        {
-            input.PointerPosition = game.ViewPointOf(game.Find("StickHolder/Stick")) + new Vector2(MathF.Cos(i * 0.2f) * 30, MathF.Sin(i * 0.2f) * 10 - 20);
-            game.Frame();
-        }
-        input.PointerHeld = false;
-        game.RunUntil(() => g.GamePhase == 10, 8, "phase 10");
-        game.RunSeconds(0.8f);
-        return game;
-    }
+    private static GameHost Decorating(AdsMode ads = AdsMode.Ready) => WorkshopJourney.Decorating(ads);
 
     private static DecorationsMenuScript Menu(GameHost game) => game.Engine.FindObjectOfType<DecorationsMenuScript>()!;
     private static DecorationTransform Tool(GameHost game) => game.Engine.FindObjectOfType<DecorationTransform>()!;
     private static SceneObject Strip(GameHost game) => Menu(game).DecorationsButtonsHolder!;
 
-    private static void ChooseGroup(GameHost game, int group)
-    {
-        game.Tap("ButtonDecoration" + group);
-        game.RunSeconds(0.7f);
-    }
+    private static void ChooseGroup(GameHost game, int group) => WorkshopJourney.ChooseGroup(game, group);
 
     [Fact]
     public void A_group_fills_the_strip_from_the_pool_and_a_smaller_group_returns_the_surplus()

@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using CottonCandy.Game;
 using CottonCandy.Game.Art;
 using CottonCandy.Platform;
+using CottonCandy.Platform.Raylib;
 using Xunit.Abstractions;
 
 namespace CottonCandy.Window.Tests.Game;
@@ -58,5 +60,52 @@ public class GameWindowTests(ITestOutputHelper output)
         Assert.True(disc.G - disc.R > 40, $"no mint button disc around it ({disc})");
         int diff = Math.Abs(disc.R - beside.R) + Math.Abs(disc.G - beside.G) + Math.Abs(disc.B - beside.B);
         Assert.True(diff > 60, $"the button does not stand out from the background ({disc} vs {beside})");
+    }
+
+    [WindowFact]
+    public void The_window_comes_back_as_it_was_left_but_always_on_a_screen()
+    {
+        var settings = Path.Combine(Path.GetTempPath(), "cc-window-" + Guid.NewGuid().ToString("N"), "settings.json");
+
+        // Left on a screen that is gone now.
+        Remember(settings, new(30000, -30000, 450, 800), fullscreen: false);
+        var shot = RunAndShoot("window-restored", 1.5, settings);
+        Assert.Equal((450, 800), (shot.Width, shot.Height));
+        var (back, full) = Remembered(settings);
+        Assert.False(full);
+        Assert.Equal((450, 800), (back.Width, back.Height));
+        if (Backend.WindowSession.OwnXvfb)
+            Assert.True(back.X >= 0 && back.Y >= 0 && back.Right <= Backend.WindowSession.XvfbWidth && back.Bottom <= Backend.WindowSession.XvfbHeight,
+                $"the window opened at {back}, not on the {Backend.WindowSession.XvfbWidth}x{Backend.WindowSession.XvfbHeight} screen");
+        else Assert.True(back.X < 30000 && back.Y > -30000, $"the window stayed off-screen at {back}");
+
+        // Left in full screen: it opens full screen, and the window beneath keeps its place.
+        Remember(settings, back, fullscreen: true);
+        shot = RunAndShoot("window-fullscreen", 1.5, settings);
+        Assert.True(shot.Width > 450 && shot.Height > 800, $"not full screen: {shot.Width}x{shot.Height}");
+        Assert.Equal((back, true), Remembered(settings));
+
+        // A size on the command line wins, as a window.
+        shot = RunAndShoot("window-asked", 1.5, settings, "--window", "300x400");
+        Assert.Equal((300, 400), (shot.Width, shot.Height));
+        Assert.Equal((back with { Width = 300, Height = 400 }, false), Remembered(settings));
+    }
+
+    private static void Remember(string path, ScreenRect window, bool fullscreen)
+    {
+        var store = SettingsStore.Open(path, new Log(new LogOptions { Console = false }));
+        store.SetInt(SettingsKeys.WindowX, window.X);
+        store.SetInt(SettingsKeys.WindowY, window.Y);
+        store.SetInt(SettingsKeys.WindowWidth, window.Width);
+        store.SetInt(SettingsKeys.WindowHeight, window.Height);
+        store.SetInt(SettingsKeys.WindowFullscreen, fullscreen ? 1 : 0);
+        store.Save();
+    }
+
+    private static (ScreenRect Window, bool Fullscreen) Remembered(string path)
+    {
+        var store = SettingsStore.Open(path, new Log(new LogOptions { Console = false }));
+        return (new ScreenRect(store.GetInt(SettingsKeys.WindowX), store.GetInt(SettingsKeys.WindowY),
+            store.GetInt(SettingsKeys.WindowWidth), store.GetInt(SettingsKeys.WindowHeight)), store.GetInt(SettingsKeys.WindowFullscreen) == 1);
     }
 }

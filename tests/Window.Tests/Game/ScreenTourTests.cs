@@ -1,4 +1,5 @@
 using CottonCandy.Game;
+using CottonCandy.Game.Art;
 using CottonCandy.Platform;
 using CottonCandy.Window.Tests.Backend;
 
@@ -63,7 +64,7 @@ public class ScreenTourTests
     }
 
     [WindowFact]
-    public void Workshop_screens_from_shape_to_the_arriving_machine()
+    public void Workshop_screens_from_shape_to_the_eaten_candy()
     {
         using var game = new WindowGameHost(new GameOptions { StartScene = "Gameplay" });
         game.RunUntil(() => game.Engine.ActiveSceneName == "Gameplay", 10, "the workshop");
@@ -150,5 +151,91 @@ public class ScreenTourTests
         game.RunSeconds(0.8f);
         game.Shot("workshop-14-wrapped");
         Assert.Equal(11, g.GamePhase);
+
+        // next: the candy is photographed into two pictures and carried to the eating scene
+        var toy = game.Find("DecorationsHolder/ToysHolder").Children.Last();
+        var topping = game.Find("DecorationsHolder").Children.Last(c => c.Name.StartsWith("_prefabDecoration"));
+        game.Tap("ButtonNext");
+        game.RunSeconds(1.2f);
+        var finished = CaptureCottonStickImg.cottonStickFinished!;
+        var toys = CaptureCottonStickImg.cottonStickToys!;
+        PngFile.Save(Flip(finished.Pixels!), Path.Combine(Repo.Artifacts, "eating-snapshot-cotton.png"));
+        PngFile.Save(Flip(toys.Pixels!), Path.Combine(Repo.Artifacts, "eating-snapshot-toys.png"));
+        Assert.Equal((1080, 1920), (finished.Width, finished.Height));
+        // toppings in the first, toys alone in the second, transparent around the candy
+        var toppingImage = topping.GetComponent<Image>()!;
+        Assert.True(Near(SnapshotPixel(finished, topping), SpriteCentre(toppingImage), 40), "the topping is not in the cotton's picture");
+        Assert.True(Near(SnapshotPixel(toys, toy), SpriteCentre(toy.GetComponent<Image>()!), 40), "the toy is not in the toys' picture");
+        Assert.Equal(0, SnapshotPixel(finished, toy).A);
+        Assert.Equal(0, SnapshotPixel(toys, topping).A);
+        foreach (var (x, row) in new[] { (3, 3), (1076, 3), (3, 1916), (1076, 1916) })
+        {
+            Assert.Equal(0, finished.Pixels!.GetPixel(x, row).A);
+            Assert.Equal(0, toys.Pixels!.GetPixel(x, row).A);
+        }
+
+        game.RunUntil(() => game.Engine.ActiveSceneName == "Gameplay2", 4, "the eating scene");
+        var eat = game.Engine.FindObjectOfType<GamepalyEatCotton>()!;
+        game.RunSeconds(2.2f);
+        var wrapped = game.Shot("eating-1-wrapped");
+        game.Tap("ButtonTapToEat");
+        game.RunSeconds(0.9f);
+        game.Shot("eating-2-unwrapping");
+        game.RunUntil(() => eat.EnableEat, 3, "the unwrapping");
+        game.RunSeconds(0.3f);
+        var unwrapped = game.Shot("eating-3-unwrapped");
+        Assert.True(Pixels.Changed(wrapped, unwrapped) > 0.02, "unwrapping changed nothing on screen");
+        int bites = 0;
+        void BiteNext()
+        {
+            int i = Array.FindIndex(eat.Mask!, b => b > 50);
+            if (i < 0) return;
+            float x = (i % 400 + 0.5f) * 1080f / 400f, y = (i / 400 + 0.5f) * 1080f / 400f;
+            var view = game.Backend.Render.ViewSize;
+            game.Input.PointerPosition = new System.Numerics.Vector2(x / 1080f * view.X, (1 - y / 1920f) * view.Y);
+            game.Input.PointerHeld = true;
+            game.Frame();
+            game.Input.PointerHeld = false;
+            game.RunSeconds(0.34f);
+            bites++;
+        }
+        for (int k = 0; k < 8; k++) BiteNext();
+        game.RunSeconds(0.05f);
+        var half = game.Shot("eating-4-half-eaten");
+        Assert.True(Pixels.Changed(unwrapped, half) > 0.02, "the bites do not show");
+        while (!eat.EndMenu!.ActiveSelf && bites < 400) BiteNext();
+        Assert.True(eat.EndMenu.ActiveSelf, $"not eaten after {bites} bites");
+        game.RunSeconds(1.2f);
+        game.Shot("eating-5-end-menu");
+        game.Click("PopUps/EndMenu/AnimationHolder/Body/ButtonHome");
+        game.RunUntil(() => game.Engine.ActiveSceneName == "HomeScene", 4, "the way home");
+    }
+
+    /// <summary>The snapshot's pixel under an object's centre (the snapshot is stored bottom row first).</summary>
+    private static Color32 SnapshotPixel(Texture t, SceneObject o)
+    {
+        var (min, size) = o.LocalRect;
+        var c = System.Numerics.Vector2.Transform(min + size / 2, o.WorldMatrix);
+        var s = Camera.Main!.WorldToScreen(new System.Numerics.Vector3(c, 0));
+        return t.Pixels!.GetPixel((int)s.X, (int)s.Y);
+    }
+
+    private static Color32 SpriteCentre(Image image)
+    {
+        var sprite = image.Sprite!;
+        var r = sprite.Region;
+        return sprite.Texture.Pixels!.GetPixel(r.X + r.W / 2, r.Y + r.H / 2);
+    }
+
+    private static bool Near(Color32 a, Color32 b, int tolerance) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance && Math.Abs(a.A - b.A) <= tolerance;
+
+    private static RawImage Flip(RawImage bottomUp)
+    {
+        var top = new RawImage(bottomUp.Width, bottomUp.Height);
+        int row = bottomUp.Width * 4;
+        for (int y = 0; y < bottomUp.Height; y++)
+            Buffer.BlockCopy(bottomUp.Pixels, y * row, top.Pixels, (bottomUp.Height - 1 - y) * row, row);
+        return top;
     }
 }

@@ -1,0 +1,426 @@
+using System.Collections;
+using System.Numerics;
+using CottonCandy.Platform;
+
+namespace CottonCandy.Game;
+
+/// <summary>
+/// The eating scene: shows the candy made in the workshop, wrapped; a tap unwraps it, and every
+/// further tap bites into the cotton until almost nothing is left. Bites are stamped into a small
+/// alpha mask (400 columns, one byte a pixel) that the cotton is drawn through, and the same mask
+/// is counted to know when the candy is eaten. The toys are a picture of their own, never bitten.
+/// </summary>
+public class GamepalyEatCotton : Component
+{
+    public TextureImage? cottonImage;
+    public TextureImage? toysImage;
+    public Image? ImageBackground;
+    public Image? ImageCottonBag;
+    public Image? ImageBow;
+    public Image? ImageStick;
+    public static Sprite? BackgroundSprite;
+    public static Sprite? CottonBagSprite;
+    public static Sprite? BowSprite;
+    public static Sprite? StickSprite;
+    private Texture? texCopy;
+    public Texture? BiteTex;
+    private float screenScale = 1f;
+    private bool bEnableEat;
+    public SceneObject? ButtonTapToEat;
+    public AnimationController? animCottonWrapping;
+    private byte[]? pixelBuffer;
+    private int activePixelsCount;
+    private int alphaLimit = 50;
+    public MenuManager? menuManager;
+    public SceneObject? EndMenu;
+
+    /// <summary>The mask's width in pixels; its height follows the screen's shape.</summary>
+    public const int MaskWidth = 400;
+    /// <summary>The bite shape's block: 128 pixels centred on the touched mask pixel.</summary>
+    private const int BiteSize = 128, BiteHalf = 64;
+
+    // ---- what the scene adds around the rules: the picture of the stick in front of the
+    // cotton, crumbs and a squash on every bite, the hand that invites the first tap.
+    public Image? ImageStickFront;
+    /// <summary>Clear film around a candy that has no bag, so it is still wrapped.</summary>
+    public Image? ImageFilm;
+    public ParticleEmitter? Crumbs;
+    public BiteSquash? Squash;
+    public IdleHint? Hint;
+
+    /// <summary>Screen units the rules count in: the 1080 × 1920 reference of the 9:16 view.</summary>
+    private static Vector2 ScreenSize => new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+
+    internal int MaskHeight => texCopy?.Height ?? 0;
+    internal byte[]? Mask => pixelBuffer;
+    internal int ActivePixelsCount => activePixelsCount;
+    internal bool EnableEat => bEnableEat;
+    internal bool MaskReady { get; private set; }
+    /// <summary>Timings of the last bite and end count, for the benchmark.</summary>
+    internal static double LastBiteMs, LastCountMs, LastMaskMs;
+
+    protected override void Start() => StartSequence(Opening());
+
+    private IEnumerator Opening()
+    {
+        BlockClicks.Instance?.SetBlockAll(true);
+        BlockClicks.Instance?.SetBlockAllDelay(1f, false);
+        var finished = CaptureCottonStickImg.cottonStickFinished;
+        if (cottonImage is not null)
+        {
+            cottonImage.Texture = finished;
+            cottonImage.Enabled = finished is not null;
+        }
+        StartSequence("CreateTexture");
+        var toys = CaptureCottonStickImg.cottonStickToys;
+        if (toysImage is not null)
+        {
+            toysImage.Texture = toys;
+            toysImage.Enabled = toys is not null;
+        }
+        if (ImageCottonBag is not null)
+        {
+            ImageCottonBag.Sprite = CottonBagSprite;
+            ImageCottonBag.Enabled = CottonBagSprite is not null;
+        }
+        if (ImageFilm is not null) ImageFilm.Enabled = CottonBagSprite is null;
+        if (ImageBow is not null)
+        {
+            ImageBow.Sprite = BowSprite;
+            ImageBow.Enabled = BowSprite is not null;
+        }
+        if (StickSprite is not null)
+        {
+            if (ImageStick is not null) ImageStick.Sprite = StickSprite;
+            if (ImageStickFront is not null) ImageStickFront.Sprite = StickSprite;
+        }
+        if (BackgroundSprite is not null && ImageBackground is not null) ImageBackground.Sprite = BackgroundSprite;
+        yield return new WaitSeconds(0.8f);
+        LevelTransition.Instance?.ShowScene();
+    }
+
+    private IEnumerator CreateTexture()
+    {
+        screenScale = MaskWidth / ScreenSize.X;
+        int h = (int)MathF.Floor(screenScale * ScreenSize.Y);
+        // rows from the bottom, like the snapshot it is made from; white, so only alpha matters
+        var image = new RawImage(MaskWidth, h);
+        texCopy = new Texture(image, "bite mask") { Smooth = true };
+        pixelBuffer = new byte[MaskWidth * h];
+        activePixelsCount = 0;
+        yield return new WaitSeconds(0.1f);
+        var tex = cottonImage?.Texture;
+        // without a snapshot the mask stays empty: nothing can be bitten and the end never comes
+        if (tex is not null && cottonImage!.Enabled)
+        {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            AlphaScale(tex, MaskWidth, h);
+            LastMaskMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        }
+        yield return new WaitSeconds(0.2f);
+        var px = image.Pixels;
+        for (int i = 0; i < pixelBuffer.Length; i++)
+        {
+            int o = i * 4;
+            px[o] = px[o + 1] = px[o + 2] = 255;
+            px[o + 3] = pixelBuffer[i];
+        }
+        texCopy.Apply();
+        yield return new WaitSeconds(0.2f);
+        cottonImage?.Material?.SetTexture("_AlphaTex", texCopy);
+        MaskReady = true;
+    }
+
+    /// <summary>
+    /// The snapshot's alpha, sampled down to the mask by the nearest lower pixel, in single
+    /// precision with the row truncated before it is multiplied by the width.
+    /// </summary>
+    public void AlphaScale(Texture tex, int w2, int h2)
+    {
+        var pixels = tex.Pixels;
+        if (pixels is null || pixelBuffer is null) return;
+        // The snapshot's pixels are stored as read back, rows from the bottom: index i of the
+        // rule is byte 4·i + 3 of the stored picture.
+        int W = pixels.Width, H = pixels.Height;
+        var src = pixels.Pixels;
+        float fw = W, fh = H;
+        for (int i = 0; i < h2; i++)
+        {
+            float row = MathF.Truncate(fh / h2 * i);
+            for (int j = 0; j < w2; j++)
+            {
+                int index = (int)MathF.Floor(fw / w2 * j + fw * row);
+                byte a = src[index * 4 + 3];
+                pixelBuffer[i * w2 + j] = a;
+                if (a > alphaLimit) activePixelsCount++;
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!bEnableEat || !Services.Input.PointerWentDown) return;
+        var pointer = Services.Input.PointerPosition;
+        // a press on a button (the corner home button) is not a bite
+        if (IsOnButton(Services.Input.Hovered)) return;
+        int px = (int)MathF.Floor(pointer.X * screenScale), py = (int)MathF.Floor(pointer.Y * screenScale);
+        // the letterbox bars lie outside the mask: such a tap is no bite (the block would start
+        // outside the picture)
+        if (texCopy is null || px < 0 || py < 0 || px > texCopy.Width || py > texCopy.Height) return;
+        bEnableEat = false;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Bite(px, py);
+        LastBiteMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Squash?.Squeeze();
+        if (Crumbs is not null)
+        {
+            var world = Camera.Main?.ScreenToWorld(pointer) ?? Vector3.Zero;
+            Crumbs.SceneObject.WorldPosition = new Vector3(world.X, world.Y, 0);
+            Crumbs.Play();
+        }
+        Hint?.Poke();
+        StartSequence("TestEnd");
+    }
+
+    private static bool IsOnButton(SceneObject? o)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p.GetComponent<Button>() is not null) return true;
+        return false;
+    }
+
+    /// <summary>Stamps the bite shape into the mask around mask pixel (px, py).</summary>
+    internal void Bite(int px, int py)
+    {
+        if (texCopy?.Pixels is not { } mask || pixelBuffer is null || BiteTex?.Pixels is not { } bite) return;
+        var (x0, w, bx) = Block(px, mask.Width);
+        var (y0, h, by) = Block(py, mask.Height);
+        if (w <= 0 || h <= 0) return;
+        var levels = BiteLevels(bite);
+        var m = mask.Pixels;
+        int bw = bite.Width;
+        for (int r = 0; r < h; r++)
+        {
+            int row = y0 + r;
+            // the bite shape is a picture: its row 0 is its top, and the mask counts from the bottom
+            int biteRow = bite.Height - 1 - (by + r);
+            if (biteRow < 0) continue;
+            int maskRow = row * mask.Width + x0, levelRow = biteRow * bw + bx;
+            for (int c = 0; c < w; c++)
+            {
+                int i = maskRow + c;
+                // a bite never makes empty space visible: alpha 0.05 or less is left alone
+                if (!VisibleByte[pixelBuffer[i]]) continue;
+                byte level = levels[levelRow + c];
+                if (level == Untouched) continue;
+                pixelBuffer[i] = level;
+                m[i * 4 + 3] = level;
+            }
+        }
+        texCopy.Apply(x0, y0, w, h);
+    }
+
+    /// <summary>Mask bytes whose alpha is above 0.05, decided once with the rule's own arithmetic.</summary>
+    private static readonly bool[] VisibleByte = Enumerable.Range(0, 256).Select(b => b / 255f > 0.05f).ToArray();
+
+    private const byte Untouched = 255;
+    private Texture? _levelsOf;
+    private byte[] _levels = Array.Empty<byte>();
+
+    /// <summary>
+    /// What the bite shape does to each pixel it covers: 0 under its dark core (blue below 0.3),
+    /// faint under its ring (below 0.8), untouched outside; worked out once per bite shape.
+    /// </summary>
+    private byte[] BiteLevels(RawImage bite)
+    {
+        if (_levelsOf == BiteTex && _levels.Length == bite.Width * bite.Height) return _levels;
+        var levels = new byte[bite.Width * bite.Height];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            float blue = bite.Pixels[i * 4 + 2] / 255f;
+            levels[i] = blue < 0.3f ? (byte)0 : blue < 0.8f ? FaintByte : Untouched;
+        }
+        _levelsOf = BiteTex;
+        _levels = levels;
+        return levels;
+    }
+
+    /// <summary>Faint cotton left by a bite's ring: alpha 0.4.</summary>
+    internal const byte FaintByte = 102;
+
+    /// <summary>
+    /// One axis of the bite's block: where it starts in the mask, how wide it is, and where it
+    /// starts in the bite shape.
+    /// </summary>
+    internal static (int Start, int Length, int BiteStart) Block(int p, int maskLength)
+    {
+        if (p - BiteHalf < 0) return (0, Math.Min(p + BiteHalf, maskLength), BiteHalf - p);
+        int start = p - BiteHalf;
+        return (start, Math.Min(BiteSize, maskLength - start), 0);
+    }
+
+    private IEnumerator TestEnd()
+    {
+        if (SoundManager.Instance is { } sm) sm.StopAndPlay_Sound(sm.Bite);
+        yield return new WaitSeconds(0.3f);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        int remaining = pixelBuffer is null ? 0 : CountAbove(pixelBuffer, (byte)alphaLimit);
+        LastCountMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (activePixelsCount * 0.002f <= remaining) bEnableEat = true;
+        else
+        {
+            if (SoundManager.Instance is { } s) s.StopAndPlay_Sound(s.EatingCompleted);
+            Hint?.Stop();
+            if (menuManager is not null && EndMenu is not null) menuManager.ShowPopUpMenu(EndMenu);
+        }
+    }
+
+    /// <summary>How many bytes are above the limit (one pass, a vector at a time).</summary>
+    internal static int CountAbove(ReadOnlySpan<byte> bytes, byte limit)
+    {
+        int count = 0, i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated && bytes.Length >= Vector<byte>.Count)
+        {
+            var lim = new Vector<byte>(limit);
+            var acc = Vector<byte>.Zero;
+            int rounds = 0;
+            for (; i <= bytes.Length - Vector<byte>.Count; i += Vector<byte>.Count)
+            {
+                // a lane above the limit reads 0xFF, so subtracting counts it once
+                acc -= System.Numerics.Vector.GreaterThan(new Vector<byte>(bytes.Slice(i)), lim);
+                if (++rounds == 255)
+                {
+                    count += Sum(acc);
+                    acc = Vector<byte>.Zero;
+                    rounds = 0;
+                }
+            }
+            count += Sum(acc);
+        }
+        for (; i < bytes.Length; i++) if (bytes[i] > limit) count++;
+        return count;
+    }
+
+    private static int Sum(Vector<byte> v)
+    {
+        int s = 0;
+        for (int k = 0; k < Vector<byte>.Count; k++) s += v[k];
+        return s;
+    }
+
+    public void ButtonTapToEatClicked()
+    {
+        SoundManager.Instance?.Play_ButtonClick();
+        BlockClicks.Instance?.SetBlockAll(true);
+        BlockClicks.Instance?.SetBlockAllDelay(2f, false);
+        StartSequence("Unwrap");
+    }
+
+    private IEnumerator Unwrap()
+    {
+        yield return new WaitSeconds(0.4f);
+        ButtonTapToEat?.SetActive(false);
+        if (animCottonWrapping is not null)
+        {
+            animCottonWrapping.Enabled = true;
+            animCottonWrapping.Play("unwrap");
+        }
+        SoundManager.Instance?.Play_PopUpHide(0f);
+        yield return new WaitSeconds(1f);
+        if (animCottonWrapping is not null)
+        {
+            animCottonWrapping.Enabled = false;
+            animCottonWrapping.SceneObject.SetActive(false);
+        }
+        bEnableEat = true;
+        Hint?.ShowOverCandy();
+    }
+
+    public void ButtonReplayClicked()
+    {
+        SoundManager.Instance?.Play_ButtonClick();
+        LevelTransition.Instance?.HideSceneAndLoadNext("Gameplay2");
+        BlockClicks.Instance?.SetBlockAll(true);
+        BlockClicks.Instance?.SetBlockAllDelay(1f, false);
+        GameData.IncrementButtonRestartClickedCount();
+        AdsManager.Instance?.ShowAdMob();
+    }
+
+    public void ButtonHomeClicked()
+    {
+        SoundManager.Instance?.Play_ButtonClick();
+        LevelTransition.Instance?.HideSceneAndLoadNext("HomeScene");
+        BlockClicks.Instance?.SetBlockAll(true);
+        BlockClicks.Instance?.SetBlockAllDelay(1f, false);
+        GameData.IncrementButtonHomeClickedCount();
+        AdsManager.Instance?.ShowAdMob();
+    }
+
+    internal static void ResetStatics()
+    {
+        BackgroundSprite = CottonBagSprite = BowSprite = StickSprite = null;
+    }
+}
+
+/// <summary>A soft squash of the candy on every bite: wider and lower, then a springy return.</summary>
+public sealed class BiteSquash : Component
+{
+    public float Duration = 0.32f;
+    private float _t = -1f;
+
+    public void Squeeze() => _t = 0f;
+
+    protected override void Update()
+    {
+        if (_t < 0f) return;
+        _t += Time.DeltaTime;
+        float k = Math.Min(1f, _t / Duration);
+        // a damped wobble that starts squashed and settles at rest
+        float s = 0.055f * MathF.Cos(k * MathF.PI * 2.5f) * (1f - k);
+        SceneObject.LocalScale = new Vector3(1f + s, 1f - s, 1f);
+        if (k >= 1f)
+        {
+            SceneObject.LocalScale = Vector3.One;
+            _t = -1f;
+        }
+    }
+}
+
+/// <summary>
+/// A pointing hand that shows up when the child has not tapped for a while: first on the
+/// tap-to-eat button, then, once eating, on the candy. Any bite sends it away again.
+/// </summary>
+public sealed class IdleHint : Component
+{
+    public Image? Hand;
+    public Vector2 ButtonSpot, CandySpot;
+    public float IdleSeconds = 4f;
+    private float _idle;
+    private bool _onCandy, _stopped;
+
+    public void Poke() => _idle = 0f;
+
+    public void ShowOverCandy()
+    {
+        _onCandy = true;
+        _idle = 0f;
+    }
+
+    public void Stop() => _stopped = true;
+
+    protected override void Update()
+    {
+        if (Hand is null) return;
+        _idle += Time.DeltaTime;
+        float shown = _stopped ? 0f : Math.Clamp((_idle - IdleSeconds) * 3f, 0f, 1f);
+        Hand.Color = Color.White.WithAlpha(shown);
+        if (shown <= 0f) return;
+        // a tap every 1.2 s: the hand dips toward the spot and lifts again
+        float phase = (_idle - IdleSeconds) % 1.2f / 1.2f;
+        float dip = phase < 0.3f ? phase / 0.3f : phase < 0.5f ? 1f - (phase - 0.3f) / 0.2f : 0f;
+        var spot = _onCandy ? CandySpot : ButtonSpot;
+        Hand.SceneObject.LocalPosition = new Vector3(spot.X + 40f - 20f * dip, spot.Y - 70f + 30f * dip, 0);
+        float s = 1f - 0.1f * dip;
+        Hand.SceneObject.LocalScale = new Vector3(s, s, 1f);
+    }
+}

@@ -1,0 +1,36 @@
+using System.Collections;
+using CottonCandy.Platform;
+
+namespace CottonCandy.Game;
+
+// The hand-over of the finished candy to the eating scene.
+public partial class Gameplay
+{
+    partial void OnNextToEating()
+    {
+        GamePhase = 12;
+        BlockInputFor(3f);
+        StartSequence("CaptureAndLoadNext");
+    }
+
+    public IEnumerator CaptureAndLoadNext()
+    {
+        // the tool's frame and buttons must not be in the picture
+        decorationTransform?.SceneObject.SetActive(false);
+        var capture = GetComponent<CaptureCottonStickImg>();
+        capture?.Screenshot1();
+        yield return new WaitSeconds(0.5f);
+        capture?.Screenshot2();
+        yield return new WaitSeconds(0.5f);
+        var menu = decorationsMenu as DecorationsMenuScript;
+        GamepalyEatCotton.BackgroundSprite = menu?.Background?.Sprite;
+        GamepalyEatCotton.BowSprite = menu?.Bow?.Sprite;
+        GamepalyEatCotton.CottonBagSprite = menu?.CottonBag?.Sprite;
+        var stick = cottonStick?.SceneObject;
+        GamepalyEatCotton.StickSprite = stick is not null && stick.ChildCount > 0 ? stick.GetChild(0).GetComponent<Image>()?.Sprite : null;
+        yield return new WaitSeconds(0.2f);
+        LevelTransition.Instance?.HideSceneAndLoadNext("Gameplay2");
+        GameData.IncrementButtonBackForwardClickedCount();
+        BlockInputFor(1f);
+    }
+}
