@@ -28,7 +28,9 @@ public static class GameApp
     public static void WarmUp()
     {
         GameSounds.Start();
-        _ = GameArt.WarmUpAsync(IsEarlyArt);
+        // A third of the cores draw the splash's and the home screen's art in the second the
+        // splash shows, and leave the rest to the window and its frames.
+        _ = GameArt.WarmUpAsync(IsEarlyArt, Math.Max(2, Environment.ProcessorCount / 3));
     }
 
     private static bool IsEarlyArt(string name) => GameArt.IsShellArt(name) && !GameArt.IsLateShellArt(name);

@@ -70,6 +70,10 @@ public static class ArtScale
         return Math.Clamp(MathF.Ceiling(share * 8f - 1e-3f) / 8f, 0.125f, 1f);
     }
 
+    /// <summary>The size in pixels of a sprite of that size in canvas units kept at a scale.</summary>
+    public static (int Width, int Height) ShrunkSize(int width, int height, float scale) =>
+        scale >= 1f ? (width, height) : (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
+
     /// <summary>
     /// The image shrunk by <paramref name="scale"/> (the same image at 1 or above), resampled in
     /// premultiplied space through mipmaps (an average of the pixels each new one covers).
@@ -77,7 +81,7 @@ public static class ArtScale
     public static RawImage Shrink(RawImage image, float scale)
     {
         if (scale >= 1f) return image;
-        int w = Math.Max(1, (int)MathF.Round(image.Width * scale)), h = Math.Max(1, (int)MathF.Round(image.Height * scale));
+        var (w, h) = ShrunkSize(image.Width, image.Height, scale);
         if (w >= image.Width && h >= image.Height) return image;
         var source = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var target = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);

@@ -51,8 +51,11 @@ public static class GameArt
     public static Sprite?[] LazySprites(IEnumerable<string> names, int width, int height) =>
         names.Select(n => (Sprite?)Cached(n, name =>
         {
-            var texture = new Texture(width, height, () => Pixels(name), name) { DiscardPixelsAfterUpload = DiscardPixelsAfterUpload };
-            return new CottonCandy.Platform.Sprite(texture, null, name);
+            // the pixels come at the scale of the moment the sprite is first asked for
+            float scale = Scale;
+            var (w, h) = ArtScale.ShrunkSize(width, height, scale);
+            var texture = new Texture(w, h, () => Make(name, scale).Pixels, name) { DiscardPixelsAfterUpload = DiscardPixelsAfterUpload };
+            return new CottonCandy.Platform.Sprite(texture, null, name, new Vector2(width, height));
         })).ToArray();
 
     private static Sprite Cached(string name, Func<string, Sprite> make) =>
@@ -85,10 +88,12 @@ public static class GameArt
     /// Makes ahead, on worker threads, the sprites of a part of the set that are not made yet and
     /// queues them for the GPU, so the screens that show them neither draw nor upload on their first frame.
     /// </summary>
-    public static Task WarmUpAsync(Func<string, bool> only)
+    /// <param name="threads">At most this many worker threads (all cores when null).</param>
+    public static Task WarmUpAsync(Func<string, bool> only, int? threads = null)
     {
         var uploads = _uploads;
-        return Task.Run(() => Parallel.ForEach(Book.Names.Where(only), name =>
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads ?? -1 };
+        return Task.Run(() => Parallel.ForEach(Book.Names.Where(only), parallel, name =>
         {
             Sprite made;
             if (SpriteCache.TryGetValue(name, out var cached) && cached.IsValueCreated)
@@ -117,8 +122,6 @@ public static class GameArt
     });
 
     private static Texture NewTexture(RawImage pixels, string name) => new(pixels, name) { DiscardPixelsAfterUpload = DiscardPixelsAfterUpload };
-
-    private static RawImage Pixels(string name) => Make(name, Scale).Pixels;
 
     /// <summary>Draws a sprite and shrinks it to a scale; the book keeps no second copy of what the screen needs.</summary>
     private static (RawImage Pixels, Vector2 Size) Make(string name, float scale)
