@@ -34,9 +34,9 @@ public static class Program
         if (options.ArtSheetPath is { } sheet) return WriteArtSheet(sheet, log);
         if (options.SoundDumpDir is { } dump) return DumpSounds(dump, log);
 
-        // Sound and the first frame's art are made on worker threads while the window opens, the
-        // rest of the art after the first frame. One window per run, so sprite pixels can go once
-        // they are on the GPU.
+        // The first frame's art is made on worker threads while the window opens, the sound and
+        // the rest of the art after the first frame. One window per run, so sprite pixels can go
+        // once they are on the GPU.
         GameArt.DiscardPixelsAfterUpload = true;
         GameApp.PrepareFirstFrame((options.Window ?? new WindowSize(540, 960)).Height);
         var settings = SettingsStore.Open(options.SettingsPath ?? SettingsStore.DefaultPath(), log);

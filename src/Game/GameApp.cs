@@ -28,10 +28,15 @@ public static class GameApp
     public static void WarmUp()
     {
         GameSounds.Start();
-        // A third of the cores draw the splash's and the home screen's art in the second the
-        // splash shows, and leave the rest to the window and its frames.
-        _ = GameArt.WarmUpAsync(IsEarlyArt, Math.Max(2, Environment.ProcessorCount / 3));
+        _ = GameArt.WarmUpAsync(IsEarlyArt, ArtThreads);
     }
+
+    /// <summary>
+    /// Art is drawn on a third of the cores: enough to have each screen's art ready before it
+    /// shows, and each thread holds a reference-size picture or two while it draws (fewer threads,
+    /// lower peak memory), and the window and its frames keep cores of their own.
+    /// </summary>
+    private static int ArtThreads => Math.Max(2, Environment.ProcessorCount / 3);
 
     private static bool IsEarlyArt(string name) => GameArt.IsShellArt(name) && !GameArt.IsLateShellArt(name);
 
@@ -40,14 +45,13 @@ public static class GameApp
         name == "splash/background" || name == "ui/white" || name.StartsWith("curtain/", StringComparison.Ordinal);
 
     /// <summary>
-    /// What the executable starts before it opens its window: the sounds and the first frame's few
-    /// sprites at the scale of a view of that height. The rest of the art waits for the first
-    /// frame, so opening the window does not share the cores with it.
+    /// What the executable starts before it opens its window: the first frame's few sprites, at
+    /// the scale of a view of that height. The sounds and the rest of the art wait for the first
+    /// frame: opening the window on cores that the synthesis keeps busy takes half as long again.
     /// </summary>
     public static void PrepareFirstFrame(float viewHeight)
     {
         GameArt.UseViewHeight(viewHeight);
-        GameSounds.Start();
         _ = GameArt.WarmUpAsync(IsFirstFrameArt);
     }
 
@@ -66,8 +70,8 @@ public static class GameApp
     /// </summary>
     private static void WarmUpWorkshopOnHome(Scene scene)
     {
-        if (scene.Name == "HomeScene" || scene.Name == "Gameplay") _ = GameArt.WarmUpAsync(IsLaterArt);
-        if (scene.Name == "Gameplay") _ = GameArt.WarmUpAsync(GameArt.IsStripArt);
+        if (scene.Name == "HomeScene" || scene.Name == "Gameplay") _ = GameArt.WarmUpAsync(IsLaterArt, ArtThreads);
+        if (scene.Name == "Gameplay") _ = GameArt.WarmUpAsync(GameArt.IsStripArt, ArtThreads);
     }
 
     private static bool IsLaterArt(string name) => GameArt.IsLateShellArt(name) || GameArt.IsWorkshopArt(name);
