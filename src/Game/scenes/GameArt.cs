@@ -130,6 +130,7 @@ public static class GameArt
         var pixels = ArtScale.Shrink(full, scale);
         if (!ReferenceEquals(pixels, full) || DiscardPixelsAfterUpload) Book.Forget(name);
         MadeAt[name] = scale;
+        if (!ReferenceEquals(pixels, full) && (long)full.Width * full.Height >= BigPicture) CollectBigPictures();
         return (pixels, new Vector2(full.Width, full.Height));
     }
 
@@ -148,6 +149,19 @@ public static class GameArt
     public static void UseViewHeight(float viewHeight)
     {
         if (SpriteCache.IsEmpty) Scale = ArtScale.ForViewHeight(viewHeight);
+    }
+
+    private const long BigPicture = 512 * 1024;
+    private static int _bigPictures;
+
+    /// <summary>
+    /// Reference-size pictures shrunk and let go are large-object garbage, which only a full
+    /// collection frees: after every few, one runs in the background, so the peak memory of the
+    /// warm-up stays near what the art keeps.
+    /// </summary>
+    private static void CollectBigPictures()
+    {
+        if (Interlocked.Increment(ref _bigPictures) % 4 == 0) GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
     }
 
     private static Task? _sharpening;
