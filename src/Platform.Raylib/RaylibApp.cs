@@ -8,11 +8,26 @@ namespace CottonCandy.Platform.Raylib;
 internal sealed class RaylibApp : IAppBackend
 {
     private bool _quit;
+    private bool _hadFocus;
 
     /// <summary>The window's close button (or the window manager) asked to close, or <see cref="Quit"/> was called.</summary>
     public bool CloseRequested => _quit || RL.WindowShouldClose();
 
     public void Quit() => _quit = true;
+
+    /// <summary>
+    /// Minimised, or unfocused after having had the focus: under a display without a window
+    /// manager the window may never be given the focus, and that is no reason to stand still.
+    /// </summary>
+    public bool InBackground
+    {
+        get
+        {
+            if (RL.IsWindowMinimized()) return true;
+            if (RL.IsWindowFocused()) { _hadFocus = true; return false; }
+            return _hadFocus;
+        }
+    }
 
     /// <summary>raylib's monotonic clock: seconds since the window opened.</summary>
     public double TimeNow => RL.GetTime();

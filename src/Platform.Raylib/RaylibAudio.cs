@@ -17,6 +17,7 @@ internal sealed class RaylibAudio : IAudioBackend
 {
     private readonly RaylibBackend _owner;
     private readonly HashSet<Voice> _voices = [];
+    private readonly HashSet<Voice> _held = [];
     private bool _deviceOpen;
 
     public RaylibAudio(RaylibBackend owner, bool open)
@@ -47,10 +48,29 @@ internal sealed class RaylibAudio : IAudioBackend
         foreach (var v in _voices) v.Update();
     }
 
+    /// <summary>Pauses the voices that play and later resumes just those, unless the game played or stopped them meanwhile.</summary>
+    public void SetPaused(bool paused)
+    {
+        _owner.CheckThread();
+        if (!IsReady) return;
+        if (paused)
+        {
+            foreach (var v in _voices)
+                if (v.IsPlaying && _held.Add(v)) v.Hold();
+        }
+        else
+        {
+            foreach (var v in _held)
+                if (Usable(v)) v.Release();
+            _held.Clear();
+        }
+    }
+
     internal void Shutdown()
     {
         foreach (var v in _voices.ToArray()) v.Dispose();
         _voices.Clear();
+        _held.Clear();
         if (_deviceOpen && IsReady) RL.CloseAudioDevice();   // a device that never opened has nothing to close (raylib would warn)
         _deviceOpen = false;
         IsReady = false;
@@ -66,11 +86,25 @@ internal sealed class RaylibAudio : IAudioBackend
         public bool Disposed { get; private set; }
         protected bool Usable => Audio.Usable(this);
 
-        public abstract void Play();
-        public abstract void Stop();
+        public void Play()
+        {
+            Audio._held.Remove(this);
+            PlayNow();
+        }
+
+        public void Stop()
+        {
+            Audio._held.Remove(this);
+            StopNow();
+        }
+
+        protected abstract void PlayNow();
+        protected abstract void StopNow();
         public abstract void SetVolume(float volume);
         public abstract bool IsPlaying { get; }
         public virtual void Update() { }
+        internal abstract void Hold();
+        internal abstract void Release();
         protected abstract void Unload();
 
         public void Dispose()
@@ -81,6 +115,7 @@ internal sealed class RaylibAudio : IAudioBackend
                 Audio._owner.CheckThread();
                 Unload();
                 Audio._voices.Remove(this);
+                Audio._held.Remove(this);
             }
             Disposed = true;
         }
@@ -110,8 +145,10 @@ internal sealed class RaylibAudio : IAudioBackend
             return RL.IsSoundValid(sound) ? new SoundVoice(audio, sound) : null;
         }
 
-        public override void Play() { if (Usable) RL.PlaySound(_sound); }   // restarts when already playing
-        public override void Stop() { if (Usable) RL.StopSound(_sound); }
+        protected override void PlayNow() { if (Usable) RL.PlaySound(_sound); }   // restarts when already playing
+        protected override void StopNow() { if (Usable) RL.StopSound(_sound); }
+        internal override void Hold() { if (Usable) RL.PauseSound(_sound); }
+        internal override void Release() { if (Usable) RL.ResumeSound(_sound); }
         public override void SetVolume(float volume) { if (Usable) RL.SetSoundVolume(_sound, Math.Clamp(volume, 0f, 1f)); }
         public override bool IsPlaying => Usable && RL.IsSoundPlaying(_sound);
         protected override void Unload() => RL.UnloadSound(_sound);
@@ -136,7 +173,7 @@ internal sealed class RaylibAudio : IAudioBackend
             return new MusicVoice(audio, music, mem);
         }
 
-        public override void Play()
+        protected override void PlayNow()
         {
             if (!Usable) return;
             RL.StopMusicStream(_music);   // rewinds
@@ -144,7 +181,9 @@ internal sealed class RaylibAudio : IAudioBackend
             RL.UpdateMusicStream(_music);
         }
 
-        public override void Stop() { if (Usable) RL.StopMusicStream(_music); }
+        protected override void StopNow() { if (Usable) RL.StopMusicStream(_music); }
+        internal override void Hold() { if (Usable) RL.PauseMusicStream(_music); }
+        internal override void Release() { if (Usable) RL.ResumeMusicStream(_music); }
         public override void SetVolume(float volume) { if (Usable) RL.SetMusicVolume(_music, Math.Clamp(volume, 0f, 1f)); }
         public override bool IsPlaying => Usable && RL.IsMusicStreamPlaying(_music);
         public override void Update() { if (Usable && RL.IsMusicStreamPlaying(_music)) RL.UpdateMusicStream(_music); }

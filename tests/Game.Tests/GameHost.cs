@@ -9,7 +9,9 @@ namespace CottonCandy.Game.Tests;
 /// <summary>
 /// Boots the real game on the headless backend with a fixed frame time and drives it as a
 /// player would: taps and drags objects by path, presses keys, runs for a while or until
-/// something holds. A restart reopens the same settings file, like a new launch.
+/// something holds. A restart reopens the same settings file, like a new launch. The local clock
+/// is the machine's: it stands at a fixed day, is shared by every launch, and tests move it.
+/// Journeys about something else skip the first arrival's offers (rate prompt, daily reward).
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -17,14 +19,21 @@ public sealed class GameHost : IDisposable
 
     private readonly string _folder;
     private readonly GameOptions _options;
+    private readonly bool _firstArrival;
     public string SettingsPath { get; }
     public HeadlessBackend Backend { get; private set; } = null!;
     public Engine Engine { get; private set; } = null!;
     public Log Log { get; private set; } = null!;
     public SettingsStore Settings => Engine.Settings;
+    public LocalClock Clock { get; } = new();
 
-    public GameHost(GameOptions? options = null, Action<string>? prepareSettings = null)
+    /// <summary>A quarter past ten on a Tuesday, far from midnight.</summary>
+    public static readonly DateTime StartTime = new(2026, 3, 10, 10, 15, 0);
+
+    public GameHost(GameOptions? options = null, Action<string>? prepareSettings = null, bool firstArrival = false)
     {
+        _firstArrival = firstArrival;
+        Clock.Set(StartTime);
         _folder = Path.Combine(Path.GetTempPath(), "cc-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         SettingsPath = Path.Combine(_folder, "settings.json");
@@ -42,12 +51,15 @@ public sealed class GameHost : IDisposable
         Log = new Log(new LogOptions { Console = false });
         var settings = SettingsStore.Open(SettingsPath, Log);
         Engine = GameApp.Create(Backend, Log, settings, _options, seed: 1234);
+        Engine.Clock = Clock;
+        if (!_firstArrival) MenuManager.bFirstLoadMainScene = false;
     }
 
-    /// <summary>Quits normally (unsaved settings are written) and launches again.</summary>
-    public void Restart()
+    /// <summary>Quits normally (unsaved settings are written) and launches again, some time later if asked.</summary>
+    public void Restart(TimeSpan? later = null)
     {
         Engine.Shutdown();
+        if (later is { } wait) Clock.Advance(wait);
         Launch();
     }
 

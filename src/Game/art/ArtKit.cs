@@ -87,6 +87,15 @@ public static class ArtKit
     /// <summary>The colour with alpha set to a (0..1).</summary>
     public static SKColor WithAlpha(SKColor c, float a) => c.WithAlpha((byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255));
 
+    /// <summary>A colour from "#RRGGBB" or "#AARRGGBB".</summary>
+    public static SKColor Hex(string hex) => SKColor.Parse(hex);
+
+    /// <summary>An opaque colour from 0xRRGGBB.</summary>
+    public static SKColor Hex(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+
+    /// <summary>Converts a Skia colour to a platform colour (for tints and particles).</summary>
+    public static Color FromSk(SKColor c) => new(c.Red / 255f, c.Green / 255f, c.Blue / 255f, c.Alpha / 255f);
+
     /// <summary>Converts a platform colour to a Skia colour.</summary>
     public static SKColor ToSk(Color c)
     {
@@ -252,34 +261,75 @@ public static class ArtKit
         canvas.Restore();
     }
 
+    /// <summary>
+    /// The house light alone, over whatever already fills the path: a radial highlight near its
+    /// upper left and a soft darker band at its lower right (both 0..1).
+    /// </summary>
+    public static void Light(SKCanvas canvas, SKPath path, SKColor fill, float highlight = 0.55f, float shade = 0.22f)
+    {
+        var b = path.Bounds;
+        float size = MathF.Max(b.Width, b.Height);
+        var light = new SKPoint(b.Left + b.Width * 0.32f, b.Top + b.Height * 0.27f);
+        canvas.Save();
+        canvas.ClipPath(path, SKClipOperation.Intersect, true);
+        if (shade > 0f)
+            using (var p = FillPaint(SKColors.Transparent))
+            {
+                var dark = Darken(fill, 0.8f);
+                p.Shader = SKShader.CreateRadialGradient(light, size * 0.9f,
+                    [dark.WithAlpha(0), dark.WithAlpha(0), WithAlpha(dark, shade)], [0f, 0.58f, 1f], SKShaderTileMode.Clamp);
+                canvas.DrawRect(b, p);
+            }
+        if (highlight > 0f)
+            using (var p = FillPaint(SKColors.Transparent))
+            {
+                p.Shader = SKShader.CreateRadialGradient(light, size * 0.5f,
+                    [WithAlpha(SKColors.White, highlight), SKColors.White.WithAlpha(0)], SKShaderTileMode.Clamp);
+                canvas.DrawRect(b, p);
+            }
+        canvas.Restore();
+    }
+
+    /// <summary>
+    /// The gentler house look: a flat fill under <see cref="Light"/> and an outline of the fill's own
+    /// darker hue (0 → none). <see cref="GlossyFill"/> is the stronger, gradient-based version.
+    /// </summary>
+    public static void Glossy(SKCanvas canvas, SKPath path, SKColor fill, float outline,
+        SKColor? outlineColor = null, float highlight = 0.55f, float shade = 0.22f)
+    {
+        Fill(canvas, path, fill);
+        Light(canvas, path, fill, highlight, shade);
+        if (outline > 0f) Stroke(canvas, path, outlineColor ?? Outline(fill), outline);
+    }
+
     /// <summary>Highlight and shade on top of an already painted path (for striped or patterned fills), with its outline.</summary>
     public static void Shade(SKCanvas canvas, SKPath path, SKColor baseColor, float outlineWidth = -1f, bool shine = false, float strength = 1f)
     {
         var b = path.Bounds;
-        float size = MathF.Max(b.Width, b.Height);
-        var light = new SKPoint(b.Left + b.Width * 0.34f, b.Top + b.Height * 0.28f);
-        canvas.Save();
-        canvas.ClipPath(path, SKClipOperation.Intersect, true);
-        using (var p = FillPaint(SKColors.Transparent))
-        {
-            var dark = Darken(baseColor, 0.6f);
-            p.Shader = SKShader.CreateRadialGradient(light, size * 0.85f,
-                [dark.WithAlpha(0), dark.WithAlpha(0), WithAlpha(dark, 0.45f * strength)], [0f, 0.55f, 1f], SKShaderTileMode.Clamp);
-            canvas.DrawRect(b, p);
-        }
-        using (var p = FillPaint(SKColors.Transparent))
-        {
-            p.Shader = SKShader.CreateRadialGradient(light, size * 0.5f,
-                [WithAlpha(SKColors.White, 0.5f * strength), SKColors.White.WithAlpha(0)], SKShaderTileMode.Clamp);
-            canvas.DrawRect(b, p);
-        }
-        canvas.Restore();
+        Light(canvas, path, baseColor, 0.5f * strength, 0.45f * strength);
         if (outlineWidth < 0f) outlineWidth = OutlineWidthFor(b);
         if (outlineWidth > 0f) Stroke(canvas, path, Outline(baseColor), outlineWidth);
-        if (shine) ShineDot(canvas, b.Left + b.Width * 0.27f, b.Top + b.Height * 0.24f, size * 0.075f);
+        if (shine) ShineDot(canvas, b.Left + b.Width * 0.27f, b.Top + b.Height * 0.24f, MathF.Max(b.Width, b.Height) * 0.075f);
+    }
+
+    /// <summary>A small four-pointed sparkle (blend mode SrcATop keeps it on what is drawn already).</summary>
+    public static void Sparkle(SKCanvas canvas, float x, float y, float r, SKColor color, SKBlendMode mode = SKBlendMode.SrcOver)
+    {
+        using var path = Twinkle(x, y, r, 0.26f);
+        using var p = FillPaint(color);
+        p.BlendMode = mode;
+        canvas.DrawPath(path, p);
     }
 
     // ---- shapes --------------------------------------------------------------------------
+
+    /// <summary>Builds a path (Skia's paths are immutable; a builder collects the segments).</summary>
+    public static SKPath Build(Action<SKPathBuilder> draw)
+    {
+        using var b = new SKPathBuilder();
+        draw(b);
+        return b.Detach();
+    }
 
     /// <summary>A rounded rectangle path.</summary>
     public static SKPath RoundRect(SKRect rect, float radius)
@@ -316,6 +366,13 @@ public static class ArtKit
     {
         using var path = new SKPathBuilder();
         int n = points.Count;
+        if (radius <= 0f)
+        {
+            for (int i = 0; i < n; i++)
+                if (i == 0) path.MoveTo(points[i]); else path.LineTo(points[i]);
+            path.Close();
+            return path.Detach();
+        }
         var last = points[n - 1];
         var first = points[0];
         path.MoveTo((last.X + first.X) * 0.5f, (last.Y + first.Y) * 0.5f);
@@ -396,6 +453,30 @@ public static class ArtKit
 
     /// <summary>Joins two paths into one outline.</summary>
     public static SKPath Union(SKPath a, SKPath b) => a.Op(b, SKPathOp.Union) ?? a;
+
+    /// <summary>Joins several paths into one outline and disposes of the parts.</summary>
+    public static SKPath Union(IEnumerable<SKPath> parts)
+    {
+        using var builder = new SKPath.OpBuilder();
+        var owned = parts.ToList();
+        foreach (var part in owned) builder.Add(part, SKPathOp.Union);
+        var result = new SKPath();
+        builder.Resolve(result);
+        foreach (var part in owned) part.Dispose();
+        return result;
+    }
+
+    /// <summary>A puffy cloud of radius r: a few circles merged into one outline with a flat-ish base.</summary>
+    public static SKPath Cloud(float cx, float cy, float r)
+    {
+        ReadOnlySpan<(float x, float y, float r)> circles =
+        [
+            (-0.58f, 0.22f, 0.40f), (-0.2f, -0.18f, 0.5f), (0.3f, -0.28f, 0.56f), (0.62f, 0.2f, 0.38f), (0.05f, 0.22f, 0.5f),
+        ];
+        var parts = new List<SKPath>(circles.Length);
+        foreach (var k in circles) parts.Add(Circle(cx + k.x * r, cy + k.y * r, k.r * r));
+        return Union(parts);
+    }
 
     /// <summary>A four-point twinkle with curved sides; waist (0..1) sets how thin the arms are.</summary>
     public static SKPath Twinkle(float cx, float cy, float r, float waist = 0.22f)
@@ -533,5 +614,22 @@ public static class ArtKit
             canvas.DrawOval(new SKRect(lb.Left + lb.Width * 0.18f, lb.Top + lb.Height * 0.06f, lb.Left + lb.Width * 0.42f, lb.Top + lb.Height * 0.2f), gp);
         }
         canvas.Restore();
+    }
+
+    // ---- chance --------------------------------------------------------------------------
+
+    /// <summary>A deterministic stream of numbers, so that every run draws the same sprites.</summary>
+    public sealed class Dice(int seed)
+    {
+        private uint _s = (uint)seed * 2654435761u + 12345u;
+
+        /// <summary>The next number in [0, 1).</summary>
+        public float Next()
+        {
+            _s ^= _s << 13; _s ^= _s >> 17; _s ^= _s << 5;
+            return (_s & 0xFFFFFF) / (float)0x1000000;
+        }
+
+        public float Range(float a, float b) => a + (b - a) * Next();
     }
 }

@@ -34,8 +34,8 @@ public sealed class EatingArt : IArtSource
         const float mid = BiteSize / 2f;
         // The bitten area's edge is a row of rounded tooth marks: bumps that reach outward, so the
         // cotton that stays shows the little scallops of a real bite.
-        using var ring = Teeth(mid, mid, 47f, 9, 0.16f);
-        using var core = Teeth(mid, mid, 40f, 9, 0.16f);
+        using var ring = Teeth(mid, mid, 41f, 9, 0.16f);
+        using var core = Teeth(mid, mid, 34f, 9, 0.16f);
         using var grey = FillPaint(new SKColor(128, 128, 128));
         c.DrawPath(ring, grey);
         using var dark = FillPaint(SKColors.Black);
@@ -129,15 +129,23 @@ public sealed class EatingArt : IArtSource
         // the cloud with a bite out of its upper right
         using var cloud = Fluff(cx - 4, cy + 10, 82, 66, 9, 0.3f, 7);
         using var bite = Teeth(cx + 62, cy - 34, 38f, 7, 0.2f);
-        using var bitten = cloud.Op(bite, SKPathOp.Difference) ?? cloud;
         using var shadow = new SKPaint { IsAntialias = true, Color = WithAlpha(Ink, 0.35f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4f) };
+        using var clear = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Clear };
+        // the cloud is drawn whole in a layer and the bite is cut out of it, outline and all
+        c.SaveLayer();
         c.Save();
         c.Translate(3, 6);
-        c.DrawPath(bitten, shadow);
+        c.DrawPath(cloud, shadow);
         c.Restore();
-        GlossyFill(c, bitten, SKColors.White, outlineWidth: 6f);
+        GlossyFill(c, cloud, SKColors.White, outlineWidth: 6f);
+        c.DrawPath(bite, clear);
+        c.Save();
+        c.ClipPath(cloud, antialias: true);
+        Stroke(c, bite, Outline(SKColors.White), 6f);
+        c.Restore();
+        c.Restore();
         // crumbs flying from the bite
-        foreach (var (x, y, s) in new[] { (cx + 92, cy - 82, 9f), (cx + 112, cy - 50, 7f), (cx + 66, cy - 98, 6f) })
+        foreach (var (x, y, s) in new[] { (cx + 88, cy - 62, 8f), (cx + 104, cy - 36, 6f), (cx + 66, cy - 78, 5.5f) })
         {
             using var crumb = Circle(x, y, s);
             GlossyFill(c, crumb, SKColors.White, outlineWidth: 3f);

@@ -62,6 +62,8 @@ public sealed partial class ShellArt : IArtSource
 
         yield return Sprite("gate/panel", 900, 900, GatePanel);
         yield return Sprite("gate/key", 200, 160, GateKey);
+
+        foreach (var recipe in RewardRecipes()) yield return recipe;
     }
 
     private static SpriteRecipe Sprite(string name, int width, int height, Action<SKCanvas> draw) =>

@@ -107,6 +107,7 @@ public static class EatingScene
         var popUps = PopUps.Holder(canvas);
         eat.EndMenu = EndMenu(popUps, eat);
         menus.disabledObjects = new SceneObject?[] { eat.EndMenu };
+        MascotEating.Add(canvas, eat);
         eat.BiteTex = new Texture(EatingArt.BiteShape(), "bite");
         Ui.BlockAll(canvas);
     }

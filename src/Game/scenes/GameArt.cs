@@ -27,7 +27,7 @@ public static class GameArt
     /// <summary>Where drawn sprites wait for the GPU (the current engine's), or null.</summary>
     private static UploadQueue? _uploads;
 
-    private static readonly string[] ShellPrefixes = { "ui/", "splash/", "home/", "icon/", "curtain/", "ads/", "gate/", "fx/" };
+    private static readonly string[] ShellPrefixes = { "ui/", "splash/", "home/", "icon/", "curtain/", "ads/", "gate/", "fx/", "mascot/" };
 
     /// <summary>Sprites of the screens before the workshop: drawn while the splash shows.</summary>
     public static bool IsShellArt(string name)
@@ -75,6 +75,7 @@ public static class GameArt
         yield return new WrapArt();
         yield return new ToolArt();
         yield return new EatingArt();
+        yield return new MascotArt();
     }
 
     private static readonly ConcurrentDictionary<(string, TextStyle), Sprite> TextSprites = new();

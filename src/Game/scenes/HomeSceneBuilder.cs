@@ -3,7 +3,7 @@ using CottonCandy.Platform;
 
 namespace CottonCandy.Game.Scenes;
 
-/// <summary>"HomeScene": the shop sign, a big play button, the sound button and a lively sky.</summary>
+/// <summary>"HomeScene": the shop sign, a big play button, the sound button, a lively sky and the first-arrival pop-ups.</summary>
 public static class HomeSceneBuilder
 {
     public static void Build(Scene scene)
@@ -56,6 +56,9 @@ public static class HomeSceneBuilder
         playWiggle.AddComponent<Wiggle>().IdleSeconds = 3.5f;
         Ui.Button(playWiggle, "ButtonPlay", "home/play_button", Vector2.Zero, home.btnPlayClick);
 
+        var play = playWiggle.Find("ButtonPlay");
+        Mascot.Add(canvas, new Vector2(-235, -815), 0.78f).HintTarget = () => play;
+
         var sound = Ui.Button(canvas, "ButtonSound", "ui/button_round_sky", new Vector2(420, 830), home.btnSoundClicked, icon: "icon/sound");
         var off = Ui.Image(sound.SceneObject, "SoundOff", "icon/sound_off_mark", Vector2.Zero);
         off.Enabled = false;
@@ -72,7 +75,11 @@ public static class HomeSceneBuilder
         }, icon: "icon/privacy");
         privacy.SceneObject.LocalScale = new Vector3(0.8f, 0.8f, 1);
         privacy.SceneObject.SetSiblingIndexAfter(sound.SceneObject);
-        menus.disabledObjects = new SceneObject?[] { message, info };
+        // The first arrival's pop-ups: the rate prompt starts hidden like the others; the daily
+        // reward stays active, parked above the screen, and drops in when it is due.
+        var rate = RewardPopUps.Rate(popUps, menus);
+        RewardPopUps.DailyReward(popUps);
+        menus.disabledObjects = new SceneObject?[] { message, info, rate };
         Ui.BlockAll(canvas);
     }
 }

@@ -67,11 +67,22 @@ public static class PopUps
     private static void WideButton(SceneObject body, string name, string plate, float x, Action click, string icon) =>
         Ui.Button(body, name, plate, new Vector2(x, -410), click, icon: icon).SceneObject.Find("Icon")!.LocalPosition = new Vector3(0, 8, 0);
 
+    /// <summary>
+    /// The message pop-up says one thing to a child: the video is asleep for now (the game's
+    /// only messages are about videos that are not there).
+    /// </summary>
+    public const string MessageIcon = "icon/video", MessageBadge = "mascot/zzz";
+
     /// <summary>The shared message pop-up at "PopUps/PopUpMessage", with its title and text labels.</summary>
     public static SceneObject Message(SceneObject popUps, MenuManager menus)
     {
         var (root, body, textBox) = Card(popUps, menus, "PopUpMessage", "", 20);
-        Ui.Text(textBox, "TextMessage", "", MessageStyle, Vector2.Zero, new Vector2(700, 380));
+        // The picture comes first for a child who cannot read; the words are for the grown-up.
+        var picture = Ui.Node(textBox, "Picture", new Vector2(0, 95));
+        Ui.Image(picture, "Icon", MessageIcon, new Vector2(-20, 0), new Vector2(190, 190));
+        var zzz = Ui.Image(picture, "Badge", MessageBadge, new Vector2(105, 70), new Vector2(90, 90));
+        zzz.SceneObject.AddComponent<Bob>().Height = 8f;
+        Ui.Text(textBox, "TextMessage", "", SmallStyle, new Vector2(0, -120), new Vector2(700, 170));
         WideButton(body, "ButtonOk", "ui/button_wide_mint", 0, () => menus.ClosePopUpMenu(root), "icon/check");
         return root;
     }
@@ -89,13 +100,27 @@ public static class PopUps
     }
 
     /// <summary>A watch-a-video pop-up: yes plays a short video to unlock, no closes it.</summary>
+    /// <summary>The box the unlock pop-up fits the item's picture into (canvas units): taller than wide, for the sticks.</summary>
+    public static readonly Vector2 ItemPictureBox = new(210f, 300f);
+
+    /// <summary>Path of the item's picture below a watch-a-video pop-up.</summary>
+    public const string ItemPicturePath = "AnimationHolder/Body/ContentHolder/TextBG/Item/Picture";
+
     public static SceneObject WatchVideo(SceneObject popUps, string name, Action yes, Action no)
     {
         var (root, body, textBox) = Card(popUps, null, name, "Unlock it!", 40, no);
-        var tv = Ui.Image(textBox, "Video", "icon/video", new Vector2(-170, 30), new Vector2(230, 230));
+        // Read without words: the video, an arrow, and the very item the video opens.
+        var tv = Ui.Image(textBox, "Video", "icon/video", new Vector2(-215, 40), new Vector2(200, 200));
         tv.SceneObject.AddComponent<Breathe>().Amount = 0.05f;
-        Ui.Image(textBox, "Lock", "icon/lock", new Vector2(170, 30), new Vector2(200, 200));
-        Ui.Text(textBox, "TextMessage", "Watch a short video to unlock it", SmallStyle, new Vector2(0, -160), new Vector2(720, 90));
+        var arrow = Ui.Image(textBox, "Arrow", "icon/next", new Vector2(-30, 40), new Vector2(110, 110));
+        arrow.Color = Color.FromHex("#B58AD6");
+        var item = Ui.Node(textBox, "Item", new Vector2(185, 40), ItemPictureBox);
+        var glow = Ui.Image(item, "Glow", "workshop/spotlight", Vector2.Zero, new Vector2(330, 330));
+        glow.Color = Color.White.WithAlpha(0.9f);
+        Ui.Image(item, "Picture", "icon/lock", Vector2.Zero, ItemPictureBox);
+        item.AddComponent<Breathe>().Amount = 0.04f;
+        Ui.Image(item, "Lock", "icon/lock", new Vector2(95, -85), new Vector2(96, 96));
+        Ui.Text(textBox, "TextMessage", "Watch a short video to unlock it", SmallStyle, new Vector2(0, -165), new Vector2(720, 90));
         var y = Ui.Button(body, "ButtonYes", "ui/button_wide_mint", new Vector2(-200, -410), yes, icon: "icon/video");
         y.SceneObject.AddComponent<Wiggle>().IdleSeconds = 2.5f;
         Ui.Button(body, "ButtonNo", "ui/button_wide_pink", new Vector2(200, -410), no, icon: "icon/close");

@@ -18,6 +18,9 @@ public static class WorkshopScene
     };
 
     private static readonly TextStyle HeaderStyle = new(70, Color.White, Color.FromHex("#C2487F"), 9);
+    /// <summary>The widest a jar's name may be drawn (canvas units): a little under its slot's width.</summary>
+    internal const float JarNameWidth = 230f;
+
     private static readonly TextStyle JarNameStyle = new(34, Color.White, Color.FromHex("#9A4C8E"), 5);
 
     /// <summary>
@@ -39,6 +42,7 @@ public static class WorkshopScene
         var flavorShelf = BuildFlavorScreen(games, g);
         var machine = BuildMachineScreen(games, g);
         g.AnimMiniGames = new[] { shapeArrival, stickShelf, flavorShelf, machine };
+        MascotWorkshop.Add(canvas, g);
 
         BuildStick(canvas, g);
         var front = Ui.Image(canvas, "BowlFrontOverlay", "machine/bowl_front", Vector2.Zero);
@@ -254,7 +258,8 @@ public static class WorkshopScene
             Ui.Image(jar, "FlavorCream", "flavor/cream_" + n, new Vector2(0, -40)).Enabled = false;
             Ui.Image(jar, "Label", "flavor/label_" + n, new Vector2(0, -30)).Enabled = false;
             var name = GameArt.TextSprite(FlavorNames[n - 1], JarNameStyle);
-            var text = Ui.Node(jar, "Text", new Vector2(0, -158), name.PixelSize);
+            // A long name is drawn smaller so it stays within its jar's width (and off the screen's edge).
+            var text = Ui.Node(jar, "Text", new Vector2(0, -158), name.PixelSize * MathF.Min(1f, JarNameWidth / name.PixelSize.X));
             text.AddComponent<Image>().Sprite = name;
             var ps = Sparkles(jar, "Particle System", new Vector2(0, 20), WorkshopArt.ParticleColor(n), 5f);
             if (n == 4) ps.RandomColors = WorkshopArt.MagicColors.ToArray();
@@ -294,16 +299,16 @@ public static class WorkshopScene
     private static AnimationController BuildMachineScreen(SceneObject games, Gameplay g)
     {
         var screen = Ui.Node(games, "MachineScreen", Vector2.Zero, new Vector2(1080, 1920));
+        var wall = BuildMachineWall(screen);
         var holder = Ui.Node(screen, "MachineHolder", Vector2.Zero, new Vector2(1080, 1920));
         var m = Ui.Node(holder, "Machine", new Vector2(MachineX, 0), new Vector2(1080, 1920));
+        var wallKeeper = screen.AddComponent<MachineWall>();
+        wallKeeper.Wall = wall;
+        wallKeeper.Machine = m;
         float bowl = BowlCentreY;
-        Ui.Image(m, "Body", "machine/body", new Vector2(0, bowl - 405));
+        // The cart is low enough to stand whole under the bowl; its right end holds the switch's pod.
+        Ui.Image(m, "Body", "machine/body", new Vector2(50, bowl - 220));
         Ui.Image(m, "BowlBack", "machine/bowl_back", new Vector2(0, bowl));
-        for (int k = 1; k <= 3; k++)
-        {
-            var strands = Ui.Image(m, "Strands" + k, "machine/strands_" + k, new Vector2(0, bowl - 10));
-            strands.Color = Color.White.WithAlpha(0f);
-        }
         var cottons = Ui.Node(m, "CottonImages", new Vector2(0, bowl - 30));
         for (int k = 0; k < 8; k++)
         {
@@ -318,6 +323,12 @@ public static class WorkshopScene
         sugar.SceneObject.LocalScale = new Vector3(0.001f, 0.001f, 1);
         g.CottonSpriteSugar = sugar;
         Ui.Image(m, "Spinner", "machine/spinner", new Vector2(0, bowl - 50));
+        // The floss swirls over the head and the growing mound, so it shows while the machine runs.
+        for (int k = 1; k <= 3; k++)
+        {
+            var strands = Ui.Image(m, "Strands" + k, "machine/strands_" + k, new Vector2(0, bowl - 10));
+            strands.Color = Color.White.WithAlpha(0f);
+        }
         var psHolder = Ui.Node(m, "psHolder", new Vector2(0, bowl - 20));
         g.psHolder = psHolder;
         Ui.Image(m, "BowlFront", "machine/bowl_front", new Vector2(0, bowl));
@@ -325,6 +336,8 @@ public static class WorkshopScene
         var pour = Ui.Node(m, "PourGroup", new Vector2(0, bowl + 420));
         pour.AddComponent<AlphaGroup>();
         pour.LocalScale = new Vector3(0.001f, 0.001f, 1);
+        // The flavored sugar arrives in a scoop that tips it into the bowl, rather than hanging in the air.
+        Ui.Image(pour, "ScoopBack", "machine/scoop_back", new Vector2(-30, -48));
         var creamHolder = Ui.Node(pour, "CreamHolder");
         var ps = Sparkles(creamHolder, "PSFlavor", new Vector2(0, -30), Color.White, 26f, 30f);
         ps.Gravity = -260f;
@@ -332,7 +345,8 @@ public static class WorkshopScene
         g.PSFlavor = ps;
         g.FlavorCream = Ui.Image(creamHolder, "FlavorCream", "flavor/cream_1", Vector2.Zero, new Vector2(260, 156));
         g.JarLabel = Ui.Image(creamHolder, "JarLabel", "flavor/label_1", new Vector2(0, 20), new Vector2(110, 110));
-        g.JarText = Ui.Image(creamHolder, "JarText", "ui/white", new Vector2(0, -120));
+        Ui.Image(pour, "ScoopFront", "machine/scoop_front", new Vector2(-30, -48));
+        g.JarText = Ui.Image(creamHolder, "JarText", "ui/white", new Vector2(0, -200));
         var magic = Sparkles(m, "PSFlavorMagic", new Vector2(0, bowl + 120), Color.White, 30f, 40f);
         magic.RandomColors = WorkshopArt.MagicColors.ToArray();
         magic.Sprite = GameArt.Sprite("home/sparkle");
@@ -389,8 +403,67 @@ public static class WorkshopScene
             .Curve("Strands2", AnimProperty.Alpha, new Key(0, 0.8f), new Key(0.8f, 0))
             .Curve("Strands3", AnimProperty.Alpha, new Key(0, 0.8f), new Key(0.8f, 0))
             .Curve(AnimProperty.ScaleY, new Key(0, 1), new Key(0.2f, 1.06f), new Key(0.45f, 0.96f), new Key(0.7f, 1f))
+            // The wisp that fed the stick melts away, rather than staying on the rim in its last colour.
+            .Curve("AddCottonImage", AnimProperty.Alpha, new Key(0, 0.85f), new Key(0.4f, 0f))
             .Curve("Hand", AnimProperty.Alpha, new Key(0, 0)));
         return anim;
+    }
+
+    /// <summary>
+    /// Quiet life on the wall while the cotton grows: clouds drifting past the window, a candy clock
+    /// with a swinging pendulum and a little shelf. It belongs to the machine screen, so it leaves with it.
+    /// </summary>
+    private static AlphaGroup BuildMachineWall(SceneObject screen)
+    {
+        var wall = Ui.Node(screen, "Wall", Vector2.Zero, new Vector2(1080, 1920));
+        // The window's sky and frame are cut from the wall picture at the same place (its centre, in canvas units).
+        var window = new Vector2(245, 405);
+        Ui.Image(wall, "WindowSky", "workshop/window_sky", window);
+        var clouds = Ui.Node(wall, "Clouds", window);
+        // Each cloud crosses only the glass, fading in and out at its ends, so none ever shows outside the frame.
+        foreach (var (name, y, size, from, to, seconds) in new[]
+        {
+            ("Cloud1", -75f, new Vector2(150, 98), -85f, 85f, 26f),
+            ("Cloud2", 110f, new Vector2(100, 65), 100f, -100f, 34f),
+        })
+        {
+            var cloud = Ui.Image(clouds, name, "workshop/sky_cloud", new Vector2(from, y), size);
+            var drift = new AnimationClip("Drift", seconds, loop: true)
+                .Curve(AnimProperty.PositionX, new Key(0, from, Ease.Linear), new Key(seconds, to, Ease.Linear))
+                .Curve(AnimProperty.Alpha, new Key(0, 0), new Key(seconds * 0.15f, 1), new Key(seconds * 0.85f, 1), new Key(seconds, 0));
+            cloud.SceneObject.AddComponent<AnimationController>().AddState("Drift", drift, isDefault: true);
+        }
+        Ui.Image(wall, "WindowFrame", "workshop/window_frame", window);
+
+        var pendulum = Ui.Image(wall, "Pendulum", "workshop/pendulum", new Vector2(-370, 55));
+        pendulum.SceneObject.Pivot = new Vector2(0.5f, 1f);
+        var swing = pendulum.SceneObject.AddComponent<Bob>();
+        swing.Height = 0f;
+        swing.Sway = 10f;
+        swing.Period = 1.1f;
+        Ui.Image(wall, "Clock", "workshop/clock", new Vector2(-370, 60));
+        Ui.Image(wall, "WallShelf", "workshop/wall_shelf", new Vector2(340, -10));
+        return wall.AddComponent<AlphaGroup>();
+    }
+
+    /// <summary>
+    /// Keeps the machine's wall up while the machine is there and fades it out once the machine has
+    /// gone, so the decorating backgrounds never show a clock or a window of the workshop.
+    /// </summary>
+    private sealed class MachineWall : Component
+    {
+        public AlphaGroup? Wall;
+        public SceneObject? Machine;
+
+        protected override void Update()
+        {
+            if (Wall is null) return;
+            bool machine = Machine is { IsAlive: true } m && m.ActiveInHierarchy;
+            float alpha = machine ? 1f : MathF.Max(0f, Wall.Alpha - Time.DeltaTime / 0.6f);
+            Wall.Alpha = alpha;
+            bool show = alpha > 0f;
+            if (Wall.SceneObject.ActiveSelf != show) Wall.SceneObject.SetActive(show);
+        }
     }
 
     private static AnimationClip Arrival(float bowl)
@@ -398,6 +471,8 @@ public static class WorkshopScene
         float pourY = bowl + 420;
         return new AnimationClip("GameplayArrivalAnimation", 7.3f)
             .Curve(AnimProperty.PositionY, new Key(0, -1500), new Key(0.9f, 0, Ease.OutBack))
+            // The feeding wisp melted away at the end of the last round; it is back for this one.
+            .Curve("AddCottonImage", AnimProperty.Alpha, new Key(0, 0.85f))
             .Curve("PourGroup", AnimProperty.Scale, new Key(0, 0.001f), new Key(1.0f, 0.001f), new Key(1.45f, 1f, Ease.OutBack), new Key(2.4f, 1f), new Key(3.2f, 0.45f, Ease.InQuad))
             .Curve("PourGroup", AnimProperty.PositionY, new Key(1.4f, pourY), new Key(1.9f, pourY + 30), new Key(2.4f, pourY), new Key(3.2f, bowl, Ease.InQuad))
             .Curve("PourGroup", AnimProperty.Rotation, new Key(1.8f, 0), new Key(2.3f, -22f), new Key(2.7f, 8f), new Key(3.0f, 0))
@@ -733,8 +808,10 @@ public static class WorkshopScene
             .Curve("Cotton", AnimProperty.Rotation, new Key(0, 0))
             .Curve("StickBack", AnimProperty.Rotation, new Key(0, 0))
             .Curve("StickFront", AnimProperty.Rotation, new Key(0, 0))
-            .Curve("Cotton", AnimProperty.ScaleY, new Key(0, 1), new Key(0.15f, 0.9f), new Key(0.4f, 1.08f), new Key(0.7f, 1f))
-            .Curve("Cotton", AnimProperty.ScaleX, new Key(0, 1), new Key(0.15f, 1.08f), new Key(0.4f, 0.95f), new Key(0.7f, 1f)));
+            // The happy squash is the whole candy's, never the cotton's: the cotton keeps the size
+            // it grew to (just under 1), which the decorations and the snapshot rely on.
+            .Curve(AnimProperty.ScaleY, new Key(0, 1), new Key(0.15f, 0.92f), new Key(0.4f, 1.06f), new Key(0.7f, 1f))
+            .Curve(AnimProperty.ScaleX, new Key(0, 1), new Key(0.15f, 1.06f), new Key(0.4f, 0.96f), new Key(0.7f, 1f)));
         anim.AddTransition("Default", "Stirring", Condition.Bool("AddCotton", true));
         anim.AddTransition("Stirring", "Default", Condition.Bool("AddCotton", false));
         cs.animCottonStick = anim;

@@ -50,7 +50,7 @@ public class EscapeButtonManager : Component
         }
         else if (entry == "CloseDailyReward")
         {
-            Services.FindObjectOfType<DailyRewardsHook>()?.CollectFromBackKey();
+            Services.Find("PopUps/DailyReward")?.GetComponent<DailyRewards>()?.Collect();
         }
         else
         {
@@ -73,10 +73,4 @@ public class EscapeButtonManager : Component
         yield return new WaitSeconds(2f);
         bDisableEsc = false;
     }
-}
-
-/// <summary>What the back key calls on an open daily reward (the reward collects itself).</summary>
-public abstract class DailyRewardsHook : Component
-{
-    public abstract void CollectFromBackKey();
 }

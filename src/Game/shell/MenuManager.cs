@@ -1,3 +1,6 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using CottonCandy.Platform;
 
 namespace CottonCandy.Game;
@@ -17,12 +20,51 @@ public class MenuManager : Component
     public SceneObject?[] disabledObjects = Array.Empty<SceneObject?>();
     public static bool bPopUpVisible;
     public AlphaGroup? BlockAll;
+    public SceneObject? ratePopUp;
+    public static bool bFirstLoadMainScene = true;
+    public DailyRewards? dailyaReward;
 
     protected override void Start()
     {
         activeMenu = "";
+        bool home = SceneManager.ActiveSceneName == "HomeScene";
+        if (home)
+        {
+            // Found while still active: the deactivation below hides the rate pop-up.
+            ratePopUp = Services.Find("PopUps/PopUpRate");
+            var reward = Services.Find("PopUps/DailyReward");
+            if (reward is not null) dailyaReward = reward.GetComponent<DailyRewards>();
+        }
         foreach (var o in disabledObjects)
             if (o is not null) o.SetActive(false);
+        if (home && bFirstLoadMainScene) StartSequence("DelayStartMainScene");
+    }
+
+    /// <summary>The first arrival at the home screen in a run: the rate prompt every sixth launch, else the daily reward.</summary>
+    public IEnumerator DelayStartMainScene()
+    {
+        if (!Alive(BlockAll)) BlockAll = Services.Find("BlockAll")?.GetComponent<AlphaGroup>();
+        if (BlockAll is not null) BlockAll.BlocksRaycasts = true;
+        yield return new WaitSeconds(0.5f);
+        var store = Services.Settings;
+        Rate.alreadyRated = store.HasKey(SettingsKeys.AlreadyRated) ? store.GetInt(SettingsKeys.AlreadyRated) : 0;
+        Rate.appStartedNumber = store.GetInt(SettingsKeys.AppStartedNumber);
+        Services.Log.Info("appStartedNumber " + Rate.appStartedNumber.ToString(CultureInfo.InvariantCulture));
+        if (Rate.alreadyRated == 0 && Rate.appStartedNumber > 5)
+        {
+            Rate.appStartedNumber = 0;
+            store.SetInt(SettingsKeys.AppStartedNumber, 0);
+            store.Save();
+            if (ratePopUp is not null) ShowPopUpMenu(ratePopUp);
+        }
+        else if (dailyaReward is not null && dailyaReward.TestDailyRewards())
+        {
+            dailyaReward.ShowDailyReward();
+        }
+        bFirstLoadMainScene = false;
+        yield return new WaitSeconds(1.1f);
+        if (!Alive(BlockAll)) BlockAll = Services.Find("BlockAll")?.GetComponent<AlphaGroup>();
+        if (BlockAll is not null) BlockAll.BlocksRaycasts = false;
     }
 
     public void ShowPopUpMenu(SceneObject menu)
@@ -61,12 +103,30 @@ public class MenuManager : Component
         var menu = DisabledObject(index);
         if (menu is null) return;
         ShowPopUpMenu(menu);
+        ShowWatchAdItemPicture(null); // never the picture of the item offered before
         var dialog = UnlockDialog.Instance;
         if (dialog is not null)
         {
             dialog.functionName = "";
             dialog.itemNo = itemNo;
         }
+    }
+
+    /// <summary>
+    /// Shows in the open watch-a-video pop-up the picture of the item that the video unlocks,
+    /// fitted into its box, so a child who cannot read sees what the video is for.
+    /// </summary>
+    public void ShowWatchAdItemPicture(Sprite? picture)
+    {
+        var image = currentPopUpMenu?.SceneObject.Find(Scenes.PopUps.ItemPicturePath)?.GetComponent<Image>();
+        if (image is null) return;
+        image.Enabled = picture is not null;
+        if (picture is null) return;
+        image.Sprite = picture;
+        var size = Vector2.Max(picture.PixelSize, Vector2.One);
+        var box = Scenes.PopUps.ItemPictureBox;
+        float fit = MathF.Min(box.X / size.X, box.Y / size.Y);
+        image.SceneObject.Size = size * fit;
     }
 
     private void HideWatchAd(int index)
@@ -154,5 +214,8 @@ public class MenuManager : Component
     {
         activeMenu = "";
         bPopUpVisible = false;
+        bFirstLoadMainScene = true;
+        DailyRewards.ResetStatics();
+        Rate.ResetStatics();
     }
 }

@@ -619,17 +619,18 @@ internal static class Dsp
     }
 
     /// <summary>
-    /// Loudness estimate in dB (relative to a full-scale sine ≈ −3 dB): the signal is
-    /// K-weighted (the BS.1770 high-shelf and high-pass), cut into 200 ms windows every 50 ms,
-    /// and the mean power of the windows within 10 dB of the loudest is taken. Short effects
-    /// are measured over their loud part; long loops come out close to their integrated level.
+    /// Loudness estimate in dB (relative to a full-scale sine ≈ −3 dB) of the audible part of a
+    /// clip: the signal is K-weighted (the BS.1770 high-shelf and high-pass), cut into 100 ms
+    /// windows every 10 ms, and the mean power of the windows within 10 dB of the loudest is
+    /// taken. Windows short against the shortest effect (a click lasts a quarter second) keep
+    /// the silence after a blip out of its measure; long loops come out at their integrated level.
     /// </summary>
     public static double Loudness(float[] x, int sampleRate)
     {
-        // Power of each 50 ms block; a window is four consecutive blocks.
-        int hop = sampleRate / 20, blocks = (x.Length + hop - 1) / hop;
-        var blockPower = new double[blocks + 3];
-        const int segment = 40; // blocks per parallel segment (2 s), each warmed up on 0.1 s before it
+        const int window = 10; // blocks per window
+        int hop = sampleRate / 100, blocks = (x.Length + hop - 1) / hop;
+        var blockPower = new double[blocks + window - 1];
+        const int segment = 200; // blocks per parallel segment (2 s), each warmed up on 0.1 s before it
         int segments = (blocks + segment - 1) / segment;
         if (segments <= 2)
         {
@@ -640,12 +641,15 @@ internal static class Dsp
             Parallel.For(0, segments, k =>
                 BlockPowers(x, hop, k * segment, Math.Min(blocks, (k + 1) * segment), sampleRate / 10, blockPower));
         }
-        int count = Math.Max(1, blocks - 3);
+        int count = Math.Max(1, blocks - (window - 1));
         var pw = new double[count];
-        double max = 0;
+        double max = 0, run = 0;
+        for (int k = 0; k < window - 1 && k < blockPower.Length; k++) run += blockPower[k];
         for (int k = 0; k < count; k++)
         {
-            pw[k] = (blockPower[k] + blockPower[k + 1] + blockPower[k + 2] + blockPower[k + 3]) / (4.0 * hop);
+            run += blockPower[k + window - 1];
+            pw[k] = run / ((double)window * hop);
+            run -= blockPower[k];
             max = Math.Max(max, pw[k]);
         }
         if (max <= 0) return -200;

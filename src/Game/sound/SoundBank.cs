@@ -135,8 +135,15 @@ public static class SoundBank
 
     private static void Level(float[] x)
     {
-        float gain = (float)Dsp.Db(TargetLoudnessDb - Dsp.Loudness(x, SampleRate));
-        for (int i = 0; i < x.Length; i++) x[i] *= gain;
-        Dsp.SoftLimit(x, LimiterKnee, LimiterCeiling);
+        // The limiter takes a little loudness from peaky clips; measuring again after it and
+        // making up the difference brings every clip to the target within a tenth of a dB.
+        for (int pass = 0; pass < 4; pass++)
+        {
+            double miss = TargetLoudnessDb - Dsp.Loudness(x, SampleRate);
+            if (pass > 0 && Math.Abs(miss) < 0.05) break;
+            float gain = (float)Dsp.Db(miss);
+            for (int i = 0; i < x.Length; i++) x[i] *= gain;
+            Dsp.SoftLimit(x, LimiterKnee, LimiterCeiling);
+        }
     }
 }

@@ -163,6 +163,8 @@ public class DecorationTransform : Component
         if (Box is null) return;
         Box.LocalRotation = 0f;
         Box.Size = startSizeDelta;
+        // The delete cross was turned against the last decoration's rotation; the box is upright again.
+        if (ButtonDelete is not null) KeepUpright(ButtonDelete);
     }
 
     public void ButtonScale_PointerDown(PointerEventData e)

@@ -138,7 +138,7 @@ public class DecorationsMenuScript : Component
                 button.SetParent(strip);
             }
             if (button.GetChild(0).GetComponent<Image>() is { } picture)
-                picture.Sprite = items[i] is { } item && StripPictures.TryGetValue(item, out var small) ? small : items[i];
+                picture.Sprite = StripPicture(i);
             if (button.GetChild(1).GetComponent<Image>() is { } lockMark) lockMark.Enabled = i < unlocked.Length && !unlocked[i];
             if (button.GetComponent<Button>() is { } b)
             {
@@ -156,6 +156,9 @@ public class DecorationsMenuScript : Component
         if (scrollRect is not null) scrollRect.HorizontalNormalizedPosition = 0f;
     }
 
+    private Sprite? StripPicture(int i) =>
+        i < 0 || i >= items.Length ? null : items[i] is { } item && StripPictures.TryGetValue(item, out var small) ? small : items[i];
+
     public void ButtonSelectDecoration(int decorationInex)
     {
         BlockClicks.Instance?.SetBlockAll(true);
@@ -163,7 +166,9 @@ public class DecorationsMenuScript : Component
         if (decorationInex < unlocked.Length && !unlocked[decorationInex])
         {
             Services.Log.Info("trying to unlock :" + decorationInex);
-            Services.FindObjectOfType<MenuManager>()?.ShowPopUpWatchAdDecoration(decorationInex);
+            var menus = Services.FindObjectOfType<MenuManager>();
+            menus?.ShowPopUpWatchAdDecoration(decorationInex);
+            menus?.ShowWatchAdItemPicture(StripPicture(decorationInex));
             if (UnlockDialog.Instance is { } dialog) dialog.itemNo = decorationInex;
             return;
         }

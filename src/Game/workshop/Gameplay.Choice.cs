@@ -160,7 +160,9 @@ public partial class Gameplay
         if (GamePhase != 2) return;
         if (!GameData.UnlockedSticks[stickIndex - 1])
         {
-            Services.FindObjectOfType<MenuManager>()?.ShowPopUpWatchAdStick(stickIndex);
+            var menus = Services.FindObjectOfType<MenuManager>();
+            menus?.ShowPopUpWatchAdStick(stickIndex);
+            menus?.ShowWatchAdItemPicture(Child(StickItem(stickIndex), 4)?.GetComponent<Image>()?.Sprite);
             if (UnlockDialog.Instance is { } dialog) dialog.itemNo = stickIndex;
             return;
         }
@@ -221,7 +223,9 @@ public partial class Gameplay
         if (GamePhase != 3) return;
         if (!GameData.UnlockedFlavors[flavorIndex - 1])
         {
-            Services.FindObjectOfType<MenuManager>()?.ShowPopUpWatchAdStick(flavorIndex);
+            var menus = Services.FindObjectOfType<MenuManager>();
+            menus?.ShowPopUpWatchAdStick(flavorIndex);
+            menus?.ShowWatchAdItemPicture(Jar(flavorIndex)?.Find("Glass")?.GetComponent<Image>()?.Sprite);
             if (UnlockDialog.Instance is { } dialog) dialog.itemNo = flavorIndex;
             return;
         }
@@ -243,9 +247,14 @@ public partial class Gameplay
         LiftIntoHolder(selectedFlavor);
         yield return new WaitSeconds(1f);
         ShowVignette();
+        // The travelling jar's name passes over the names on the shelf: those fade with the
+        // darkening so the chosen one stays legible.
+        var shelfNames = ShelfNames(selectedFlavor);
         yield return TravelTo(selectedFlavor, Vector3.Zero, t =>
         {
             if (t > 0.6f && t < 0.65f) Sound?.Play_Sound(Sound.SelectFlavor);
+            float a = Math.Max(0f, 1f - 6f * t);
+            foreach (var name in shelfNames) name.Color = name.Color.WithAlpha(a);
         });
         yield return new WaitSeconds(2f);
         var jarParticles = selectedFlavor.Find("Particle System")?.GetComponent<ParticleEmitter>();
@@ -269,6 +278,15 @@ public partial class Gameplay
         GamePhase = 5;
         StartSequence("ShowMakeCottonGame");
         BlockClicks.Instance?.SetBlockAll(true);
+    }
+
+    /// <summary>The name labels of the jars still on the shelf.</summary>
+    private List<Image> ShelfNames(SceneObject chosenJar)
+    {
+        var names = new List<Image>(12);
+        for (int n = 1; n <= 12; n++)
+            if (Jar(n) is { } jar && jar != chosenJar && jar.Find("Text")?.GetComponent<Image>() is { } text) names.Add(text);
+        return names;
     }
 
     private void CarryFlavorToMachine(SceneObject jar, ParticleEmitter? jarParticles)

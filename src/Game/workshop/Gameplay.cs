@@ -69,6 +69,9 @@ public partial class Gameplay : Component
 
     private IEnumerator Opening()
     {
+        // Hidden before the curtain opens: on a replay the stick would otherwise show at the
+        // bottom of the shape screen until the wait below ends.
+        cottonStick?.SceneObject.SetActive(false);
         SetUIBittons("H");
         GameData.SelectedStick = 0;
         GameData.SelectedShape = 0;

@@ -99,6 +99,8 @@ public interface IAudioBackend
     IAudioVoice? CreateVoice(AudioClip clip, bool loop);
     /// <summary>Called once per frame (streams refill here).</summary>
     void Update();
+    /// <summary>Holds every playing voice where it is (the application went to the background), or lets them go on.</summary>
+    void SetPaused(bool paused) { }
 }
 
 public interface IAudioVoice : IDisposable
@@ -121,4 +123,9 @@ public interface IAppBackend
     void KeepScreenAwake(bool awake);
     /// <summary>Seconds since some fixed point, monotonic.</summary>
     double TimeNow { get; }
+    /// <summary>
+    /// The application is in the background: its window is minimised, or lost the focus it had.
+    /// A window that never had the focus (a display without a window manager) is not.
+    /// </summary>
+    bool InBackground => false;
 }

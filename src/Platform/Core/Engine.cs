@@ -69,6 +69,11 @@ public sealed class Engine
     public IPhysicsStepper? Physics { get; set; }
 
     public bool QuitRequested { get; private set; }
+    /// <summary>The application is in the background: the game's time, timers and music stand still.</summary>
+    public bool IsPaused { get; private set; }
+    private bool _pausedByHost;
+    /// <summary>The local clock the game reads dates from; tests set it.</summary>
+    public LocalClock Clock { get; set; } = new();
     public event Action<Scene>? SceneLoaded;
     /// <summary>Every exception that game code threw and the engine caught (the game goes on).</summary>
     public IReadOnlyList<Exception> Exceptions => _exceptions;
@@ -355,7 +360,8 @@ public sealed class Engine
     public void RunFrame(float frameSeconds)
     {
         MakeCurrent();
-        float dt = float.IsFinite(frameSeconds) ? Math.Clamp(frameSeconds, 0f, FrameClock.MaxFrameTime) : 0f;
+        UpdatePause();
+        float dt = float.IsFinite(frameSeconds) && !IsPaused ? Math.Clamp(frameSeconds, 0f, FrameClock.MaxFrameTime) : 0f;
         Time.FrameCount++;
         Time.UnscaledDeltaTime = dt;
         Time.DeltaTime = dt * Time.TimeScale;
@@ -447,9 +453,24 @@ public sealed class Engine
     /// <summary>Asks the host to end the run after this frame.</summary>
     public void RequestQuit() => QuitRequested = true;
 
-    /// <summary>The application went to the background (or came back).</summary>
+    /// <summary>
+    /// The host says the application went to the background (or came back). The backend can say
+    /// so too (<see cref="IAppBackend.InBackground"/>); the game is paused while either does, and
+    /// the components hear of each change once.
+    /// </summary>
     public void Pause(bool paused)
     {
+        _pausedByHost = paused;
+        UpdatePause();
+    }
+
+    private void UpdatePause()
+    {
+        bool paused = _pausedByHost || Backend.App.InBackground;
+        if (paused == IsPaused) return;
+        IsPaused = paused;
+        Log.Info(paused ? "In the background: the game holds still" : "Back in front: the game goes on");
+        Backend.Audio.SetPaused(paused);
         foreach (var c in _components.ToArray())
             if (c.Awoken) Guard(c, "OnApplicationPause", () => c.OnApplicationPause(paused));
     }

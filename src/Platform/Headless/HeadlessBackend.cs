@@ -131,8 +131,11 @@ public sealed class HeadlessInput : IInputBackend
 public sealed class HeadlessAudio : IAudioBackend
 {
     public bool IsReady => false;
+    /// <summary>What the engine last asked of the (absent) device.</summary>
+    public bool Paused { get; private set; }
     public IAudioVoice? CreateVoice(AudioClip clip, bool loop) => null;
     public void Update() { }
+    public void SetPaused(bool paused) => Paused = paused;
 }
 
 public sealed class HeadlessApp : IAppBackend
@@ -141,6 +144,8 @@ public sealed class HeadlessApp : IAppBackend
     public bool KeepAwake { get; private set; }
     public List<Uri> Opened { get; } = new();
     public double TimeNow { get; set; }
+    /// <summary>Scripted: the window was minimised or lost its focus.</summary>
+    public bool InBackground { get; set; }
     public void Quit() => CloseRequested = true;
     public bool OpenUrl(Uri address) { Opened.Add(address); return true; }
     public void KeepScreenAwake(bool awake) => KeepAwake = awake;

@@ -74,6 +74,20 @@ public class ShellArtTests
         { "ads/progress_fill", 748, 44, Edge.Touches },
         { "gate/panel", 900, 900, Edge.Margin },
         { "gate/key", 200, 160, Edge.Margin },
+        { "home/reward_tile_locked", 240, 270, Edge.Margin },
+        { "home/reward_tile_lit", 240, 270, Edge.Margin },
+        { "home/reward_coins_1", 190, 150, Edge.Margin },
+        { "home/reward_coins_2", 190, 150, Edge.Margin },
+        { "home/reward_coins_3", 190, 150, Edge.Margin },
+        { "home/reward_coins_4", 190, 150, Edge.Margin },
+        { "home/reward_coins_5", 190, 150, Edge.Margin },
+        { "home/reward_coins_6", 190, 150, Edge.Margin },
+        { "home/reward_badge", 84, 84, Edge.Margin },
+        { "home/reward_glow", 360, 360, Edge.Margin },
+        { "home/reward_counter", 400, 130, Edge.Margin },
+        { "home/rate_candy", 340, 340, Edge.Margin },
+        { "home/rate_star_empty", 180, 180, Edge.Margin },
+        { "home/rate_star_full", 180, 180, Edge.Margin },
     };
 
     // One book for the class: sprites are drawn once and shared by every case.

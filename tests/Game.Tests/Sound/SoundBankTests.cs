@@ -159,7 +159,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
             if (n != "gameplayMusic" && n != "CottonMachine") effects.Add(played);
         }
         double lo = effects.Min(), hi = effects.Max(), mean = effects.Average();
-        Assert.True(hi - lo <= 2.0, $"effects span {lo:F1} .. {hi:F1} dB");
+        Assert.True(hi - lo <= 0.5, $"effects span {lo:F1} .. {hi:F1} dB");
 
         double music = Dsp.Loudness(_clips["gameplayMusic"].Samples, SoundBank.SampleRate)
                        + 20 * Math.Log10(SoundBank.DefaultVolume("gameplayMusic"));
@@ -168,6 +168,43 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
         double machine = Dsp.Loudness(_clips["CottonMachine"].Samples, SoundBank.SampleRate)
                          + 20 * Math.Log10(SoundBank.DefaultVolume("CottonMachine"));
         Assert.InRange(mean - machine, 0.0, 6.0);
+    }
+
+    /// <summary>
+    /// A second loudness measure, apart from the bank's: K-weighted power in 50 ms windows every
+    /// 10 ms, over the windows within 20 dB of the loudest (the audible part, however short).
+    /// </summary>
+    private static double AudibleLevel(float[] clip)
+    {
+        var x = (float[])clip.Clone();
+        var shelf = Dsp.Biquad.HighShelf(1681.97, 0.7072, 4.0);
+        var hp = Dsp.Biquad.HighPass(38.13, 0.5003);
+        shelf.Process(x);
+        hp.Process(x);
+        int w = SoundBank.SampleRate / 20, hop = SoundBank.SampleRate / 100;
+        var powers = new List<double>();
+        for (int s = 0; s + w <= x.Length; s += hop)
+        {
+            double sum = 0;
+            for (int i = s; i < s + w; i++) sum += x[i] * (double)x[i];
+            powers.Add(sum / w);
+        }
+        double gate = powers.Max() / 100;
+        return 10 * Math.Log10(powers.Where(p => p >= gate).Average());
+    }
+
+    [Fact]
+    public void Effects_sound_alike_loud_on_a_measure_of_their_audible_part_alone()
+    {
+        // The short blips and the long jingles measured the way an ear hears a single sound:
+        // they once differed by several dB although the bank said they matched.
+        var levels = SoundBank.Names.Where(n => !SoundBank.Loops(n))
+            .ToDictionary(n => n, n => AudibleLevel(_clips[n].Samples));
+        foreach (var (n, v) in levels) _out.WriteLine($"{n}: {v:F1} dB");
+        double lo = levels.Values.Min(), hi = levels.Values.Max();
+        Assert.True(hi - lo <= 2.0, $"effects span {lo:F1} .. {hi:F1} dB");
+        double music = AudibleLevel(_clips["gameplayMusic"].Samples) + 20 * Math.Log10(SoundBank.DefaultVolume("gameplayMusic"));
+        Assert.InRange(levels.Values.Average() - music, 4.5, 8.0);
     }
 
     [Theory]

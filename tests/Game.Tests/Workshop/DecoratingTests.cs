@@ -115,6 +115,37 @@ public class DecoratingTests
         game.AssertNoErrors();
     }
 
+    /// <summary>How far an object is turned on screen: its own turn and every parent's.</summary>
+    private static float WorldTurn(SceneObject o)
+    {
+        float turn = 0f;
+        for (var n = o; n is not null; n = n.Parent) turn += n.LocalRotation;
+        return turn;
+    }
+
+    [Fact]
+    public void The_delete_button_stays_upright_after_a_turned_decoration_whichever_comes_next()
+    {
+        using var game = Decorating();
+        ChooseGroup(game, 2);
+        game.Tap("Content/Item0");
+        game.RunSeconds(0.6f);
+        game.Drag("ButtonScale", new Vector2(120, -60), frames: 20); // turns the first one
+        var tool = Tool(game);
+        var first = tool.ActiveDecoration!;
+        Assert.NotEqual(0f, first.LocalRotation);
+        var delete = game.Find("ButtonDelete");
+        Assert.Equal(0f, WorldTurn(delete), 3);
+
+        game.RunSeconds(0.6f);
+        game.Tap("Content/Item2"); // a new one comes upright, with an upright cross
+        game.RunSeconds(0.6f);
+        Assert.NotSame(first, tool.ActiveDecoration);
+        Assert.Equal(0f, tool.BoxImage!.SceneObject.LocalRotation, 3);
+        Assert.Equal(0f, WorldTurn(delete), 3);
+        game.AssertNoErrors();
+    }
+
     [Fact]
     public void A_bag_fades_in_and_a_background_swaps_at_once()
     {

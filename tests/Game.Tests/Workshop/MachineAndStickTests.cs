@@ -195,6 +195,33 @@ public class MachineAndStickTests
     }
 
     [Fact]
+    public void In_the_frame_the_cotton_completes_it_keeps_the_previous_frames_size_and_the_bounce_leaves_it_alone()
+    {
+        using var game = AtTheMachine(tutorial: 2);
+        SwitchOn(game);
+        var stick = Stick(game);
+        var cotton = stick.CottonShape!.SceneObject;
+        Stir(game, 9.0f, release: false);
+        var input = game.Backend.InputImpl;
+        var before = cotton.LocalScale;
+        for (int i = 0; !stick.Finished && i < 120; i++)
+        {
+            before = cotton.LocalScale;
+            input.PointerPosition += new Vector2(i % 2 == 0 ? 4 : -4, 0);
+            game.Frame();
+        }
+        Assert.True(stick.Finished);
+        Assert.Equal(before, cotton.LocalScale);
+        Assert.InRange(before.X, 0.98f, 0.99999f);
+        input.PointerHeld = false;
+        for (int i = 0; i < 90; i++)
+        {
+            game.Frame();
+            Assert.Equal(before, cotton.LocalScale);
+        }
+    }
+
+    [Fact]
     public void The_magic_flavor_cycles_a_rainbow_five_steps_a_frame()
     {
         using var game = AtTheMachine(tutorial: 2, flavor: 4);

@@ -86,6 +86,12 @@ public class WorkshopChoiceTests
         Assert.Equal(0, GameData.SelectedStick);
         Assert.Equal(2, UnlockDialog.Instance!.itemNo);
         Assert.NotNull(game.TryFind("PopUpWatchAdStick"));
+        // the pop-up shows the stick the video unlocks, fitted into its box
+        var picture = game.Find("PopUpWatchAdStick/" + CottonCandy.Game.Scenes.PopUps.ItemPicturePath);
+        Assert.Equal("stick/2", picture.GetComponent<Image>()!.Sprite!.Name);
+        var box = CottonCandy.Game.Scenes.PopUps.ItemPictureBox;
+        Assert.True(picture.Size.X <= box.X + 0.5f && picture.Size.Y <= box.Y + 0.5f, $"{picture.Size} overflows {box}");
+        Assert.True(picture.Size.X >= box.X - 0.5f || picture.Size.Y >= box.Y - 0.5f, $"{picture.Size} does not fill {box}");
 
         WatchVideoToTheEnd(game);
         Assert.True(GameData.UnlockedSticks[1]);
@@ -118,6 +124,31 @@ public class WorkshopChoiceTests
         Assert.Equal("0;2;3;5;7;8;10", game.Settings.GetString("Data9"));
         Assert.False(game.Settings.HasKey("Data8"));
         game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_tap_the_arriving_shelf_swallows_opens_nothing_and_the_pop_up_shows_the_jar_its_video_unlocks()
+    {
+        // What a child met: Magic tapped while the jars still arrive (input is held until the
+        // stick is back on its shelf), then a tap where the pop-up's yes button would be, which
+        // lies on Watermelon. The pop-up that opens must show Watermelon, not look like Magic's.
+        using var game = Workshop();
+        ChooseShape(game, 1);
+        game.Tap("StickSlot1");
+        game.RunUntil(() => game.TryFind("FlavorShelf") is not null, 8, "the flavor shelf");
+        var magic = game.ViewPointOf(game.Find("FlavorSlot4"));
+        game.RunSeconds(0.5f);
+        game.TapAt(magic);
+        Assert.Null(game.TryFind("PopUpWatchAdStick"));
+
+        game.RunSeconds(1.5f);
+        game.TapAt(game.ViewPointOf(game.Find("FlavorSlot10")));
+        Assert.Equal(10, UnlockDialog.Instance!.itemNo);
+        var picture = game.Find("PopUpWatchAdStick/" + CottonCandy.Game.Scenes.PopUps.ItemPicturePath).GetComponent<Image>()!;
+        Assert.Equal("flavor/jar_10", picture.Sprite!.Name);
+        WatchVideoToTheEnd(game);
+        Assert.True(GameData.UnlockedFlavors[9]);
+        Assert.False(GameData.UnlockedFlavors[3]);
     }
 
     [Theory]

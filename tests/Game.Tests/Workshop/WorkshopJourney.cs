@@ -31,18 +31,25 @@ public static class WorkshopJourney
         game.RunUntil(() => g.ButtonMachineOn!.Enabled, 25, "the switch");
         game.Tap("ButtonMachineOn");
         game.RunUntil(() => g.cottonStick!.SceneObject.ActiveInHierarchy, 3, "the stick");
+        StirToTheEnd(game);
+        game.RunUntil(() => g.GamePhase == 10, 8, "phase 10");
+        game.RunSeconds(0.8f);
+    }
+
+    /// <summary>Holds the stick and stirs small circles in the bowl until the cotton is done, then lets go.</summary>
+    public static void StirToTheEnd(GameHost game)
+    {
+        var stick = game.Engine.FindObjectOfType<Gameplay>()!.cottonStick!;
         var input = game.Backend.InputImpl;
         input.PointerPosition = game.ViewPointOf(game.Find("StickHolder/Stick"));
         input.PointerHeld = true;
         game.Frame();
-        for (int i = 0; !g.cottonStick!.Finished && i < 1200; i++)
+        for (int i = 0; !stick.Finished && i < 1200; i++)
         {
             input.PointerPosition = game.ViewPointOf(game.Find("StickHolder/Stick")) + new Vector2(MathF.Cos(i * 0.2f) * 30, MathF.Sin(i * 0.2f) * 10 - 20);
             game.Frame();
         }
         input.PointerHeld = false;
-        game.RunUntil(() => g.GamePhase == 10, 8, "phase 10");
-        game.RunSeconds(0.8f);
     }
 
     public static void ChooseGroup(GameHost game, int group)

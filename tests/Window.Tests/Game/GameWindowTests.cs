@@ -44,6 +44,9 @@ public class GameWindowTests(ITestOutputHelper output)
     public void Splash_and_home_screen_are_drawn_with_the_play_button_in_place()
     {
         var settings = Path.Combine(Path.GetTempPath(), "cc-window-" + Guid.NewGuid().ToString("N"), "settings.json");
+        // Played earlier today: the home screen shows no daily reward over the play button.
+        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        File.WriteAllText(settings, "{\"version\":1,\"values\":{\"VremeIzlaska\":{\"text\":\"" + LocalClock.ToText(DateTime.Now) + "\"}}}");
 
         var splash = RunAndShoot("splash", 0.9, settings);
         Assert.Equal((540, 960), (splash.Width, splash.Height));

@@ -22,7 +22,9 @@ public class ScreenTourTests
 
         game.Click("PopUps/PopUpMessage/AnimationHolder/Body/ButtonOk");
         game.RunSeconds(0.6f);
-        game.Find("Canvas").GetComponent<MenuManager>()!.ShowPopUpWatchAdStick(2);
+        var menus = game.Find("Canvas").GetComponent<MenuManager>()!;
+        menus.ShowPopUpWatchAdStick(2);
+        menus.ShowWatchAdItemPicture(CottonCandy.Game.Scenes.GameArt.Sprite("stick/2"));
         game.RunSeconds(0.6f);
         game.Shot("popup-watch-video");
         game.Click("PopUps/PopUpWatchAdStick/AnimationHolder/Body/ButtonYes");
@@ -39,6 +41,9 @@ public class ScreenTourTests
         game.RunUntil(() => game.Engine.ActiveSceneName == "HomeScene", 10, "the home screen");
         game.RunSeconds(2.2f);
         var home = game.Shot("home-in-window");
+        game.RunSeconds(4.8f); // nobody touches anything: the friend points at the play button
+        game.Shot("mascot-home-hint");
+        Assert.Equal("ButtonPlay", game.Engine.FindObjectOfType<CottonCandy.Game.Scenes.Mascot>()!.PointingAt?.Name);
         game.Tap("ButtonPrivacy");
         game.RunSeconds(0.6f);
         game.Shot("popup-grown-ups");
@@ -186,9 +191,13 @@ public class ScreenTourTests
         var unwrapped = game.Shot("eating-3-unwrapped");
         Assert.True(Pixels.Changed(wrapped, unwrapped) > 0.02, "unwrapping changed nothing on screen");
         int bites = 0;
+        var pick = new Random(5);
         void BiteNext()
         {
-            int i = Array.FindIndex(eat.Mask!, b => b > 50);
+            // a candy pixel somewhere, as a child bites here and there
+            var mask = eat.Mask!;
+            int i = Array.FindIndex(mask, pick.Next(mask.Length), b => b > 50);
+            if (i < 0) i = Array.FindIndex(mask, b => b > 50);
             if (i < 0) return;
             float x = (i % 400 + 0.5f) * 1080f / 400f, y = (i / 400 + 0.5f) * 1080f / 400f;
             var view = game.Backend.Render.ViewSize;
@@ -199,7 +208,7 @@ public class ScreenTourTests
             game.RunSeconds(0.34f);
             bites++;
         }
-        for (int k = 0; k < 8; k++) BiteNext();
+        for (int k = 0; k < 4; k++) BiteNext();
         game.RunSeconds(0.05f);
         var half = game.Shot("eating-4-half-eaten");
         Assert.True(Pixels.Changed(unwrapped, half) > 0.02, "the bites do not show");

@@ -30,7 +30,8 @@ public sealed class WindowGameHost : IDisposable
     public Engine Engine { get; }
     public Log Log { get; }
 
-    public WindowGameHost(GameOptions? options = null)
+    /// <summary>Screens about something else skip the first arrival's offers (rate prompt, daily reward).</summary>
+    public WindowGameHost(GameOptions? options = null, bool firstArrival = false)
     {
         _folder = Path.Combine(Path.GetTempPath(), "cc-wgame-" + Guid.NewGuid().ToString("N"));
         Log = new Log(new LogOptions { Console = false });
@@ -38,6 +39,7 @@ public sealed class WindowGameHost : IDisposable
         Backend = RaylibBackend.Open(new WindowOptions(540, 960, Audio: false));
         var settings = SettingsStore.Open(Path.Combine(_folder, "settings.json"), Log);
         Engine = GameApp.Create(new ScriptedInputBackend(Backend, Input), Log, settings, options, seed: 99);
+        if (!firstArrival) MenuManager.bFirstLoadMainScene = false;
     }
 
     public void Frame() => Engine.RunFrame(1f / 60f);

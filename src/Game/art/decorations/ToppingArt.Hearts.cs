@@ -122,9 +122,9 @@ public sealed partial class ToppingArt
         c.Restore();
         Shade(c, heart, Gold, 0f, strength: 0.7f);
         using (var rim = StrokePaint(Darken(Hex(0xA8660A), 0.3f), 5f)) c.DrawPath(heart, rim);
-        Sparkle(c, HeartCx - 30f, HeartCy - 26f, 17f);
-        Sparkle(c, HeartCx + 28f, HeartCy + 12f, 11f);
-        Sparkle(c, HeartCx + 34f, HeartCy - 30f, 8f);
+        Sparkle(c, HeartCx - 30f, HeartCy - 26f, 17f, WithAlpha(SKColors.White, 0.95f));
+        Sparkle(c, HeartCx + 28f, HeartCy + 12f, 11f, WithAlpha(SKColors.White, 0.95f));
+        Sparkle(c, HeartCx + 34f, HeartCy - 30f, 8f, WithAlpha(SKColors.White, 0.95f));
     }
 
     private static void DoubleHeart(SKCanvas c, SKColor back, SKColor front)
@@ -201,8 +201,8 @@ public sealed partial class ToppingArt
             [Lighten(color, 0.6f), Lighten(color, 0.25f), color]);
         Stroke(c, table, WithAlpha(Lighten(color, 0.7f), 0.9f), 2.5f);
         Stroke(c, heart, Outline(color), 5f);
-        Sparkle(c, HeartCx - 30f, HeartCy - 28f, 16f);
-        Sparkle(c, HeartCx + 30f, HeartCy + 18f, 9f, 0.8f);
+        Sparkle(c, HeartCx - 30f, HeartCy - 28f, 16f, WithAlpha(SKColors.White, 0.95f));
+        Sparkle(c, HeartCx + 30f, HeartCy + 18f, 9f, WithAlpha(SKColors.White, 0.8f));
     }
 
     private static void LollipopHeart(SKCanvas c, SKColor color)

@@ -50,7 +50,6 @@ public sealed partial class ToppingArt : IArtSource
 
     // ---- small shared helpers ------------------------------------------------------------
 
-    private static SKColor Hex(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
 
     /// <summary>Outline for white or near-white pieces: a soft lilac plum, since a white's own hue would read as grey.</summary>
     private static readonly SKColor WhiteOutline = Mix(Lilac, Ink, 0.45f);
@@ -127,10 +126,4 @@ public sealed partial class ToppingArt : IArtSource
         Stroke(c, smile, ink, MathF.Max(2.5f, s * 0.05f));
     }
 
-    /// <summary>A four-point sparkle with a white core.</summary>
-    private static void Sparkle(SKCanvas c, float x, float y, float r, float alpha = 0.95f)
-    {
-        using var star = Twinkle(x, y, r, 0.2f);
-        Fill(c, star, WithAlpha(SKColors.White, alpha));
-    }
 }

@@ -526,9 +526,9 @@ public sealed partial class TreatArt
         Dot(c, 42, 60, 1.5f, WithAlpha(Outline(hull), 0.7f));
         Dot(c, 58, 60, 1.5f, WithAlpha(Outline(hull), 0.7f));
         c.Restore();
-        Sparkle(c, 16, 30, 5, Hex("#FFE066"));
-        Sparkle(c, 86, 18, 4, Hex("#9FD8FF"));
-        Sparkle(c, 82, 46, 3, Hex("#FF9CC8"));
+        Sparkle(c, 16, 30, 5, WithAlpha(Hex("#FFE066"), 0.9f));
+        Sparkle(c, 86, 18, 4, WithAlpha(Hex("#9FD8FF"), 0.9f));
+        Sparkle(c, 82, 46, 3, WithAlpha(Hex("#FF9CC8"), 0.9f));
     }
 
     private static void Balloon(SKCanvas c)
@@ -578,9 +578,9 @@ public sealed partial class TreatArt
         using var star = Star(56, 35, 28, 14.5f, 5, -96f, 0.16f);
         Glossy(c, star, gold, ToyLine, outline: Hex("#F0A22E"));
         Face(c, 56, 35, 6, 0.95f);
-        Sparkle(c, 20, 22, 6, Hex("#FFE680"));
-        Sparkle(c, 88, 60, 5, Hex("#C9A7FF"));
-        Sparkle(c, 24, 52, 3.5f, Hex("#9FD8FF"));
-        Sparkle(c, 86, 12, 4, Hex("#FF9CC8"));
+        Sparkle(c, 20, 22, 6, WithAlpha(Hex("#FFE680"), 0.9f));
+        Sparkle(c, 88, 60, 5, WithAlpha(Hex("#C9A7FF"), 0.9f));
+        Sparkle(c, 24, 52, 3.5f, WithAlpha(Hex("#9FD8FF"), 0.9f));
+        Sparkle(c, 86, 12, 4, WithAlpha(Hex("#FF9CC8"), 0.9f));
     }
 }

@@ -63,15 +63,6 @@ public sealed partial class TreatArt : IArtSource
 
     private static readonly SKColor Cheek = new(0xFF, 0x7F, 0xA8, 0x9A);
 
-    private static SKColor Hex(string hex) => SKColor.Parse(hex);
-
-    private static SKPath Build(Action<SKPathBuilder> draw)
-    {
-        using var b = new SKPathBuilder();
-        draw(b);
-        return b.Detach();
-    }
-
     /// <summary>Joins parts into one outline (for silhouettes and shapes that are stroked once).</summary>
     private static SKPath Merge(params SKPath[] parts)
     {
@@ -225,10 +216,4 @@ public sealed partial class TreatArt : IArtSource
         Smile(c, cx, cy + 4.4f * size, 5.2f * size, 2.4f * size, 1.3f * size);
     }
 
-    private static void Sparkle(SKCanvas c, float x, float y, float r, SKColor color)
-    {
-        using var path = Twinkle(x, y, r, 0.24f);
-        using var glow = FillPaint(WithAlpha(color, 0.9f));
-        c.DrawPath(path, glow);
-    }
 }

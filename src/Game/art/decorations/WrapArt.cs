@@ -42,7 +42,7 @@ public sealed partial class WrapArt : IArtSource
 
     // ---- bags -------------------------------------------------------------------------------
 
-    private enum Print { Dots, Stripes, Stars, Hearts, Clouds, Rainbow, Checks, Confetti, Plain, Sparkle }
+    private enum Print { Dots, Stripes, Stars, Hearts, Clouds, Rainbow, Checks, Confetti, CandyStripes, Bubbles, Daisies, Swirls, Zigzag, Waves, Lace, Sparkle }
 
     private readonly record struct BagStyle(Print Print, SKColor Tint, float Alpha);
 
@@ -58,13 +58,13 @@ public sealed partial class WrapArt : IArtSource
         new(Print.Rainbow, ClearFilm, 0.20f),
         new(Print.Checks, Lilac, 0.18f),
         new(Print.Confetti, ClearFilm, 0.20f),
-        new(Print.Plain, CandyPink, 0.32f),
-        new(Print.Plain, Sky, 0.34f),
-        new(Print.Plain, Mint, 0.34f),
-        new(Print.Plain, Lilac, 0.33f),
-        new(Print.Plain, Lemon, 0.35f),
-        new(Print.Plain, Peach, 0.34f),
-        new(Print.Plain, ClearFilm, 0.18f),
+        new(Print.CandyStripes, CandyPink, 0.24f),
+        new(Print.Bubbles, Sky, 0.28f),
+        new(Print.Daisies, Mint, 0.28f),
+        new(Print.Swirls, Lilac, 0.26f),
+        new(Print.Zigzag, Lemon, 0.3f),
+        new(Print.Waves, Peach, 0.28f),
+        new(Print.Lace, ClearFilm, 0.18f),
         new(Print.Sparkle, Gold, 0.26f),
     ];
 
@@ -330,13 +330,126 @@ public sealed partial class WrapArt : IArtSource
                         c.DrawCircle(30 + (float)rnd.NextDouble() * 700, 50 + (float)rnd.NextDouble() * 740, 2.5f + (float)rnd.NextDouble() * 3f, glitter);
                 break;
 
-            case Print.Plain:
-                // A plain tint: only a frosted band along the top, where a real bag is sealed.
-                using (var p = FillPaint(WithAlpha(Lighten(style.Tint, 0.5f), 0.45f)))
+            case Print.CandyStripes:
+                // Diagonal candy-cane bands, white edged, like a sweet shop's paper.
+                c.Save();
+                c.RotateDegrees(-32f, 380, 450);
+                using (var band = FillPaint(WithAlpha(Raspberry, 0.26f)))
+                using (var edge = FillPaint(WithAlpha(SKColors.White, 0.7f)))
+                    for (float x = -600; x < 1400; x += 150)
+                    {
+                        c.DrawRect(x, -400, 62, 1800, band);
+                        c.DrawRect(x + 68, -400, 12, 1800, edge);
+                    }
+                c.Restore();
+                break;
+
+            case Print.Bubbles:
+                Scatter(rnd, 36, 92, (x, y, r, turn) =>
                 {
-                    p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 40), new SKPoint(0, 170),
-                        [WithAlpha(style.Tint, 0.55f), WithAlpha(style.Tint, 0f)], SKShaderTileMode.Clamp);
-                    c.DrawRect(0, 0, BagWidth, 180, p);
+                    using var ring = StrokePaint(WithAlpha(Mix(Sky, Grape, 0.25f), 0.55f), 4f);
+                    c.DrawCircle(x, y, r, ring);
+                    using var film = FillPaint(WithAlpha(SKColors.White, 0.22f));
+                    c.DrawCircle(x, y, r, film);
+                    using var glint = StrokePaint(WithAlpha(SKColors.White, 0.9f), 5f);
+                    c.DrawArc(new SKRect(x - r * 0.7f, y - r * 0.7f, x + r * 0.7f, y + r * 0.7f), 195, 60, false, glint);
+                });
+                break;
+
+            case Print.Daisies:
+                Scatter(rnd, 50, 76, (x, y, r, turn) =>
+                {
+                    c.Save();
+                    c.RotateDegrees(turn, x, y);
+                    using var petal = FillPaint(WithAlpha(SKColors.White, 0.92f));
+                    using var petalEdge = StrokePaint(WithAlpha(Outline(Mint), 0.6f), 2.5f);
+                    for (int i = 0; i < 6; i++)
+                    {
+                        float a = i * MathF.Tau / 6;
+                        var oval = new SKRect(-r * 0.28f, -r, r * 0.28f, -r * 0.2f);
+                        c.Save();
+                        c.Translate(x, y);
+                        c.RotateRadians(a);
+                        c.DrawOval(oval, petal);
+                        c.DrawOval(oval, petalEdge);
+                        c.Restore();
+                    }
+                    using var heart = Circle(x, y, r * 0.3f);
+                    Fill(c, heart, WithAlpha(Gold, 0.9f));
+                    c.Restore();
+                });
+                break;
+
+            case Print.Swirls:
+                Scatter(rnd, 58, 80, (x, y, r, turn) =>
+                {
+                    using var swirl = StrokePaint(WithAlpha(Mix(Lilac, Grape, 0.5f), 0.6f), 7f);
+                    using var spiral = Build(b =>
+                    {
+                        for (int i = 0; i <= 48; i++)
+                        {
+                            float a = turn * 0.05f + i / 48f * MathF.Tau * 2f, rr = r * (0.1f + 0.9f * i / 48f);
+                            var at = new SKPoint(x + MathF.Cos(a) * rr, y + MathF.Sin(a) * rr);
+                            if (i == 0) b.MoveTo(at); else b.LineTo(at);
+                        }
+                    });
+                    c.DrawPath(spiral, swirl);
+                });
+                break;
+
+            case Print.Zigzag:
+                {
+                    using var zig = StrokePaint(WithAlpha(Mix(Lemon, Gold, 0.6f), 0.7f), 22f);
+                    zig.StrokeJoin = SKStrokeJoin.Round;
+                    using var white = StrokePaint(WithAlpha(SKColors.White, 0.75f), 8f);
+                    for (float y = 90; y < 860; y += 120)
+                    {
+                        using var line = Build(b =>
+                        {
+                            b.MoveTo(-20, y);
+                            for (int i = 0; i < 14; i++) b.LineTo(-20 + (i + 1) * 60, y + (i % 2 == 0 ? 40 : 0));
+                        });
+                        c.DrawPath(line, zig);
+                        c.Save();
+                        c.Translate(0, 40);
+                        c.DrawPath(line, white);
+                        c.Restore();
+                    }
+                    break;
+                }
+
+            case Print.Waves:
+                {
+                    SKColor[] tones = [WithAlpha(Mix(Peach, Raspberry, 0.3f), 0.55f), WithAlpha(SKColors.White, 0.75f)];
+                    int k = 0;
+                    for (float y = 70; y < 880; y += 64, k++)
+                    {
+                        using var wave = StrokePaint(tones[k % 2], k % 2 == 0 ? 16f : 9f);
+                        using var line = Build(b =>
+                        {
+                            b.MoveTo(-20, y);
+                            for (int i = 0; i < 9; i++)
+                                b.QuadTo(-20 + i * 100 + 50, y + (i % 2 == 0 ? -24 : 24), -20 + (i + 1) * 100, y);
+                        });
+                        c.DrawPath(line, wave);
+                    }
+                    break;
+                }
+
+            case Print.Lace:
+                // A clear bag with two bands of white paper lace: scallops and eyelets.
+                foreach (var (y, scale) in new[] { (210f, 1f), (640f, 0.7f) })
+                {
+                    float h = 70 * scale, r = 34 * scale;
+                    using var band = ScallopBand(0, BagWidth, y + h / 2, h, (int)(BagWidth / (r * 2)), r * 0.8f);
+                    Fill(c, band, WithAlpha(SKColors.White, 0.85f));
+                    Stroke(c, band, WithAlpha(Outline(Sky), 0.45f), 3f);
+                    using var hole = FillPaint(WithAlpha(Mix(Sky, ClearFilm, 0.5f), 0.9f));
+                    for (float x = r; x < BagWidth; x += r * 2)
+                    {
+                        c.DrawCircle(x, y + h / 2 + r * 0.2f, r * 0.28f, hole);
+                        c.DrawCircle(x + r, y - h * 0.05f, r * 0.18f, hole);
+                    }
                 }
                 break;
         }

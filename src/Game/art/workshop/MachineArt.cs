@@ -1,5 +1,5 @@
 using SkiaSharp;
-using static CottonCandy.Game.Art.WorkshopPaint;
+using static CottonCandy.Game.Art.ArtKit;
 
 namespace CottonCandy.Game.Art;
 
@@ -18,97 +18,124 @@ internal static class MachineArt
     // The bowl's rim in its 860 × 300 sprite; both layers share it so they fit together.
     private const float RimX = 430, RimY = 92, RimRx = 410, RimRy = 76;
 
+    /// <summary>
+    /// The cart the bowl stands on, low enough to fit under the bowl on screen: a pink cabinet with
+    /// a scalloped trim, a cream front panel (badge, lights and a sugar gauge), little wheels, and on
+    /// its right a round control pod the switch sits in. The bowl's centre is at x = 450 of 1000.
+    /// </summary>
     public static void DrawBody(SKCanvas c, int width, int height)
     {
-        float u = width / 900f, v = height / 620f;
-        // Wheels first: the cart stands on them.
-        foreach (float x in new[] { 190f, 710f })
-            Wheel(c, x * u, 552 * v, 56 * u);
+        float u = width / 1000f, v = height / 300f;
+        // The cart's soft shadow on the floor.
+        using (var floor = FillPaint(WithAlpha(Ink, 0.2f)))
+        {
+            floor.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 9 * u);
+            c.DrawOval(455 * u, 268 * v, 430 * u, 16 * v, floor);
+        }
+        foreach (float x in new[] { 150f, 750f })
+            Wheel(c, x * u, 236 * v, 36 * u);
 
-        using var collar = RoundRect(170 * u, 8 * v, 730 * u, 84 * v, 30 * u);
-        Glossy(c, collar, Lilac, 8 * u);
+        // The arm that holds the control pod, behind the cabinet's edge.
+        using (var arm = RoundRect(new SKRect(820 * u, 118 * v, 940 * u, 176 * v), 24 * u))
+            Glossy(c, arm, Lilac, 6 * u, highlight: 0.5f, shade: 0.3f);
 
-        using var cabinet = RoundRect(40 * u, 62 * v, 860 * u, 540 * v, 80 * u);
-        Shadow(c, cabinet, 10 * u, 14 * v, 14 * u, 0.22f);
-        Glossy(c, cabinet, Pink, 10 * u, highlight: 0.45f, shade: 0.28f);
+        using var cabinet = RoundRect(new SKRect(30 * u, 44 * v, 870 * u, 226 * v), 60 * u);
+        DropShadow(c, cabinet, 20 * u, 8 * u, 10 * v, 0.2f);
+        Glossy(c, cabinet, Pink, 9 * u, highlight: 0.45f, shade: 0.28f);
 
-        // The scalloped awning along the top of the cart.
+        // The scalloped trim along the cabinet's top edge.
         c.Save();
         c.ClipPath(cabinet, SKClipOperation.Intersect, true);
-        int scallops = 10;
-        float sw = 820f / scallops * u;
+        int scallops = 12;
+        float sw = 840f / scallops * u;
         for (int i = 0; i < scallops; i++)
         {
-            float x = 40 * u + i * sw;
+            float x = 30 * u + i * sw;
             using var scallop = Build(b =>
             {
-                b.MoveTo(x, 60 * v);
-                b.LineTo(x + sw, 60 * v);
-                b.LineTo(x + sw, 110 * v);
-                b.ArcTo(new SKRect(x, 80 * v, x + sw, 140 * v), 0, 180, false);
+                b.MoveTo(x, 40 * v);
+                b.LineTo(x + sw, 40 * v);
+                b.LineTo(x + sw, 74 * v);
+                b.ArcTo(new SKRect(x, 52 * v, x + sw, 96 * v), 0, 180, false);
                 b.Close();
             });
-            using var p = Fill(i % 2 == 0 ? SKColors.White : Hex("#FFD3E8"));
+            using var p = FillPaint(i % 2 == 0 ? SKColors.White : Hex("#FFD3E8"));
             c.DrawPath(scallop, p);
         }
-        using (var edge = Stroke(Deep(Pink, 0.5f).WithAlpha(120), 5 * u))
+        using (var edge = StrokePaint(Darken(Pink, 0.5f).WithAlpha(120), 4 * u))
             for (int i = 0; i < scallops; i++)
             {
-                float x = 40 * u + i * sw;
-                c.DrawArc(new SKRect(x, 80 * v, x + sw, 140 * v), 0, 180, false, edge);
+                float x = 30 * u + i * sw;
+                c.DrawArc(new SKRect(x, 52 * v, x + sw, 96 * v), 0, 180, false, edge);
             }
-        // Polka dots on the sides of the cart.
-        using (var dot = Fill(SKColors.White.WithAlpha(150)))
-            foreach (var (x, y) in new[] { (80f, 200f), (80f, 320f), (80f, 440f), (820f, 200f), (820f, 320f), (820f, 440f) })
-                c.DrawCircle(x * u, y * v, 14 * u, dot);
+        using (var dot = FillPaint(SKColors.White.WithAlpha(150)))
+            foreach (var (x, y) in new[] { (66f, 140f), (66f, 192f), (834f, 140f), (834f, 192f) })
+                c.DrawCircle(x * u, y * v, 10 * u, dot);
         c.Restore();
 
-        // The front panel, with a cotton-candy emblem and the socket the switch sits in.
-        using var panel = RoundRect(120 * u, 170 * v, 780 * u, 490 * v, 56 * u);
-        using (var inset = Fill(Deep(Pink, 0.6f).WithAlpha(90)))
+        // The cream front panel, set a little into the cabinet.
+        using var panel = RoundRect(new SKRect(106 * u, 106 * v, 794 * u, 212 * v), 40 * u);
+        using (var inset = FillPaint(Darken(Pink, 0.6f).WithAlpha(90)))
         {
             c.Save();
-            c.Translate(0, 6 * v);
+            c.Translate(0, 5 * v);
             c.DrawPath(panel, inset);
             c.Restore();
         }
-        Glossy(c, panel, Cream, 7 * u, Hex("#E58DB8"), highlight: 0.5f, shade: 0.16f);
+        Glossy(c, panel, Cream, 6 * u, Hex("#E58DB8"), highlight: 0.5f, shade: 0.16f);
+        Emblem(c, 214 * u, 160 * v, 42 * u);
 
-        Emblem(c, 300 * u, 330 * v, 112 * u);
-
-        using var socket = Circle(610 * u, 330 * v, 100 * u);
-        using (var p = new SKPaint { IsAntialias = true })
-        {
-            p.Shader = SKShader.CreateRadialGradient(new SKPoint(610 * u, 350 * v), 100 * u,
-                new[] { Hex("#F5D6E6"), Hex("#E9B7D0") }, null, SKShaderTileMode.Clamp);
-            c.DrawPath(socket, p);
-        }
-        using (var s = Stroke(Hex("#E58DB8"), 6 * u)) c.DrawPath(socket, s);
-        using (var tick = Stroke(Hex("#E58DB8"), 8 * u))
-            for (int i = 0; i < 8; i++)
-            {
-                float a = i * MathF.PI / 4;
-                c.DrawLine(610 * u + MathF.Cos(a) * 86 * u, 330 * v + MathF.Sin(a) * 86 * u,
-                    610 * u + MathF.Cos(a) * 94 * u, 330 * v + MathF.Sin(a) * 94 * u, tick);
-            }
-
-        // A little row of lights along the panel's foot.
+        // A row of little lights.
         var lights = new[] { Hex("#FFE680"), Hex("#9EEBCF"), Hex("#9FD8FF"), Hex("#C9A7FF"), Hex("#FFC29E") };
         for (int i = 0; i < 5; i++)
         {
-            using var bulb = Circle((330 + i * 60) * u, 460 * v, 13 * u);
+            using var bulb = Circle((318 + i * 62) * u, 160 * v, 15 * u);
             Glossy(c, bulb, lights[i], 4 * u, highlight: 0.7f);
+            ShineDot(c, (312 + i * 62) * u, 154 * v, 3.2f * u);
+        }
+
+        // The sugar gauge: a half dial with a needle leaning toward "plenty".
+        float gx = 690 * u, gy = 178 * v, gr = 54 * u;
+        using (var dial = Build(b =>
+        {
+            b.MoveTo(gx - gr, gy);
+            b.ArcTo(new SKRect(gx - gr, gy - gr, gx + gr, gy + gr), 180, 180, false);
+            b.Close();
+        }))
+        {
+            Glossy(c, dial, SKColors.White, 5 * u, Hex("#E58DB8"), highlight: 0.2f, shade: 0.1f);
+            var bands = new[] { Hex("#9EEBCF"), Hex("#FFE680"), Hex("#FF9CCB") };
+            for (int i = 0; i < 3; i++)
+                using (var arc = StrokePaint(bands[i], 10 * u))
+                {
+                    arc.StrokeCap = SKStrokeCap.Butt;
+                    c.DrawArc(new SKRect(gx - gr * 0.72f, gy - gr * 0.72f, gx + gr * 0.72f, gy + gr * 0.72f), 184 + i * 58, 54, false, arc);
+                }
+        }
+        using (var needle = StrokePaint(Hex("#7A4FD6"), 6 * u))
+            c.DrawLine(gx, gy, gx + MathF.Cos(-0.8f) * gr * 0.68f, gy + MathF.Sin(-0.8f) * gr * 0.68f, needle);
+        using (var hub = Circle(gx, gy - 2 * v, 8 * u)) Glossy(c, hub, Hex("#7A4FD6"), 2.5f * u, highlight: 0.7f);
+
+        // The control pod: a round lilac socket, so the switch reads as part of the machine.
+        using var pod = Circle(920 * u, 145 * v, 76 * u);
+        DropShadow(c, pod, 14 * u, 5 * u, 8 * v, 0.22f);
+        Glossy(c, pod, Lilac, 7 * u, highlight: 0.5f, shade: 0.3f);
+        using (var well = Circle(920 * u, 147 * v, 62 * u))
+        {
+            using var p = FillPaint(Darken(Lilac, 0.55f));
+            c.DrawPath(well, p);
+            InnerShadow(c, well, 8 * u, 0.3f);
         }
     }
 
     private static void Wheel(SKCanvas c, float x, float y, float r)
     {
         using var tyre = Circle(x, y, r);
-        Shadow(c, tyre, r * 0.08f, r * 0.12f, r * 0.12f, 0.25f);
+        DropShadow(c, tyre, r * 0.24f, r * 0.08f, r * 0.12f, 0.25f);
         Glossy(c, tyre, Hex("#9C7ADB"), r * 0.12f);
         using var hub = Circle(x, y, r * 0.55f);
         Glossy(c, hub, Hex("#F3ECFF"), r * 0.08f, Hex("#9C7ADB"));
-        using var spoke = Stroke(Hex("#B9A0EA"), r * 0.1f);
+        using var spoke = StrokePaint(Hex("#B9A0EA"), r * 0.1f);
         for (int i = 0; i < 3; i++)
         {
             float a = i * MathF.PI / 3;
@@ -123,7 +150,7 @@ internal static class MachineArt
     {
         using var disc = Circle(x, y, r);
         Glossy(c, disc, Hex("#FFE0EF"), r * 0.06f, Hex("#E58DB8"), highlight: 0.4f, shade: 0.1f);
-        using var stick = RoundRect(x - r * 0.07f, y + r * 0.05f, x + r * 0.07f, y + r * 0.82f, r * 0.07f);
+        using var stick = RoundRect(new SKRect(x - r * 0.07f, y + r * 0.05f, x + r * 0.07f, y + r * 0.82f), r * 0.07f);
         Glossy(c, stick, Hex("#F3C98E"), r * 0.04f);
         using var cotton = Cloud(x, y - r * 0.16f, r * 0.6f);
         Glossy(c, cotton, Hex("#FF9CCB"), r * 0.06f, highlight: 0.7f);
@@ -144,10 +171,10 @@ internal static class MachineArt
             c.DrawPath(opening, p);
         }
         // The floor of the bowl, with the ring the spinner turns on.
-        using (var floor = Fill(Hex("#7DBCE6"))) c.DrawOval(RimX * u, (RimY + 26) * v, 250 * u, 36 * v, floor);
-        using (var ring = Stroke(Hex("#5FA0CF"), 5 * u)) c.DrawOval(RimX * u, (RimY + 26) * v, 150 * u, 22 * v, ring);
+        using (var floor = FillPaint(Hex("#7DBCE6"))) c.DrawOval(RimX * u, (RimY + 26) * v, 250 * u, 36 * v, floor);
+        using (var ring = StrokePaint(Hex("#5FA0CF"), 5 * u)) c.DrawOval(RimX * u, (RimY + 26) * v, 150 * u, 22 * v, ring);
         // Shadow of the rim on the inner back wall.
-        using (var p = Stroke(Hex("#4A8FC2").WithAlpha(90), 16 * u))
+        using (var p = StrokePaint(Hex("#4A8FC2").WithAlpha(90), 16 * u))
             c.DrawArc(new SKRect(rim.Left + 14 * u, rim.Top + 12 * v, rim.Right - 14 * u, rim.Bottom + 4 * v), 180, 180, false, p);
         RimArc(c, rim, 180, u);
     }
@@ -167,13 +194,13 @@ internal static class MachineArt
             b.Close();
         });
         using var shadowPath = Build(b => b.AddPath(wall, SKPathAddMode.Append));
-        Shadow(c, shadowPath, 8 * u, 10 * v, 10 * u, 0.18f);
+        DropShadow(c, shadowPath, 20 * u, 8 * u, 10 * v, 0.18f);
         Glossy(c, wall, Sky, 9 * u, highlight: 0.5f, shade: 0.3f);
 
         // A band of white stars and dots round the bowl's belly.
         c.Save();
         c.ClipPath(wall, SKClipOperation.Intersect, true);
-        using (var band = Fill(SKColors.White.WithAlpha(110)))
+        using (var band = FillPaint(SKColors.White.WithAlpha(110)))
         using (var bandPath = Build(b =>
         {
             b.MoveTo(rim.Left, 190 * v);
@@ -191,13 +218,13 @@ internal static class MachineArt
             float y = (168 + 52 * (1 - dx * dx)) * v;
             if (i % 2 == 0)
             {
-                using var star = Star(x, y, 16 * u, 7 * u, 5, 2 * u);
-                using var p = Fill(SKColors.White);
+                using var star = Star(x, y, 16 * u, 7 * u, 5, -90f, (2 * u) / (16 * u));
+                using var p = FillPaint(SKColors.White);
                 c.DrawPath(star, p);
             }
             else
             {
-                using var p = Fill(Hex("#FFE680"));
+                using var p = FillPaint(Hex("#FFE680"));
                 c.DrawCircle(x, y, 8 * u, p);
             }
         }
@@ -208,15 +235,15 @@ internal static class MachineArt
     /// <summary>Half of the bowl's rolled white rim, starting at <paramref name="start"/> degrees.</summary>
     private static void RimArc(SKCanvas c, SKRect rim, float start, float u)
     {
-        using var outline = Stroke(Deep(Sky, 0.9f), 30 * u);
+        using var outline = StrokePaint(Darken(Sky, 0.9f), 30 * u);
         outline.StrokeCap = SKStrokeCap.Round;
         c.DrawArc(rim, start, 180, false, outline);
-        using var lip = Stroke(SKColors.White, 20 * u);
+        using var lip = StrokePaint(SKColors.White, 20 * u);
         c.DrawArc(rim, start, 180, false, lip);
-        using var shade = Stroke(Hex("#DDEBF7"), 7 * u);
+        using var shade = StrokePaint(Hex("#DDEBF7"), 7 * u);
         var lower = new SKRect(rim.Left, rim.Top + 5 * u, rim.Right, rim.Bottom + 5 * u);
         c.DrawArc(lower, start, 180, false, shade);
-        using var gleam = Stroke(SKColors.White, 6 * u);
+        using var gleam = StrokePaint(SKColors.White, 6 * u);
         var upper = new SKRect(rim.Left, rim.Top - 4 * u, rim.Right, rim.Bottom - 4 * u);
         c.DrawArc(upper, start + 20, 50, false, gleam);
     }
@@ -234,7 +261,7 @@ internal static class MachineArt
             b.LineTo(cx + rx, top);
             b.Close();
         });
-        Shadow(c, side, 4 * u, 6 * v, 5 * u, 0.2f);
+        DropShadow(c, side, 10 * u, 4 * u, 6 * v, 0.2f);
         var metal = Hex("#DCD3F5");
         using (var p = new SKPaint { IsAntialias = true })
         {
@@ -244,7 +271,7 @@ internal static class MachineArt
             c.DrawPath(side, p);
         }
         // The holes the sugar flies out of; spacing them round the side makes the spin visible.
-        using (var hole = Fill(Hex("#7A5FC2")))
+        using (var hole = FillPaint(Hex("#7A5FC2")))
             for (int i = 0; i < 7; i++)
             {
                 float a = -MathF.PI / 2 + (i + 0.5f) * MathF.PI / 7;
@@ -252,33 +279,71 @@ internal static class MachineArt
                 float y = (top + bottom) / 2 + ry * 0.55f * MathF.Cos(a);
                 c.DrawRoundRect(x - w / 2, y - 8 * v, w, 16 * v, w / 2, w / 2, hole);
             }
-        using (var s = Stroke(Deep(metal, 0.9f), 6 * u)) c.DrawPath(side, s);
+        using (var s = StrokePaint(Darken(metal, 0.9f), 6 * u)) c.DrawPath(side, s);
         using var cap = Oval(cx, top, rx, ry);
-        Glossy(c, cap, Hex("#F1ECFF"), 6 * u, Deep(metal, 0.9f), highlight: 0.8f, shade: 0.2f);
+        Glossy(c, cap, Hex("#F1ECFF"), 6 * u, Darken(metal, 0.9f), highlight: 0.8f, shade: 0.2f);
         using var knob = Oval(cx, top - 4 * v, 30 * u, 13 * v);
         Glossy(c, knob, Hex("#FF8FC7"), 4 * u);
-        Shine(c, cx - 12 * u, top - 9 * v, 5 * u);
+        ShineDot(c, cx - 12 * u, top - 9 * v, 5 * u);
     }
 
-    /// <summary>Translucent swirls of spun sugar; three variants are cycled while the machine runs.</summary>
+    /// <summary>
+    /// Floss flung from the spinning head: soft white swirls with a faint lilac underside so they
+    /// show on the pale bowl, fluffy tufts caught on them and crystals of sugar. Three variants are
+    /// cycled while the machine runs.
+    /// </summary>
     public static void DrawStrands(SKCanvas c, int variant, int width, int height)
     {
-        float cx = width / 2f, cy = height * 0.5f;
+        float cx = width / 2f, cy = height * 0.52f;
         var dice = new Dice(500 + variant * 17);
-        for (int i = 0; i < 14; i++)
+        for (int pass = 0; pass < 2; pass++)
         {
-            float rx = width * dice.Range(0.18f, 0.47f), ry = height * dice.Range(0.16f, 0.4f);
-            float start = variant * 40 + i * 53 + dice.Range(-10, 10);
-            float sweep = dice.Range(60, 150);
-            using var p = Stroke(SKColors.White.WithAlpha((byte)dice.Range(90, 200)), dice.Range(3, 8));
-            c.DrawArc(new SKRect(cx - rx, cy - ry, cx + rx, cy + ry), start, sweep, false, p);
+            var local = new Dice(900 + variant * 31);
+            for (int i = 0; i < 18; i++)
+            {
+                float rx = width * local.Range(0.16f, 0.48f), ry = height * local.Range(0.14f, 0.42f);
+                float start = variant * 40 + i * 47 + local.Range(-10, 10);
+                float sweep = local.Range(70, 160);
+                float w = local.Range(3, 9);
+                var rect = new SKRect(cx - rx, cy - ry, cx + rx, cy + ry);
+                if (pass == 0)
+                {
+                    // A lilac shadow a touch below each strand.
+                    using var s = StrokePaint(Hex("#B8A6DA").WithAlpha(70), w + 4);
+                    s.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2.5f);
+                    rect.Offset(0, 3);
+                    c.DrawArc(rect, start, sweep, false, s);
+                }
+                else
+                {
+                    using var glow = StrokePaint(SKColors.White.WithAlpha(90), w * 2.4f);
+                    glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, w * 0.8f);
+                    c.DrawArc(rect, start, sweep, false, glow);
+                    using var p = StrokePaint(SKColors.White.WithAlpha((byte)local.Range(150, 240)), w * 0.6f);
+                    c.DrawArc(rect, start, sweep, false, p);
+                }
+            }
         }
-        using var crystal = Fill(SKColors.White.WithAlpha(200));
-        for (int i = 0; i < 22; i++)
+        // Tufts of floss caught in the swirl.
+        for (int i = 0; i < 9; i++)
         {
-            float a = dice.Range(0, MathF.Tau), k = dice.Range(0.3f, 0.95f);
-            c.DrawCircle(cx + MathF.Cos(a) * width * 0.46f * k, cy + MathF.Sin(a) * height * 0.42f * k, dice.Range(2, 4.5f), crystal);
+            float a = dice.Range(0, MathF.Tau), k = dice.Range(0.45f, 0.95f);
+            float x = cx + MathF.Cos(a) * width * 0.44f * k, y = cy + MathF.Sin(a) * height * 0.38f * k;
+            float r = dice.Range(10, 22);
+            using var tuft = Fluff(x, y, r * 1.4f, r, 7, 0.4f, variant * 10 + i);
+            using var p = FillPaint(SKColors.White.WithAlpha(200));
+            p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2.5f);
+            c.DrawPath(tuft, p);
+            Light(c, tuft, SKColors.White, 0f, 0.35f);
         }
+        using var crystal = FillPaint(SKColors.White.WithAlpha(230));
+        for (int i = 0; i < 26; i++)
+        {
+            float a = dice.Range(0, MathF.Tau), k = dice.Range(0.3f, 1f);
+            c.DrawCircle(cx + MathF.Cos(a) * width * 0.47f * k, cy + MathF.Sin(a) * height * 0.44f * k, dice.Range(2, 4.5f), crystal);
+        }
+        for (int i = 0; i < 4; i++)
+            Sparkle(c, cx + dice.Range(-0.4f, 0.4f) * width, cy + dice.Range(-0.35f, 0.35f) * height, dice.Range(8, 13), SKColors.White);
     }
 
     /// <summary>The big round machine switch: raspberry when off, glowing mint when on.</summary>
@@ -294,26 +359,26 @@ internal static class MachineArt
             c.DrawCircle(cx, cy + size * 0.02f, size * 0.5f, glow);
         }
         using var plate = Circle(cx, cy + size * 0.03f, r * 1.18f);
-        Shadow(c, plate, size * 0.015f, size * 0.03f, size * 0.03f, 0.25f);
+        DropShadow(c, plate, size * 0.06f, size * 0.015f, size * 0.03f, 0.25f);
         Glossy(c, plate, Hex("#F3ECFF"), size * 0.025f, Hex("#A08CD0"), highlight: 0.5f, shade: 0.25f);
 
         var face = on ? Hex("#3ED19A") : Hex("#FF5C8D");
         float press = on ? size * 0.02f : 0f;
         using (var lip = Circle(cx, cy + size * 0.045f, r))
-        using (var p = Fill(Deep(face, 0.7f))) c.DrawPath(lip, p);
+        using (var p = FillPaint(Darken(face, 0.7f))) c.DrawPath(lip, p);
         using var button = Circle(cx, cy + press, r);
         Glossy(c, button, face, size * 0.025f, highlight: 0.65f);
 
         // The power symbol: white with its own outline.
         float pr = r * 0.48f, py = cy + press + r * 0.04f;
-        var symbolOutline = Deep(face, 0.9f);
+        var symbolOutline = Darken(face, 0.9f);
         foreach (var (color, extra) in new[] { (symbolOutline, size * 0.035f), (SKColors.White, 0f) })
         {
-            using var s = Stroke(color, size * 0.07f + extra);
+            using var s = StrokePaint(color, size * 0.07f + extra);
             c.DrawArc(new SKRect(cx - pr, py - pr, cx + pr, py + pr), -50, 280, false, s);
             c.DrawLine(cx, py - pr * 1.25f, cx, py - pr * 0.2f, s);
         }
-        Shine(c, cx - r * 0.5f, cy + press - r * 0.55f, r * 0.14f);
+        ShineDot(c, cx - r * 0.5f, cy + press - r * 0.55f, r * 0.14f);
         if (on)
         {
             Sparkle(c, cx + r * 1.05f, cy - r * 0.95f, size * 0.07f, SKColors.White);
@@ -333,7 +398,7 @@ internal static class MachineArt
             b.QuadTo(90 * u, 166 * u, 14 * u, 150 * u);
             b.Close();
         });
-        Shadow(c, heap, 4 * u, 6 * u, 5 * u, 0.2f);
+        DropShadow(c, heap, 10 * u, 4 * u, 6 * u, 0.2f);
         Glossy(c, heap, Hex("#FBF8FF"), 6 * u, CottonArt.WhiteOutline, highlight: 0.6f, shade: 0.35f);
         c.Save();
         c.ClipPath(heap, SKClipOperation.Intersect, true);
@@ -343,13 +408,76 @@ internal static class MachineArt
             float x = dice.Range(14, 168) * u, y = dice.Range(36, 160) * u, r = dice.Range(2.5f, 5.5f) * u;
             c.Save();
             c.RotateDegrees(dice.Range(0, 90), x, y);
-            using var p = Fill(i % 3 == 0 ? Hex("#E2D8EE") : SKColors.White);
+            using var p = FillPaint(i % 3 == 0 ? Hex("#E2D8EE") : SKColors.White);
             c.DrawRect(x - r, y - r, r * 2, r * 2, p);
             c.Restore();
         }
         c.Restore();
         Sparkle(c, 70 * u, 70 * u, 11 * u, SKColors.White);
         Sparkle(c, 120 * u, 110 * u, 8 * u, SKColors.White);
+    }
+
+    /// <summary>
+    /// The sugar scoop the flavour arrives in, back half: its bowl, seen a little from above, and
+    /// its handle to the left. The heap of flavoured sugar is drawn in it, then <see cref="DrawScoopFront"/>.
+    /// </summary>
+    public static void DrawScoopBack(SKCanvas c, int width, int height)
+    {
+        float u = width / 380f, v = height / 220f;
+        var metal = Hex("#DCD3F5");
+        using var handle = RoundRect(new SKRect(4 * u, 96 * v, 92 * u, 136 * v), 20 * u);
+        DropShadow(c, handle, 10 * u, 4 * u, 6 * v, 0.2f);
+        Glossy(c, handle, Hex("#FF9CCB"), 5 * u, highlight: 0.6f);
+        using (var stripe = StrokePaint(SKColors.White.WithAlpha(170), 6 * u))
+            foreach (float x in new[] { 30f, 52f })
+                c.DrawLine(x * u, 104 * v, x * u, 128 * v, stripe);
+        // The inside of the scoop, shaded toward its back.
+        using var inside = Oval(220 * u, 108 * v, 150 * u, 40 * v);
+        using (var p = FillPaint(metal))
+        {
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 68 * v), new SKPoint(0, 148 * v),
+                [Hex("#A898DB"), Hex("#D8CEF3"), Hex("#F1ECFF")], [0f, 0.6f, 1f], SKShaderTileMode.Clamp);
+            c.DrawPath(inside, p);
+        }
+        using (var rim = StrokePaint(Outline(metal), 6 * u)) c.DrawArc(new SKRect(70 * u, 68 * v, 370 * u, 148 * v), 180, 180, false, rim);
+    }
+
+    /// <summary>The scoop's front wall and rim, drawn over the heap of sugar so the heap sits inside it.</summary>
+    public static void DrawScoopFront(SKCanvas c, int width, int height)
+    {
+        float u = width / 380f, v = height / 220f;
+        var metal = Hex("#DCD3F5");
+        var rim = new SKRect(70 * u, 68 * v, 370 * u, 148 * v);
+        using var wall = Build(b =>
+        {
+            b.MoveTo(rim.Left, rim.MidY);
+            b.ArcTo(rim, 180, -180, false);
+            b.CubicTo(rim.Right - 4 * u, 170 * v, 300 * u, 206 * v, 220 * u, 208 * v);
+            b.CubicTo(140 * u, 206 * v, rim.Left + 4 * u, 170 * v, rim.Left, rim.MidY);
+            b.Close();
+        });
+        DropShadow(c, wall, 12 * u, 4 * u, 7 * v, 0.2f);
+        using (var p = FillPaint(metal))
+        {
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(rim.Left, 0), new SKPoint(rim.Right, 0),
+                [Hex("#C9BCEF"), Hex("#FFFFFF"), Hex("#E2DAF7"), Hex("#B3A4E2")], [0f, 0.3f, 0.62f, 1f], SKShaderTileMode.Clamp);
+            c.DrawPath(wall, p);
+        }
+        Light(c, wall, metal, 0.3f, 0.25f);
+        // A pink band with white dots round the scoop's belly.
+        c.Save();
+        c.ClipPath(wall, SKClipOperation.Intersect, true);
+        using (var band = StrokePaint(Hex("#FF9CCB"), 16 * v))
+            c.DrawArc(new SKRect(rim.Left, rim.Top + 50 * v, rim.Right, rim.Bottom + 30 * v), 20, 140, false, band);
+        c.Restore();
+        Stroke(c, wall, Outline(metal), 6 * u);
+        using (var lip = StrokePaint(SKColors.White, 9 * u)) c.DrawArc(rim, 0, 180, false, lip);
+        using (var edge = StrokePaint(Outline(metal), 3 * u))
+        {
+            var lower = new SKRect(rim.Left, rim.Top + 5 * v, rim.Right, rim.Bottom + 5 * v);
+            c.DrawArc(lower, 8, 164, false, edge);
+        }
+        ShineDot(c, 128 * u, 160 * v, 8 * u);
     }
 
     /// <summary>A small paper sack of sugar, open at the top.</summary>
@@ -367,7 +495,7 @@ internal static class MachineArt
             b.CubicTo(20 * u, 230 * v, 24 * u, 150 * v, 40 * u, 70 * v);
             b.Close();
         });
-        Shadow(c, sack, 6 * u, 8 * v, 8 * u, 0.22f);
+        DropShadow(c, sack, 16 * u, 6 * u, 8 * v, 0.22f);
         var paper = Hex("#FFE3C7");
         Glossy(c, sack, paper, 7 * u, highlight: 0.45f, shade: 0.3f);
 
@@ -381,9 +509,9 @@ internal static class MachineArt
         });
         Glossy(c, top, Hex("#FFFFFF"), 5 * u, CottonArt.WhiteOutline, highlight: 0.3f, shade: 0.3f);
         // The folded-down paper lip.
-        using var lip = RoundRect(30 * u, 64 * v, 230 * u, 100 * v, 16 * u);
+        using var lip = RoundRect(new SKRect(30 * u, 64 * v, 230 * u, 100 * v), 16 * u);
         Glossy(c, lip, Hex("#FFD0A6"), 6 * u);
-        using (var zig = Stroke(Deep(Hex("#FFD0A6"), 0.6f), 4 * u))
+        using (var zig = StrokePaint(Darken(Hex("#FFD0A6"), 0.6f), 4 * u))
         using (var zz = Build(b =>
         {
             b.MoveTo(40 * u, 92 * v);
@@ -392,11 +520,11 @@ internal static class MachineArt
             c.DrawPath(zz, zig);
 
         // A pink label with three sugar cubes.
-        using var label = RoundRect(62 * u, 140 * v, 198 * u, 246 * v, 30 * u);
+        using var label = RoundRect(new SKRect(62 * u, 140 * v, 198 * u, 246 * v), 30 * u);
         Glossy(c, label, Hex("#FF9CCB"), 6 * u);
         foreach (var (x, y) in new[] { (104f, 206f), (156f, 206f), (130f, 170f) })
         {
-            using var cube = RoundRect((x - 20) * u, (y - 20) * v, (x + 20) * u, (y + 20) * v, 8 * u);
+            using var cube = RoundRect(new SKRect((x - 20) * u, (y - 20) * v, (x + 20) * u, (y + 20) * v), 8 * u);
             Glossy(c, cube, SKColors.White, 4 * u, Hex("#C95B93"), highlight: 0.3f, shade: 0.25f);
         }
         Sparkle(c, 84 * u, 162 * v, 9 * u, SKColors.White);

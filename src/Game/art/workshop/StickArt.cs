@@ -1,5 +1,5 @@
 using SkiaSharp;
-using static CottonCandy.Game.Art.WorkshopPaint;
+using static CottonCandy.Game.Art.ArtKit;
 
 namespace CottonCandy.Game.Art;
 
@@ -29,8 +29,8 @@ internal static class StickArt
         float w = width * 0.64f, l = (width - w) / 2 - width * 0.03f, r = l + w;
         float t = width * 0.1f, b = height - width * 0.16f;
         var rod = new SKRect(l, t, r, b);
-        using var path = RoundRect(l, t, r, b, w / 2);
-        Shadow(c, path, width * 0.05f, width * 0.06f, width * 0.05f, 0.22f);
+        using var path = RoundRect(new SKRect(l, t, r, b), w / 2);
+        DropShadow(c, path, width * 0.1f, width * 0.05f, width * 0.06f, 0.22f);
 
         var main = MainColor(stick);
         c.Save();
@@ -38,9 +38,9 @@ internal static class StickArt
         Pattern(c, stick, rod);
         Cylinder(c, rod);
         c.Restore();
-        var outline = stick == 7 ? Hex("#B9A6D9") : Deep(main, 0.85f);
-        using (var s = Stroke(outline, width * 0.055f)) c.DrawPath(path, s);
-        Shine(c, l + w * 0.3f, t + w * 0.5f, w * 0.13f);
+        var outline = stick == 7 ? Hex("#B9A6D9") : Darken(main, 0.85f);
+        using (var s = StrokePaint(outline, width * 0.055f)) c.DrawPath(path, s);
+        ShineDot(c, l + w * 0.3f, t + w * 0.5f, w * 0.13f);
     }
 
     /// <summary>Round-rod light: a bright streak left of centre, a darker edge on the right.</summary>
@@ -69,9 +69,9 @@ internal static class StickArt
                 Base(c, rod, Hex("#F4FFFA"));
                 for (float y = rod.Top; y < rod.Bottom; y += w * 1.1f)
                 {
-                    using var band = Fill(Hex("#5FD9A8"));
+                    using var band = FillPaint(Hex("#5FD9A8"));
                     c.DrawRect(rod.Left, y, w, w * 0.42f, band);
-                    using var line = Fill(Hex("#1FB5A8"));
+                    using var line = FillPaint(Hex("#1FB5A8"));
                     c.DrawRect(rod.Left, y + w * 0.7f, w, w * 0.1f, line);
                 }
                 break;
@@ -82,7 +82,7 @@ internal static class StickArt
                 float h = w * 0.8f;
                 for (int i = 0; rod.Top + i * h < rod.Bottom; i++)
                 {
-                    using var p = Fill(Hex(bands[i % bands.Length]));
+                    using var p = FillPaint(Hex(bands[i % bands.Length]));
                     c.DrawRect(rod.Left, rod.Top + i * h, w, h + 1, p);
                 }
                 break;
@@ -97,7 +97,7 @@ internal static class StickArt
 
     private static void Base(SKCanvas c, SKRect rod, SKColor color)
     {
-        using var p = Fill(color);
+        using var p = FillPaint(color);
         c.DrawRect(rod, p);
     }
 
@@ -110,7 +110,7 @@ internal static class StickArt
             c.DrawRect(rod, p);
         }
         var dice = new Dice(11);
-        using var grain = Stroke(Hex("#B97A3E").WithAlpha(110), rod.Width * 0.045f);
+        using var grain = StrokePaint(Hex("#B97A3E").WithAlpha(110), rod.Width * 0.045f);
         for (int i = 0; i < 5; i++)
         {
             float x = rod.Left + rod.Width * (0.14f + i * 0.18f);
@@ -122,7 +122,7 @@ internal static class StickArt
             });
             c.DrawPath(line, grain);
         }
-        using var knot = Stroke(Hex("#B97A3E").WithAlpha(140), rod.Width * 0.05f);
+        using var knot = StrokePaint(Hex("#B97A3E").WithAlpha(140), rod.Width * 0.05f);
         c.DrawOval(rod.MidX + rod.Width * 0.12f, rod.Top + rod.Height * 0.58f, rod.Width * 0.13f, rod.Width * 0.22f, knot);
         c.DrawOval(rod.MidX - rod.Width * 0.15f, rod.Top + rod.Height * 0.25f, rod.Width * 0.1f, rod.Width * 0.17f, knot);
     }
@@ -131,7 +131,7 @@ internal static class StickArt
     private static void Diagonal(SKCanvas c, SKRect rod, SKColor ground, SKColor stripe, float thick, float pitch, int dir)
     {
         Base(c, rod, ground);
-        using var p = Stroke(stripe, thick);
+        using var p = StrokePaint(stripe, thick);
         p.StrokeCap = SKStrokeCap.Butt;
         float rise = rod.Width * 0.8f * dir;
         for (float y = rod.Top - rod.Width * 2; y < rod.Bottom + rod.Width * 2; y += pitch)
@@ -142,8 +142,8 @@ internal static class StickArt
     {
         Base(c, rod, Hex("#EADCFF"));
         float w = rod.Width;
-        using var p = Stroke(Hex("#A77BF0"), w * 0.26f);
-        using var thin = Stroke(Hex("#FFFFFF").WithAlpha(200), w * 0.06f);
+        using var p = StrokePaint(Hex("#A77BF0"), w * 0.26f);
+        using var thin = StrokePaint(Hex("#FFFFFF").WithAlpha(200), w * 0.06f);
         for (float y = rod.Top - w; y < rod.Bottom + w; y += w * 0.95f)
         {
             using var s = Build(b =>
@@ -168,7 +168,7 @@ internal static class StickArt
         for (float y = rod.Top + step * 0.5f; y < rod.Bottom; y += step, i++)
         {
             float x = i % 2 == 0 ? rod.Left + w * 0.3f : rod.Left + w * 0.72f;
-            using var p = Fill(colors[i % colors.Length]);
+            using var p = FillPaint(colors[i % colors.Length]);
             c.DrawCircle(x, y, w * 0.16f, p);
         }
     }
@@ -186,10 +186,10 @@ internal static class StickArt
         for (float y = rod.Top + w * 0.7f; y < rod.Bottom; y += w * 1.05f, i++)
         {
             float x = i % 2 == 0 ? rod.Left + w * 0.4f : rod.Left + w * 0.62f;
-            using var star = Star(x, y, w * 0.27f, w * 0.12f, 5, w * 0.03f);
-            using var f = Fill(Hex("#FFFBEA"));
+            using var star = Star(x, y, w * 0.27f, w * 0.12f, 5, -90f, (w * 0.03f) / (w * 0.27f));
+            using var f = FillPaint(Hex("#FFFBEA"));
             c.DrawPath(star, f);
-            using var o = Stroke(Hex("#D18E12"), w * 0.04f);
+            using var o = StrokePaint(Hex("#D18E12"), w * 0.04f);
             c.DrawPath(star, o);
         }
     }
@@ -198,7 +198,7 @@ internal static class StickArt
     {
         Base(c, rod, Hex("#8FD0FF"));
         float w = rod.Width, pitch = w * 0.85f;
-        using var p = Stroke(SKColors.White, w * 0.17f);
+        using var p = StrokePaint(SKColors.White, w * 0.17f);
         p.StrokeJoin = SKStrokeJoin.Miter;
         for (float y = rod.Top; y < rod.Bottom + pitch; y += pitch)
         {
@@ -230,7 +230,7 @@ internal static class StickArt
             float x = rod.Left + dice.Range(0.12f, 0.88f) * w, y = rod.Top + (i + dice.Range(0.1f, 0.9f)) / 34f * rod.Height;
             c.Save();
             c.RotateDegrees(dice.Range(0, 180), x, y);
-            using var p = Fill(colors[i % colors.Length]);
+            using var p = FillPaint(colors[i % colors.Length]);
             c.DrawRoundRect(x - w * 0.12f, y - w * 0.04f, w * 0.24f, w * 0.08f, w * 0.04f, w * 0.04f, p);
             c.Restore();
         }
@@ -240,7 +240,7 @@ internal static class StickArt
     {
         Base(c, rod, Hex("#FFE1E8"));
         float cell = rod.Width / 3;
-        using var p = Fill(Hex("#FF5C7A"));
+        using var p = FillPaint(Hex("#FF5C7A"));
         for (int row = 0; rod.Top + row * cell < rod.Bottom; row++)
         for (int col = 0; col < 3; col++)
             if ((row + col) % 2 == 0)
@@ -260,7 +260,7 @@ internal static class StickArt
         float w = rod.Width;
         for (int i = 0; i < 90; i++)
         {
-            using var p = Fill(tints[i % tints.Length]);
+            using var p = FillPaint(tints[i % tints.Length]);
             c.DrawCircle(rod.Left + dice.Next() * w, rod.Top + dice.Next() * rod.Height, w * dice.Range(0.03f, 0.06f), p);
         }
         for (int i = 0; i < 8; i++)
@@ -271,12 +271,12 @@ internal static class StickArt
     public static void DrawSlot(SKCanvas c, int width, int height)
     {
         float m = width * 0.08f;
-        using var panel = RoundRect(m, m, width - m, height - m * 1.4f, width * 0.3f);
-        Shadow(c, panel, width * 0.02f, width * 0.04f, width * 0.04f, 0.15f);
+        using var panel = RoundRect(new SKRect(m, m, width - m, height - m * 1.4f), width * 0.3f);
+        DropShadow(c, panel, width * 0.08f, width * 0.02f, width * 0.04f, 0.15f);
         var cream = Hex("#FFEAF3");
         Glossy(c, panel, cream, width * 0.03f, Hex("#E7A9C8"), highlight: 0.4f, shade: 0.12f);
         // A recessed groove, darker at its top edge, where the stick rests.
-        using var groove = RoundRect(width * 0.3f, m * 2.2f, width * 0.7f, height - width * 0.75f, width * 0.2f);
+        using var groove = RoundRect(new SKRect(width * 0.3f, m * 2.2f, width * 0.7f, height - width * 0.75f), width * 0.2f);
         using (var g = new SKPaint { IsAntialias = true })
         {
             g.Shader = SKShader.CreateLinearGradient(new SKPoint(0, m * 2), new SKPoint(0, height * 0.3f),
@@ -296,8 +296,8 @@ internal static class StickArt
         Glossy(c, cup, Hex("#FF8FC7"), width * 0.03f);
         using (var rim = Oval(width / 2, cy - width * 0.12f, width * 0.33f, width * 0.08f))
         {
-            using var hole = Fill(Hex("#C2477F"));
-            using var lip = Stroke(Hex("#FFC4E1"), width * 0.035f);
+            using var hole = FillPaint(Hex("#C2477F"));
+            using var lip = StrokePaint(Hex("#FFC4E1"), width * 0.035f);
             c.DrawPath(rim, hole);
             c.DrawPath(rim, lip);
         }

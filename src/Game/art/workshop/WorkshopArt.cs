@@ -1,6 +1,6 @@
 using SkiaSharp;
 using CottonCandy.Platform;
-using static CottonCandy.Game.Art.WorkshopPaint;
+using static CottonCandy.Game.Art.ArtKit;
 
 namespace CottonCandy.Game.Art;
 
@@ -53,7 +53,7 @@ public sealed class WorkshopArt : IArtSource
             int shape = s, stage = k;
             bool m = magic;
             yield return new SpriteRecipe($"cotton/{(magic ? "magic" : "white")}_{s}_{k}",
-                () => Render(420, 420, c => CottonArt.DrawShape(c, shape, stage, m, 420)));
+                () => m ? CottonArt.MagicShape(shape, stage, 420) : CottonArt.WhiteShape(shape, stage, 420));
         }
 
         for (int i = 1; i <= StickCount; i++)
@@ -71,7 +71,7 @@ public sealed class WorkshopArt : IArtSource
             yield return new SpriteRecipe($"flavor/label_{i}", () => Render(120, 120, c => FlavorArt.DrawLabel(c, f, 60, 60, 56)));
         }
 
-        yield return new SpriteRecipe("machine/body", () => Render(900, 620, c => MachineArt.DrawBody(c, 900, 620)));
+        yield return new SpriteRecipe("machine/body", () => Render(1000, 300, c => MachineArt.DrawBody(c, 1000, 300)));
         yield return new SpriteRecipe("machine/bowl_back", () => Render(860, 300, c => MachineArt.DrawBowlBack(c, 860, 300)));
         yield return new SpriteRecipe("machine/bowl_front", () => Render(860, 300, c => MachineArt.DrawBowlFront(c, 860, 300)));
         yield return new SpriteRecipe("machine/spinner", () => Render(300, 120, c => MachineArt.DrawSpinner(c, 300, 120)));
@@ -87,20 +87,25 @@ public sealed class WorkshopArt : IArtSource
             int stage = i;
             yield return new SpriteRecipe($"machine/cotton_{i}", () => Render(700, 240, c => CottonArt.DrawBowlCotton(c, stage, 700, 240)));
         }
-        // The magic flavor's bowl cotton: the same mounds in the pastel rainbow, shown untinted.
+        // The magic flavor's bowl cotton: the same mounds in the pastel rainbow across each mound, shown untinted.
         for (int i = 1; i < BowlCottonStageCount; i++)
         {
             int stage = i;
-            yield return new SpriteRecipe($"machine/magic_cotton_{i}", () => Render(700, 240, c =>
-            {
-                CottonArt.DrawBowlCotton(c, stage, 700, 240);
-                CottonArt.RainbowOver(c, new SKRect(0, 0, 700, 240), 500 + stage);
-            }));
+            yield return new SpriteRecipe($"machine/magic_cotton_{i}", () => Render(700, 240, c => CottonArt.DrawBowlCotton(c, stage, 700, 240, magic: true)));
         }
         yield return new SpriteRecipe("machine/sugar", () => Render(180, 180, c => MachineArt.DrawSugar(c, 180)));
+        yield return new SpriteRecipe("machine/scoop_back", () => Render(380, 220, c => MachineArt.DrawScoopBack(c, 380, 220)));
+        yield return new SpriteRecipe("machine/scoop_front", () => Render(380, 220, c => MachineArt.DrawScoopFront(c, 380, 220)));
         yield return new SpriteRecipe("machine/sugar_bag", () => Render(260, 300, c => MachineArt.DrawSugarBag(c, 260, 300)));
 
         yield return new SpriteRecipe("workshop/background", () => Render(1080, 1920, c => SceneArt.DrawBackground(c, 1080, 1920)));
+        var window = SceneArt.WindowArea;
+        yield return new SpriteRecipe("workshop/window_sky", () => Render((int)window.Width, (int)window.Height, c => SceneArt.DrawWindowLayer(c, frame: false)));
+        yield return new SpriteRecipe("workshop/window_frame", () => Render((int)window.Width, (int)window.Height, c => SceneArt.DrawWindowLayer(c, frame: true)));
+        yield return new SpriteRecipe("workshop/sky_cloud", () => Render(200, 130, c => SceneArt.DrawSkyCloud(c, 200, 130)));
+        yield return new SpriteRecipe("workshop/clock", () => Render(240, 250, c => SceneArt.DrawClock(c, 240, 250)));
+        yield return new SpriteRecipe("workshop/pendulum", () => Render(80, 200, c => SceneArt.DrawPendulum(c, 80, 200)));
+        yield return new SpriteRecipe("workshop/wall_shelf", () => Render(380, 300, c => SceneArt.DrawWallShelf(c, 380, 300)));
         yield return new SpriteRecipe("workshop/shelf", () => Render(1000, 140, c => SceneArt.DrawShelf(c, 1000, 140)));
         yield return new SpriteRecipe("workshop/lock", () => Render(110, 110, c => SceneArt.DrawLock(c, 110)));
         yield return new SpriteRecipe("workshop/vignette", () => Render(1080, 1920, c => SceneArt.DrawVignette(c, 1080, 1920)));

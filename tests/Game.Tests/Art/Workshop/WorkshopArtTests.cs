@@ -38,7 +38,7 @@ public sealed class WorkshopArtTests(WorkshopSprites sprites) : IClassFixture<Wo
             list.Add(($"flavor/cream_{f}", 200, 120));
             list.Add(($"flavor/label_{f}", 120, 120));
         }
-        list.Add(("machine/body", 900, 620));
+        list.Add(("machine/body", 1000, 300));
         list.Add(("machine/bowl_back", 860, 300));
         list.Add(("machine/bowl_front", 860, 300));
         list.Add(("machine/spinner", 300, 120));
@@ -48,8 +48,16 @@ public sealed class WorkshopArtTests(WorkshopSprites sprites) : IClassFixture<Wo
         for (int i = 1; i <= 8; i++) list.Add(($"machine/cotton_{i}", 700, 240));
         for (int i = 1; i <= 7; i++) list.Add(($"machine/magic_cotton_{i}", 700, 240));
         list.Add(("machine/sugar", 180, 180));
+        list.Add(("machine/scoop_back", 380, 220));
+        list.Add(("machine/scoop_front", 380, 220));
         list.Add(("machine/sugar_bag", 260, 300));
         list.Add(("workshop/background", 1080, 1920));
+        list.Add(("workshop/window_sky", 410, 490));
+        list.Add(("workshop/window_frame", 410, 490));
+        list.Add(("workshop/sky_cloud", 200, 130));
+        list.Add(("workshop/clock", 240, 250));
+        list.Add(("workshop/pendulum", 80, 200));
+        list.Add(("workshop/wall_shelf", 380, 300));
         list.Add(("workshop/shelf", 1000, 140));
         list.Add(("workshop/lock", 110, 110));
         list.Add(("workshop/vignette", 1080, 1920));
