@@ -163,6 +163,14 @@ internal sealed class Journey
         RunUntil(HomeReady, 5, "home screen input");
         RunSeconds(1.5f);
         End();
+        Shot("home-daily-gift");
+        Begin("the daily gift");
+        if (_engine.FindObject("DailyReward/AnimationHolder/Body/ButtonCollect") is not null)
+        {
+            Tap("DailyReward/AnimationHolder/Body/ButtonCollect");
+            RunSeconds(3f);
+        }
+        End();
         Steady("home", 600);
         GC.Collect(2, GCCollectionMode.Forced, true, true);
         GC.WaitForPendingFinalizers();
