@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using CottonCandy.Game;
 using CottonCandy.Game.Art;
 using CottonCandy.Game.Scenes;
@@ -39,7 +40,11 @@ public static class Program
         // once they are on the GPU.
         GameArt.DiscardPixelsAfterUpload = true;
         GameApp.PrepareFirstFrame((options.Window ?? new WindowSize(540, 960)).Height);
-        var settings = SettingsStore.Open(options.SettingsPath ?? SettingsStore.DefaultPath(), log);
+        string settingsPath = options.SettingsPath ?? SettingsStore.DefaultPath();
+        using var instance = LockSettings(settingsPath, log, out int lockExit);
+        if (lockExit != 0) return lockExit;
+        var settings = SettingsStore.Open(settingsPath, log);
+        using var signals = QuitOnSignals(settings, log);
 
         RaylibBackend backend;
         try
@@ -63,11 +68,99 @@ public static class Program
         using (backend)
         {
             var engine = GameApp.Create(backend, log, settings, new GameOptions { Ads = options.Ads, StartScene = options.Scene });
-            RunLoop(engine, backend, options, log, started);
-            RememberWindow(backend, settings);
-            engine.Shutdown();
+            try
+            {
+                RunLoop(engine, backend, options, log, started);
+            }
+            catch (Exception e)
+            {
+                // Whatever broke the loop, what the child earned is still written below.
+                log.Error($"The game stopped unexpectedly: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            }
+            finally
+            {
+                try { RememberWindow(backend, settings); }
+                catch (Exception e) { log.Warning($"The window's place could not be remembered: {e.Message}"); }
+                engine.Shutdown();
+                settings.StopAutoSave();
+            }
+            if (s_quitSignal is { } signal) log.Info($"Quit on {signal}; settings saved");
         }
         return 0;
+    }
+
+    /// <summary>Exit code of a second copy of the game started on the same settings file.</summary>
+    public const int AlreadyRunningExitCode = 4;
+
+    private static volatile string? s_quitSignal;
+
+    /// <summary>One copy per settings file; a second one says so and leaves with its own exit code.</summary>
+    private static InstanceLock? LockSettings(string settingsPath, Log log, out int exitCode)
+    {
+        exitCode = 0;
+        string target;
+        try { target = SettingsStore.ResolveTarget(Path.GetFullPath(settingsPath), log); }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException)
+        {
+            return null; // the store reports a path it cannot use
+        }
+        // Nothing is saved over a device or a FIFO, and no lock file belongs beside one (in /dev).
+        if (FileSystemChecks.KindOf(target) is FileKind.Special or FileKind.Directory) return null;
+        switch (InstanceLock.TryAcquire(target, out var held, out string detail))
+        {
+            case InstanceLock.Outcome.Acquired:
+                return held;
+            case InstanceLock.Outcome.HeldElsewhere:
+                string message = $"Cotton Candy is already running with the settings file '{settingsPath}' ({detail}); this copy quits so that neither loses the other's changes.";
+                log.Error(message); // the console's error stream shows it too
+                log.Flush();
+                exitCode = AlreadyRunningExitCode;
+                return null;
+            default:
+                log.Warning($"Could not take the lock beside the settings file ({detail}); a second copy of the game would not be noticed.");
+                return null;
+        }
+    }
+
+    /// <summary>
+    /// SIGTERM (logout, shutdown), SIGINT (Ctrl+C) and SIGHUP (a closed terminal) end the run like the
+    /// window's close button: the loop stops, quit notifications run and the settings are written.
+    /// The settings are saved at once as well, in case the frame thread is stuck, and a run that does
+    /// not end within a few seconds is ended here.
+    /// </summary>
+    private static IDisposable QuitOnSignals(SettingsStore settings, Log log)
+    {
+        var registrations = new List<PosixSignalRegistration>();
+        void Handler(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            if (s_quitSignal is not null) return;
+            s_quitSignal = context.Signal.ToString();
+            log.Info($"Received {s_quitSignal}: saving and quitting");
+            settings.SaveIfDirty();
+            var watchdog = new Thread(() =>
+            {
+                Thread.Sleep(5000);
+                log.Warning("The game did not end within 5 s of the signal; leaving now (settings were saved)");
+                log.Flush();
+                Environment.Exit(1);
+            }) { IsBackground = true, Name = "quit watchdog" };
+            watchdog.Start();
+        }
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try { registrations.Add(PosixSignalRegistration.Create(signal, Handler)); }
+            catch (PlatformNotSupportedException) { /* SIGHUP has no counterpart on Windows */ }
+        }
+        return new Registrations(registrations);
+    }
+
+    private sealed class Registrations(List<PosixSignalRegistration> list) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in list) r.Dispose();
+        }
     }
 
     private static void RunLoop(Engine engine, RaylibBackend backend, CommandLine options, Log log, Stopwatch started)
@@ -75,7 +168,7 @@ public static class Program
         double? quitAt = options.QuitAfterSeconds;
         bool firstFrame = true, minimized = false, homeBlocked = false, homeReady = false;
         var runClock = Stopwatch.StartNew();
-        while (!backend.App.CloseRequested && !engine.QuitRequested)
+        while (!backend.App.CloseRequested && !engine.QuitRequested && s_quitSignal is null)
         {
             bool lastFrame = quitAt is double q && runClock.Elapsed.TotalSeconds >= q;
             if (lastFrame && options.ScreenshotPath is { } shot)

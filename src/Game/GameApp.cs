@@ -93,6 +93,10 @@ public static class GameApp
         _warmedUp = false;
         engine.Renderer.FrameDrawn += WarmUpAfterFirstFrame;
         engine.App.Gate = new ParentalGate();
+        // What a child earns reaches the disk within moments, not only at a normal quit; an unlock
+        // paid for with a whole video is on the disk before the game shows it.
+        settings.AutoSave = true;
+        for (int list = 1; list <= 9; list++) settings.WriteThrough("Data" + list);
         engine.SceneLoaded += WarmUpWorkshopOnHome;
         new SimulatedAdNetworks(options.Ads).Install();
         StartSceneOverride = null;
@@ -129,5 +133,6 @@ public static class GameApp
         AdsManager.ResetStatics();
         Shop.ResetStatics();
         EscapeButtonManager.EscapeButonFunctionStack.Clear();
+        ParentalGate.ResetStatics();
     }
 }

@@ -42,6 +42,14 @@ internal sealed class RaylibApp : IAppBackend
     /// </summary>
     public void KeepScreenAwake(bool awake) => ScreenAwakeRequested = awake;
 
+    /// <summary>How long the opener may take to say whether it found a browser.</summary>
+    private static readonly TimeSpan OpenerAnswerTime = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Starts the system opener and waits for its answer: xdg-open and open exit with a failure code
+    /// when no browser is configured. One still running after the wait is taken to be opening it.
+    /// Slow: call it off the frame thread.
+    /// </summary>
     public bool OpenUrl(Uri address)
     {
         var info = OpenerFor(address);
@@ -49,7 +57,10 @@ internal sealed class RaylibApp : IAppBackend
         try
         {
             using var process = Process.Start(info);
-            return process is not null;
+            if (process is null) return false;
+            if (!process.WaitForExit(OpenerAnswerTime)) return true;
+            // rundll32 gives no useful exit code; the others do.
+            return OperatingSystem.IsWindows() || process.ExitCode == 0;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException or IOException)
         {

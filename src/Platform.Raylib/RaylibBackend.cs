@@ -45,6 +45,9 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// <summary>Colour of the bars around the view. Settable at any time.</summary>
     public Color BarColor { get => _render.BarColor; set => _render.BarColor = value; }
 
+    /// <summary>Whether clicks shorter than a frame are seen (the mouse-button callback is wrapped).</summary>
+    public bool SeesShortClicks => NativeHooks.MouseHooked;
+
     public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
 
     /// <summary>What opening had to change to keep the window on a screen (shrunk, moved); null when nothing.</summary>
@@ -95,6 +98,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
             RL.SetTargetFPS(60);                // Xvfb (and some drivers) ignore vsync
             RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             string? adjusted = PlaceOnScreen(options);
+            NativeHooks.HookMouse();            // clicks shorter than a frame still count
             var backend = new RaylibBackend(RL.IsWindowState(ConfigFlags.Msaa4xHint), options.Audio) { PlacementAdjusted = adjusted, _windowed = CurrentRect() };
             s_open = backend;
             if (!options.Hidden) RL.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -184,6 +188,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
             throw new InvalidOperationException("dispose the raylib backend on the thread that opened it");
         _audio.Shutdown();
         _render.Shutdown();
+        NativeHooks.Unhook();
         RL.CloseWindow();
         _disposed = true;
         s_open = null;

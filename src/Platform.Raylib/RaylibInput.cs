@@ -8,12 +8,17 @@ namespace CottonCandy.Platform.Raylib;
 /// <summary>
 /// Mouse (or first touch) and keyboard, sampled in <see cref="Poll"/>. raylib gathers events in
 /// EndDrawing (PollInputEvents), so what Poll sees is everything since the previous frame ended.
-/// Window-level keys are handled here too: Alt+Enter and F11 toggle fullscreen.
+/// Window-level keys are handled here too: Alt+Enter and F11 toggle fullscreen; raylib's own F12
+/// capture keys are kept from firing (<see cref="NativeHooks"/>). A click pressed and released
+/// between two polls, which the sampled button state misses, is replayed as one frame down and
+/// one frame up from the events the mouse-button callback recorded.
 /// </summary>
 internal sealed class RaylibInput(RaylibBackend owner) : IInputBackend
 {
     private readonly HashSet<int> _pressed = [];   // raylib KeyboardKey values pressed since the last poll
     private bool _altAtLastPoll;
+    private bool _heldAtLastPoll, _releaseNext;
+    private Vector2? _tapNext;                     // window position of a tap still to be shown held
 
     public Vector2? PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
@@ -22,6 +27,7 @@ internal sealed class RaylibInput(RaylibBackend owner) : IInputBackend
     public void Poll()
     {
         owner.CheckThread();
+        NativeHooks.HoldCaptureKey();   // before this frame's EndDrawing, where raylib looks for F12
         _pressed.Clear();
         // The queue keeps a key tapped and released within one frame, which IsKeyPressed would miss.
         for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed()) _pressed.Add(key);
@@ -44,12 +50,47 @@ internal sealed class RaylibInput(RaylibBackend owner) : IInputBackend
         var layout = RefreshLayout();
 
         bool touch = RL.GetTouchPointCount() > 0;
-        PointerHeld = RL.IsMouseButtonDown(MouseButton.Left) || touch;
+        bool down = RL.IsMouseButtonDown(MouseButton.Left) || touch;
         // raylib's mouse and drawing coordinates are both in screen units (HiDPI scaling is applied
         // to both alike), so the view position is a plain offset.
         var p = touch ? RL.GetTouchPosition(0) : RL.GetMousePosition();
-        if (!PointerHeld && !RL.IsCursorOnScreen() && !touch) PointerPosition = null;
+        (bool held, Vector2? tapAt) = ShortClicks(down, NativeHooks.TakeMouseEvents());
+        PointerHeld = held;
+        _heldAtLastPoll = held;
+        if (tapAt is { } t) PointerPosition = new Vector2(t.X - layout.X, t.Y - layout.Y);
+        else if (!PointerHeld && !RL.IsCursorOnScreen() && !touch) PointerPosition = null;
         else PointerPosition = new Vector2(p.X - layout.X, p.Y - layout.Y);
+    }
+
+    /// <summary>
+    /// The pointer state to report, given the button now and the presses and releases since the
+    /// last poll: a press that was also released in between is shown held for one poll (at the
+    /// place it was pressed) and released at the next, so it still counts as a click.
+    /// </summary>
+    private (bool Held, Vector2? At) ShortClicks(bool down, (int Presses, int Releases, Vector2 PressAt) events)
+    {
+        bool tapInside = !down && events.Presses > 0;
+        if (_tapNext is { } pending)
+        {
+            _tapNext = null;
+            _releaseNext = true;
+            return (true, pending);
+        }
+        if (_releaseNext)
+        {
+            _releaseNext = false;
+            if (tapInside) _tapNext = events.PressAt;
+            return (down, null);
+        }
+        if (!tapInside) return (down, null);
+        if (_heldAtLastPoll)
+        {
+            // The earlier press ended and a new one came and went: first the release, then the tap.
+            _tapNext = events.PressAt;
+            return (false, null);
+        }
+        _releaseNext = true;
+        return (true, events.PressAt);
     }
 
     private Letterbox RefreshLayout()
@@ -57,6 +98,9 @@ internal sealed class RaylibInput(RaylibBackend owner) : IInputBackend
         ((RaylibRender)owner.Render).UpdateLayout();
         return owner.Letterbox;
     }
+
+    /// <summary>A raylib key pressed since the last poll, also one the game has no code for (tests).</summary>
+    internal bool RawKeyPressed(KeyboardKey key) => _pressed.Contains((int)key);
 
     public bool KeyPressed(int keyCode)
     {

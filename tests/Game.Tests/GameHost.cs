@@ -85,6 +85,20 @@ public sealed class GameHost : IDisposable
         return t;
     }
 
+    /// <summary>Runs frames until the system opener was asked for <paramref name="count"/> addresses.
+    /// It is asked on a worker, so this waits in real time, not in frames.</summary>
+    public void WaitForOpener(int count = 1)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Backend.AppImpl.Opened.Count < count)
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(10)) throw new Xunit.Sdk.XunitException($"the opener was not asked for {count} address(es) within 10 s");
+            Frame();
+            Thread.Sleep(1);
+        }
+        Frame();
+    }
+
     public string Scene => Engine.ActiveSceneName;
 
     public void RunUntilScene(string name, float timeoutSeconds = 10f) =>

@@ -336,23 +336,18 @@ public class GamepalyEatCotton : Component
         Hint?.ShowOverCandy();
     }
 
-    public void ButtonReplayClicked()
-    {
-        SoundManager.Instance?.Play_ButtonClick();
-        LevelTransition.Instance?.HideSceneAndLoadNext("Gameplay2");
-        BlockClicks.Instance?.SetBlockAll(true);
-        BlockClicks.Instance?.SetBlockAllDelay(1f, false);
-        GameData.IncrementButtonRestartClickedCount();
-        AdsManager.Instance?.ShowAdMob();
-    }
+    public void ButtonReplayClicked() => Leave("Gameplay2", GameData.IncrementButtonRestartClickedCount);
 
-    public void ButtonHomeClicked()
+    public void ButtonHomeClicked() => Leave("HomeScene", GameData.IncrementButtonHomeClickedCount);
+
+    /// <summary>Replay and home leave alike: click, curtain, a second's block, the count, an interstitial.</summary>
+    private static void Leave(string scene, Action count)
     {
         SoundManager.Instance?.Play_ButtonClick();
-        LevelTransition.Instance?.HideSceneAndLoadNext("HomeScene");
+        LevelTransition.Instance?.HideSceneAndLoadNext(scene);
         BlockClicks.Instance?.SetBlockAll(true);
         BlockClicks.Instance?.SetBlockAllDelay(1f, false);
-        GameData.IncrementButtonHomeClickedCount();
+        count();
         AdsManager.Instance?.ShowAdMob();
     }
 

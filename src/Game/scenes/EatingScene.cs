@@ -69,19 +69,11 @@ public static class EatingScene
         eat.toysImage.Uv = Flipped;
         eat.toysImage.RaycastTarget = false;
 
-        var crumbs = Ui.Node(canvas, "Crumbs").AddComponent<ParticleEmitter>();
-        crumbs.Sprite = GameArt.Sprite("eat/crumb");
+        var crumbs = Burst(Ui.Node(canvas, "Crumbs"), "eat/crumb", 16, size: 30f, speed: 420f, lifetime: 0.75f, radius: 40f);
         crumbs.RandomColors = new[] { Color.White, Color.FromHex("#FFD3EA"), Color.FromHex("#FFF1B8"), Color.FromHex("#E4D4FF"), Color.FromHex("#C9F3E4") };
-        crumbs.Burst = 16;
-        crumbs.RatePerSecond = 0f;
-        crumbs.Duration = 0.05f;
-        crumbs.StartSize = 30f;
-        crumbs.StartSpeed = 420f;
         crumbs.Direction = 90f;
         crumbs.Spread = 200f;
         crumbs.Gravity = -1500f;
-        crumbs.Lifetime = 0.75f;
-        crumbs.Radius = 40f;
         eat.Crumbs = crumbs;
 
         var tapHolder = Ui.Node(canvas, "TapToEatHolder", ButtonSpot);
@@ -112,6 +104,21 @@ public static class EatingScene
         Ui.BlockAll(canvas);
     }
 
+    /// <summary>An emitter that throws one burst each time it plays.</summary>
+    private static ParticleEmitter Burst(SceneObject o, string sprite, int count, float size, float speed, float lifetime, float radius)
+    {
+        var e = o.AddComponent<ParticleEmitter>();
+        e.Sprite = GameArt.Sprite(sprite);
+        e.Burst = count;
+        e.RatePerSecond = 0f;
+        e.Duration = 0.05f;
+        e.StartSize = size;
+        e.StartSpeed = speed;
+        e.Lifetime = lifetime;
+        e.Radius = radius;
+        return e;
+    }
+
     /// <summary>A holder with the workshop stick's geometry: its origin is the stick's lower end.</summary>
     private static SceneObject StickHolder(SceneObject candy, string name)
     {
@@ -132,17 +139,8 @@ public static class EatingScene
         var bow = Ui.Image(wrap, "ImageBow", "ui/white", new Vector2(0, -382), new Vector2(300, 220));
         bow.PreserveAspect = true;
         eat.ImageBow = bow;
-        var sparkle = Ui.Node(wrap, "Sparkles", new Vector2(0, 0));
-        var ps = sparkle.AddComponent<ParticleEmitter>();
-        ps.Sprite = GameArt.Sprite("home/sparkle");
+        var ps = Burst(Ui.Node(wrap, "Sparkles"), "home/sparkle", 26, size: 60f, speed: 520f, lifetime: 0.9f, radius: 220f);
         ps.RandomColors = WorkshopArt.MagicColors.ToArray();
-        ps.Burst = 26;
-        ps.RatePerSecond = 0f;
-        ps.Duration = 0.05f;
-        ps.StartSize = 60f;
-        ps.StartSpeed = 520f;
-        ps.Lifetime = 0.9f;
-        ps.Radius = 220f;
         var anim = wrap.AddComponent<AnimationController>();
         anim.AddState("Wrapped", new AnimationClip("Wrapped", 2.4f, loop: true)
             .Curve("ImageBow", AnimProperty.Rotation, new Key(0, -3f), new Key(1.2f, 3f, Ease.Smooth), new Key(2.4f, -3f, Ease.Smooth)), isDefault: true);

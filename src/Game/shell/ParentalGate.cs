@@ -6,105 +6,301 @@ using CottonCandy.Platform;
 namespace CottonCandy.Game;
 
 /// <summary>
-/// Before any address leaves the game a grown-up must answer a small sum: two digits typed on a
-/// keypad, so a young child cannot get through by chance (one in ninety). Cancel closes it.
-/// It lies above everything, the curtain included.
+/// Before any address leaves the game a grown-up must answer a small sum: a three-digit product
+/// typed on a keypad. A few wrong answers in a row lock the keypad for a wait that doubles each
+/// time, so mashing the keys is hopeless while a grown-up still gets through in one go. After the
+/// answer, the same panel tells the grown-up what happens: the browser opening, or the address to
+/// type in by hand when no browser could be started. It lies above everything, the curtain included.
 /// </summary>
 public sealed class ParentalGate : IAddressGate
 {
     public const int SortOrder = 1100;
 
+    /// <summary>Wrong answers in a row across every showing of the gate in this run (a child closing
+    /// and reopening it does not start afresh).</summary>
+    public static GateLockout Lockout { get; private set; } = new();
+
+    internal static void ResetStatics() => Lockout = new GateLockout();
+
     public void Ask(Uri address, Action<bool> answer)
     {
         var existing = Services.FindObjectOfType<GateScreen>();
         existing?.Cancel();
+        var screen = Open();
+        if (screen is null) { answer(false); return; }
+        screen.BuildKeypad(answer);
+    }
+
+    public void Opening(Uri address, Task<bool> opened)
+    {
+        var screen = Services.FindObjectOfType<GateScreen>() ?? Open();
+        screen?.ShowOpening(address, opened);
+    }
+
+    private static GateScreen? Open()
+    {
         var scene = Services.Engine.ActiveScene;
-        if (scene is null) { answer(false); return; }
+        if (scene is null) return null;
         var root = Ui.Canvas(scene, "ParentalGate", SortOrder);
-        var screen = root.AddComponent<GateScreen>();
-        screen.Build(answer);
+        return root.AddComponent<GateScreen>();
+    }
+
+    /// <summary>A product of a two-digit and a one-digit number with a three-digit result: easy on
+    /// paper for a grown-up, out of reach for the children who play.</summary>
+    public static (int A, int B) NewSum(Random random)
+    {
+        int a, b;
+        do
+        {
+            a = random.Next(12, 20);
+            b = random.Next(6, 10);
+        } while (a * b < 100);
+        return (a, b);
     }
 }
 
-/// <summary>The gate's panel: the question, the typed answer, a keypad and cancel.</summary>
+/// <summary>
+/// How many wrong answers the gate takes before it locks, and for how long: the first lockout
+/// lasts <see cref="FirstLockoutSeconds"/>, each further one twice as long up to
+/// <see cref="LongestLockoutSeconds"/>. A right answer forgives everything.
+/// </summary>
+public sealed class GateLockout
+{
+    public const int TriesBeforeLockout = 3;
+    public const double FirstLockoutSeconds = 30;
+    public const double LongestLockoutSeconds = 600;
+
+    private double _lockedUntil = double.NegativeInfinity;
+
+    public int WrongInARow { get; private set; }
+    public int Lockouts { get; private set; }
+
+    public bool IsLocked(double now) => now < _lockedUntil;
+    public double SecondsLeft(double now) => Math.Max(0, _lockedUntil - now);
+
+    /// <summary>Counts a wrong answer; returns whether it started a lockout.</summary>
+    public bool Wrong(double now)
+    {
+        if (IsLocked(now)) return false;
+        if (++WrongInARow < TriesBeforeLockout) return false;
+        WrongInARow = 0;
+        Lockouts++;
+        _lockedUntil = now + Math.Min(LongestLockoutSeconds, FirstLockoutSeconds * Math.Pow(2, Lockouts - 1));
+        return true;
+    }
+
+    public void Right()
+    {
+        WrongInARow = 0;
+        Lockouts = 0;
+        _lockedUntil = double.NegativeInfinity;
+    }
+}
+
+/// <summary>The gate's panel: the question, the typed answer, a keypad and cancel; then the note on the address.</summary>
 public sealed class GateScreen : Component
 {
-    private static readonly TextStyle QuestionStyle = new(64, Color.FromHex("#3E3A78"), Color.Clear, 0, Shadow: false);
+    public const int Digits = 3;
+    /// <summary>How long the "opening" note stays when the browser did start.</summary>
+    public const float OpenedNoteSeconds = 6f;
+
+    private static readonly Color Ink = Color.FromHex("#3E3A78");
+    private static readonly TextStyle QuestionStyle = new(64, Ink, Color.Clear, 0, Shadow: false);
     private static readonly TextStyle AnswerStyle = new(88, Color.White, Color.FromHex("#5B57B0"), 8);
     private static readonly TextStyle KeyStyle = new(72, Color.White, Color.FromHex("#5B57B0"), 8);
+    private static readonly TextStyle TitleStyle = new(58, Color.White, Color.FromHex("#5B57B0"), 8);
+    private static readonly TextStyle NoteStyle = new(50, Ink, Color.Clear, 0, Shadow: false);
+    private static readonly TextStyle AddressStyle = new(34, Color.FromHex("#2F6B8F"), Color.Clear, 0, Shadow: false);
+    private static readonly TextStyle WaitStyle = new(60, Color.FromHex("#C2487F"), Color.Clear, 0, Shadow: false);
 
     private Action<bool>? _answer;
-    private TextLabel? _question, _typed;
+    private SceneObject? _panel, _keypad, _note, _cancel;
+    private AlphaGroup? _keys;
+    private TextLabel? _title, _question, _typed, _noteText, _address;
     private int _expected;
     private string _entry = "";
-    private bool _done;
+    private bool _done, _locked;
+    private int _shownSeconds = -1;
+    private Task<bool>? _opening;
+    private double _closeAt = double.PositiveInfinity;
 
     public int Expected => _expected;
+    /// <summary>The keypad is locked after too many wrong answers.</summary>
+    public bool IsLocked => _locked;
+    /// <summary>The note after the answer: null while the keypad shows.</summary>
+    public string? Note => _note is { ActiveSelf: true } ? _noteText?.Text : null;
 
-    internal void Build(Action<bool> answer)
+    // Real time: a lockout must not stretch or shrink with the game's time scale.
+    private static double Now => Services.Engine.Time.RealTimeSinceStart;
+
+    private void BuildPanel()
     {
-        _answer = answer;
+        if (_panel is not null) return;
         var root = SceneObject;
         Ui.Fill(root, "Dim", Color.FromHex("#2B2450").WithAlpha(0.8f), hits: true);
-        var panel = Ui.Image(root, "Panel", "gate/panel", new Vector2(0, 60), hits: true).SceneObject;
-        panel.AddComponent<PopIn>().Duration = 0.35f;
-        Ui.Text(panel, "Title", "For grown-ups", new TextStyle(58, Color.White, Color.FromHex("#5B57B0"), 8), new Vector2(0, 360), new Vector2(760, 110));
-        _question = Ui.Text(panel, "Question", "", QuestionStyle, new Vector2(0, 250), new Vector2(780, 100));
-        _typed = Ui.Text(panel, "Answer", "", AnswerStyle, new Vector2(0, 150), new Vector2(400, 100));
+        _panel = Ui.Image(root, "Panel", "gate/panel", new Vector2(0, 60), hits: true).SceneObject;
+        _panel.AddComponent<PopIn>().Duration = 0.35f;
+        _title = Ui.Text(_panel, "Title", "For grown-ups", TitleStyle, new Vector2(0, 360), new Vector2(760, 110));
+        _cancel = Ui.Button(root, "ButtonCancel", "ui/button_round_pink", new Vector2(390, 560), Cancel, icon: "icon/close").SceneObject;
+    }
+
+    internal void BuildKeypad(Action<bool> answer)
+    {
+        _answer = answer;
+        BuildPanel();
+        var panel = _panel!;
+        _keypad = panel.AddChild("Keypad");
+        _question = Ui.Text(_keypad, "Question", "", QuestionStyle, new Vector2(0, 250), new Vector2(780, 100));
+        _typed = Ui.Text(_keypad, "Answer", "", AnswerStyle, new Vector2(0, 150), new Vector2(500, 100));
+        var keys = _keypad.AddChild("Keys");
+        _keys = keys.AddComponent<AlphaGroup>();
         for (int d = 0; d <= 9; d++)
         {
             int digit = d;
             int slot = d == 0 ? 10 : d - 1; // 1..9 in rows, 0 centred below
             float x = d == 0 ? 0 : (slot % 3 - 1) * 220f;
             float y = 30 - (d == 0 ? 3 : slot / 3) * 122f;
-            var key = Ui.Button(panel, "Key" + d, "gate/key", new Vector2(x, y), () => Type(digit), size: new Vector2(190, 120));
+            var key = Ui.Button(keys, "Key" + d, "gate/key", new Vector2(x, y), () => Type(digit), size: new Vector2(190, 120));
             Ui.Text(key.SceneObject, "Digit", d.ToString(CultureInfo.InvariantCulture), KeyStyle, Vector2.Zero, new Vector2(180, 110));
         }
-        Ui.Button(root, "ButtonCancel", "ui/button_round_pink", new Vector2(390, 560), Cancel, icon: "icon/close");
         NewQuestion();
+        RefreshLock();
     }
 
     private void NewQuestion()
     {
-        int a, b;
-        do
-        {
-            a = Services.Range(3, 10);
-            b = Services.Range(3, 10);
-        } while (a * b < 10);
+        var (a, b) = ParentalGate.NewSum(Services.Random);
         _expected = a * b;
         _entry = "";
         if (_question is not null) _question.Text = $"What is {a} × {b}?";
-        if (_typed is not null) _typed.Text = "_ _";
+        ShowEntry();
+    }
+
+    private void ShowEntry()
+    {
+        if (_typed is null) return;
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < Digits; i++)
+        {
+            if (i > 0) text.Append(' ');
+            text.Append(i < _entry.Length ? _entry[i] : '_');
+        }
+        _typed.Text = text.ToString();
     }
 
     protected override void Update()
     {
-        if (Services.Input.KeyDown(InputSystem.BackKey)) Cancel();
+        if (Services.Input.KeyDown(InputSystem.BackKey)) { Cancel(); return; }
+        if (_keypad is not null && _note is null) RefreshLock();
+        if (_note is not null) WatchOpening();
+    }
+
+    /// <summary>Locks or frees the keypad and shows the wait, in whole seconds (a new text once a second).</summary>
+    private void RefreshLock()
+    {
+        var lockout = ParentalGate.Lockout;
+        bool locked = lockout.IsLocked(Now);
+        if (locked)
+        {
+            int seconds = (int)Math.Ceiling(lockout.SecondsLeft(Now));
+            if (seconds != _shownSeconds && _typed is not null)
+            {
+                _shownSeconds = seconds;
+                _typed.Style = WaitStyle;
+                _typed.Text = seconds >= 60 ? $"Wait {seconds / 60}:{seconds % 60:00}" : $"Wait {seconds} s";
+            }
+        }
+        if (locked == _locked) return;
+        _locked = locked;
+        if (_keys is not null)
+        {
+            _keys.Alpha = locked ? 0.35f : 1f;
+            _keys.Interactable = !locked;
+            _keys.BlocksRaycasts = !locked;
+        }
+        if (locked)
+        {
+            if (_question is not null) _question.Text = "Too many tries. Please wait.";
+            return;
+        }
+        _shownSeconds = -1;
+        if (_typed is not null) _typed.Style = AnswerStyle;
+        NewQuestion();
     }
 
     public void Type(int digit)
     {
-        if (_done) return;
+        if (_done || _locked || _note is not null) return;
+        if (ParentalGate.Lockout.IsLocked(Now)) { RefreshLock(); return; }
         SoundManager.Instance?.Play_ButtonClick();
         _entry += digit.ToString(CultureInfo.InvariantCulture);
-        if (_typed is not null) _typed.Text = _entry.Length == 1 ? _entry + " _" : _entry;
-        if (_entry.Length < 2) return;
-        if (int.Parse(_entry, CultureInfo.InvariantCulture) == _expected) Finish(true);
-        else NewQuestion(); // a wrong guess gets a fresh sum, never a hint
+        ShowEntry();
+        if (_entry.Length < Digits) return;
+        if (int.Parse(_entry, CultureInfo.InvariantCulture) == _expected)
+        {
+            ParentalGate.Lockout.Right();
+            Answer(true);
+            return;
+        }
+        // A wrong guess gets a fresh sum, never a hint; too many in a row lock the keypad.
+        bool lockedNow = ParentalGate.Lockout.Wrong(Now);
+        if (lockedNow) _entry = "";
+        else NewQuestion();
+        RefreshLock();
     }
 
     public void Cancel()
     {
         SoundManager.Instance?.Play_ButtonClick();
-        Finish(false);
+        if (_note is not null) { Close(); return; }
+        Answer(false);
     }
 
-    private void Finish(bool ok)
+    /// <summary>Gives the answer once. A yes keeps the panel for the note that follows; a no closes it.</summary>
+    private void Answer(bool ok)
     {
         if (_done) return;
         _done = true;
-        SceneObject.Destroy();
+        if (!ok) Close();
         _answer?.Invoke(ok);
+        // No note came (the address was refused after all): nothing more to say.
+        if (ok && _note is null) Close();
+    }
+
+    private void Close()
+    {
+        _done = true;
+        if (!SceneObject.IsDestroyed) SceneObject.Destroy();
+    }
+
+    /// <summary>Turns the panel into the note for the grown-up: the address is opening (or could not be).</summary>
+    internal void ShowOpening(Uri address, Task<bool> opened)
+    {
+        _done = true;
+        BuildPanel();
+        _keypad?.SetActive(false);
+        _cancel?.SetActive(false); // one way out: the OK below the note
+        _note = _panel!.AddChild("Note");
+        _noteText = Ui.Text(_note, "Message", "Opening in your browser…", NoteStyle, new Vector2(0, 190), new Vector2(800, 130));
+        _address = Ui.Text(_note, "Address", address.AbsoluteUri, AddressStyle, new Vector2(0, 50), new Vector2(840, 130));
+        Ui.Button(_note, "ButtonOk", "ui/button_wide_mint", new Vector2(0, -170), Close, icon: "icon/check");
+        _opening = opened;
+        WatchOpening();
+    }
+
+    private void WatchOpening()
+    {
+        if (_opening is { IsCompleted: true } task)
+        {
+            _opening = null;
+            bool ok = task.IsCompletedSuccessfully && task.Result;
+            if (ok) _closeAt = Now + OpenedNoteSeconds;
+            else
+            {
+                if (_title is not null) _title.Text = "No browser opened";
+                if (_noteText is not null) _noteText.Text = "Please type this address into a browser:";
+            }
+        }
+        if (Now >= _closeAt) Close();
     }
 }

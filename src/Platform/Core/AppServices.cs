@@ -7,6 +7,10 @@ namespace CottonCandy.Platform;
 public interface IAddressGate
 {
     void Ask(Uri address, Action<bool> answer);
+
+    /// <summary>The address is being opened; <paramref name="opened"/> ends with whether the system
+    /// could open it, so the grown-up can be told either way.</summary>
+    void Opening(Uri address, Task<bool> opened);
 }
 
 /// <summary>Application services: quit, open a web address, keep the screen awake.</summary>
@@ -48,7 +52,16 @@ public sealed class AppServices
     private void Open(Uri uri)
     {
         OpenedAddresses.Add(uri);
-        if (!_engine.Backend.App.OpenUrl(uri)) _engine.Log.Warning($"Could not open {uri}");
+        // Starting a browser can take a while (and the opener's answer longer): never on the frame thread.
+        var app = _engine.Backend.App;
+        var log = _engine.Log;
+        var opened = Task.Run(() =>
+        {
+            bool ok = app.OpenUrl(uri);
+            if (!ok) log.Warning($"Could not open {uri}");
+            return ok;
+        });
+        Gate?.Opening(uri, opened);
     }
 
     public void KeepScreenAwake(bool awake)

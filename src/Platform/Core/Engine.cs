@@ -416,8 +416,15 @@ public sealed class Engine
             if (a.IsActiveAndEnabled) a.Tick(Time.DeltaTime);
         }
 
-        // 8. drawing
-        Renderer.DrawFrame();
+        // 8. drawing: a fault here is reported like any other, so the frame (and the final save) go on
+        try { Renderer.DrawFrame(); }
+        catch (Exception e)
+        {
+            ReportException("drawing", e);
+            // Ending the frame also polls the window's events, so the game stays closable.
+            try { Backend.Render.EndFrame(); }
+            catch (Exception again) { ReportException("ending a failed frame", again); }
+        }
 
         // 9. sequences waiting for the end of the frame
         Sequences.RunEndOfFramePhase();

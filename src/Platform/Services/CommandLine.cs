@@ -144,10 +144,10 @@ public sealed class CommandLine
     {
         switch (name)
         {
-            case "--settings": SettingsPath = value; return null;
-            case "--screenshot": ScreenshotPath = value; return null;
-            case "--art-sheet": ArtSheetPath = value; return null;
-            case "--sound-dump": SoundDumpDir = value; return null;
+            case "--settings": SettingsPath = value; return PathProblem(value);
+            case "--screenshot": ScreenshotPath = value; return PathProblem(value);
+            case "--art-sheet": ArtSheetPath = value; return PathProblem(value);
+            case "--sound-dump": SoundDumpDir = value; return PathProblem(value);
             case "--scene": Scene = value; return null;
             case "--quit-after":
                 const NumberStyles number = NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent | NumberStyles.AllowLeadingSign;
@@ -175,6 +175,22 @@ public sealed class CommandLine
                 return null;
             default:
                 throw new InvalidOperationException($"option {name} is known but not handled");
+        }
+    }
+
+    /// <summary>Why a path cannot be used at all (blank, a NUL, not a path the system accepts), or null.</summary>
+    private static string? PathProblem(string value)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return "a path cannot be blank";
+        if (value.Contains('\0')) return "a path cannot contain a NUL character";
+        try
+        {
+            _ = Path.GetFullPath(value);
+            return null;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            return $"'{value}' is not a usable path ({e.Message.TrimEnd('.')})";
         }
     }
 

@@ -149,7 +149,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Set_sound_writes_the_switch_unflushed_and_leaves_the_music_alone()
+    public void Set_sound_writes_the_switch_and_leaves_the_music_alone()
     {
         using var game = AtHome();
         Sounds.SetSound(false);
@@ -158,7 +158,6 @@ public class SoundManagerTests
         Assert.All(AllSources, s => Assert.True(s.Mute));
         Assert.True(Sounds.gameplayMusic!.IsPlaying);
         Assert.Equal(1, SoundManager.musicOn);
-        Assert.False(File.Exists(game.SettingsPath));
         Sounds.SetSound(true);
         Assert.All(AllSources, s => Assert.False(s.Mute));
     }

@@ -80,7 +80,10 @@ public class GameDataTests
         Assert.Equal("0;2;4;6", game.Settings.GetString("Data5"));
         Assert.Equal("0;2;5;7;8;10", game.Settings.GetString("Data8"));
         Assert.Equal("", game.Settings.GetString("Data1"));
-        Assert.False(File.Exists(game.SettingsPath)); // written, not flushed
+        // Not flushed by the game, yet an unlock is on the disk at once: a kill must not lose it.
+        var onDisk = SettingsStore.Open(game.SettingsPath, new Log(new LogOptions { Console = false }));
+        Assert.Equal("0;2;5;7;8;10", onDisk.GetString("Data8"));
+        Assert.Equal("", onDisk.GetString("Data1", "absent"));
 
         GameData.UnlockedSticks[3] = true;
         GameData.UnlockedHeartsFlowers[23] = true;

@@ -12,11 +12,14 @@ public class LaunchSettingsTests
     }
 
     [Fact]
-    public void Each_launch_counts_one_up_and_the_count_reaches_the_file_only_at_quit()
+    public void Each_launch_counts_one_up_and_the_count_reaches_the_file_soon_without_a_quit()
     {
         using var game = AtHome();
         Assert.Equal(1, game.Settings.GetInt("appStartedNumber"));
-        Assert.False(File.Exists(game.SettingsPath)); // counted without a save
+        // Counted without a save, but written by the store itself within moments (real time).
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (game.Settings.IsDirty && clock.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(10);
+        Assert.Equal(1, SettingsStore.Open(game.SettingsPath, new Log(new LogOptions { Console = false })).GetInt("appStartedNumber"));
         for (int n = 2; n <= 4; n++)
         {
             game.Restart();

@@ -158,17 +158,14 @@ public class BackKeyAndPopUpTests
         game.Tap("PopUps/PopUpInfo/AnimationHolder/Body/ButtonPrivacyPolicy");
         var gate = game.Engine.FindObjectOfType<GateScreen>()!;
         Assert.NotNull(gate);
-        int first = gate.Expected;
-        int wrong = first == 99 ? 98 : first + 1;
-        gate.Type(wrong / 10);
-        gate.Type(wrong % 10);
+        int wrong = gate.Expected + 1;
+        foreach (char d in wrong.ToString()) gate.Type(d - '0');
         Assert.Empty(game.Backend.AppImpl.Opened);
-        int answer = gate.Expected;
-        gate.Type(answer / 10);
-        gate.Type(answer % 10);
-        game.Frame();
+        foreach (char d in gate.Expected.ToString()) gate.Type(d - '0');
+        game.WaitForOpener();
         var opened = Assert.Single(game.Backend.AppImpl.Opened);
         Assert.Equal("https", opened.Scheme);
+        game.RunSeconds(GateScreen.OpenedNoteSeconds + 0.2f); // the note for the grown-up closes by itself
         Assert.Null(game.Engine.FindObjectOfType<GateScreen>());
 
         game.Tap("PopUps/PopUpInfo/AnimationHolder/Body/ButtonPrivacyPolicy");

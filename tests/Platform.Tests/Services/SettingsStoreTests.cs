@@ -171,19 +171,133 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void A_file_from_a_newer_version_is_read_as_far_as_understood_and_kept()
+    public void A_file_from_a_newer_version_keeps_what_this_version_does_not_understand()
     {
         using var dir = new TempFolder();
         string path = dir.File("settings.json");
-        File.WriteAllText(path, """{"version":2,"values":{"a":{"int":1},"b":{"colour":"#fff"}}}""");
+        File.WriteAllText(path, """{"version":2,"values":{"a":{"int":1},"b":{"colour":"#fff"},"c":{"int":5}},"profiles":[{"name":"Mia"}]}""");
         var log = QuietLog.Create();
 
         var store = SettingsStore.Open(path, log, () => At);
-
         Assert.Equal(1, store.GetInt("a"));
         Assert.False(store.HasKey("b"));
         Assert.Contains("newer version of the game (format 2)", Assert.Single(log.Warnings()).Text);
-        Assert.True(File.Exists($"{path}.corrupt-{Stamp}"));
+        Assert.False(File.Exists($"{path}.corrupt-{Stamp}")); // not damage: nothing to keep aside
+        Assert.False(store.IsDirty);
+
+        store.SetInt("a", 2);
+        store.DeleteKey("c");
+        store.Save();
+
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        var root = doc.RootElement;
+        Assert.Equal(2, root.GetProperty("version").GetInt32());
+        Assert.Equal(2, root.GetProperty("values").GetProperty("a").GetProperty("int").GetInt32());
+        Assert.Equal("#fff", root.GetProperty("values").GetProperty("b").GetProperty("colour").GetString());
+        Assert.False(root.GetProperty("values").TryGetProperty("c", out _));
+        Assert.Equal("Mia", root.GetProperty("profiles")[0].GetProperty("name").GetString());
+    }
+
+    [Fact]
+    public void A_symbolic_link_is_followed_and_its_target_updated()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File("real"));
+        string target = dir.File("real/settings.json");
+        File.WriteAllText(target, """{"version":1,"values":{"a":{"int":1}}}""");
+        string link = dir.File("settings.json");
+        File.CreateSymbolicLink(link, "real/settings.json");
+
+        var store = SettingsStore.Open(link, QuietLog.Create());
+        Assert.Equal(1, store.GetInt("a"));
+        Assert.Equal(target, store.TargetPath);
+        store.SetInt("a", 2);
+        store.Save();
+
+        Assert.NotNull(new FileInfo(link).LinkTarget); // still a link
+        Assert.Equal(2, SettingsStore.Open(target, QuietLog.Create()).GetInt("a"));
+        Assert.Empty(Directory.GetFiles(dir.File("real"), "*.tmp", SearchOption.AllDirectories));
+    }
+
+    /// <summary>Paths that are no regular file: each means defaults and a warning, never a hang,
+    /// an endless read, a replaced node or a copy of it.</summary>
+    public static TheoryData<string> SpecialPaths => new() { "fifo", "/dev/null", "link to /dev/zero", "folder", "link loop" };
+
+    [Theory]
+    [MemberData(nameof(SpecialPaths))]
+    public async Task A_path_that_is_not_a_regular_file_is_neither_read_nor_replaced(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return; // FIFOs and /dev are Linux fixtures
+        using var dir = new TempFolder();
+        string path = dir.File("settings.json");
+        switch (kind)
+        {
+            case "fifo": Assert.Equal(0, System.Diagnostics.Process.Start("mkfifo", path).WaitForExitAndCode()); break;
+            case "/dev/null": path = "/dev/null"; break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "link loop": File.CreateSymbolicLink(path, path); break;
+        }
+        var log = QuietLog.Create();
+        var opened = Task.Run(() =>
+        {
+            var store = SettingsStore.Open(path, log, () => At);
+            store.SetInt("a", 1);
+            store.Save();
+            return store;
+        });
+        var s = await opened.WaitAsync(TimeSpan.FromSeconds(10)); // throws when opening hangs
+
+        Assert.Equal(1, s.GetInt("a"));
+        Assert.True(s.IsDirty); // kept in memory
+        Assert.NotEmpty(log.Warnings());
+        Assert.DoesNotContain(log.Recent, l => l.Level == LogLevel.Error);
+        // No copy, no temporary file, and the node itself is still what it was.
+        string folder = Path.GetDirectoryName(path)!;
+        Assert.Empty(Directory.GetFiles(folder, "*.corrupt-*"));
+        Assert.Empty(Directory.GetFiles(folder, $".{Path.GetFileName(path)}.*.tmp"));
+        Assert.NotEqual(FileKind.Regular, FileSystemChecks.KindOf(path));
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_an_interrupted_save_are_removed_at_opening()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("settings.json");
+        for (int i = 0; i < 3; i++) File.WriteAllText(dir.File($".settings.json.{Guid.NewGuid():N}.tmp"), "half a save");
+        File.WriteAllText(dir.File(".other.json.1.tmp"), "not ours");
+        var log = QuietLog.Create();
+
+        SettingsStore.Open(path, log);
+
+        Assert.Equal([dir.File(".other.json.1.tmp")], Directory.GetFiles(dir.Path));
+        Assert.Contains(log.Recent, l => l.Text.StartsWith("Removed 3 temporary settings file(s)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Auto_save_writes_changes_soon_without_a_save_call()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("settings.json");
+        var store = SettingsStore.Open(path, QuietLog.Create());
+        store.AutoSave = true;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        store.SetString("Data8", "0;2;3");
+        store.SetInt("TUTORIAL", 1);
+        while (store.IsDirty && clock.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(5);
+        Assert.False(store.IsDirty, "nothing was written within 5 s");
+
+        // A burst of changes from other threads is coalesced and ends on the disk as the last values.
+        Parallel.For(0, 200, i => store.SetInt("n" + (i % 10), i));
+        store.SetInt("last", 7);
+        clock.Restart();
+        while (store.IsDirty && clock.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(5);
+        store.StopAutoSave();
+
+        var again = SettingsStore.Open(path, QuietLog.Create());
+        Assert.Equal("0;2;3", again.GetString("Data8"));
+        Assert.Equal(7, again.GetInt("last"));
+        for (int k = 0; k < 10; k++) Assert.Equal(store.GetInt("n" + k), again.GetInt("n" + k));
     }
 
     [Fact]

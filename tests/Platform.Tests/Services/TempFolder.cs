@@ -35,3 +35,16 @@ internal static class QuietLog
 
     public static LogLine[] Warnings(this Log log) => log.Recent.Where(l => l.Level == LogLevel.Warning).ToArray();
 }
+
+internal static class ProcessExtensions
+{
+    public static int WaitForExitAndCode(this System.Diagnostics.Process? process)
+    {
+        if (process is null) return -1;
+        using (process)
+        {
+            process.WaitForExit();
+            return process.ExitCode;
+        }
+    }
+}

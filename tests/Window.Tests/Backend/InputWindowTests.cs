@@ -19,23 +19,8 @@ public sealed class XdotoolFactAttribute : FactAttribute
 [Collection(WindowCollection.Name)]
 public sealed class InputWindowTests(ITestOutputHelper output)
 {
-    private static void Xdotool(params string[] args)
-    {
-        var info = new ProcessStartInfo("/usr/bin/xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        p.WaitForExit(5000);
-    }
-
-    private static string? FindWindow(string title)
-    {
-        var info = new ProcessStartInfo("/usr/bin/xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "search", "--name", title }) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        string text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(5000);
-        return text.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-    }
+    private static void Xdotool(params string[] args) => Xdo.Run(args);
+    private static string? FindWindow(string title) => Xdo.FindWindow(title);
 
     [XdotoolFact]
     public void Mouse_keys_and_the_fullscreen_shortcuts_arrive_through_poll()

@@ -35,6 +35,38 @@ public class ScreenTourTests
     }
 
     [WindowFact]
+    public void The_grown_ups_gate_its_lockout_and_its_note_for_the_grown_up()
+    {
+        using var game = new WindowGameHost();
+        game.RunUntil(() => game.Engine.ActiveSceneName == "HomeScene", 10, "the home screen");
+        game.RunSeconds(2.2f);
+        game.Tap("ButtonPrivacy");
+        game.RunSeconds(0.6f);
+        game.Tap("ButtonPrivacyPolicy");
+        game.RunSeconds(0.5f);
+        var gate = game.Engine.FindObjectOfType<CottonCandy.Game.GateScreen>()!;
+        var asking = game.Shot("gate-asking");
+        for (int i = 0; i < CottonCandy.Game.GateLockout.TriesBeforeLockout; i++)
+            foreach (char d in (gate.Expected + 1).ToString()) game.Tap("Keypad/Keys/Key" + d);
+        game.RunSeconds(0.3f);
+        Assert.True(gate.IsLocked);
+        var locked = game.Shot("gate-locked");
+        Assert.True(Pixels.Changed(asking, locked) > 0.01, "the lockout does not show");
+
+        gate.Cancel();
+        game.RunSeconds(0.2f);
+        var address = new Uri(CottonCandy.Game.GameApp.DefaultPrivacyPolicyAddress);
+        game.Engine.App.Gate!.Opening(address, new TaskCompletionSource<bool>().Task);
+        game.RunSeconds(0.5f);
+        game.Shot("gate-opening-note");
+        game.Tap("Note/ButtonOk");
+        game.RunSeconds(0.2f);
+        game.Engine.App.Gate!.Opening(address, Task.FromResult(false));
+        game.RunSeconds(0.5f);
+        game.Shot("gate-no-browser-note");
+    }
+
+    [WindowFact]
     public void The_curtain_between_scenes_and_the_interstitial_card()
     {
         using var game = new WindowGameHost();

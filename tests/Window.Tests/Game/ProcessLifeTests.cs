@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Text;
+using CottonCandy.Platform;
+using Xunit.Abstractions;
+
+namespace CottonCandy.Window.Tests.Game;
+
+/// <summary>The real executable against signals, a second copy, and settings paths that are no plain file.</summary>
+public class ProcessLifeTests(ITestOutputHelper output)
+{
+    private const string Ready = "Home screen accepts input";
+
+    private static string ExecutablePath()
+    {
+        var config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
+        var dll = Path.Combine(Repo.Root, "src", "CottonCandy", "bin", config, "net10.0", "CottonCandy.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException("build the game first", dll);
+        return dll;
+    }
+
+    /// <summary>A running copy of the game whose output is collected as it comes.</summary>
+    private sealed class Game : IDisposable
+    {
+        private readonly StringBuilder _out = new(), _err = new();
+        public Process Process { get; }
+
+        public Game(params string[] args)
+        {
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(ExecutablePath());
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = Display.Name;
+            Process = Process.Start(psi)!;
+            Process.OutputDataReceived += (_, e) => { lock (_out) _out.AppendLine(e.Data); };
+            Process.ErrorDataReceived += (_, e) => { lock (_err) _err.AppendLine(e.Data); };
+            Process.BeginOutputReadLine();
+            Process.BeginErrorReadLine();
+        }
+
+        public string Out { get { lock (_out) return _out.ToString(); } }
+        public string Err { get { lock (_err) return _err.ToString(); } }
+
+        public void WaitFor(string text, int seconds = 30)
+        {
+            var clock = Stopwatch.StartNew();
+            while (!Out.Contains(text) && !Err.Contains(text))
+            {
+                if (Process.HasExited || clock.Elapsed.TotalSeconds > seconds)
+                    throw new Xunit.Sdk.XunitException($"'{text}' never came\nstdout:\n{Out}\nstderr:\n{Err}");
+                Thread.Sleep(50);
+            }
+        }
+
+        public int Exit(int seconds = 30)
+        {
+            Assert.True(Process.WaitForExit(seconds * 1000), "the game did not end");
+            Process.WaitForExit();
+            return Process.ExitCode;
+        }
+
+        public void Signal(string name)
+        {
+            using var kill = Process.Start("kill", ["-s", name, Process.Id.ToString()]);
+            kill.WaitForExit();
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.Dispose();
+        }
+    }
+
+    private static string NewSettings() => Path.Combine(Path.GetTempPath(), "cc-life-" + Guid.NewGuid().ToString("N"), "settings.json");
+
+    [WindowFact]
+    public void Termination_signals_end_the_run_cleanly_and_keep_what_was_unsaved()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        foreach (var signal in new[] { "TERM", "INT", "HUP" })
+        {
+            string settings = NewSettings();
+            using var game = new Game("--settings", settings);
+            game.WaitFor(Ready);
+            game.Signal(signal);
+            int code = game.Exit();
+            output.WriteLine($"SIG{signal}: exit {code}\n{game.Err}");
+            Assert.Equal(0, code);
+            Assert.Contains($"Quit on SIG{signal}; settings saved", game.Out);
+            Assert.DoesNotContain("[ERROR]", game.Out + game.Err);
+            var stored = SettingsStore.Open(settings, new Log(new LogOptions { Console = false }));
+            Assert.Equal(1, stored.GetInt("appStartedNumber")); // the launch counter, never flushed by the game
+        }
+    }
+
+    [WindowFact]
+    public void A_second_copy_on_the_same_settings_says_so_and_leaves_and_a_killed_copy_leaves_no_stale_lock()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string settings = NewSettings();
+        using (var first = new Game("--settings", settings))
+        {
+            first.WaitFor(Ready);
+            using var second = new Game("--settings", settings);
+            int code = second.Exit();
+            output.WriteLine(second.Err);
+            Assert.Equal(4, code);
+            Assert.Contains("already running with the settings file", second.Err);
+            Assert.False(first.Process.HasExited);
+
+            first.Process.Kill(); // kill -9: the lock goes with the process
+            first.Process.WaitForExit();
+        }
+        using var again = new Game("--settings", settings, "--quit-after", "1");
+        Assert.Equal(0, again.Exit());
+        Assert.DoesNotContain("already running", again.Err);
+    }
+
+    [WindowFact]
+    public void Settings_paths_that_are_no_plain_file_give_a_clear_message_and_a_run_with_defaults()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string folder = Path.GetDirectoryName(NewSettings())!;
+        Directory.CreateDirectory(folder);
+        string fifo = Path.Combine(folder, "fifo.json");
+        using (var mk = Process.Start("mkfifo", [fifo])) mk.WaitForExit();
+        string zero = Path.Combine(folder, "zero.json");
+        File.CreateSymbolicLink(zero, "/dev/zero");
+
+        foreach (var path in new[] { fifo, "/dev/null", zero })
+        {
+            using var game = new Game("--settings", path, "--quit-after", "1.5");
+            int code = game.Exit(60);
+            output.WriteLine($"{path}: exit {code}\n{game.Err}");
+            Assert.Equal(0, code);
+            Assert.Contains("cannot be read (it is a device, FIFO or socket, not a regular file)", game.Err);
+        }
+        Assert.Equal(FileKind.Special, FileSystemChecks.KindOf("/dev/null"));
+        Assert.False(File.Exists("/dev/null.lock"), "a lock file was made in /dev");
+        Assert.Equal(FileKind.Special, FileSystemChecks.KindOf(fifo));
+
+        using var blank = new Game("--settings", " ");
+        Assert.Equal(2, blank.Exit());
+        Assert.Contains("--settings: a path cannot be blank", blank.Err);
+        Directory.Delete(folder, recursive: true);
+    }
+}
