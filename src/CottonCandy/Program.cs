@@ -35,10 +35,11 @@ public static class Program
         if (options.ArtSheetPath is { } sheet) return WriteArtSheet(sheet, log);
         if (options.SoundDumpDir is { } dump) return DumpSounds(dump, log);
 
-        // Art and sound are made on worker threads while the window opens; one window per run,
-        // so sprite pixels can go once they are on the GPU.
+        // The first frame's art is made on worker threads while the window opens, the sound and
+        // the rest of the art after the first frame. One window per run, so sprite pixels can go
+        // once they are on the GPU.
         GameArt.DiscardPixelsAfterUpload = true;
-        GameApp.WarmUp();
+        GameApp.PrepareFirstFrame((options.Window ?? new WindowSize(540, 960)).Height);
         string settingsPath = options.SettingsPath ?? SettingsStore.DefaultPath();
         using var instance = LockSettings(settingsPath, log, out int lockExit);
         if (lockExit != 0) return lockExit;

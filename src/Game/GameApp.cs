@@ -28,12 +28,45 @@ public static class GameApp
 
     public static readonly string[] SceneNames = { BootScene.Name, "Splash", "HomeScene", "TransitionScene", "Gameplay", "Gameplay2", "Gallery" };
 
-    /// <summary>Starts making art and sound on worker threads; call as early as possible.</summary>
+    /// <summary>Starts making sound and the screens' art before the workshop on worker threads.</summary>
     public static void WarmUp()
     {
         GameSounds.Start();
-        _ = GameArt.WarmUpAsync(GameArt.IsShellArt);
+        _ = GameArt.WarmUpAsync(IsEarlyArt, ArtThreads);
     }
+
+    /// <summary>
+    /// Art is drawn on a third of the cores: enough to have each screen's art ready before it
+    /// shows, and each thread holds a reference-size picture or two while it draws (fewer threads,
+    /// lower peak memory), and the window and its frames keep cores of their own.
+    /// </summary>
+    private static int ArtThreads => Math.Max(2, Environment.ProcessorCount / 3);
+
+    private static bool IsEarlyArt(string name) => GameArt.IsShellArt(name) && !GameArt.IsLateShellArt(name);
+
+    /// <summary>The few sprites of the very first frame (the boot screen and the curtain).</summary>
+    private static bool IsFirstFrameArt(string name) =>
+        name == "splash/background" || name == "ui/white" || name.StartsWith("curtain/", StringComparison.Ordinal);
+
+    /// <summary>
+    /// What the executable starts before it opens its window: the first frame's few sprites, at
+    /// the scale of a view of that height. The sounds and the rest of the art wait for the first
+    /// frame: opening the window on cores that the synthesis keeps busy takes half as long again.
+    /// </summary>
+    public static void PrepareFirstFrame(float viewHeight)
+    {
+        GameArt.UseViewHeight(viewHeight);
+        _ = GameArt.WarmUpAsync(IsFirstFrameArt);
+    }
+
+    private static void WarmUpAfterFirstFrame(System.Numerics.Vector2 view)
+    {
+        if (_warmedUp) return;
+        _warmedUp = true;
+        WarmUp();
+    }
+
+    private static bool _warmedUp;
 
     /// <summary>
     /// The workshop's art is drawn once the home screen is up, while the child looks at it, so the
@@ -41,14 +74,16 @@ public static class GameApp
     /// </summary>
     private static void WarmUpWorkshopOnHome(Scene scene)
     {
-        if (scene.Name == "HomeScene" || scene.Name == "Gameplay") _ = GameArt.WarmUpAsync(GameArt.IsWorkshopArt);
-        if (scene.Name == "Gameplay") _ = GameArt.WarmUpAsync(GameArt.IsStripArt);
+        if (scene.Name == "HomeScene" || scene.Name == "Gameplay") _ = GameArt.WarmUpAsync(IsLaterArt, ArtThreads);
+        if (scene.Name == "Gameplay") _ = GameArt.WarmUpAsync(GameArt.IsStripArt, ArtThreads);
     }
+
+    private static bool IsLaterArt(string name) => GameArt.IsLateShellArt(name) || GameArt.IsWorkshopArt(name);
 
     public static Engine Create(IBackend backend, Log log, SettingsStore settings, GameOptions? options = null, int? seed = null)
     {
         options ??= new GameOptions();
-        WarmUp();
+        GameArt.UseViewHeight(backend.Render.ViewSize.Y);
         ResetStatics();
         var engine = new Engine(new EngineOptions
         {
@@ -58,6 +93,9 @@ public static class GameApp
             Text = SharedText,
             RandomSeed = seed,
         });
+        GameArt.Attach(engine);
+        _warmedUp = false;
+        engine.Renderer.FrameDrawn += WarmUpAfterFirstFrame;
         engine.App.Gate = new ParentalGate();
         // What a child earns reaches the disk within moments, not only at a normal quit; an unlock
         // paid for with a whole video is on the disk before the game shows it.

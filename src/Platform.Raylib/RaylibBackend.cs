@@ -118,7 +118,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
         // GLFW treats the sample count as a soft preference: a display without a multisampled
         // visual still gives a window, just without MSAA.
         // Hidden until it is in its place, so it does not show up in one spot and jump to another.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
+        if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())

@@ -69,7 +69,7 @@ internal sealed class RaylibRender : IRenderBackend
         return handle;
     }
 
-    public void UpdateTexture(ITextureHandle texture, RawImage image)
+    public unsafe void UpdateTexture(ITextureHandle texture, RawImage image)
     {
         _owner.CheckThread();
         ArgumentNullException.ThrowIfNull(image);
@@ -77,16 +77,10 @@ internal sealed class RaylibRender : IRenderBackend
         if (!t.Owned) throw new InvalidOperationException("a render target's texture is updated by drawing into the target");
         ObjectDisposedException.ThrowIf(t.Disposed, t);
         Rlgl.DrawRenderBatchActive();   // quads already batched with the old pixels draw with the old pixels
-        if (t.Texture.Width == image.Width && t.Texture.Height == image.Height)
+        if (t.Texture.Width == image.Width && t.Texture.Height == image.Height && t.Texture.Mipmaps <= 1)
         {
-            var pixels = Premultiply(image.Pixels);
-            RL.UpdateTexture(t.Texture, (ReadOnlySpan<byte>)pixels);
-            if (t.Smooth)
-            {
-                var tex = t.Texture;
-                RL.GenTextureMipmaps(ref tex);
-                t.Texture = tex;
-            }
+            using var pixels = new PremultipliedPixels(image.Pixels, 1);
+            Rlgl.UpdateTexture(t.Texture.Id, 0, 0, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, pixels.Data);
         }
         else
         {
@@ -94,6 +88,19 @@ internal sealed class RaylibRender : IRenderBackend
             t.Texture = Upload(image, t.Smooth);
         }
     }
+
+    /// <summary>
+    /// Whether a texture gets mipmaps: only smooth art that may be drawn well below its size. Art
+    /// of half the view or more is drawn at about the window's scale, where bilinear filtering
+    /// is as sharp, and building its mipmaps costs milliseconds of software GL per upload.
+    /// </summary>
+    internal bool WantsMipmaps(int width, int height, bool smooth)
+    {
+        if (!smooth) return false;
+        var view = Layout.Size;
+        return width < view.X * 0.5f && height < view.Y * 0.5f;
+    }
+
 
     private byte[] _blockScratch = Array.Empty<byte>();
 
@@ -158,11 +165,10 @@ internal sealed class RaylibRender : IRenderBackend
 
     private static unsafe Texture2D UploadPlain(RawImage image, bool smooth)
     {
-        var pixels = Premultiply(image.Pixels);
         Texture2D tex;
-        fixed (byte* p = pixels)
+        using (var pixels = new PremultipliedPixels(image.Pixels, 1))
         {
-            var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = pixels.Data, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = RL.LoadTextureFromImage(img);
         }
         if (tex.Id == 0) throw new InvalidOperationException($"could not create a {image.Width}×{image.Height} texture");
@@ -171,30 +177,98 @@ internal sealed class RaylibRender : IRenderBackend
         return tex;
     }
 
-    private static unsafe Texture2D Upload(RawImage image, bool smooth)
+    private unsafe Texture2D Upload(RawImage image, bool smooth)
     {
-        var pixels = Premultiply(image.Pixels);
         Texture2D tex;
-        fixed (byte* p = pixels)
+        // Mipmaps are averaged here, in premultiplied space: software GL builds them ten times slower.
+        int levels = WantsMipmaps(image.Width, image.Height, smooth) ? MipLevels(image.Width, image.Height) : 1;
+        using (var pixels = new PremultipliedPixels(image.Pixels, levels, image.Width, image.Height))
         {
-            var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = pixels.Data, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = RL.LoadTextureFromImage(img);   // copies to the GPU
         }
         if (tex.Id == 0) throw new InvalidOperationException($"could not create a {image.Width}×{image.Height} texture");
-        if (smooth)
-        {
-            RL.GenTextureMipmaps(ref tex);
-            RL.SetTextureFilter(tex, TextureFilter.Trilinear);   // bilinear when mipmaps are unavailable
-        }
-        else RL.SetTextureFilter(tex, TextureFilter.Point);
+        // with mipmaps: the nearest level, sampled bilinearly; as smooth for still 2D art as
+        // trilinear filtering, at about half the sampling cost in software GL
+        RL.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
+    }
+
+    /// <summary>Levels down to 1 × 1, halving as raylib does (rounding down).</summary>
+    internal static int MipLevels(int width, int height)
+    {
+        int levels = 1;
+        while (width > 1 || height > 1)
+        {
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+            levels++;
+        }
+        return levels;
+    }
+
+    /// <summary>
+    /// A premultiplied copy of straight pixels in native memory, freed once uploaded (no managed
+    /// garbage), with its smaller mipmap levels after it as raylib lays them out: each pixel the
+    /// average of the 2 × 2 it covers.
+    /// </summary>
+    private readonly unsafe struct PremultipliedPixels : IDisposable
+    {
+        public readonly byte* Data;
+
+        public PremultipliedPixels(byte[] straight, int levels, int width = 0, int height = 0)
+        {
+            long total = straight.Length;
+            for (int l = 1, w = width, h = height; l < levels; l++)
+            {
+                w = Math.Max(1, w / 2);
+                h = Math.Max(1, h / 2);
+                total += (long)w * h * 4;
+            }
+            Data = (byte*)NativeMemory.Alloc((nuint)total);
+            Premultiply(straight, new Span<byte>(Data, straight.Length));
+            byte* src = Data;
+            for (int l = 1, w = width, h = height; l < levels; l++)
+            {
+                int sw = w, sh = h;
+                w = Math.Max(1, w / 2);
+                h = Math.Max(1, h / 2);
+                byte* dst = src + (long)sw * sh * 4;
+                HalveInto(src, sw, sh, dst, w, h);
+                src = dst;
+            }
+        }
+
+        private static void HalveInto(byte* src, int sw, int sh, byte* dst, int w, int h)
+        {
+            for (int y = 0; y < h; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                for (int x = 0; x < w; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    byte* a = src + ((long)y0 * sw + x0) * 4, b = src + ((long)y0 * sw + x1) * 4;
+                    byte* c = src + ((long)y1 * sw + x0) * 4, d = src + ((long)y1 * sw + x1) * 4;
+                    byte* o = dst + ((long)y * w + x) * 4;
+                    for (int k = 0; k < 4; k++) o[k] = (byte)((a[k] + b[k] + c[k] + d[k] + 2) >> 2);
+                }
+            }
+        }
+
+        public void Dispose() => NativeMemory.Free(Data);
     }
 
     /// <summary>Straight RGBA → premultiplied RGBA (rounded).</summary>
     internal static byte[] Premultiply(byte[] straight)
     {
         var dst = new byte[straight.Length];
+        Premultiply(straight, dst);
+        return dst;
+    }
+
+    internal static void Premultiply(ReadOnlySpan<byte> straight, Span<byte> dst)
+    {
         for (int i = 0; i < straight.Length; i += 4)
         {
             int a = straight[i + 3];
@@ -205,9 +279,9 @@ internal sealed class RaylibRender : IRenderBackend
                 dst[i + 1] = (byte)((straight[i + 1] * a + 127) / 255);
                 dst[i + 2] = (byte)((straight[i + 2] * a + 127) / 255);
             }
+            else dst[i] = dst[i + 1] = dst[i + 2] = 0;
             dst[i + 3] = (byte)a;
         }
-        return dst;
     }
 
     /// <summary>Premultiplied RGBA → straight RGBA, in place.</summary>

@@ -1,21 +1,45 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using CottonCandy.Game.Art;
 using CottonCandy.Platform;
 
 namespace CottonCandy.Game.Scenes;
 
-/// <summary>The process's sprites, drawn once and shared by every scene and every run.</summary>
+/// <summary>
+/// The process's sprites, drawn once and shared by every scene and every run. A sprite's pixels
+/// are kept at the scale of the window (<see cref="Scale"/>): drawn at the reference size, shrunk
+/// once, and drawn again sharper when the window grows. Its layout size stays in canvas units.
+/// </summary>
 public static class GameArt
 {
     private static readonly Lazy<ArtBook> LazyBook = new(() => new ArtBook(Sources()));
-    private static readonly ConcurrentDictionary<string, Sprite> SpriteCache = new(StringComparer.Ordinal);
+    // Lazy: two threads asking for one sprite at once must not both draw it
+    private static readonly ConcurrentDictionary<string, Lazy<Sprite>> SpriteCache = new(StringComparer.Ordinal);
+    /// <summary>The scale each sprite's pixels were made at.</summary>
+    private static readonly ConcurrentDictionary<string, float> MadeAt = new(StringComparer.Ordinal);
+    private static readonly ConcurrentQueue<(Sprite Sprite, Texture Sharper)> Sharper = new();
 
     public static ArtBook Book => LazyBook.Value;
+
+    /// <summary>The scale sprites are made at (1: the 1080 × 1920 reference).</summary>
+    public static float Scale { get; private set; } = 1f;
+
+    /// <summary>Where drawn sprites wait for the GPU (the current engine's), or null.</summary>
+    private static UploadQueue? _uploads;
 
     private static readonly string[] ShellPrefixes = { "ui/", "splash/", "home/", "icon/", "curtain/", "ads/", "gate/", "fx/", "mascot/" };
 
     /// <summary>Sprites of the screens before the workshop: drawn while the splash shows.</summary>
-    public static bool IsShellArt(string name) => ShellPrefixes.Any(name.StartsWith);
+    public static bool IsShellArt(string name)
+    {
+        foreach (var prefix in ShellPrefixes)
+            if (name.StartsWith(prefix, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>The ad stand-ins' and the grown-ups' gate's art: drawn after the home screen's, as few runs show them early.</summary>
+    public static bool IsLateShellArt(string name) =>
+        name.StartsWith("ads/", StringComparison.Ordinal) || name.StartsWith("gate/", StringComparison.Ordinal);
 
     /// <summary>The workshop's sprites (decorations excepted, which are drawn when first shown).</summary>
     public static bool IsWorkshopArt(string name) => !IsShellArt(name) && !name.StartsWith("deco/", StringComparison.Ordinal);
@@ -25,16 +49,17 @@ public static class GameArt
     /// many, some large, and most never chosen in a given run).
     /// </summary>
     public static Sprite?[] LazySprites(IEnumerable<string> names, int width, int height) =>
-        names.Select(n => (Sprite?)SpriteCache.GetOrAdd(n, name =>
+        names.Select(n => (Sprite?)Cached(n, name =>
         {
-            var texture = new Texture(width, height, () =>
-            {
-                var image = Book.Get(name);
-                if (DiscardPixelsAfterUpload) Forget(name);
-                return image;
-            }, name) { DiscardPixelsAfterUpload = DiscardPixelsAfterUpload };
-            return new CottonCandy.Platform.Sprite(texture, null, name);
+            // the pixels come at the scale of the moment the sprite is first asked for
+            float scale = Scale;
+            var (w, h) = ArtScale.ShrunkSize(width, height, scale);
+            var texture = new Texture(w, h, () => Make(name, scale).Pixels, name) { DiscardPixelsAfterUpload = DiscardPixelsAfterUpload };
+            return new CottonCandy.Platform.Sprite(texture, null, name, new Vector2(width, height));
         })).ToArray();
+
+    private static Sprite Cached(string name, Func<string, Sprite> make) =>
+        SpriteCache.GetOrAdd(name, static (n, m) => new Lazy<Sprite>(() => m(n), LazyThreadSafetyMode.ExecutionAndPublication), make).Value;
 
     /// <summary>The decorations' smaller pictures, drawn on worker threads once the workshop opens.</summary>
     public static bool IsStripArt(string name) =>
@@ -62,18 +87,26 @@ public static class GameArt
         TextSprites.GetOrAdd((text, style), k => CottonCandy.Platform.Sprite.FromImage(Text.Rasterize(k.Item1, k.Item2, 0), "text:" + k.Item1));
 
     /// <summary>
-    /// Draws ahead, on worker threads, the sprites of a part of the set that are not sprites yet
-    /// (a sprite whose pixels were let go after upload is not drawn again).
+    /// Makes ahead, on worker threads, the sprites of a part of the set that are not made yet and
+    /// queues them for the GPU, so the screens that show them neither draw nor upload on their first frame.
     /// </summary>
-    public static Task WarmUpAsync(Func<string, bool> only) => Book.WarmUpAsync(only: n => only(n) && !LetGo.ContainsKey(n));
-
-    /// <summary>Sprites whose pixels are on the GPU only.</summary>
-    private static readonly ConcurrentDictionary<string, bool> LetGo = new(StringComparer.Ordinal);
-
-    private static void Forget(string name)
+    /// <param name="threads">At most this many worker threads (all cores when null).</param>
+    public static Task WarmUpAsync(Func<string, bool> only, int? threads = null)
     {
-        LetGo[name] = true;
-        Book.Forget(name);
+        var uploads = _uploads;
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads ?? -1 };
+        return Task.Run(() => Parallel.ForEach(Book.Names.Where(only), parallel, name =>
+        {
+            Sprite made;
+            if (SpriteCache.TryGetValue(name, out var cached) && cached.IsValueCreated)
+            {
+                made = cached.Value;
+                // a decoration made lazily: draw its pixels here rather than at its first show
+                if (!made.Texture.MakePixels()) return;
+            }
+            else made = Sprite(name);
+            uploads?.Add(made.Texture);
+        }));
     }
 
     /// <summary>
@@ -83,15 +116,76 @@ public static class GameArt
     /// </summary>
     public static bool DiscardPixelsAfterUpload { get; set; }
 
-    /// <summary>The sprite of that name; one texture per sprite, uploaded on first draw.</summary>
-    public static Sprite Sprite(string name) => SpriteCache.GetOrAdd(name, n =>
+    /// <summary>The sprite of that name; one texture per sprite, uploaded on first draw (or from the upload queue).</summary>
+    public static Sprite Sprite(string name) => Cached(name, static n =>
     {
-        var sprite = CottonCandy.Platform.Sprite.FromImage(Book.Get(n), n);
-        if (DiscardPixelsAfterUpload)
-        {
-            sprite.Texture.DiscardPixelsAfterUpload = true;
-            Forget(n);
-        }
-        return sprite;
+        var (pixels, size) = Make(n, Scale);
+        return new CottonCandy.Platform.Sprite(NewTexture(pixels, n), null, n, size);
     });
+
+    private static Texture NewTexture(RawImage pixels, string name) => new(pixels, name) { DiscardPixelsAfterUpload = DiscardPixelsAfterUpload };
+
+    /// <summary>Draws a sprite and shrinks it to a scale; the book keeps no second copy of what the screen needs.</summary>
+    private static (RawImage Pixels, Vector2 Size) Make(string name, float scale)
+    {
+        var full = Book.Get(name);
+        var pixels = ArtScale.Shrink(full, scale);
+        if (!ReferenceEquals(pixels, full) || DiscardPixelsAfterUpload) Book.Forget(name);
+        MadeAt[name] = scale;
+        if (!ReferenceEquals(pixels, full) && (long)full.Width * full.Height >= BigPicture) CollectBigPictures();
+        return (pixels, new Vector2(full.Width, full.Height));
+    }
+
+    /// <summary>
+    /// Follows the current engine: its upload queue takes the art made ahead, and the size of its
+    /// view sets the scale of the art (sprites already made are drawn again when the view grows).
+    /// </summary>
+    public static void Attach(Engine engine)
+    {
+        _uploads = engine.Renderer.Uploads;
+        UseViewHeight(engine.Backend.Render.ViewSize.Y);   // sprites already made are sharpened after the first frame if need be
+        engine.Renderer.FrameDrawn += FollowView;
+    }
+
+    /// <summary>Before the very first sprite is made: the scale of the window the game opens in.</summary>
+    public static void UseViewHeight(float viewHeight)
+    {
+        if (SpriteCache.IsEmpty) Scale = ArtScale.ForViewHeight(viewHeight);
+    }
+
+    private const long BigPicture = 512 * 1024;
+    private static int _bigPictures;
+
+    /// <summary>
+    /// Reference-size pictures shrunk and let go are large-object garbage, which only a full
+    /// collection frees: after every few, one runs in the background, so the peak memory of the
+    /// warm-up stays near what the art keeps.
+    /// </summary>
+    private static void CollectBigPictures()
+    {
+        if (Interlocked.Increment(ref _bigPictures) % 4 == 0) GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
+    }
+
+    private static Task? _sharpening;
+
+    private static void FollowView(Vector2 view)
+    {
+        while (Sharper.TryDequeue(out var swap))
+        {
+            swap.Sprite.Replace(swap.Sharper);
+            _uploads?.Add(swap.Sharper);
+        }
+        float wanted = ArtScale.ForViewHeight(view.Y);
+        if (wanted <= Scale || _sharpening is { IsCompleted: false }) return;
+        Scale = wanted;
+        _sharpening = Task.Run(() => Parallel.ForEach(SpriteCache.ToArray(), entry =>
+        {
+            var (name, cached) = entry;
+            if (!cached.IsValueCreated) return;
+            var sprite = cached.Value;
+            if (MadeAt.TryGetValue(name, out var at) && at >= wanted) return;
+            if (sprite.Texture.IsWaitingForPixels) return;   // a lazy sprite not shown yet is drawn at the new scale anyway
+            Sharper.Enqueue((sprite, NewTexture(Make(name, wanted).Pixels, name)));
+        }));
+    }
 }

@@ -267,8 +267,10 @@ public sealed class AnimationController : Component
 
     private void Apply(AnimationClip clip, float t)
     {
-        foreach (var curve in clip.Curves)
+        var curves = clip.Curves;
+        for (int i = 0; i < curves.Count; i++)   // by index: an interface enumerator would be boxed every frame
         {
+            var curve = curves[i];
             var target = Target(curve.Path);
             if (target is null) continue;
             float v = curve.Evaluate(t);

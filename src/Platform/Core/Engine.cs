@@ -35,7 +35,11 @@ public sealed class Engine
     private long _loadCounter;
 
     private readonly List<Component> _components = new();
-    private readonly List<Component> _startQueue = new();
+    // Only components that have a frame (or fixed) step are visited every frame.
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _fixedUpdaters = new();
+    private List<Component> _startQueue = new();
+    private List<Component> _starting = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _destroyComponentQueue = new();
     private List<Component>? _buildList;
@@ -188,6 +192,9 @@ public sealed class Engine
     internal void ComponentAdded(Component c)
     {
         _components.Add(c);
+        var steps = StepsOf(c.GetType());
+        if ((steps & Steps.Update) != 0) _updaters.Add(c);
+        if ((steps & Steps.FixedUpdate) != 0) _fixedUpdaters.Add(c);
         if (_buildList is not null && c.SceneObject.Scene == _active) { _buildList.Add(c); return; }
         if (c.SceneObject.ActiveInHierarchy) Awaken(c);
     }
@@ -299,6 +306,8 @@ public sealed class Engine
         if (c.Awoken) Guard(c, "OnDestroy", c.OnDestroy);
         c.IsDestroyed = true;
         _components.Remove(c);
+        _updaters.Remove(c);
+        _fixedUpdaters.Remove(c);
         c.Owner?.ComponentList.Remove(c);
     }
 
@@ -306,6 +315,37 @@ public sealed class Engine
     {
         try { action(); }
         catch (Exception e) { ReportException($"{c.GetType().Name}.{step} on {c.Owner?.Path}", e); }
+    }
+
+    [Flags]
+    private enum Steps { None = 0, Update = 1, FixedUpdate = 2 }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Steps> StepCache = new();
+
+    /// <summary>Which per-frame steps a component type overrides (asked once per type).</summary>
+    private static Steps StepsOf(Type type) => StepCache.GetOrAdd(type, static t =>
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        var steps = Steps.None;
+        if (t.GetMethod(nameof(Component.Update), flags, Type.EmptyTypes)?.DeclaringType != typeof(Component)) steps |= Steps.Update;
+        if (t.GetMethod(nameof(Component.FixedUpdate), flags, Type.EmptyTypes)?.DeclaringType != typeof(Component)) steps |= Steps.FixedUpdate;
+        return steps;
+    });
+
+    /// <summary>Runs every started, active component's step of one kind; only those present when the pass began.</summary>
+    private void RunStep(List<Component> list, Steps step)
+    {
+        // Components are removed only at the end of the frame, so the list only grows meanwhile.
+        for (int i = 0, n = list.Count; i < n && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                if (step == Steps.Update) c.Update(); else c.FixedUpdate();
+            }
+            catch (Exception e) { ReportException($"{c.GetType().Name}.{(step == Steps.Update ? "Update" : "FixedUpdate")} on {c.Owner?.Path}", e); }
+        }
     }
 
     internal void ReportException(string where, Exception e)
@@ -333,7 +373,7 @@ public sealed class Engine
         Input.Process();
 
         // audio keeps its own clock so a machine without a sound card behaves the same
-        foreach (var source in AudioSources.ToArray()) source.Advance(dt);
+        for (int i = 0, n = AudioSources.Count; i < n && i < AudioSources.Count; i++) AudioSources[i].Advance(dt);
         Backend.Audio.Update();
 
         // 2. fixed-step physics
@@ -343,34 +383,38 @@ public sealed class Engine
         {
             _fixedAccumulator -= FrameClock.FixedStep;
             steps++;
-            foreach (var c in _components.ToArray())
-                if (c.Started && c.IsActiveAndEnabled) Guard(c, "FixedUpdate", c.FixedUpdate);
+            RunStep(_fixedUpdaters, Steps.FixedUpdate);
             Physics?.Step(FrameClock.FixedStep);
         }
         if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0f;
 
         // 3. before-first-frame steps
-        var starting = _startQueue.ToArray();
-        _startQueue.Clear();
-        foreach (var c in starting)
+        // swap the queues: components queued by these steps start in the next frame
+        (_starting, _startQueue) = (_startQueue, _starting);
+        var starting = _starting;
+        for (int i = 0; i < starting.Count; i++)
         {
+            var c = starting[i];
             if (c.Started || c.IsDestroyed) continue;
             if (!c.IsActiveAndEnabled) continue; // re-queued when it becomes active
             c.Started = true;
             Guard(c, "Start", c.Start);
         }
+        starting.Clear();
 
         // 4. frame steps
-        foreach (var c in _components.ToArray())
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c.Update);
+        RunStep(_updaters, Steps.Update);
 
         // 5. sequences waiting for a frame or seconds, 6. delayed calls
         Sequences.RunFramePhase();
         Delayed.Run();
 
         // 7. animation controllers and their events
-        foreach (var a in Animators.ToArray())
+        for (int i = 0, n = Animators.Count; i < n && i < Animators.Count; i++)
+        {
+            var a = Animators[i];
             if (a.IsActiveAndEnabled) a.Tick(Time.DeltaTime);
+        }
 
         // 8. drawing: a fault here is reported like any other, so the frame (and the final save) go on
         try { Renderer.DrawFrame(); }
@@ -386,10 +430,17 @@ public sealed class Engine
         Sequences.RunEndOfFramePhase();
 
         // 10. deferred destruction and scene loads
-        foreach (var c in _destroyComponentQueue.ToArray()) DestroyComponentNow(c);
-        _destroyComponentQueue.Clear();
-        foreach (var o in _destroyQueue.ToArray()) DestroyNow(o);
-        _destroyQueue.Clear();
+        if (_destroyComponentQueue.Count > 0)
+        {
+            foreach (var c in _destroyComponentQueue.ToArray()) DestroyComponentNow(c);
+            _destroyComponentQueue.Clear();
+        }
+        if (_destroyQueue.Count > 0)
+        {
+            foreach (var o in _destroyQueue.ToArray()) DestroyNow(o);
+            _destroyQueue.Clear();
+        }
+        if (_asyncLoads.Count > 0)
         foreach (var op in _asyncLoads.ToArray())
         {
             op.FramesLeft--;
@@ -512,6 +563,9 @@ public sealed class Engine
 
     /// <summary>Scenes in drawing order: by load, the persistent scene last (on top).</summary>
     internal IEnumerable<Scene> DrawScenes() => _scenes.Where(s => s.IsLoaded).OrderBy(s => s.LoadIndex);
+
+    /// <summary>The loaded scenes, in creation order (the persistent one first), for loops that must not allocate.</summary>
+    internal List<Scene> SceneList => _scenes;
 
     /// <summary>Objects that were created with a scene but whose creation step still waits for their first activation.</summary>
     internal int ComponentCount => _components.Count;

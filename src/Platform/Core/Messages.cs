@@ -119,6 +119,8 @@ internal sealed class DelayedCalls(Engine engine)
     }
 
     private readonly List<Entry> _pending = new();
+    private readonly List<Entry> _snapshot = new();
+    private static readonly Predicate<Entry> IsCancelled = e => e.Cancelled;
 
     public void Add(Component owner, string method, float seconds, float repeat) =>
         _pending.Add(new Entry { Owner = owner, Method = method, Due = engine.Time.TimeSinceStart + Math.Max(0f, seconds), Repeat = repeat });
@@ -134,8 +136,11 @@ internal sealed class DelayedCalls(Engine engine)
 
     public void Run()
     {
+        if (_pending.Count == 0) return;
         var now = engine.Time.TimeSinceStart;
-        foreach (var e in _pending.ToArray())
+        _snapshot.Clear();
+        _snapshot.AddRange(_pending);
+        foreach (var e in _snapshot)
         {
             if (e.Cancelled || e.Due > now + 1e-7) continue;
             if (e.Owner.IsDestroyed) { e.Cancelled = true; continue; }
@@ -143,6 +148,7 @@ internal sealed class DelayedCalls(Engine engine)
             if (!engine.Messages.Invoke(e.Owner, e.Method, null))
                 engine.Log.Error($"Trying to invoke method {e.Owner.GetType().Name}.{e.Method} couldn't be called.");
         }
-        _pending.RemoveAll(e => e.Cancelled);
+        _snapshot.Clear();
+        _pending.RemoveAll(IsCancelled);
     }
 }

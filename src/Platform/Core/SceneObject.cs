@@ -18,6 +18,8 @@ public sealed class SceneObject
     public Scene Scene { get; internal set; }
     public SceneObject? Parent => _parent;
     public IReadOnlyList<SceneObject> Children => _children;
+    /// <summary>The children as a list, for the frame's loops (an interface enumerator would be boxed).</summary>
+    internal List<SceneObject> ChildList => _children;
     public int ChildCount => _children.Count;
 
     public Vector3 LocalPosition { get; set; }

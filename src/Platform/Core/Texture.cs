@@ -75,13 +75,30 @@ public class Texture
         _dirty = true;
     }
 
-    internal virtual ITextureHandle? Handle(IRenderBackend render)
+    private readonly object _sourceGate = new();
+
+    /// <summary>A texture made at first draw whose pixels are not made yet.</summary>
+    public bool IsWaitingForPixels => _source is not null;
+
+    /// <summary>
+    /// Makes the pixels of a texture made at first draw, on the calling thread (a worker drawing
+    /// ahead); true when it made them now.
+    /// </summary>
+    public bool MakePixels()
     {
-        if (Pixels is null && _handle is null && _source is not null)
+        if (_source is null) return false;
+        lock (_sourceGate)
         {
+            if (_source is null || Pixels is not null || _handle is not null) return false;
             Pixels = _source();
             _source = null;
+            return true;
         }
+    }
+
+    internal virtual ITextureHandle? Handle(IRenderBackend render)
+    {
+        if (_source is not null) MakePixels();
         if (Pixels is null) return _handle;
         // Sprites are shared by every run of the process; a new backend (a new window) needs its own upload.
         if (_handle is not null && _owner != render) _handle = null;
@@ -103,6 +120,17 @@ public class Texture
         return _handle;
     }
 
+    /// <summary>
+    /// Uploads the pixels now if they exist and are not on this backend yet; never draws a
+    /// texture whose pixels are made at first draw (the upload queue calls this between frames).
+    /// </summary>
+    internal void Prepare(IRenderBackend render)
+    {
+        if (Pixels is null) return;
+        if (_handle is not null && _owner == render) return;
+        Handle(render);
+    }
+
     public void Release()
     {
         _handle?.Dispose();
@@ -114,21 +142,37 @@ public class Texture
 /// <summary>A region of a texture with a pivot: what an image shows.</summary>
 public sealed class Sprite
 {
-    public Texture Texture { get; }
+    private Vector2? _size;
+
+    /// <summary>The picture; art kept at the window's scale may swap it for a sharper one when the window grows.</summary>
+    public Texture Texture { get; private set; }
     /// <summary>Region in pixels, top-left origin.</summary>
-    public (int X, int Y, int W, int H) Region { get; }
+    public (int X, int Y, int W, int H) Region { get; private set; }
     public string Name { get; }
 
-    public Sprite(Texture texture, (int X, int Y, int W, int H)? region = null, string? name = null)
+    /// <param name="size">The sprite's size in canvas units when its pixels are not at the reference scale.</param>
+    public Sprite(Texture texture, (int X, int Y, int W, int H)? region = null, string? name = null, Vector2? size = null)
     {
         Texture = texture;
         Region = region ?? (0, 0, texture.Width, texture.Height);
         Name = name ?? texture.Name;
+        _size = size;
     }
 
     public static Sprite FromImage(RawImage image, string name = "") => new(new Texture(image, name), null, name);
 
-    public Vector2 PixelSize => new(Region.W, Region.H);
+    /// <summary>The size the sprite is laid out at, in canvas units (its pixels, at the reference scale).</summary>
+    public Vector2 PixelSize => _size ?? new Vector2(Region.W, Region.H);
+
+    /// <summary>Shows the whole of another texture from now on (same layout size); the old one is released.</summary>
+    public void Replace(Texture texture)
+    {
+        var old = Texture;
+        _size = PixelSize;
+        Texture = texture;
+        Region = (0, 0, texture.Width, texture.Height);
+        if (!ReferenceEquals(old, texture)) old.Release();
+    }
 
     public UvRect Uv => new(
         Region.X / (float)Texture.Width, Region.Y / (float)Texture.Height,

@@ -104,6 +104,8 @@ public sealed class TimedSequence
 internal sealed class SequenceRunner(Engine engine)
 {
     private readonly List<TimedSequence> _running = new();
+    // reused every frame: a phase resumes the sequences that were running when it began
+    private readonly List<TimedSequence> _snapshot = new();
 
     public int Count => _running.Count;
 
@@ -143,17 +145,25 @@ internal sealed class SequenceRunner(Engine engine)
     /// <summary>Resumes sequences waiting for a frame, seconds, a condition or another sequence.</summary>
     public void RunFramePhase()
     {
-        var snapshot = _running.ToArray();
-        foreach (var s in snapshot)
+        if (_running.Count == 0) return;
+        var snapshot = Snapshot();
+        for (int i = 0; i < snapshot.Count; i++)
+        {
+            var s = snapshot[i];
             if (s.IsRunning && s.Kind != TimedSequence.WaitKind.EndOfFrame && s.ReadyInFramePhase(engine))
                 s.Step(engine);
-        _running.RemoveAll(s => !s.IsRunning);
+        }
+        snapshot.Clear();
+        _running.RemoveAll(IsStopped);
     }
 
     public void RunEndOfFramePhase()
     {
-        var snapshot = _running.ToArray();
-        foreach (var s in snapshot)
+        if (_running.Count == 0) return;
+        var snapshot = Snapshot();
+        for (int i = 0; i < snapshot.Count; i++)
+        {
+            var s = snapshot[i];
             if (s.IsRunning && s.Kind == TimedSequence.WaitKind.EndOfFrame && s.YieldFrame <= engine.Time.FrameCount)
             {
                 s.YieldFrame = -1;
@@ -161,6 +171,18 @@ internal sealed class SequenceRunner(Engine engine)
                 // A sequence that waits for the end of the frame again resumes in the next frame's end.
                 if (s.Kind == TimedSequence.WaitKind.EndOfFrame) s.YieldFrame = engine.Time.FrameCount + 1;
             }
-        _running.RemoveAll(s => !s.IsRunning);
+        }
+        snapshot.Clear();
+        _running.RemoveAll(IsStopped);
+    }
+
+    private static readonly Predicate<TimedSequence> IsStopped = s => !s.IsRunning;
+
+    private List<TimedSequence> Snapshot()
+    {
+        // a phase never runs inside another, so one buffer serves both
+        _snapshot.Clear();
+        _snapshot.AddRange(_running);
+        return _snapshot;
     }
 }

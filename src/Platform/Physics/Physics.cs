@@ -4,6 +4,7 @@ using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
 
 namespace CottonCandy.Platform;
 
@@ -57,16 +58,22 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     public void Step(float seconds)
     {
-        foreach (var b in _bodies.ToArray()) b.BeforeStep();
-        foreach (var c in _colliders.ToArray()) c.BeforeStep();
+        // bodies and colliders leave the lists only at the end of a frame, never during a step
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep();
+        SyncColliders();
         World.Step(seconds);
-        foreach (var b in _bodies.ToArray()) b.AfterStep();
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
+    }
+
+    private void SyncColliders()
+    {
+        for (int i = 0; i < _colliders.Count; i++) _colliders[i].BeforeStep();
     }
 
     /// <summary>Every enabled collider of the given layers that overlaps the circle (world units).</summary>
     public List<Collider2D> OverlapCircleAll(Vector2 centre, float radius, int layerMask = -1)
     {
-        foreach (var c in _colliders.ToArray()) c.BeforeStep();
+        SyncColliders();
         var found = new List<Collider2D>();
         var circle = new CircleShape(radius, 1f);
         var xf = new Transform(new AVector2(centre.X, centre.Y), 0f);
@@ -92,6 +99,8 @@ public sealed class RigidBody : Component
 {
     private bool _kinematic;
     private bool _typeDirty;
+    // where the body was last put: a resting body is left alone (moving one costs a broad-phase update)
+    private Vector2 _placedAt = new(float.NaN);
     internal Body? Body;
 
     public bool IsKinematic { get => _kinematic; set { if (_kinematic != value) { _kinematic = value; _typeDirty = true; } } }
@@ -109,11 +118,16 @@ public sealed class RigidBody : Component
 
     private PhysicsWorld World => PhysicsWorld.Of(Engine);
 
-    protected internal override void OnCloned() => Body = null;
+    protected internal override void OnCloned()
+    {
+        Body = null;
+        _placedAt = new Vector2(float.NaN);
+    }
 
     protected internal override void Awake()
     {
         var p = SceneObject.WorldPosition;
+        _placedAt = new Vector2(p.X, p.Y);
         Body = World.World.CreateBody(new AVector2(p.X, p.Y), SceneObject.LocalRotation * MathF.PI / 180f, _kinematic ? BodyType.Kinematic : BodyType.Dynamic);
         Body.IgnoreGravity = true;
         Body.FixedRotation = true;
@@ -139,7 +153,10 @@ public sealed class RigidBody : Component
         if (_kinematic || !Body.Awake)
         {
             var p = SceneObject.WorldPosition;
+            var at = new Vector2(p.X, p.Y);
+            if (at == _placedAt && Body.Position.X == at.X && Body.Position.Y == at.Y) return;
             Body.SetTransform(new AVector2(p.X, p.Y), 0f);
+            _placedAt = at;
         }
     }
 
@@ -147,7 +164,10 @@ public sealed class RigidBody : Component
     {
         if (Body is null || _kinematic || !Body.Enabled) return;
         var p = SceneObject.WorldPosition;
-        SceneObject.WorldPosition = new System.Numerics.Vector3(Body.Position.X, Body.Position.Y, p.Z);
+        var at = new Vector2(Body.Position.X, Body.Position.Y);
+        if (at.X == p.X && at.Y == p.Y) return;
+        SceneObject.WorldPosition = new System.Numerics.Vector3(at, p.Z);
+        _placedAt = at;
     }
 }
 
@@ -157,6 +177,7 @@ public abstract class Collider2D : Component
     private Body? _ownBody;
     private Fixture? _fixture;
     private float _builtScale = -1f;
+    private Vector3 _placedAt = new(float.NaN);   // x, y and rotation where the own body was last put
 
     /// <summary>Physics layer index (see <see cref="PhysicsLayers"/>).</summary>
     public int Layer { get; set; }
@@ -200,6 +221,7 @@ public abstract class Collider2D : Component
         {
             var p = SceneObject.WorldPosition;
             body = _ownBody = World.World.CreateBody(new AVector2(p.X, p.Y), 0f, BodyType.Static);
+            _placedAt = new Vector3(float.NaN);
             _ownBody.Enabled = IsActiveAndEnabled || !Awoken;
         }
         _builtScale = Scale;
@@ -225,7 +247,10 @@ public abstract class Collider2D : Component
         if (_ownBody is not null)
         {
             var p = SceneObject.WorldPosition;
-            _ownBody.SetTransform(new AVector2(p.X, p.Y), SceneObject.LocalRotation * MathF.PI / 180f);
+            var at = new Vector3(p.X, p.Y, SceneObject.LocalRotation);
+            if (at == _placedAt) return;   // a resting static body is left alone
+            _ownBody.SetTransform(new AVector2(p.X, p.Y), at.Z * MathF.PI / 180f);
+            _placedAt = at;
         }
     }
 
@@ -236,6 +261,7 @@ public abstract class Collider2D : Component
         _ownBody = null;
         _fixture = null;
         _builtScale = -1f;
+        _placedAt = new Vector3(float.NaN);
     }
 
     /// <summary>Whether a world point is inside (always false for edges).</summary>

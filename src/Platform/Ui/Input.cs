@@ -98,9 +98,9 @@ public sealed class InputSystem
         var hover = FindHandler<IPointerEnterHandler>(Hovered) ?? FindHandler<IPointerExitHandler>(Hovered);
         if (hover != _hoverTarget)
         {
-            if (_hoverTarget is not null) Deliver<IPointerExitHandler>(_hoverTarget, h => h.OnPointerExit(_data));
+            if (_hoverTarget is not null) Deliver(_hoverTarget, PointerEvent.Exit);
             _hoverTarget = hover;
-            if (hover is not null) Deliver<IPointerEnterHandler>(hover, h => h.OnPointerEnter(_data));
+            if (hover is not null) Deliver(hover, PointerEvent.Enter);
         }
 
         if (PointerWentDown)
@@ -116,7 +116,7 @@ public sealed class InputSystem
             _eligibleForClick = true;
             _dragging = false;
             _data.Dragging = false;
-            if (_pressTarget is not null) Deliver<IPointerDownHandler>(_pressTarget, h => h.OnPointerDown(_data));
+            if (_pressTarget is not null) Deliver(_pressTarget, PointerEvent.Down);
         }
         else if (held)
         {
@@ -126,23 +126,23 @@ public sealed class InputSystem
                 _data.Dragging = true;
                 _eligibleForClick = false;
                 var begin = FindHandler<IBeginDragHandler>(_dragTarget) ?? _dragTarget;
-                Deliver<IBeginDragHandler>(begin, h => h.OnBeginDrag(_data));
+                Deliver(begin, PointerEvent.BeginDrag);
             }
             if (_dragging && _dragTarget is not null && pos != _lastPosition)
-                Deliver<IDragHandler>(_dragTarget, h => h.OnDrag(_data));
+                Deliver(_dragTarget, PointerEvent.Drag);
             _lastPosition = pos;
         }
 
         if (PointerWentUp)
         {
-            if (_upTarget is not null) Deliver<IPointerUpHandler>(_upTarget, h => h.OnPointerUp(_data));
+            if (_upTarget is not null) Deliver(_upTarget, PointerEvent.Up);
             var clickNow = FindHandler<IPointerClickHandler>(Hovered);
             if (_eligibleForClick && _clickTarget is not null && clickNow == _clickTarget)
-                Deliver<IPointerClickHandler>(_clickTarget, h => h.OnPointerClick(_data));
+                Deliver(_clickTarget, PointerEvent.Click);
             if (_dragging && _dragTarget is not null)
             {
                 var end = FindHandler<IEndDragHandler>(_dragTarget) ?? _dragTarget;
-                Deliver<IEndDragHandler>(end, h => h.OnEndDrag(_data));
+                Deliver(end, PointerEvent.EndDrag);
             }
             _pressTarget = _upTarget = _clickTarget = _dragTarget = null;
             _dragging = false;
@@ -163,14 +163,46 @@ public sealed class InputSystem
         return null;
     }
 
-    private void Deliver<T>(SceneObject target, Action<T> call) where T : class
+    private enum PointerEvent { Down, Up, Click, Enter, Exit, BeginDrag, Drag, EndDrag }
+
+    private readonly List<Component> _receivers = new();
+    private bool _delivering;
+
+    private void Deliver(SceneObject target, PointerEvent kind)
     {
         if (target.IsDestroyed) return;
-        foreach (var c in target.ComponentList.ToArray())
+        // the handlers may add or remove components; deliver to those there when the event began
+        var receivers = _delivering ? new List<Component>() : _receivers;
+        receivers.AddRange(target.ComponentList);
+        bool outer = !_delivering;
+        _delivering = true;
+        try
         {
-            if (c is not T h || !c.IsActiveAndEnabled) continue;
-            try { call(h); }
-            catch (Exception e) { _engine.ReportException($"{c.GetType().Name} pointer handler", e); }
+            for (int i = 0; i < receivers.Count; i++)
+            {
+                var c = receivers[i];
+                if (!c.IsActiveAndEnabled) continue;
+                try
+                {
+                    switch (kind)
+                    {
+                        case PointerEvent.Down: (c as IPointerDownHandler)?.OnPointerDown(_data); break;
+                        case PointerEvent.Up: (c as IPointerUpHandler)?.OnPointerUp(_data); break;
+                        case PointerEvent.Click: (c as IPointerClickHandler)?.OnPointerClick(_data); break;
+                        case PointerEvent.Enter: (c as IPointerEnterHandler)?.OnPointerEnter(_data); break;
+                        case PointerEvent.Exit: (c as IPointerExitHandler)?.OnPointerExit(_data); break;
+                        case PointerEvent.BeginDrag: (c as IBeginDragHandler)?.OnBeginDrag(_data); break;
+                        case PointerEvent.Drag: (c as IDragHandler)?.OnDrag(_data); break;
+                        case PointerEvent.EndDrag: (c as IEndDragHandler)?.OnEndDrag(_data); break;
+                    }
+                }
+                catch (Exception e) { _engine.ReportException($"{c.GetType().Name} pointer handler", e); }
+            }
+        }
+        finally
+        {
+            receivers.Clear();
+            if (outer) _delivering = false;
         }
     }
 
@@ -182,11 +214,14 @@ public sealed class InputSystem
         var w = cam.ScreenToWorld(screen);
         var world = new Vector2(w.X, w.Y);
         SceneObject? top = null;
-        foreach (var root in _engine.Renderer.OrderedRoots())
+        var roots = _engine.Renderer.OrderedRoots();
+        for (int i = 0; i < roots.Count; i++)
         {
+            var root = roots[i];
             if (!root.ActiveSelf || root.IsDestroyed || !cam.SeesLayer(root.Layer)) continue;
             Visit(root, Matrix3x2.Identity, world, screen, ref top);
         }
+        roots.Clear();
         return top;
     }
 
@@ -205,8 +240,12 @@ public sealed class InputSystem
                 if (!Matrix3x2.Invert(m, out var inv)) continue;
                 if (gr.Contains(Vector2.Transform(world, inv))) { top = node; break; }
             }
-        foreach (var child in node.Children)
+        var children = node.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
             if (child.ActiveSelf && !child.IsDestroyed) Visit(child, m, world, screen, ref top);
+        }
     }
 
     /// <summary>Whether buttons on this object may click: every alpha group above must be interactable.</summary>

@@ -17,13 +17,20 @@ public sealed class GridLayoutGroup : Component
     public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
     public int ConstraintCount { get; set; } = 1;
 
+    private readonly List<SceneObject> _placed = new();
+
     protected internal override void Update() => Layout();
 
     /// <summary>Places the children now (it also runs every frame).</summary>
     public void Layout()
     {
         var (min, size) = SceneObject.LocalRect;
-        var children = SceneObject.Children.Where(c => c.ActiveSelf && !c.IsDestroyed).ToList();
+        // runs every frame: the active children go into a reused list
+        var children = _placed;
+        children.Clear();
+        var all = SceneObject.ChildList;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].ActiveSelf && !all[i].IsDestroyed) children.Add(all[i]);
         int n = children.Count;
         if (n == 0) return;
         var step = CellSize + Spacing;
@@ -48,6 +55,7 @@ public sealed class GridLayoutGroup : Component
             child.Size = CellSize;
             child.LocalPosition = new Vector3(centre, child.LocalPosition.Z);
         }
+        children.Clear();
     }
 }
 

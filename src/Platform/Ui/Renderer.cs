@@ -108,21 +108,33 @@ public sealed class Renderer
     /// <summary>Captures the next drawn frame (the whole window) to a callback.</summary>
     public void CaptureNextFrame(Action<RawImage> callback) => _screenshotCallback = callback;
 
+    private readonly List<Camera> _screenCameras = new();
+
     internal void DrawFrame()
     {
         var render = _engine.Backend.Render;
-        var cameras = _engine.Cameras.Where(c => c.IsActiveAndEnabled && c.TargetTexture is null).OrderBy(c => c.Depth).ToList();
+        // screen cameras by depth, in creation order among equals
+        var cameras = _screenCameras;
+        cameras.Clear();
+        foreach (var c in _engine.Cameras)
+        {
+            if (!c.IsActiveAndEnabled || c.TargetTexture is not null) continue;
+            int at = cameras.Count;
+            while (at > 0 && cameras[at - 1].Depth > c.Depth) at--;
+            cameras.Insert(at, c);
+        }
         var clear = cameras.Count > 0 ? cameras[0].BackgroundColor : Color.Black;
         render.BeginFrame(clear);
         int quads = 0;
         var view = render.ViewSize;
         if (view.X >= 1 && view.Y >= 1)
-            foreach (var cam in cameras)
+            for (int i = 0; i < cameras.Count; i++)
             {
-                _ctx.Begin(cam, view);
-                DrawCamera(cam);
+                _ctx.Begin(cameras[i], view);
+                DrawCamera(cameras[i]);
                 quads += _ctx.QuadCount;
             }
+        cameras.Clear();
         LastQuadCount = quads;
         FramesDrawn++;
         if (_screenshotCallback is not null)
@@ -134,7 +146,15 @@ public sealed class Renderer
             else _engine.Log.Warning("screenshot not possible on this backend");
         }
         render.EndFrame();
+        Uploads.Run(render);
+        FrameDrawn?.Invoke(view);
     }
+
+    /// <summary>After each frame on screen, with the view's size in pixels (art follows a growing window).</summary>
+    public event Action<Vector2>? FrameDrawn;
+
+    /// <summary>Textures waiting to go to the GPU ahead of their first draw, a few each frame.</summary>
+    public UploadQueue Uploads { get; } = new();
 
     internal void RenderToTarget(Camera cam)
     {
@@ -150,44 +170,69 @@ public sealed class Renderer
     /// <summary>Reads a render texture back into a CPU-readable texture (rows from the bottom, alpha kept).</summary>
     public RawImage ReadPixels(RenderTexture rt) => _engine.Backend.Render.ReadTarget(rt.Target(_engine.Backend.Render));
 
-    /// <summary>Draw roots in order: canvases by sort order, then scene load order and hierarchy.</summary>
+    private readonly record struct RootKey(SceneObject Root, int Sort, long Scene, int Index);
+    private readonly List<RootKey> _rootKeys = new();
+    private readonly List<SceneObject> _roots = new();
+    private static readonly Comparison<RootKey> ByDrawOrder = (a, b) =>
+        a.Sort != b.Sort ? a.Sort.CompareTo(b.Sort) : a.Scene != b.Scene ? a.Scene.CompareTo(b.Scene) : a.Index.CompareTo(b.Index);
+
+    /// <summary>
+    /// Draw roots in order: canvases by sort order, then scene load order and hierarchy. The list
+    /// is reused: it holds until the next call (input and drawing each take it once a frame).
+    /// </summary>
     internal List<SceneObject> OrderedRoots()
     {
-        var roots = new List<(SceneObject o, int sort, long scene, int index)>();
-        foreach (var scene in _engine.DrawScenes())
+        _rootKeys.Clear();
+        var scenes = _engine.SceneList;
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            var scene = scenes[s];
+            if (!scene.IsLoaded) continue;
             for (int i = 0; i < scene.Roots.Count; i++)
             {
                 var r = scene.Roots[i];
-                roots.Add((r, r.GetComponent<Canvas>()?.SortOrder ?? 0, scene.LoadIndex, i));
+                _rootKeys.Add(new RootKey(r, r.GetComponent<Canvas>()?.SortOrder ?? 0, scene.LoadIndex, i));
             }
-        return roots.OrderBy(r => r.sort).ThenBy(r => r.scene).ThenBy(r => r.index).Select(r => r.o).ToList();
+        }
+        _rootKeys.Sort(ByDrawOrder);
+        _roots.Clear();
+        for (int i = 0; i < _rootKeys.Count; i++) _roots.Add(_rootKeys[i].Root);
+        _rootKeys.Clear();
+        return _roots;
     }
 
     private void DrawCamera(Camera cam)
     {
-        foreach (var root in OrderedRoots())
+        var roots = OrderedRoots();
+        for (int i = 0; i < roots.Count; i++)
         {
+            var root = roots[i];
             if (!root.ActiveSelf || root.IsDestroyed || !cam.SeesLayer(root.Layer)) continue;
             if (root.GetComponent<Camera>() is not null && root.ChildCount == 0) continue;
             DrawNode(root, Matrix3x2.Identity, 1f);
         }
+        roots.Clear();
     }
 
     private void DrawNode(SceneObject node, Matrix3x2 parentWorld, float alpha)
     {
         var world = node.LocalMatrix * parentWorld;
-        foreach (var c in node.ComponentList)
-        {
-            if (c is AlphaGroup g && g.Enabled) alpha *= g.Alpha;
-        }
+        var components = node.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is AlphaGroup g && g.Enabled) alpha *= g.Alpha;
         if (alpha <= 0.001f) return;
-        foreach (var c in node.ComponentList)
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Graphic gr && gr.Enabled && !gr.IsDestroyed) gr.Draw(_ctx, world, alpha);
             else if (c is ICustomDrawer d && c.Enabled) d.Draw(_ctx, world, alpha);
         }
-        foreach (var child in node.Children)
+        var children = node.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
             if (child.ActiveSelf && !child.IsDestroyed) DrawNode(child, world, alpha);
+        }
     }
 }
 
@@ -195,4 +240,30 @@ public sealed class Renderer
 public interface ICustomDrawer
 {
     void Draw(DrawContext ctx, in Matrix3x2 world, float alpha);
+}
+
+/// <summary>
+/// Textures sent to the GPU ahead of their first draw, a few milliseconds' worth after each frame,
+/// so a screen's first frame does not stall on its uploads. Any thread may add; the frame thread uploads.
+/// </summary>
+public sealed class UploadQueue
+{
+    private readonly ConcurrentQueue<Texture> _queue = new();
+
+    /// <summary>Time after a frame spent on uploads; at least one texture goes each frame.</summary>
+    public double BudgetMilliseconds { get; set; } = 4;
+    public int Count => _queue.Count;
+
+    public void Add(Texture texture) => _queue.Enqueue(texture);
+
+    internal void Run(IRenderBackend render)
+    {
+        if (_queue.IsEmpty) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_queue.TryDequeue(out var texture))
+        {
+            texture.Prepare(render);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= BudgetMilliseconds) break;
+        }
+    }
 }

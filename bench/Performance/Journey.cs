@@ -1,0 +1,275 @@
+using System.Diagnostics;
+using System.Numerics;
+using CottonCandy.Game;
+using CottonCandy.Game.Art;
+using CottonCandy.Game.Scenes;
+using CottonCandy.Platform;
+using CottonCandy.Platform.Backend;
+using CottonCandy.Platform.Headless;
+using CottonCandy.Platform.Raylib;
+
+namespace CottonCandy.Bench;
+
+/// <summary>The real window for drawing and sound, with a scripted pointer.</summary>
+internal sealed class ScriptedBackend(RaylibBackend window, HeadlessInput input) : IBackend
+{
+    public TimedRender Timed { get; } = new(window.Render);
+    public IRenderBackend Render => Timed;
+    public IInputBackend Input => input;
+    public IAudioBackend Audio => window.Audio;
+    public IAppBackend App => window.App;
+}
+
+/// <summary>
+/// A whole candy in the real window, played by script at 60 frames a second: launch, home,
+/// workshop, spinning, 200 decorations. Each segment reports its hitches (frames over 25 ms
+/// of wall time) and each steady state its managed allocation per frame on the frame thread.
+/// </summary>
+internal sealed class Journey
+{
+    private const double HitchMs = 25;
+    private readonly RaylibBackend _window;
+    private readonly HeadlessInput _input = new();
+    private readonly Engine _engine;
+    private readonly ScriptedBackend _backend;
+    private readonly string? _shots;
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private double _lastFrameEnd;
+    private Segment? _segment;
+    private readonly AllocationTrace? _trace = Environment.GetEnvironmentVariable("CC_ALLOC_TRACE") == "1" ? new AllocationTrace() : null;
+
+    private sealed class Segment(string name)
+    {
+        public string Name = name;
+        public int Frames, Hitches;
+        public double Worst;
+    }
+
+    public Journey(string? shots, string folder)
+    {
+        _shots = shots;
+        var log = new Log(new LogOptions { Console = false });
+        GameArt.DiscardPixelsAfterUpload = true;   // as the executable runs
+        GameApp.PrepareFirstFrame(960);   // as the executable starts
+        var settings = SettingsStore.Open(Path.Combine(folder, "settings.json"), log);
+        _window = RaylibBackend.Open(new WindowOptions(540, 960));
+        _backend = new ScriptedBackend(_window, _input);
+        _engine = GameApp.Create(_backend, log, settings, seed: 7);
+        _lastFrameEnd = _wall.Elapsed.TotalMilliseconds;
+    }
+
+    private static readonly bool Explain = Environment.GetEnvironmentVariable("CC_HITCHES") == "1";
+
+    private void Frame()
+    {
+        var timed = _backend.Timed;
+        long uploads = timed.Uploads, uploadTicks = timed.UploadTicks, endTicks = timed.EndTicks;
+        _engine.RunFrame(1f / 60f);
+        double now = _wall.Elapsed.TotalMilliseconds;
+        double ms = now - _lastFrameEnd;
+        _lastFrameEnd = now;
+        if (_segment is null) return;
+        _segment.Frames++;
+        if (ms > HitchMs) _segment.Hitches++;
+        if (ms > HitchMs && Explain)
+            Console.WriteLine($"  hitch {ms:F1} ms in {_engine.ActiveSceneName}: {timed.Uploads - uploads} uploads {(timed.UploadTicks - uploadTicks) * 1000.0 / Stopwatch.Frequency:F1} ms, end of frame {(timed.EndTicks - endTicks) * 1000.0 / Stopwatch.Frequency:F1} ms");
+        _segment.Worst = Math.Max(_segment.Worst, ms);
+    }
+
+    private void Begin(string name) => _segment = new Segment(name);
+
+    private void End()
+    {
+        var s = _segment!;
+        Console.WriteLine($"segment\t{s.Name}\t{s.Frames}\t{s.Hitches}\t{s.Worst:F1}");
+        _segment = null;
+    }
+
+    private void RunSeconds(float seconds)
+    {
+        for (int i = 0, n = (int)MathF.Ceiling(seconds * 60); i < n; i++) Frame();
+    }
+
+    private void RunUntil(Func<bool> condition, float timeout, string what)
+    {
+        for (float t = 0; !condition(); t += 1f / 60f)
+        {
+            if (t > timeout) throw new TimeoutException($"no {what} after {timeout} s (scene {_engine.ActiveSceneName})");
+            Frame();
+        }
+    }
+
+    private SceneObject Find(string path) => _engine.FindObject(path) ?? throw new InvalidOperationException($"no active object at {path}");
+
+    private Vector2 ViewPoint(Vector3 world)
+    {
+        var screen = Camera.Main!.WorldToScreen(world);
+        var view = _window.Render.ViewSize;
+        return new Vector2(screen.X / Canvas.ReferenceWidth * view.X, (1 - screen.Y / Canvas.ReferenceHeight) * view.Y);
+    }
+
+    private Vector2 ViewPointOf(SceneObject o)
+    {
+        var (min, size) = o.LocalRect;
+        return ViewPoint(new Vector3(Vector2.Transform(min + size / 2, o.WorldMatrix), 0));
+    }
+
+    private void Tap(string path)
+    {
+        _input.PointerPosition = ViewPointOf(Find(path));
+        _input.PointerHeld = false;
+        Frame();
+        _input.PointerHeld = true;
+        Frame();
+        _input.PointerHeld = false;
+        Frame();
+    }
+
+    private void Shot(string name)
+    {
+        if (_shots is null) return;
+        _engine.Renderer.CaptureNextFrame(img => PngFile.Save(img, Path.Combine(_shots, name + ".png")));
+        Frame();
+    }
+
+    /// <summary>Managed bytes the frame thread allocates per frame, over a run of steady frames.</summary>
+    private void Steady(string name, int frames, Action? perFrame = null)
+    {
+        for (int i = 0; i < 30; i++) { perFrame?.Invoke(); Frame(); }   // let caches and JIT settle
+        int gen0 = GC.CollectionCount(0);
+        var timed = _backend.Timed;
+        timed.Reset();
+        long start = Stopwatch.GetTimestamp();
+        if (_trace is not null) _trace.Recording = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) { perFrame?.Invoke(); Frame(); }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (_trace is not null) { _trace.Recording = false; _trace.Print(name); }
+        double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
+        Console.WriteLine($"cost\t{name}\t{ms(Stopwatch.GetTimestamp() - start):F2}\t{ms(timed.QuadTicks):F2}\t{ms(timed.EndTicks):F2}\t{timed.Quads / frames}");
+        Console.WriteLine($"steady\t{name}\t{frames}\t{bytes / (double)frames:F0}\t{GC.CollectionCount(0) - gen0}");
+    }
+
+    private bool HomeReady()
+    {
+        var blocker = _engine.FindObject("Canvas/BlockAll")?.GetComponent<AlphaGroup>();
+        return _engine.ActiveSceneName == "HomeScene" && blocker is { BlocksRaycasts: false };
+    }
+
+    public void Run()
+    {
+        Begin("launch to home");
+        RunUntil(() => _engine.ActiveSceneName == "HomeScene", 15, "home screen");
+        RunUntil(HomeReady, 5, "home screen input");
+        RunSeconds(1.5f);
+        End();
+        Shot("home-daily-gift");
+        Begin("the daily gift");
+        if (_engine.FindObject("DailyReward/AnimationHolder/Body/ButtonCollect") is not null)
+        {
+            Tap("DailyReward/AnimationHolder/Body/ButtonCollect");
+            RunSeconds(3f);
+        }
+        End();
+        Steady("home", 600);
+        GC.Collect(2, GCCollectionMode.Forced, true, true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, true, true);
+        Console.WriteLine($"heap\thome\t{GC.GetTotalMemory(true) / (1024.0 * 1024):F1}");
+        Shot("home");
+
+        Begin("play to workshop");
+        Tap("ButtonPlay");
+        RunUntil(() => _engine.ActiveSceneName == "Gameplay", 6, "workshop");
+        RunSeconds(2.6f);
+        End();
+        Steady("workshop shapes", 300);
+
+        Begin("shape, stick, flavor, machine");
+        Tap("ButtonShape3");
+        RunSeconds(4f);
+        Tap("StickSlot6");
+        RunSeconds(5f);
+        Tap("FlavorSlot1");
+        var g = _engine.FindObjectOfType<Gameplay>()!;
+        RunUntil(() => g.ButtonMachineOn is { Enabled: true }, 25, "the machine's switch");
+        RunSeconds(1f);
+        End();
+        Shot("machine");
+
+        Begin("spinning");
+        Tap("ButtonMachineOn");
+        RunUntil(() => g.cottonStick!.SceneObject.ActiveInHierarchy, 4, "the stick");
+        RunSeconds(1.3f);
+        _input.PointerPosition = ViewPointOf(Find("StickHolder/Stick"));
+        _input.PointerHeld = true;
+        Frame();
+        int step = 0;
+        void Stir()
+        {
+            float a = step++ * 0.15f;
+            _input.PointerPosition = ViewPoint(new Vector3(-0.4f + MathF.Cos(a) * 0.6f, -5.3f + MathF.Sin(a) * 0.4f, 0));
+        }
+        for (int i = 0; i < 60; i++) { Stir(); Frame(); }
+        Steady("spinning", 240, Stir);
+        for (int i = 0; !g.cottonStick!.Finished && i < 3000; i++) { Stir(); Frame(); }
+        _input.PointerHeld = false;
+        RunUntil(() => g.GamePhase == 10, 10, "the decorating stage");
+        RunSeconds(0.8f);
+        End();
+        Shot("decorating");
+
+        Begin("placing 200 decorations");
+        var menu = _engine.FindObjectOfType<DecorationsMenuScript>()!;
+        Tap("ButtonDecoration1");
+        RunSeconds(0.7f);
+        for (int i = 0; i < 200; i++)
+        {
+            menu.ButtonSelectDecoration(i % 16 / 2 * 2);   // the unlocked ones
+            Frame();
+        }
+        RunSeconds(2f);
+        End();
+        Console.WriteLine($"placed\t{menu.Toppings.Count}");
+        Shot("decorated-200");
+        Begin("600 frames, 200 decorations");
+        RunSeconds(10f);
+        End();
+        Steady("200 decorations", 600);
+        // many frames, not paced, for the collector's count
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        Steady("200 decorations, unpaced", 3000);
+        Raylib_cs.Raylib.SetTargetFPS(60);
+
+        Begin("wrapping, photographing, to the eating scene");
+        Tap("ButtonNext");
+        RunSeconds(1.1f);
+        Tap("ButtonNext");
+        RunUntil(() => _engine.ActiveSceneName == "Gameplay2", 12, "the eating scene");
+        RunSeconds(2.5f);
+        if (_engine.FindObject("ButtonTapToEat") is not null) Tap("ButtonTapToEat");
+        RunSeconds(2f);
+        End();
+        Shot("eating");
+        var eat = _engine.FindObjectOfType<GamepalyEatCotton>()!;
+        var cotton = eat.cottonImage!.SceneObject;
+        var centre = ViewPointOf(cotton);
+        int bite = 0;
+        void Bite()
+        {
+            // a bite every 20 frames, walking round the middle of the candy
+            int k = bite++;
+            if (k % 20 == 0) { float a = k * 0.13f; _input.PointerPosition = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (10 + k % 60); }
+            _input.PointerHeld = k % 20 == 1;
+        }
+        Begin("eating, a bite every third of a second");
+        for (int i = 0; i < 120; i++) { Bite(); Frame(); }
+        End();
+        Steady("eating, between bites", 240, () => _input.PointerHeld = false);
+        Steady("eating, biting", 240, Bite);
+        Shot("eaten");
+
+        _engine.Shutdown();
+        _window.Dispose();
+    }
+}

@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using CottonCandy.Bench;
+
+// The game's performance beside a bare Raylib-cs window measured in the same run, printed as
+// figures and ratios (never asserted). Needs a display (DISPLAY, e.g. Xvfb).
+//   dotnet run -c Release --project bench/Performance [-- --runs N] [-- --shots DIR]
+// --journey [--shots DIR] plays the scripted journey in this process (the runner starts it).
+
+if (args.Contains("--journey"))
+{
+    var folder = Path.Combine(Path.GetTempPath(), "cc-journey-" + Guid.NewGuid().ToString("N"));
+    new Journey(Arg("--shots"), folder).Run();
+    try { Directory.Delete(folder, true); } catch (IOException) { }
+    return 0;
+}
+if (args.Contains("--uploads"))
+{
+    // what one texture upload costs in this GL, by size (mipmaps below half the view)
+    using var window = CottonCandy.Platform.Raylib.RaylibBackend.Open(new CottonCandy.Platform.Raylib.WindowOptions(540, 960, Audio: false));
+    foreach (var (w, h) in new[] { (540, 960), (270, 480), (128, 128), (1080, 1920) })
+    {
+        var image = new CottonCandy.Platform.RawImage(w, h);
+        for (int i = 0; i < image.Pixels.Length; i++) image.Pixels[i] = (byte)(i * 7);
+        window.Render.CreateTexture(image).Dispose();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < 10; i++) window.Render.CreateTexture(image).Dispose();
+        Console.WriteLine($"upload {w}x{h}: {sw.Elapsed.TotalMilliseconds / 10:F2} ms");
+    }
+    return 0;
+}
+if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
+{
+    Console.Error.WriteLine("The benchmark needs a display: set DISPLAY (for example run Xvfb :99 and DISPLAY=:99).");
+    return 2;
+}
+
+int runs = int.TryParse(Arg("--runs"), out var r) ? r : 5;
+string root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", ".."));
+string config = AppContext.BaseDirectory.Contains("/Debug/") ? "Debug" : "Release";
+string game = Path.Combine(root, "src", "CottonCandy", "bin", config, "net10.0", "CottonCandy.dll");
+string bare = Path.Combine(root, "bench", "BareWindow", "bin", config, "net10.0", "CottonCandy.Bench.BareWindow.dll");
+foreach (var dll in new[] { game, bare })
+    if (!File.Exists(dll)) { Console.Error.WriteLine($"missing {dll}: build the solution in {config} first"); return 2; }
+string settingsDir = Path.Combine(Path.GetTempPath(), "cc-perf-" + Guid.NewGuid().ToString("N"));
+Directory.CreateDirectory(settingsDir);
+
+Console.WriteLine($"Cotton Candy beside a bare Raylib-cs window, {runs} runs each, medians ({Environment.ProcessorCount} cores)");
+
+// start-up and quit: interleaved so both see the same machine
+var gameStart = new List<Run>();
+var bareStart = new List<Run>();
+var gameHome = new List<Run>();
+var bareHome = new List<Run>();
+for (int i = 0; i < runs; i++)
+{
+    bareStart.Add(Child.Start(bare, "--quit-after", "0.01"));
+    gameStart.Add(Child.Start(game, "--settings", Path.Combine(settingsDir, $"s{i}.json"), "--quit-after", "0.01"));
+}
+for (int i = 0; i < Math.Max(1, runs / 2); i++)
+{
+    bareHome.Add(Child.Start(bare, "--quit-after", "4"));
+    gameHome.Add(Child.Start(game, "--settings", Path.Combine(settingsDir, $"h{i}.json"), "--quit-after", "4"));
+}
+
+var journeyArgs = new List<string> { typeof(Journey).Assembly.Location, "--journey" };
+if (Arg("--shots") is { } shots) { Directory.CreateDirectory(shots); journeyArgs.AddRange(new[] { "--shots", Path.GetFullPath(shots) }); }
+var journey = Child.Start(journeyArgs[0], journeyArgs.Skip(1).ToArray());
+if (journey.ExitCode != 0) Console.Error.WriteLine("the journey failed:\n" + journey.Output);
+
+double Med(IEnumerable<double> xs) { var a = xs.OrderBy(x => x).ToArray(); return a.Length == 0 ? double.NaN : a[a.Length / 2]; }
+double gameFirst = Med(gameStart.Select(x => x.FirstFrameMs)), bareFirst = Med(bareStart.Select(x => x.FirstFrameMs));
+double gameCpu = Med(gameStart.Select(x => x.CpuSeconds)), bareCpu = Med(bareStart.Select(x => x.CpuSeconds));
+double gameRss = Med(gameHome.Select(x => x.PeakRssMiB)), bareRss = Med(bareHome.Select(x => x.PeakRssMiB));
+double homeAfterFirst = Med(gameHome.Select(x => x.HomeReadyMs - x.FirstFrameMs));
+
+var segments = journey.Lines.Where(l => l.StartsWith("segment\t")).Select(l => l.Split('\t')).ToList();
+var steady = journey.Lines.Where(l => l.StartsWith("steady\t")).Select(l => l.Split('\t')).ToList();
+string heap = journey.Lines.FirstOrDefault(l => l.StartsWith("heap\t"))?.Split('\t')[2] ?? "?";
+
+var rows = new List<string[]>();
+void Row(string figure, string value, string bareValue, string ratio, string goal, bool met) =>
+    rows.Add(new[] { figure, value, bareValue, ratio, goal, met ? "yes" : "NO" });
+Row("process start -> first frame", $"{gameFirst:F0} ms", $"{bareFirst:F0} ms", $"x{gameFirst / bareFirst:F2}", "<= x2", gameFirst <= 2 * bareFirst);
+Row("process CPU, start to quit (--quit-after 0.01)", $"{gameCpu:F3} s", $"{bareCpu:F3} s", $"x{gameCpu / bareCpu:F2}", "<= x4", gameCpu <= 4 * bareCpu);
+foreach (var s in segments)
+    Row($"frames over 25 ms: {s[1]} ({s[2]} frames)", $"{s[3]} (worst {s[4]} ms)", "-", "-", "0", s[3] == "0");
+foreach (var s in steady)
+{
+    double perFrame = double.Parse(s[3], CultureInfo.InvariantCulture);
+    Row($"managed allocation per frame: {s[1]}", $"{perFrame:F0} B", "0", "-", "<= 256 B", perFrame <= 256);
+    if (s[1].EndsWith("unpaced"))
+    {
+        double per10k = int.Parse(s[4]) * 10000.0 / int.Parse(s[2]);
+        Row($"gen-0 collections per 10,000 frames: {s[1]}", $"{per10k:F1} ({s[4]} in {s[2]})", "-", "-", "<= 1", per10k <= 1);
+    }
+}
+Row("peak RSS, home screen", $"{gameRss:F0} MiB", $"{bareRss:F0} MiB", $"+{gameRss - bareRss:F0} MiB", "<= bare + 100 MiB", gameRss <= bareRss + 100);
+bool heapOk = double.TryParse(heap, CultureInfo.InvariantCulture, out var heapMiB);
+Row("managed heap after a full GC, home screen", $"{heap} MiB", "-", "-", "<= 40 MiB", heapOk && heapMiB <= 40);
+Row("home screen accepts input", $"first frame + {homeAfterFirst / 1000:F2} s", "-", "-", "first frame + 2.05 s", homeAfterFirst <= 2050);
+
+int[] widths = Enumerable.Range(0, 6).Select(c => rows.Max(x => x[c].Length)).ToArray();
+string[] head = { "figure", "game", "bare window", "ratio", "goal", "met" };
+widths = widths.Select((w, c) => Math.Max(w, head[c].Length)).ToArray();
+string Line(string[] cells) => string.Join("  ", cells.Select((c, i) => i == 0 ? c.PadRight(widths[i]) : c.PadLeft(widths[i])));
+Console.WriteLine(Line(head));
+foreach (var row in rows) Console.WriteLine(Line(row));
+Console.WriteLine($"(start-up: each of {runs} runs: game {string.Join(" ", gameStart.Select(x => x.FirstFrameMs.ToString("F0")))} ms, bare {string.Join(" ", bareStart.Select(x => x.FirstFrameMs.ToString("F0")))} ms)");
+try { Directory.Delete(settingsDir, true); } catch (IOException) { }
+return 0;
+
+string? Arg(string name)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
+
+/// <summary>What one child process showed: its start-up lines, CPU time and peak memory.</summary>
+internal sealed record Run(double FirstFrameMs, double HomeReadyMs, double CpuSeconds, double PeakRssMiB, int ExitCode, string Output)
+{
+    public IEnumerable<string> Lines => Output.Split('\n').Select(l => l.TrimEnd('\r'));
+}
+
+internal static class Child
+{
+    [StructLayout(LayoutKind.Sequential)]
+    private struct RUsage
+    {
+        public long UserSec, UserMicro, SysSec, SysMicro;
+        public long MaxRss, IxRss, IdRss, IsRss, MinFlt, MajFlt, NSwap, InBlock, OuBlock, MsgSnd, MsgRcv, NSignals, NvCsw, NivCsw;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int getrusage(int who, out RUsage usage);
+
+    private static double ChildrenCpu()
+    {
+        getrusage(-1, out var u);   // RUSAGE_CHILDREN: every child waited for so far
+        return u.UserSec + u.SysSec + (u.UserMicro + u.SysMicro) / 1e6;
+    }
+
+    /// <summary>Runs `dotnet DLL ARGS` to its end; times its first frame and home-screen lines from the spawn.</summary>
+    public static Run Start(string dll, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        double cpuBefore = ChildrenCpu();
+        double first = double.NaN, home = double.NaN, peak = 0;
+        var output = new System.Text.StringBuilder();
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            double t = clock.Elapsed.TotalMilliseconds;
+            lock (output) output.AppendLine(e.Data);
+            if (e.Data.Contains("First frame drawn") && double.IsNaN(first)) first = t;
+            if (e.Data.Contains("Home screen accepts input") && double.IsNaN(home)) home = t;
+        };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        string status = $"/proc/{p.Id}/status";
+        while (!p.HasExited)
+        {
+            try
+            {
+                foreach (var line in File.ReadLines(status))
+                    if (line.StartsWith("VmHWM:")) peak = Math.Max(peak, double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024);
+            }
+            catch (IOException) { }
+            Thread.Sleep(5);
+        }
+        p.WaitForExit();
+        return new Run(first, home, ChildrenCpu() - cpuBefore, peak, p.ExitCode, output.ToString());
+    }
+}

@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using System.Numerics;
+using CottonCandy.Platform;
+using CottonCandy.Platform.Backend;
+
+namespace CottonCandy.Bench;
+
+/// <summary>The window's renderer with a stopwatch on each call, to tell drawing from game code.</summary>
+internal sealed class TimedRender(IRenderBackend inner) : IRenderBackend
+{
+    public long QuadTicks, EndTicks, UploadTicks, Quads, Uploads;
+    private long Since(long t) => Stopwatch.GetTimestamp() - t;
+
+    public void Reset() => QuadTicks = EndTicks = UploadTicks = Quads = Uploads = 0;
+
+    public Vector2 ViewSize => inner.ViewSize;
+    public ITextureHandle CreateTexture(RawImage image, bool smooth = true)
+    {
+        long t = Stopwatch.GetTimestamp();
+        var h = inner.CreateTexture(image, smooth);
+        UploadTicks += Since(t);
+        Uploads++;
+        return h;
+    }
+    public void UpdateTexture(ITextureHandle texture, RawImage image) => inner.UpdateTexture(texture, image);
+    public void UpdateTextureRegion(ITextureHandle texture, RawImage image, int x, int y, int width, int height) => inner.UpdateTextureRegion(texture, image, x, y, width, height);
+    public void BeginFrame(Color clear) => inner.BeginFrame(clear);
+    public void DrawQuad(ITextureHandle texture, in UvRect uv, ReadOnlySpan<Vector2> corners, Color tint, IShaderHandle? shader = null, ITextureHandle? secondTexture = null)
+    {
+        long t = Stopwatch.GetTimestamp();
+        inner.DrawQuad(texture, uv, corners, tint, shader, secondTexture);
+        QuadTicks += Since(t);
+        Quads++;
+    }
+    public void EndFrame()
+    {
+        long t = Stopwatch.GetTimestamp();
+        inner.EndFrame();
+        EndTicks += Since(t);
+    }
+    public IRenderTargetHandle CreateRenderTarget(int width, int height) => inner.CreateRenderTarget(width, height);
+    public void BeginTarget(IRenderTargetHandle target, Color clear) => inner.BeginTarget(target, clear);
+    public void EndTarget() => inner.EndTarget();
+    public RawImage ReadTarget(IRenderTargetHandle target) => inner.ReadTarget(target);
+    public ITextureHandle TargetTexture(IRenderTargetHandle target) => inner.TargetTexture(target);
+    public IShaderHandle? CreateShader(string fragmentSource, string? secondSamplerName) => inner.CreateShader(fragmentSource, secondSamplerName);
+    public RawImage? CaptureScreen() => inner.CaptureScreen();
+}

@@ -1,0 +1,42 @@
+using CottonCandy.Game.Art;
+using CottonCandy.Platform;
+
+namespace CottonCandy.Game.Tests.Art;
+
+public class ArtScaleTests
+{
+    [Theory]
+    [InlineData(960f, 0.5f)]      // the default window
+    [InlineData(942f, 0.5f)]      // fitted to a small monitor
+    [InlineData(1080f, 0.625f)]   // full screen on a 1080p monitor: rounded up, never blurrier
+    [InlineData(1920f, 1f)]
+    [InlineData(4000f, 1f)]       // the reference is the upper bound
+    [InlineData(100f, 0.125f)]
+    [InlineData(0f, 1f)]          // no view yet: the reference
+    [InlineData(float.NaN, 1f)]
+    public void The_art_scale_follows_the_view_in_eighths(float viewHeight, float scale) =>
+        Assert.Equal(scale, ArtScale.ForViewHeight(viewHeight));
+
+    [Fact]
+    public void Shrinking_averages_colours_without_dark_fringes_at_transparent_edges()
+    {
+        // a translucent pink square on transparent pixels, every other column opaque white
+        var image = new RawImage(8, 8);
+        for (int y = 0; y < 8; y++)
+        for (int x = 0; x < 8; x++)
+        {
+            var c = x < 4 ? (x % 2 == 0 ? new Color32(255, 255, 255, 255) : new Color32(240, 80, 160, 255))
+                : x < 6 ? new Color32(240, 80, 160, 128) : new Color32(0, 0, 0, 0);
+            image.SetPixel(x, y, c);
+        }
+        var half = ArtScale.Shrink(image, 0.5f);
+        Assert.Equal((4, 4), (half.Width, half.Height));
+        var mixed = half.GetPixel(0, 1);
+        Assert.InRange(mixed.R, 240, 255);
+        Assert.InRange(mixed.G, 160, 175);    // white and pink averaged
+        var edge = half.GetPixel(2, 1);
+        Assert.InRange(edge.A, 120, 136);
+        Assert.InRange(edge.R, 230, 250);     // still pink, not darkened by the black of transparent pixels
+        Assert.Same(image, ArtScale.Shrink(image, 1f));
+    }
+}

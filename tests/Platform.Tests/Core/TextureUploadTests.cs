@@ -1,0 +1,47 @@
+using CottonCandy.Platform.Backend;
+
+namespace CottonCandy.Platform.Tests.Core;
+
+[Collection(EngineCollection.Name)]
+public class TextureUploadTests
+{
+    [Fact]
+    public void Queued_textures_reach_the_GPU_between_frames_once_each_and_lazy_ones_are_not_made()
+    {
+        using var f = EngineFixture.With(s => Ui.AddCamera(s));
+        var uploads = f.Engine.Renderer.Uploads;
+        uploads.BudgetMilliseconds = 0;   // still one texture a frame
+        var a = new Texture(Ui.Solid(4, 4, new Color32(255, 0, 0, 255)), "a");
+        var b = new Texture(Ui.Solid(4, 4, new Color32(0, 255, 0, 255)), "b");
+        bool made = false;
+        var lazy = new Texture(4, 4, () => { made = true; return Ui.Solid(4, 4, new Color32(0, 0, 255, 255)); }, "lazy");
+        uploads.Add(a);
+        uploads.Add(lazy);
+        uploads.Add(a);
+        uploads.Add(b);
+        int before = f.Render.TexturesCreated;
+
+        f.Frames();
+        Assert.Equal(before + 1, f.Render.TexturesCreated);
+        f.Frames(3);
+        Assert.Equal(before + 2, f.Render.TexturesCreated);   // a once, then b; the lazy one waits for its first draw
+        Assert.False(made);
+        Assert.Equal(0, uploads.Count);
+    }
+
+    [Fact]
+    public void A_sprite_given_a_sharper_texture_keeps_its_layout_size_and_releases_the_old_one()
+    {
+        var small = new Texture(Ui.Solid(50, 100, new Color32(255, 0, 0, 255)), "small");
+        var sprite = new Sprite(small, null, "s", new System.Numerics.Vector2(100, 200));
+        Assert.Equal(new System.Numerics.Vector2(100, 200), sprite.PixelSize);
+        Assert.Equal(UvRect.Full, sprite.Uv);
+
+        var sharp = new Texture(Ui.Solid(100, 200, new Color32(255, 0, 0, 255)), "sharp");
+        sprite.Replace(sharp);
+        Assert.Same(sharp, sprite.Texture);
+        Assert.Equal(new System.Numerics.Vector2(100, 200), sprite.PixelSize);
+        Assert.Equal((0, 0, 100, 200), sprite.Region);
+        Assert.Equal(UvRect.Full, sprite.Uv);
+    }
+}
