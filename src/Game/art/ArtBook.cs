@@ -47,6 +47,19 @@ public sealed class ArtBook
         return _drawn.GetOrAdd(name, _ => new Lazy<RawImage>(recipe.Draw, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
 
+    /// <summary>
+    /// Draws a sprite afresh at a scale of its canvas size, without keeping it (one already kept
+    /// is shrunk instead); returns the pixels and the size in canvas units.
+    /// </summary>
+    public (RawImage Pixels, int Width, int Height) DrawAt(string name, float scale)
+    {
+        if (!_recipes.TryGetValue(name, out var recipe))
+            throw new KeyNotFoundException($"no sprite named '{name}'");
+        if (_drawn.TryGetValue(name, out var kept) && kept.IsValueCreated)
+            return (ArtScale.Shrink(kept.Value, scale), kept.Value.Width, kept.Value.Height);
+        return ArtKit.RenderAtScale(scale, recipe.Draw);
+    }
+
     /// <summary>Lets go of a drawn sprite (it is drawn again if asked for once more).</summary>
     public void Forget(string name) => _drawn.TryRemove(name, out _);
 

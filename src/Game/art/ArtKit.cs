@@ -31,26 +31,68 @@ public static class ArtKit
 
     // ---- rendering -----------------------------------------------------------------------
 
-    /// <summary>Runs a drawing callback on a transparent canvas of the given size and returns straight-alpha RGBA pixels.</summary>
+    // The scale the sprite being drawn on this thread is made at (0: the reference), and the
+    // canvas and pixel size of the last picture drawn under it.
+    [ThreadStatic] private static float t_scale;
+    [ThreadStatic] private static int t_width, t_height, t_pixelWidth, t_pixelHeight;
+
+    /// <summary>
+    /// Runs a recipe with every picture it renders drawn at <paramref name="scale"/> of its canvas
+    /// size (the drawing still works in canvas units), so small windows pay for the pixels they
+    /// show and no more. Returns the pixels and the sprite's size in canvas units. A recipe whose
+    /// result did not come from <see cref="Render"/> at that scale is taken as reference-size and
+    /// shrunk.
+    /// </summary>
+    public static (RawImage Pixels, int Width, int Height) RenderAtScale(float scale, Func<RawImage> recipe)
+    {
+        if (!(scale < 1f) || !float.IsFinite(scale) || scale <= 0f)
+        {
+            var full = recipe();
+            return (full, full.Width, full.Height);
+        }
+        float outer = t_scale;
+        t_scale = scale;
+        t_width = t_height = t_pixelWidth = t_pixelHeight = 0;
+        RawImage image;
+        int width, height, pixelWidth, pixelHeight;
+        try
+        {
+            image = recipe();
+            (width, height, pixelWidth, pixelHeight) = (t_width, t_height, t_pixelWidth, t_pixelHeight);
+        }
+        finally { t_scale = outer; }
+        if (width > 0 && image.Width == pixelWidth && image.Height == pixelHeight) return (image, width, height);
+        return (ArtScale.Shrink(image, scale), image.Width, image.Height);
+    }
+
+    /// <summary>
+    /// Runs a drawing callback on a transparent canvas of the given size and returns straight-alpha
+    /// RGBA pixels; inside <see cref="RenderAtScale"/> the pixels are fewer, the canvas the same.
+    /// </summary>
     public static RawImage Render(int width, int height, Action<SKCanvas> draw)
     {
+        float scale = t_scale;
+        var (pixelWidth, pixelHeight) = scale > 0f ? ArtScale.ShrunkSize(width, height, scale) : (width, height);
         // Skia blends correctly only in premultiplied space, so draw premultiplied and let
         // ReadPixels convert to the straight alpha that RawImage promises.
-        var drawInfo = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var surface = SKSurface.Create(drawInfo) ?? throw new InvalidOperationException($"cannot make a {width}×{height} surface");
+        var drawInfo = new SKImageInfo(pixelWidth, pixelHeight, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(drawInfo) ?? throw new InvalidOperationException($"cannot make a {pixelWidth}×{pixelHeight} surface");
         surface.Canvas.Clear(SKColors.Transparent);
+        if (pixelWidth != width || pixelHeight != height)
+            surface.Canvas.Scale(pixelWidth / (float)width, pixelHeight / (float)height);
         draw(surface.Canvas);
         surface.Canvas.Flush();
-        var pixels = new byte[width * height * 4];
-        var outInfo = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pixels = new byte[pixelWidth * pixelHeight * 4];
+        var outInfo = new SKImageInfo(pixelWidth, pixelHeight, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         try
         {
-            if (!surface.ReadPixels(outInfo, pin.AddrOfPinnedObject(), width * 4, 0, 0))
+            if (!surface.ReadPixels(outInfo, pin.AddrOfPinnedObject(), pixelWidth * 4, 0, 0))
                 throw new InvalidOperationException("reading the drawn pixels back failed");
         }
         finally { pin.Free(); }
-        return new RawImage(width, height, pixels);
+        if (scale > 0f) (t_width, t_height, t_pixelWidth, t_pixelHeight) = (width, height, pixelWidth, pixelHeight);
+        return new RawImage(pixelWidth, pixelHeight, pixels);
     }
 
     /// <summary>Wraps a RawImage (straight alpha) as an SKImage, e.g. to draw one sprite into another.</summary>

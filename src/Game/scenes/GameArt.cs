@@ -125,9 +125,20 @@ public static class GameArt
 
     private static Texture NewTexture(RawImage pixels, string name) => new(pixels, name) { DiscardPixelsAfterUpload = DiscardPixelsAfterUpload };
 
-    /// <summary>Draws a sprite and shrinks it to a scale; the book keeps no second copy of what the screen needs.</summary>
+    /// <summary>
+    /// Draws a sprite at a scale: straight at the scale where it can be (a quarter of the pixels
+    /// at half size), else at the reference size and shrunk. The book keeps no second copy of
+    /// what the screen needs.
+    /// </summary>
     private static (RawImage Pixels, Vector2 Size) Make(string name, float scale)
     {
+        if (scale < 1f && DrawsAtScale(name))
+        {
+            var (small, width, height) = Book.DrawAt(name, scale);
+            Book.Forget(name);
+            MadeAt[name] = scale;
+            return (small, new Vector2(width, height));
+        }
         var full = Book.Get(name);
         var pixels = ArtScale.Shrink(full, scale);
         if (!ReferenceEquals(pixels, full) || DiscardPixelsAfterUpload) Book.Forget(name);
@@ -135,6 +146,12 @@ public static class GameArt
         if (!ReferenceEquals(pixels, full) && (long)full.Width * full.Height >= BigPicture) CollectBigPictures();
         return (pixels, new Vector2(full.Width, full.Height));
     }
+
+    /// <summary>
+    /// The cottons share one white picture between the plain and the rainbow sprite and copy it
+    /// pixel for pixel, so they are drawn at the reference size and shrunk.
+    /// </summary>
+    private static bool DrawsAtScale(string name) => !name.StartsWith("cotton/", StringComparison.Ordinal);
 
     /// <summary>
     /// Follows the current engine: its upload queue takes the art made ahead, and the size of its

@@ -39,4 +39,38 @@ public class ArtScaleTests
         Assert.InRange(edge.R, 230, 250);     // still pink, not darkened by the black of transparent pixels
         Assert.Same(image, ArtScale.Shrink(image, 1f));
     }
+
+    private static RawImage Disc() => ArtKit.Render(100, 60, c =>
+    {
+        using var path = ArtKit.Circle(70, 30, 20);
+        ArtKit.Fill(c, path, ArtKit.CandyPink);
+    });
+
+    [Fact]
+    public void Art_drawn_at_a_scale_keeps_its_canvas_size_and_matches_the_shrunk_reference()
+    {
+        var (pixels, width, height) = ArtKit.RenderAtScale(0.5f, Disc);
+        Assert.Equal((100, 60), (width, height));
+        Assert.Equal((50, 30), (pixels.Width, pixels.Height));
+        // the disc sits where the shrunk reference has it, not cropped to the canvas's top left
+        var reference = ArtScale.Shrink(Disc(), 0.5f);
+        foreach (var (x, y) in new[] { (35, 15), (26, 15), (10, 15), (45, 15), (35, 5) })
+            Assert.InRange(pixels.GetPixel(x, y).A - reference.GetPixel(x, y).A, -40, 40);
+        Assert.Equal(255, pixels.GetPixel(35, 15).A);
+        Assert.Equal(0, pixels.GetPixel(10, 15).A);
+        // outside the scope nothing is scaled
+        Assert.Equal((100, 60), (Disc().Width, Disc().Height));
+    }
+
+    [Fact]
+    public void A_recipe_whose_picture_does_not_come_from_the_canvas_is_shrunk_instead()
+    {
+        var made = new RawImage(40, 20);
+        var (pixels, width, height) = ArtKit.RenderAtScale(0.5f, () => { Disc(); return made; });
+        Assert.Equal((40, 20), (width, height));
+        Assert.Equal((20, 10), (pixels.Width, pixels.Height));
+        var (same, w, h) = ArtKit.RenderAtScale(1f, () => made);
+        Assert.Same(made, same);
+        Assert.Equal((40, 20), (w, h));
+    }
 }
