@@ -37,8 +37,9 @@ public static class BootScene
 }
 
 /// <summary>
-/// The first scene's content: once the sounds are made it creates the sound manager, lets it
-/// start (it keeps itself across loads), and opens the splash screen.
+/// The first scene's content: it creates the sound manager (with the sounds made so far; the rest
+/// join it when ready, so the splash never waits for the synthesis), lets it start (it keeps
+/// itself across loads), and opens the splash screen.
 /// </summary>
 public sealed class BootLoader : Component
 {
@@ -50,11 +51,8 @@ public sealed class BootLoader : Component
         {
             case 0:
                 var sounds = GameSounds.Start();
-                if (!sounds.IsCompleted) return;
-                IReadOnlyDictionary<string, AudioClip>? clips = null;
-                if (sounds.IsCompletedSuccessfully) clips = sounds.Result;
-                else Services.Log.Warning($"The game's sounds could not be made; playing silently ({sounds.Exception?.GetBaseException().Message})");
-                SoundRig.Build(SceneObject.Scene, clips);
+                var manager = SoundRig.Build(SceneObject.Scene, sounds.IsCompletedSuccessfully ? sounds.Result : null);
+                if (!sounds.IsCompletedSuccessfully) manager.SceneObject.AddComponent<LateSounds>().Wait(sounds);
                 _state = 1;
                 break;
             case 1:
@@ -64,5 +62,32 @@ public sealed class BootLoader : Component
                 else GetComponent<IntroLoading>()?.LoadSpashScreen();
                 break;
         }
+    }
+}
+
+/// <summary>
+/// Gives the sound manager's sources their clips once the synthesis is done, and starts the
+/// music then if it is on; until then the game plays silently.
+/// </summary>
+public sealed class LateSounds : Component
+{
+    private Task<IReadOnlyDictionary<string, AudioClip>>? _sounds;
+
+    public void Wait(Task<IReadOnlyDictionary<string, AudioClip>> sounds) => _sounds = sounds;
+
+    protected override void Update()
+    {
+        if (_sounds is not { IsCompleted: true } sounds) return;
+        _sounds = null;
+        Enabled = false;
+        if (!sounds.IsCompletedSuccessfully)
+        {
+            Services.Log.Warning($"The game's sounds could not be made; playing silently ({sounds.Exception?.GetBaseException().Message})");
+            return;
+        }
+        var clips = sounds.Result;
+        foreach (var source in SceneObject.GetComponentsInChildren<AudioSource>(includeInactive: true))
+            if (clips.TryGetValue(source.SceneObject.Name, out var clip)) source.Clip = clip;
+        if (SoundManager.musicOn == 1) GetComponent<SoundManager>()?.Play_Music();
     }
 }
