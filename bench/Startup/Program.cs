@@ -83,6 +83,23 @@ Console.WriteLine($"Making art and sound ({Environment.ProcessorCount} cores, se
 Console.WriteLine($"  all {book.Names.Count} sprites, in parallel          {art:F0} ms");
 Console.WriteLine($"  all {SoundBank.Names.Count} sounds, in parallel           {sound:F0} ms");
 Console.WriteLine($"  both at once                            {together:F0} ms");
+// the default window's art: drawn at the reference size and shrunk, or drawn straight at its scale
+var cpu = Process.GetCurrentProcess();
+foreach (var (label, make) in new (string, Func<CottonCandy.Game.Art.ArtBook, string, int>)[]
+{
+    ("at 1080 x 1920, shrunk to half", (b, n) => CottonCandy.Game.Art.ArtScale.Shrink(b.Get(n), 0.5f).Width),
+    ("drawn at half scale", (b, n) => b.DrawAt(n, 0.5f).Pixels.Width),
+})
+{
+    var half = new CottonCandy.Game.Art.ArtBook(new CottonCandy.Game.Art.IArtSource[] { new CottonCandy.Game.Art.ShellArt(), new CottonCandy.Game.Art.WorkshopArt() });
+    cpu.Refresh();
+    var cpuBefore = cpu.TotalProcessorTime;
+    sw.Restart();
+    Parallel.ForEach(half.Names, n => make(half, n));
+    double wall = sw.Elapsed.TotalMilliseconds;
+    cpu.Refresh();
+    Console.WriteLine($"  the sprites {label,-29} {wall:F0} ms, {(cpu.TotalProcessorTime - cpuBefore).TotalMilliseconds:F0} ms CPU");
+}
 sw.Restart();
 var decorations = new CottonCandy.Game.Art.ArtBook(new CottonCandy.Game.Art.IArtSource[] { new CottonCandy.Game.Art.ToppingArt(), new CottonCandy.Game.Art.TreatArt(), new CottonCandy.Game.Art.WrapArt() });
 decorations.WarmUpAsync().Wait();
