@@ -101,14 +101,7 @@ public static class GalleryScene
         holder.AddComponent<Breathe>().Amount = 0.02f;
         var frame = Ui.Image(holder, "EmptyFrame", "gallery/empty", Vector2.Zero);
         frame.SceneObject.AddComponent<PopIn>().Duration = 0.6f;
-        var playHolder = Ui.Node(empty, "PlayHolder", new Vector2(0, -560));
-        playHolder.AddComponent<Breathe>().Amount = 0.04f;
-        var playPop = Ui.Node(playHolder, "PlayPop");
-        playPop.LocalScale = new Vector3(0.62f, 0.62f, 1);
-        playPop.AddComponent<PopIn>().Delay = 0.4f;
-        var wiggle = Ui.Node(playPop, "PlayWiggle");
-        wiggle.AddComponent<Wiggle>().IdleSeconds = 2.5f;
-        Ui.Button(wiggle, "ButtonMakeCandy", "home/play_button", Vector2.Zero, screen.btnMakeCandyClicked);
+        HomeSceneBuilder.PlayButton(empty, "ButtonMakeCandy", new Vector2(0, -560), screen.btnMakeCandyClicked, breathe: 0.04f, popDelay: 0.4f, wiggleAfter: 2.5f, scale: 0.62f);
         empty.SetActive(false);
         screen.EmptyState = empty;
     }

@@ -47,16 +47,7 @@ public static class HomeSceneBuilder
         var title = Ui.Image(titleHolder, "Title", "home/title", Vector2.Zero);
         title.SceneObject.AddComponent<PopIn>().Duration = 0.6f;
 
-        // Each motion owns one layer, so breathing, popping in, wiggling and pressing never fight.
-        var playHolder = Ui.Node(canvas, "PlayHolder", new Vector2(0, -300));
-        playHolder.AddComponent<Breathe>().Amount = 0.03f;
-        var playPop = Ui.Node(playHolder, "PlayPop");
-        playPop.AddComponent<PopIn>().Delay = 0.25f;
-        var playWiggle = Ui.Node(playPop, "PlayWiggle");
-        playWiggle.AddComponent<Wiggle>().IdleSeconds = 3.5f;
-        Ui.Button(playWiggle, "ButtonPlay", "home/play_button", Vector2.Zero, home.btnPlayClick);
-
-        var play = playWiggle.Find("ButtonPlay");
+        var play = PlayButton(canvas, "ButtonPlay", new Vector2(0, -300), home.btnPlayClick, breathe: 0.03f, popDelay: 0.25f, wiggleAfter: 3.5f).SceneObject;
         Mascot.Add(canvas, new Vector2(-235, -815), 0.78f).HintTarget = () => play;
 
         // the candy album: a picture frame, no words, across from the friend
@@ -87,5 +78,21 @@ public static class HomeSceneBuilder
         RewardPopUps.DailyReward(popUps);
         menus.disabledObjects = new SceneObject?[] { message, info, rate };
         Ui.BlockAll(canvas);
+    }
+
+    /// <summary>
+    /// The big play button: it breathes, pops in and wiggles when left alone. Each motion owns
+    /// one layer, so breathing, popping in, wiggling and pressing never fight.
+    /// </summary>
+    public static Button PlayButton(SceneObject parent, string name, Vector2 at, Action click, float breathe, float popDelay, float wiggleAfter, float scale = 1f)
+    {
+        var holder = Ui.Node(parent, "PlayHolder", at);
+        holder.AddComponent<Breathe>().Amount = breathe;
+        var pop = Ui.Node(holder, "PlayPop");
+        pop.LocalScale = new Vector3(scale, scale, 1);
+        pop.AddComponent<PopIn>().Delay = popDelay;
+        var wiggle = Ui.Node(pop, "PlayWiggle");
+        wiggle.AddComponent<Wiggle>().IdleSeconds = wiggleAfter;
+        return Ui.Button(wiggle, name, "home/play_button", Vector2.Zero, click);
     }
 }

@@ -67,10 +67,8 @@ public class RatePromptTests
         Assert.Null(game.TryFind("PopUps/PopUpRate")); // closed behind the gate
         Assert.Equal(new[] { "ExitGame" }, EscapeButtonManager.EscapeButonFunctionStack);
 
-        int answer = gate!.Expected;
-        gate.Type(answer / 10);
-        gate.Type(answer % 10);
-        game.Frame();
+        foreach (char d in gate!.Expected.ToString()) gate.Type(d - '0');
+        game.WaitForOpener();   // the opener is asked on a worker
         Assert.Equal(GameApp.DefaultStorePageAddress, Assert.Single(game.Backend.AppImpl.Opened).AbsoluteUri);
 
         game.Restart();
