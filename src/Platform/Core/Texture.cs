@@ -108,7 +108,11 @@ public class Texture
             _handle = render.CreateTexture(Pixels, Smooth);
             _dirty = false;
             _block = null;
-            if (DiscardPixelsAfterUpload) Pixels = null;
+            if (DiscardPixelsAfterUpload)
+            {
+                PixelMemory.LetGo(Pixels);
+                Pixels = null;
+            }
         }
         else if (_dirty)
         {
