@@ -39,6 +39,7 @@ public static class Program
         // the rest of the art after the first frame. One window per run, so sprite pixels can go
         // once they are on the GPU.
         GameArt.DiscardPixelsAfterUpload = true;
+        GameApp.KeepMadeArtAndSounds(UserFolders.CacheDir(), log);
         GameApp.PrepareFirstFrame((options.Window ?? new WindowSize(540, 960)).Height);
         string settingsPath = options.SettingsPath ?? SettingsStore.DefaultPath();
         using var instance = LockSettings(settingsPath, log, out int lockExit);

@@ -28,6 +28,18 @@ public static class GameApp
 
     public static readonly string[] SceneNames = { BootScene.Name, "Splash", "HomeScene", "TransitionScene", "Gameplay", "Gameplay2", "Gallery" };
 
+    /// <summary>
+    /// Art and sounds are made by the game's code; what one launch made, the next reads back from
+    /// the cache folder (about a second and a half of CPU at every start). A new build of the
+    /// code that makes them starts a fresh cache. Tests, which make art in many engines, leave it off.
+    /// </summary>
+    public static void KeepMadeArtAndSounds(string cacheFolder, Log log)
+    {
+        string build = ArtCache.BuildOf(typeof(GameArt), typeof(RawImage), typeof(SkiaSharp.SKCanvas));
+        GameArt.Cache = new ArtCache(cacheFolder, build, log);
+        GameSounds.Cache = new Sound.SoundCache(cacheFolder, build, log);
+    }
+
     /// <summary>Starts making sound and the screens' art before the workshop on worker threads.</summary>
     public static void WarmUp()
     {
