@@ -167,8 +167,14 @@ internal sealed class RaylibRender : IRenderBackend
     {
         Texture2D tex;
         using (var pixels = new PremultipliedPixels(image.Pixels, 1))
-            tex = CreateTexture(pixels.Data, image.Width, image.Height, 1, smooth);
-        return Sampled(tex, image, smooth);
+        {
+            var img = new Image { Data = pixels.Data, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = RL.LoadTextureFromImage(img);
+        }
+        if (tex.Id == 0) throw new InvalidOperationException($"could not create a {image.Width}×{image.Height} texture");
+        RL.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
     }
 
     private unsafe Texture2D Upload(RawImage image, bool smooth)
@@ -177,21 +183,10 @@ internal sealed class RaylibRender : IRenderBackend
         // Mipmaps are averaged here, in premultiplied space: software GL builds them ten times slower.
         int levels = WantsMipmaps(image.Width, image.Height, smooth) ? MipLevels(image.Width, image.Height) : 1;
         using (var pixels = new PremultipliedPixels(image.Pixels, levels, image.Width, image.Height))
-            tex = CreateTexture(pixels.Data, image.Width, image.Height, levels, smooth);   // copies to the GPU
-        return Sampled(tex, image, smooth);
-    }
-
-    /// <summary>A texture of premultiplied levels laid out one after the other; its sampling set before the pixels go in where the GL allows.</summary>
-    private static unsafe Texture2D CreateTexture(byte* data, int width, int height, int levels, bool smooth)
-    {
-        if (GlTextures.Create(data, width, height, levels, smooth) is { } id)
-            return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var img = new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-        return RL.LoadTextureFromImage(img);
-    }
-
-    private static Texture2D Sampled(Texture2D tex, RawImage image, bool smooth)
-    {
+        {
+            var img = new Image { Data = pixels.Data, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = RL.LoadTextureFromImage(img);   // copies to the GPU
+        }
         if (tex.Id == 0) throw new InvalidOperationException($"could not create a {image.Width}×{image.Height} texture");
         // with mipmaps: the nearest level, sampled bilinearly; as smooth for still 2D art as
         // trilinear filtering, at about half the sampling cost in software GL
@@ -700,83 +695,5 @@ internal sealed class RaylibRender : IRenderBackend
             if (Owner.Release(this)) RL.UnloadShader(Shader);
             Disposed = true;
         }
-    }
-}
-
-/// <summary>
-/// Textures made with their sampling set before their pixels go in. Raylib sends the pixels
-/// first, under the GL's default (mipmapped) sampling, and Mesa sizes the storage for that and
-/// again once the real sampling is known: in software GL, where textures live in the process's
-/// memory, a mipmapped sprite then cost 2.4 times its pixels (1.8 once drawn) instead of 1.4.
-/// Only GL 1.1 entry points, which every system's GL library exports; where one is missing,
-/// raylib's own upload is used.
-/// </summary>
-internal static unsafe class GlTextures
-{
-    private const int Texture2D = 0x0DE1, MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803, MaxLevel = 0x813D;
-    private const int Nearest = 0x2600, Linear = 0x2601, LinearMipmapNearest = 0x2701, ClampToEdge = 0x812F;
-    private const int Rgba8 = 0x8058, Rgba = 0x1908, UnsignedByte = 0x1401;
-
-    private static readonly delegate* unmanaged<int, uint*, void> GenTextures, DeleteTextures;
-    private static readonly delegate* unmanaged<int, uint, void> BindTexture;
-    private static readonly delegate* unmanaged<int, int, int, void> TexParameteri;
-    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D;
-    private static readonly delegate* unmanaged<int> GetError;
-    private static readonly bool Ready;
-
-    static GlTextures()
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so"];
-        foreach (var name in names)
-        {
-            if (!NativeLibrary.TryLoad(name, out var gl)) continue;
-            if (NativeLibrary.TryGetExport(gl, "glGenTextures", out var gen) && NativeLibrary.TryGetExport(gl, "glDeleteTextures", out var del)
-                && NativeLibrary.TryGetExport(gl, "glBindTexture", out var bind) && NativeLibrary.TryGetExport(gl, "glTexParameteri", out var param)
-                && NativeLibrary.TryGetExport(gl, "glTexImage2D", out var image) && NativeLibrary.TryGetExport(gl, "glGetError", out var error))
-            {
-                GenTextures = (delegate* unmanaged<int, uint*, void>)gen;
-                DeleteTextures = (delegate* unmanaged<int, uint*, void>)del;
-                BindTexture = (delegate* unmanaged<int, uint, void>)bind;
-                TexParameteri = (delegate* unmanaged<int, int, int, void>)param;
-                TexImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image;
-                GetError = (delegate* unmanaged<int>)error;
-                Ready = true;
-                return;
-            }
-        }
-    }
-
-    /// <summary>
-    /// A texture of <paramref name="levels"/> RGBA levels (each half the one before, one after the
-    /// other in <paramref name="data"/>) sampled as <see cref="RaylibRender"/> samples its art,
-    /// or null where this GL cannot make it (the caller then asks raylib).
-    /// </summary>
-    public static uint? Create(byte* data, int width, int height, int levels, bool smooth)
-    {
-        if (!Ready) return null;
-        for (int i = 0; i < 16 && GetError() != 0; i++) { }   // errors left by earlier calls are not this texture's
-        uint id = 0;
-        GenTextures(1, &id);
-        if (id == 0) return null;
-        BindTexture(Texture2D, id);
-        TexParameteri(Texture2D, MinFilter, !smooth ? Nearest : levels > 1 ? LinearMipmapNearest : Linear);
-        TexParameteri(Texture2D, MagFilter, smooth ? Linear : Nearest);
-        TexParameteri(Texture2D, WrapS, ClampToEdge);
-        TexParameteri(Texture2D, WrapT, ClampToEdge);
-        TexParameteri(Texture2D, MaxLevel, levels - 1);
-        byte* level = data;
-        for (int l = 0, w = width, h = height; l < levels; l++)
-        {
-            TexImage2D(Texture2D, l, Rgba8, w, h, 0, Rgba, UnsignedByte, level);
-            level += (long)w * h * 4;
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
-        }
-        BindTexture(Texture2D, 0);
-        if (GetError() == 0) return id;
-        DeleteTextures(1, &id);
-        return null;
     }
 }
