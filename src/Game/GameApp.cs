@@ -67,7 +67,6 @@ public static class GameApp
     /// </summary>
     public static void PrepareFirstFrame(float viewHeight)
     {
-        PixelMemory.ReturnBigBlocksAtOnce();
         GameArt.UseViewHeight(viewHeight);
         _ = GameArt.WarmUpAsync(IsFirstFrameArt);
     }

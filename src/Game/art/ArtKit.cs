@@ -94,9 +94,7 @@ public static class ArtKit
             surface.Canvas.Scale(pixelWidth / (float)width, pixelHeight / (float)height);
         draw(surface.Canvas);
         surface.Canvas.Flush();
-        // Pictures live on the pinned heap: they are let go in bursts once uploaded, and there
-        // no long-lived large array (a sound) sits among them to keep a region from emptying.
-        var pixels = GC.AllocateUninitializedArray<byte>(pixelWidth * pixelHeight * 4, pinned: true);
+        var pixels = GC.AllocateUninitializedArray<byte>(pixelWidth * pixelHeight * 4);
         var outInfo = new SKImageInfo(pixelWidth, pixelHeight, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         unsafe
         {

@@ -108,11 +108,7 @@ public class Texture
             _handle = render.CreateTexture(Pixels, Smooth);
             _dirty = false;
             _block = null;
-            if (DiscardPixelsAfterUpload)
-            {
-                PixelMemory.LetGo(Pixels);
-                Pixels = null;
-            }
+            if (DiscardPixelsAfterUpload) Pixels = null;
         }
         else if (_dirty)
         {
