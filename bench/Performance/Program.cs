@@ -65,10 +65,24 @@ foreach (var dll in new[] { game, bare, journeyDll })
 Console.WriteLine($"Cotton Candy beside a bare Raylib-cs window, {runs} runs each, medians ({Environment.ProcessorCount} cores, {(published ? "both published ReadyToRun" : "plain build output")})");
 
 // The game keeps the art and sounds it made in the user's cache folder and reads them back at
-// the next launch. The runs use a cache of their own: filled by one launch that reaches the
-// workshop (as any earlier play does), and an empty one per run for a first launch after install.
+// the next launch (the published build also ships them for the default window). Every program
+// here runs with a cache folder of the run's own (the GL keeps its compiled shaders there too),
+// filled by one launch of each; a first launch after install runs with the game's part of it
+// moved aside.
 string warmCache = Path.Combine(scratch, "cache");
+string gameCache = Path.Combine(warmCache, "cotton-candy"), aside = Path.Combine(scratch, "cache-aside");
+Child.Start(bare, warmCache, "--quit-after", "0.5");
 Child.Start(game, warmCache, "--settings", Path.Combine(settingsDir, "fill.json"), "--quit-after", "8");
+Run FirstLaunch(int i)
+{
+    Directory.Move(gameCache, aside);
+    try { return Child.Start(game, warmCache, "--settings", Path.Combine(settingsDir, $"f{i}.json"), "--quit-after", "0.01"); }
+    finally
+    {
+        Directory.Delete(gameCache, true);
+        Directory.Move(aside, gameCache);
+    }
+}
 
 // start-up and quit: interleaved so both see the same machine
 var gameStart = new List<Run>();
@@ -78,13 +92,13 @@ var gameHome = new List<Run>();
 var bareHome = new List<Run>();
 for (int i = 0; i < runs; i++)
 {
-    bareStart.Add(Child.Start(bare, null, "--quit-after", "0.01"));
+    bareStart.Add(Child.Start(bare, warmCache, "--quit-after", "0.01"));
     gameStart.Add(Child.Start(game, warmCache, "--settings", Path.Combine(settingsDir, $"s{i}.json"), "--quit-after", "0.01"));
-    gameFirstLaunch.Add(Child.Start(game, Path.Combine(scratch, $"empty-cache-{i}"), "--settings", Path.Combine(settingsDir, $"f{i}.json"), "--quit-after", "0.01"));
+    gameFirstLaunch.Add(FirstLaunch(i));
 }
 for (int i = 0; i < Math.Max(1, runs / 2); i++)
 {
-    bareHome.Add(Child.Start(bare, null, "--quit-after", "4"));
+    bareHome.Add(Child.Start(bare, warmCache, "--quit-after", "4"));
     gameHome.Add(Child.Start(game, warmCache, "--settings", Path.Combine(settingsDir, $"h{i}.json"), "--quit-after", "4"));
 }
 
@@ -109,8 +123,8 @@ void Row(string figure, string value, string bareValue, string ratio, string goa
     rows.Add(new[] { figure, value, bareValue, ratio, goal, met ? "yes" : "NO" });
 Row("process start -> first frame", $"{gameFirst:F0} ms", $"{bareFirst:F0} ms", $"x{gameFirst / bareFirst:F2}", "<= x2", gameFirst <= 2 * bareFirst);
 Row("process CPU, start to quit (--quit-after 0.01)", $"{gameCpu:F3} s", $"{bareCpu:F3} s", $"x{gameCpu / bareCpu:F2}", "<= x4", gameCpu <= 4 * bareCpu);
-Row("  the same at the first launch (empty cache): first frame", $"{coldFirst:F0} ms", $"{bareFirst:F0} ms", $"x{coldFirst / bareFirst:F2}", "<= x2", coldFirst <= 2 * bareFirst);
-Row("  the same at the first launch (empty cache): CPU to quit", $"{coldCpu:F3} s", $"{bareCpu:F3} s", $"x{coldCpu / bareCpu:F2}", "<= x4", coldCpu <= 4 * bareCpu);
+Row("  the same at the first launch after install: first frame", $"{coldFirst:F0} ms", $"{bareFirst:F0} ms", $"x{coldFirst / bareFirst:F2}", "<= x2", coldFirst <= 2 * bareFirst);
+Row("  the same at the first launch after install: CPU to quit", $"{coldCpu:F3} s", $"{bareCpu:F3} s", $"x{coldCpu / bareCpu:F2}", "<= x4", coldCpu <= 4 * bareCpu);
 foreach (var s in segments)
     Row($"frames over 25 ms: {s[1]} ({s[2]} frames)", $"{s[3]} (worst {s[4]} ms)", "-", "-", "0", s[3] == "0");
 foreach (var s in steady)

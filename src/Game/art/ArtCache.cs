@@ -22,6 +22,7 @@ public sealed class ArtCache
     private const int ScalesKept = 2;
 
     private readonly string _root, _build;
+    private readonly string? _shipped;
     private readonly Log? _log;
     private readonly object _gate = new();
     private readonly Dictionary<int, string> _scaleFolders = new();
@@ -29,11 +30,16 @@ public sealed class ArtCache
 
     /// <param name="root">The game's cache folder.</param>
     /// <param name="build">Names the code that draws the art; pictures from any other build are not used.</param>
-    public ArtCache(string root, string build, Log? log)
+    /// <param name="shipped">
+    /// A read-only cache made when the game was built and shipped beside it (for the default
+    /// window), read when the user's cache lacks a picture, so even the first launch draws little.
+    /// </param>
+    public ArtCache(string root, string build, Log? log, string? shipped = null)
     {
         _root = root;
         _build = build;
         _log = log;
+        _shipped = shipped;
     }
 
     /// <summary>
@@ -51,15 +57,44 @@ public sealed class ArtCache
     /// <summary>The picture of that sprite at that scale as drawn by this build, or null.</summary>
     public (RawImage Pixels, Vector2 Size)? TryLoad(string name, float scale)
     {
-        if (_broken) return null;
-        string path = "";
+        if (!_broken)
+        {
+            string path = "";
+            try
+            {
+                path = PathOf(name, scale);
+                if (Read(path) is { } kept) return kept;
+            }
+            catch (Exception e) when ((e is IOException or UnauthorizedAccessException or InvalidDataException) && path != "")
+            {
+                Unusable(path, e.Message, delete: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Disable(e);
+            }
+        }
+        if (_shipped is null) return null;
+        string shipped = Path.Combine(_shipped, "art-" + _build, ScaleFolderName(scale), FileNameOf(name));
+        try { return Read(shipped); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Unusable(shipped, e.Message, delete: false);
+            return null;
+        }
+    }
+
+    /// <summary>The picture in that file; null when there is none; InvalidDataException when it is not one.</summary>
+    private static (RawImage Pixels, Vector2 Size)? Read(string path)
+    {
+        // a miss is the usual case at a first launch: asked without the cost of an exception
+        if (!File.Exists(path)) return null;
         try
         {
-            path = PathOf(name, scale);
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             Span<byte> header = stackalloc byte[HeaderBytes];
             if (file.Length < HeaderBytes || file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes)
-                return Unusable(path, "it is too short");
+                throw new InvalidDataException("it is too short");
             int width = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
             int height = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
             float sizeX = BinaryPrimitives.ReadSingleLittleEndian(header[12..]);
@@ -69,22 +104,13 @@ public sealed class ArtCache
                 || width is < 1 or > MaxSide || height is < 1 or > MaxSide
                 || (long)width * height * 4 != length || file.Length != HeaderBytes + (long)length
                 || !float.IsFinite(sizeX) || !float.IsFinite(sizeY) || sizeX <= 0 || sizeY <= 0)
-                return Unusable(path, "its header does not match its pixels");
+                throw new InvalidDataException("its header does not match its pixels");
             var pixels = new byte[length];
-            if (file.ReadAtLeast(pixels, length, throwOnEndOfStream: false) != length) return Unusable(path, "it is too short");
+            if (file.ReadAtLeast(pixels, length, throwOnEndOfStream: false) != length) throw new InvalidDataException("it is too short");
             return (new RawImage(width, height, pixels), new Vector2(sizeX, sizeY));
         }
         catch (FileNotFoundException) { return null; }
         catch (DirectoryNotFoundException) { return null; }
-        catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && path != "")
-        {
-            return Unusable(path, e.Message);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Disable(e);
-            return null;
-        }
     }
 
     /// <summary>Keeps a freshly drawn picture for the next launch; a disk that refuses turns the cache off for this run.</summary>
@@ -125,11 +151,11 @@ public sealed class ArtCache
         _log?.Warning($"Drawn art cannot be kept in {_root} ({e.Message}); it is drawn at every launch for now");
     }
 
-    private (RawImage, Vector2)? Unusable(string path, string why)
+    private void Unusable(string path, string why, bool delete)
     {
-        _log?.Warning($"A kept picture was unusable and is drawn again ({Path.GetFileName(path)}: {why})");
-        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        return null;
+        _log?.Warning($"A kept picture was unusable and is drawn again ({path}: {why})");
+        if (delete)
+            try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private string PathOf(string name, float scale) => Path.Combine(FolderFor(scale), FileNameOf(name));
@@ -142,7 +168,7 @@ public sealed class ArtCache
         {
             if (_scaleFolders.TryGetValue(key, out var known)) return known;
             string buildFolder = Path.Combine(_root, "art-" + _build);
-            string folder = Path.Combine(buildFolder, key.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            string folder = Path.Combine(buildFolder, ScaleFolderName(scale));
             Directory.CreateDirectory(folder);
             Directory.SetLastWriteTimeUtc(folder, DateTime.UtcNow);
             if (_scaleFolders.Count == 0) Tidy(buildFolder, folder);
@@ -150,6 +176,9 @@ public sealed class ArtCache
             return folder;
         }
     }
+
+    private static string ScaleFolderName(float scale) =>
+        ((int)MathF.Round(scale * 10000)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Other builds' art and all but the latest scales of this build are deleted, so the cache stays one window's art or two.</summary>
     private void Tidy(string buildFolder, string inUse)

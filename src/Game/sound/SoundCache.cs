@@ -16,31 +16,38 @@ public sealed class SoundCache
     private const int MaxSamples = 1 << 24;
 
     private readonly string _folder, _path;
+    private readonly string? _shipped;
     private readonly Log? _log;
 
     /// <param name="folder">The game's cache folder.</param>
     /// <param name="build">Names the code that makes the sounds (see <see cref="Art.ArtCache.BuildOf"/>).</param>
-    public SoundCache(string folder, string build, Log? log)
+    /// <param name="shipped">A read-only cache shipped beside the game, read when the user's has no sounds.</param>
+    public SoundCache(string folder, string build, Log? log, string? shipped = null)
     {
         _folder = folder;
-        _path = Path.Combine(folder, "sounds-" + build + ".pcm");
+        _path = Path.Combine(folder, FileName(build));
+        _shipped = shipped is null ? null : Path.Combine(shipped, FileName(build));
         _log = log;
     }
 
-    /// <summary>Every sound: read back when this build kept them, else made (and kept).</summary>
+    private static string FileName(string build) => "sounds-" + build + ".pcm";
+
+    /// <summary>Every sound: read back when this build kept them (or shipped them), else made (and kept).</summary>
     public IReadOnlyDictionary<string, AudioClip> LoadOrMake(Func<IReadOnlyDictionary<string, AudioClip>> make)
     {
-        if (TryLoad() is { } kept) return kept;
+        if (TryLoad(_path, delete: true) is { } kept) return kept;
+        if (_shipped is not null && TryLoad(_shipped, delete: false) is { } shipped) return shipped;
         var made = make();
         Store(made);
         return made;
     }
 
     /// <summary>The kept sounds when the file holds exactly the bank's clips, else null.</summary>
-    public IReadOnlyDictionary<string, AudioClip>? TryLoad()
+    private IReadOnlyDictionary<string, AudioClip>? TryLoad(string path, bool delete)
     {
+        if (!File.Exists(path)) return null;
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(_path); }
+        try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -50,8 +57,9 @@ public sealed class SoundCache
         var clips = Parse(bytes);
         if (clips is null)
         {
-            _log?.Warning($"The kept sounds in {_path} were unusable; they are made again");
-            try { File.Delete(_path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            _log?.Warning($"The kept sounds in {path} were unusable; they are made again");
+            if (delete)
+                try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         return clips;
     }

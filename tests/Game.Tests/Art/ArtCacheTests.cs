@@ -102,6 +102,27 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     [Fact]
+    public void The_shipped_cache_is_read_when_the_users_lacks_a_picture_and_never_changed()
+    {
+        string shipped = Path.Combine(_root, "shipped"), user = Path.Combine(_root, "user");
+        new ArtCache(shipped, "b1", _log).Store("ui/white", 0.5f, Picture(3, 3, 1), Vector2.One);
+        new ArtCache(shipped, "b1", _log).Store("ui/black", 0.5f, Picture(3, 3, 2), Vector2.One);
+        new ArtCache(user, "b1", _log).Store("ui/black", 0.5f, Picture(3, 3, 3), Vector2.One);
+
+        var cache = new ArtCache(user, "b1", _log, shipped);
+        Assert.Equal(Picture(3, 3, 1).Pixels, cache.TryLoad("ui/white", 0.5f)!.Value.Pixels.Pixels);
+        Assert.Equal(Picture(3, 3, 3).Pixels, cache.TryLoad("ui/black", 0.5f)!.Value.Pixels.Pixels);   // the user's own first
+        Assert.Null(new ArtCache(user, "b2", _log, shipped).TryLoad("ui/white", 0.5f));              // another build's
+
+        string shippedFile = Directory.GetFiles(shipped, "*.px", SearchOption.AllDirectories).First();
+        File.WriteAllBytes(shippedFile, [1, 2, 3]);
+        var damaged = new ArtCache(Path.Combine(_root, "other-user"), "b1", _log, shipped);
+        Assert.Null(damaged.TryLoad(Path.GetFileName(shippedFile).StartsWith("ui_002fw") ? "ui/white" : "ui/black", 0.5f));
+        Assert.True(File.Exists(shippedFile));
+        Assert.Equal(1, Warnings);
+    }
+
+    [Fact]
     public void Sprite_names_become_distinct_safe_file_names()
     {
         string[] names = { "ui/white", "ui_white", "UI/white", "deco/background_thumb_3", "a..b", "mascot/idle" };
@@ -126,6 +147,8 @@ public sealed class ArtCacheTests : IDisposable
             Assert.Equal(first[name].Samples, second[name].Samples);
             Assert.Equal(SoundBank.SampleRate, second[name].SampleRate);
         }
+        new SoundCache(Path.Combine(_root, "another-user"), "b1", _log, shipped: _root).LoadOrMake(Make);
+        Assert.Equal(1, made);   // the shipped sounds, read
         new SoundCache(_root, "b2", _log).LoadOrMake(Make);
         Assert.Equal(2, made);
         Assert.Single(Directory.GetFiles(_root, "sounds-*.pcm"));   // the older build's file is gone
