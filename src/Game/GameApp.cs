@@ -107,9 +107,21 @@ public static class GameApp
     /// </summary>
     private static void WarmUpWorkshopOnHome(Scene scene)
     {
-        if (scene.Name == "HomeScene" || scene.Name == "Gameplay") _ = GameArt.WarmUpAsync(IsLaterArt, ArtThreads);
+        if (scene.Name == "HomeScene")
+        {
+            // The gate and the ad card can show on the home screen; the workshop's, the album's
+            // and the eating scene's art only goes into the cache here, and is read back when the
+            // child leaves home (the curtain takes 1.2 s), so home holds only its own textures.
+            _ = GameArt.WarmUpAsync(GameArt.IsLateShellArt, ArtThreads);
+            _ = GameArt.DrawIntoCacheAsync(GameArt.IsWorkshopArt, ArtThreads);
+        }
+        else if (scene.Name is not (BootScene.Name or "Splash" or "TransitionScene"))
+            _ = GameArt.WarmUpAsync(IsLaterArt, ArtThreads);   // started straight in a later scene
         if (scene.Name == "Gameplay") _ = GameArt.WarmUpAsync(GameArt.IsStripArt, ArtThreads);
     }
+
+    /// <summary>The curtain closes on the way out of home: the later screens' art is made (read back) now.</summary>
+    private static void WarmUpOnLeaving(string target) => _ = GameArt.WarmUpAsync(IsLaterArt, ArtThreads);
 
     private static bool IsLaterArt(string name) => GameArt.IsLateShellArt(name) || GameArt.IsWorkshopArt(name);
 
@@ -141,6 +153,7 @@ public static class GameApp
         settings.AutoSave = true;
         for (int list = 1; list <= 9; list++) settings.WriteThrough("Data" + list);
         engine.SceneLoaded += WarmUpWorkshopOnHome;
+        LevelTransition.Leaving = WarmUpOnLeaving;
         new SimulatedAdNetworks(options.Ads).Install();
         StartSceneOverride = null;
         if (options.StartScene is { } start)

@@ -54,6 +54,20 @@ public sealed class ArtCache
         return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())), 0, 8).ToLowerInvariant();
     }
 
+    /// <summary>Whether a picture of that sprite at that scale is kept (here or in the shipped cache), without reading it.</summary>
+    public bool Has(string name, float scale)
+    {
+        string file = FileNameOf(name), scaleFolder = ScaleFolderName(scale);
+        if (_shipped is not null && File.Exists(Path.Combine(_shipped, "art-" + _build, scaleFolder, file))) return true;
+        if (_broken) return false;
+        try { return File.Exists(PathOf(name, scale)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Disable(e);
+            return false;
+        }
+    }
+
     /// <summary>The picture of that sprite at that scale as drawn by this build, or null.</summary>
     public (RawImage Pixels, Vector2 Size)? TryLoad(string name, float scale)
     {

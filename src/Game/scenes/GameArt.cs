@@ -129,14 +129,31 @@ public static class GameArt
     private static (RawImage Pixels, Vector2 Size) Make(string name, float scale)
     {
         var cache = Cache;
-        if (cache?.TryLoad(name, scale) is { } kept)
-        {
-            MadeAt[name] = scale;
-            return kept;
-        }
+        MadeAt[name] = Math.Min(scale, 1f);
+        if (cache?.TryLoad(name, scale) is { } kept) return kept;
         var made = Draw(name, scale);
         cache?.Store(name, scale, made.Pixels, made.Size);
         return made;
+    }
+
+    /// <summary>
+    /// Draws into the cache, without keeping their pixels or making their textures, the sprites
+    /// of a part of the set that it lacks: the art of the screens after home is then read back
+    /// when the child heads for them, and the home screen holds only its own. Without a cache
+    /// they are made ahead as by <see cref="WarmUpAsync"/>.
+    /// </summary>
+    public static Task DrawIntoCacheAsync(Func<string, bool> only, int threads)
+    {
+        var cache = Cache;
+        if (cache is null) return WarmUpAsync(only, threads);
+        float scale = Scale;
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads };
+        return Task.Run(() => Parallel.ForEach(Book.Names.Where(only), parallel, name =>
+        {
+            if (SpriteCache.ContainsKey(name) || cache.Has(name, scale)) return;
+            var (pixels, size) = Draw(name, scale);
+            cache.Store(name, scale, pixels, size);
+        }));
     }
 
     /// <summary>
@@ -152,7 +169,6 @@ public static class GameArt
     /// </summary>
     private static (RawImage Pixels, Vector2 Size) Draw(string name, float scale)
     {
-        MadeAt[name] = Math.Min(scale, 1f);
         if (scale < 1f)
         {
             var (small, width, height) = Book.DrawAt(name, scale);

@@ -39,11 +39,15 @@ public class LevelTransition : Component
 
     private AnimationController? Anim => anim ??= GetComponent<AnimationController>();
 
+    /// <summary>Told the target as the curtain starts to close (the game makes that screen's art meanwhile).</summary>
+    public static Action<string>? Leaving;
+
     public void HideSceneAndLoadNext(string levelName)
     {
         if (bLoadScene) return;
         bLoadScene = true;
         nextLevelName = levelName;
+        Leaving?.Invoke(levelName);
         StopAllSequences();
         BlockClicks.Instance?.SetBlockAll(true);
         StartSequence("LoadScene", levelName);

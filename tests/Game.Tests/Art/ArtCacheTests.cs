@@ -113,6 +113,8 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Equal(Picture(3, 3, 1).Pixels, cache.TryLoad("ui/white", 0.5f)!.Value.Pixels.Pixels);
         Assert.Equal(Picture(3, 3, 3).Pixels, cache.TryLoad("ui/black", 0.5f)!.Value.Pixels.Pixels);   // the user's own first
         Assert.Null(new ArtCache(user, "b2", _log, shipped).TryLoad("ui/white", 0.5f));              // another build's
+        Assert.True(cache.Has("ui/white", 0.5f) && cache.Has("ui/black", 0.5f));
+        Assert.False(cache.Has("ui/white", 0.625f) || cache.Has("ui/grey", 0.5f) || new ArtCache(user, "b2", _log, shipped).Has("ui/white", 0.5f));
 
         string shippedFile = Directory.GetFiles(shipped, "*.px", SearchOption.AllDirectories).First();
         File.WriteAllBytes(shippedFile, [1, 2, 3]);
