@@ -9,6 +9,8 @@ namespace CottonCandy.Bench;
 internal sealed class TimedRender(IRenderBackend inner) : IRenderBackend
 {
     public long QuadTicks, EndTicks, UploadTicks, Quads, Uploads;
+    /// <summary>When the last frame's drawing began and its end of frame returned: splits a slow frame into game code before, drawing, and work after.</summary>
+    public long BeganAt, EndedAt;
     private long Since(long t) => Stopwatch.GetTimestamp() - t;
 
     public void Reset() => QuadTicks = EndTicks = UploadTicks = Quads = Uploads = 0;
@@ -24,7 +26,11 @@ internal sealed class TimedRender(IRenderBackend inner) : IRenderBackend
     }
     public void UpdateTexture(ITextureHandle texture, RawImage image) => inner.UpdateTexture(texture, image);
     public void UpdateTextureRegion(ITextureHandle texture, RawImage image, int x, int y, int width, int height) => inner.UpdateTextureRegion(texture, image, x, y, width, height);
-    public void BeginFrame(Color clear) => inner.BeginFrame(clear);
+    public void BeginFrame(Color clear)
+    {
+        BeganAt = Stopwatch.GetTimestamp();
+        inner.BeginFrame(clear);
+    }
     public void DrawQuad(ITextureHandle texture, in UvRect uv, ReadOnlySpan<Vector2> corners, Color tint, IShaderHandle? shader = null, ITextureHandle? secondTexture = null)
     {
         long t = Stopwatch.GetTimestamp();
@@ -37,6 +43,7 @@ internal sealed class TimedRender(IRenderBackend inner) : IRenderBackend
         long t = Stopwatch.GetTimestamp();
         inner.EndFrame();
         EndTicks += Since(t);
+        EndedAt = Stopwatch.GetTimestamp();
     }
     public IRenderTargetHandle CreateRenderTarget(int width, int height) => inner.CreateRenderTarget(width, height);
     public void BeginTarget(IRenderTargetHandle target, Color clear) => inner.BeginTarget(target, clear);

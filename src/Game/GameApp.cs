@@ -75,6 +75,7 @@ public static class GameApp
     private static void WarmUpWorkshopOnHome(Scene scene)
     {
         if (scene.Name == "HomeScene" || scene.Name == "Gameplay") _ = GameArt.WarmUpAsync(IsLaterArt, ArtThreads);
+        if (scene.Name == "HomeScene") _ = WorkshopScene.DrawNamesAhead();
         if (scene.Name == "Gameplay") _ = GameArt.WarmUpAsync(GameArt.IsStripArt, ArtThreads);
     }
 

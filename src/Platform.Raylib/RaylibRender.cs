@@ -64,7 +64,7 @@ internal sealed class RaylibRender : IRenderBackend
     {
         _owner.CheckThread();
         ArgumentNullException.ThrowIfNull(image);
-        var handle = new TextureHandle(this, Upload(image, smooth), smooth, flipV: false, owned: true);
+        var handle = new TextureHandle(this, AdoptReadBack(image, smooth) ?? Upload(image, smooth), smooth, flipV: false, owned: true);
         _resources.Add(handle);
         return handle;
     }
@@ -473,6 +473,7 @@ internal sealed class RaylibRender : IRenderBackend
         EndShader();
         RL.EndScissorMode();                       // the view's scissor must not clip the target
         RL.BeginTextureMode(rt.Target);           // flushes; projection = target pixels, y down
+        rt.ReadBack = null;                       // drawing changes what a read-back saw
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         RL.ClearBackground(ToRl(clear, premultiply: true));
@@ -500,9 +501,55 @@ internal sealed class RaylibRender : IRenderBackend
         {
             var raw = ToRawImage(img);
             Unpremultiply(raw.Pixels);
+            rt.ReadBack = (raw, Checksum(raw.Pixels));
             return raw;
         }
         finally { RL.UnloadImage(img); }
+    }
+
+    // A picture read back from a target and then made into a texture unchanged (a snapshot) is
+    // what the target's colour texture already holds, in the same row order: the target keeps
+    // that texture when it goes, and the new texture takes it instead of uploading 8 MB again.
+    private (RawImage Image, ulong Checksum, Texture2D Texture)? _keptReadBack;
+
+    /// <summary>Called as a target goes: true when its colour texture is kept for its last read-back.</summary>
+    private bool KeepReadBack(RenderTarget rt)
+    {
+        if (rt.ReadBack is not { } read || rt.Target.Texture.Id == 0) return false;
+        DropKeptReadBack();
+        _keptReadBack = (read.Image, read.Checksum, rt.Target.Texture);
+        return true;
+    }
+
+    private void DropKeptReadBack()
+    {
+        if (_keptReadBack is { } kept) RL.UnloadTexture(kept.Texture);
+        _keptReadBack = null;
+    }
+
+    private Texture2D? AdoptReadBack(RawImage image, bool smooth)
+    {
+        if (_keptReadBack is not { } kept || !ReferenceEquals(kept.Image, image)) return null;
+        // mipmapped art is uploaded with its levels; changed pixels need the upload too
+        if (WantsMipmaps(image.Width, image.Height, smooth) || Checksum(image.Pixels) != kept.Checksum) return null;
+        _keptReadBack = null;
+        RL.SetTextureFilter(kept.Texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        RL.SetTextureWrap(kept.Texture, TextureWrap.Clamp);
+        return kept.Texture;
+    }
+
+    /// <summary>A cheap fingerprint of a picture's bytes (a fraction of a millisecond for a full screen).</summary>
+    internal static ulong Checksum(ReadOnlySpan<byte> bytes)
+    {
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        ulong a = 0, b = 0;
+        for (int i = 0; i < words.Length; i++)
+        {
+            a += words[i];
+            b += a;   // order matters too: a moved block changes it
+        }
+        for (int i = words.Length * 8; i < bytes.Length; i++) a += bytes[i];
+        return a ^ (b * 0x9E3779B97F4A7C15UL);
     }
 
     public ITextureHandle TargetTexture(IRenderTargetHandle target)
@@ -630,6 +677,7 @@ internal sealed class RaylibRender : IRenderBackend
         if (_inFrame) { RL.EndScissorMode(); RL.EndDrawing(); _inFrame = false; }
         foreach (var r in _resources.ToArray()) r.Dispose();
         _resources.Clear();
+        DropKeptReadBack();
     }
 
     // ---------------------------------------------------------------- handles
@@ -672,11 +720,17 @@ internal sealed class RaylibRender : IRenderBackend
         public bool Disposed { get; private set; }
         public int Width => Target.Texture.Width;
         public int Height => Target.Texture.Height;
+        /// <summary>The last picture read back, while nothing has been drawn into the target since.</summary>
+        internal (RawImage Image, ulong Checksum)? ReadBack { get; set; }
 
         public void Dispose()
         {
             if (Disposed) return;
-            if (Owner.Release(this)) RL.UnloadRenderTexture(Target);
+            if (Owner.Release(this))
+            {
+                if (Owner.KeepReadBack(this)) Rlgl.UnloadFramebuffer(Target.Id);   // the colour texture stays
+                else RL.UnloadRenderTexture(Target);
+            }
             Disposed = true;
             AsTexture.MarkDisposed();
         }

@@ -271,6 +271,57 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void A_picture_read_back_from_a_gone_target_draws_as_it_was_read_and_an_edited_one_as_edited()
+    {
+        InWindow(270, 480, b =>
+        {
+            var pink = b.Render.CreateTexture(Solid(2, 2, Pink), smooth: false);
+            var translucent = b.Render.CreateTexture(Solid(2, 2, new Color32(240, 120, 60, 128)), smooth: false);
+            RawImage Photograph()
+            {
+                // the snapshot's path: a target that lives for one render and one read-back
+                var target = b.Render.CreateRenderTarget(100, 50);
+                b.Render.BeginTarget(target, Color.Clear);
+                b.Render.DrawQuad(pink, UvRect.Full, Rect(90, 40, 10, 10), Color.White);          // bottom right
+                b.Render.DrawQuad(translucent, UvRect.Full, Rect(0, 0, 20, 10), Color.White);     // top left
+                b.Render.EndTarget();
+                var read = b.Render.ReadTarget(target);
+                target.Dispose();
+                return read;
+            }
+            RawImage Redrawn(ITextureHandle texture)
+            {
+                var again = b.Render.CreateRenderTarget(100, 50);
+                b.Render.BeginTarget(again, Color.Clear);
+                b.Render.DrawQuad(texture, UvRect.Full, Rect(0, 0, 100, 50), Color.White);
+                b.Render.EndTarget();
+                return b.Render.ReadTarget(again);
+            }
+
+            var shot = Photograph();
+            var kept = (byte[])shot.Pixels.Clone();
+            var redrawn = Redrawn(b.Render.CreateTexture(shot, smooth: false));
+            // a texture made from an image keeps its first row at the top when drawn: the
+            // read-back's bottom row first, so the redrawn picture is the read one upside down
+            for (int y = 0; y < 50; y += 7)
+                for (int x = 0; x < 100; x += 9)
+                    Near(Px(kept, x, 49 - y), redrawn.GetPixel(x, y), 1, $"({x}, {y}) unchanged");
+
+            var edited = Photograph();
+            edited.SetPixel(95, 5, new Color32(0, 200, 0, 255));
+            var redrawnEdited = Redrawn(b.Render.CreateTexture(edited, smooth: false));
+            Near(new Color32(0, 200, 0, 255), redrawnEdited.GetPixel(95, 44), 0, "the edited pixel");
+            Near(new Color32(240, 120, 60, 128), redrawnEdited.GetPixel(5, 4), 2, "the translucent corner");
+        });
+    }
+
+    private static Color32 Px(byte[] rgba, int x, int y, int width = 100)
+    {
+        int i = (y * width + x) * 4;
+        return new Color32(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+    }
+
+    [WindowFact]
     public void Updating_a_texture_changes_what_is_drawn_even_at_a_new_size()
     {
         InWindow(270, 480, b =>
