@@ -51,6 +51,7 @@ internal sealed class Journey
         _shots = shots;
         var log = new Log(new LogOptions { Console = false });
         GameArt.DiscardPixelsAfterUpload = true;   // as the executable runs
+        GameApp.KeepMadeArtAndSounds(UserFolders.CacheDir(), log);
         GameApp.PrepareFirstFrame(960);   // as the executable starts
         var settings = SettingsStore.Open(Path.Combine(folder, "settings.json"), log);
         _window = RaylibBackend.Open(new WindowOptions(540, 960));

@@ -5,7 +5,10 @@ using CottonCandy.Bench;
 
 // The game's performance beside a bare Raylib-cs window measured in the same run, printed as
 // figures and ratios (never asserted). Needs a display (DISPLAY, e.g. Xvfb).
-//   dotnet run -c Release --project bench/Performance [-- --runs N] [-- --shots DIR]
+//   dotnet run -c Release --project bench/Performance [-- --runs N] [-- --shots DIR] [-- --build]
+// Both programs and the journey are measured as published (ReadyToRun, the way the game ships),
+// each published the same way into a scratch folder first; --build measures the plain build
+// output instead (code compiled as it runs).
 // --journey [--shots DIR] plays the scripted journey in this process (the runner starts it).
 
 if (args.Contains("--journey"))
@@ -39,39 +42,75 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
 int runs = int.TryParse(Arg("--runs"), out var r) ? r : 5;
 string root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", ".."));
 string config = AppContext.BaseDirectory.Contains("/Debug/") ? "Debug" : "Release";
-string game = Path.Combine(root, "src", "CottonCandy", "bin", config, "net10.0", "CottonCandy.dll");
-string bare = Path.Combine(root, "bench", "BareWindow", "bin", config, "net10.0", "CottonCandy.Bench.BareWindow.dll");
-foreach (var dll in new[] { game, bare })
-    if (!File.Exists(dll)) { Console.Error.WriteLine($"missing {dll}: build the solution in {config} first"); return 2; }
-string settingsDir = Path.Combine(Path.GetTempPath(), "cc-perf-" + Guid.NewGuid().ToString("N"));
+bool published = !args.Contains("--build");
+string scratch = Path.Combine(Path.GetTempPath(), "cc-perf-" + Guid.NewGuid().ToString("N"));
+string settingsDir = Path.Combine(scratch, "settings");
 Directory.CreateDirectory(settingsDir);
+string game, bare, journeyDll;
+if (published)
+{
+    game = Publish(Path.Combine("src", "CottonCandy"), "game", "CottonCandy.dll");
+    bare = Publish(Path.Combine("bench", "BareWindow"), "bare", "CottonCandy.Bench.BareWindow.dll");
+    journeyDll = Publish(Path.Combine("bench", "Performance"), "journey", "CottonCandy.Bench.Performance.dll");
+}
+else
+{
+    game = Path.Combine(root, "src", "CottonCandy", "bin", config, "net10.0", "CottonCandy.dll");
+    bare = Path.Combine(root, "bench", "BareWindow", "bin", config, "net10.0", "CottonCandy.Bench.BareWindow.dll");
+    journeyDll = typeof(Journey).Assembly.Location;
+}
+foreach (var dll in new[] { game, bare, journeyDll })
+    if (!File.Exists(dll)) { Console.Error.WriteLine($"missing {dll}: build the solution in {config} first"); return 2; }
 
-Console.WriteLine($"Cotton Candy beside a bare Raylib-cs window, {runs} runs each, medians ({Environment.ProcessorCount} cores)");
+Console.WriteLine($"Cotton Candy beside a bare Raylib-cs window, {runs} runs each, medians ({Environment.ProcessorCount} cores, {(published ? "both published ReadyToRun" : "plain build output")})");
+
+// The game keeps the art and sounds it made in the user's cache folder and reads them back at
+// the next launch (the published build also ships them for the default window). Every program
+// here runs with a cache folder of the run's own (the GL keeps its compiled shaders there too),
+// filled by one launch of each; a first launch after install runs with the game's part of it
+// moved aside.
+string warmCache = Path.Combine(scratch, "cache");
+string gameCache = Path.Combine(warmCache, "cotton-candy"), aside = Path.Combine(scratch, "cache-aside");
+Child.Start(bare, warmCache, "--quit-after", "0.5");
+Child.Start(game, warmCache, "--settings", Path.Combine(settingsDir, "fill.json"), "--quit-after", "8");
+Run FirstLaunch(int i)
+{
+    Directory.Move(gameCache, aside);
+    try { return Child.Start(game, warmCache, "--settings", Path.Combine(settingsDir, $"f{i}.json"), "--quit-after", "0.01"); }
+    finally
+    {
+        Directory.Delete(gameCache, true);
+        Directory.Move(aside, gameCache);
+    }
+}
 
 // start-up and quit: interleaved so both see the same machine
 var gameStart = new List<Run>();
+var gameFirstLaunch = new List<Run>();
 var bareStart = new List<Run>();
 var gameHome = new List<Run>();
 var bareHome = new List<Run>();
 for (int i = 0; i < runs; i++)
 {
-    bareStart.Add(Child.Start(bare, "--quit-after", "0.01"));
-    gameStart.Add(Child.Start(game, "--settings", Path.Combine(settingsDir, $"s{i}.json"), "--quit-after", "0.01"));
+    bareStart.Add(Child.Start(bare, warmCache, "--quit-after", "0.01"));
+    gameStart.Add(Child.Start(game, warmCache, "--settings", Path.Combine(settingsDir, $"s{i}.json"), "--quit-after", "0.01"));
+    gameFirstLaunch.Add(FirstLaunch(i));
 }
 for (int i = 0; i < Math.Max(1, runs / 2); i++)
 {
-    bareHome.Add(Child.Start(bare, "--quit-after", "4"));
-    gameHome.Add(Child.Start(game, "--settings", Path.Combine(settingsDir, $"h{i}.json"), "--quit-after", "4"));
+    bareHome.Add(Child.Start(bare, warmCache, "--quit-after", "4"));
+    gameHome.Add(Child.Start(game, warmCache, "--settings", Path.Combine(settingsDir, $"h{i}.json"), "--quit-after", "4"));
 }
 
-var journeyArgs = new List<string> { typeof(Journey).Assembly.Location, "--journey" };
+var journeyArgs = new List<string> { journeyDll, "--journey" };
 if (Arg("--shots") is { } shots) { Directory.CreateDirectory(shots); journeyArgs.AddRange(new[] { "--shots", Path.GetFullPath(shots) }); }
-var journey = Child.Start(journeyArgs[0], journeyArgs.Skip(1).ToArray());
+var journey = Child.Start(journeyArgs[0], warmCache, journeyArgs.Skip(1).ToArray());
 if (journey.ExitCode != 0) Console.Error.WriteLine("the journey failed:\n" + journey.Output);
 
 double Med(IEnumerable<double> xs) { var a = xs.OrderBy(x => x).ToArray(); return a.Length == 0 ? double.NaN : a[a.Length / 2]; }
 double gameFirst = Med(gameStart.Select(x => x.FirstFrameMs)), bareFirst = Med(bareStart.Select(x => x.FirstFrameMs));
 double gameCpu = Med(gameStart.Select(x => x.CpuSeconds)), bareCpu = Med(bareStart.Select(x => x.CpuSeconds));
+double coldFirst = Med(gameFirstLaunch.Select(x => x.FirstFrameMs)), coldCpu = Med(gameFirstLaunch.Select(x => x.CpuSeconds));
 double gameRss = Med(gameHome.Select(x => x.PeakRssMiB)), bareRss = Med(bareHome.Select(x => x.PeakRssMiB));
 double homeAfterFirst = Med(gameHome.Select(x => x.HomeReadyMs - x.FirstFrameMs));
 
@@ -84,6 +123,8 @@ void Row(string figure, string value, string bareValue, string ratio, string goa
     rows.Add(new[] { figure, value, bareValue, ratio, goal, met ? "yes" : "NO" });
 Row("process start -> first frame", $"{gameFirst:F0} ms", $"{bareFirst:F0} ms", $"x{gameFirst / bareFirst:F2}", "<= x2", gameFirst <= 2 * bareFirst);
 Row("process CPU, start to quit (--quit-after 0.01)", $"{gameCpu:F3} s", $"{bareCpu:F3} s", $"x{gameCpu / bareCpu:F2}", "<= x4", gameCpu <= 4 * bareCpu);
+Row("  the same at the first launch after install: first frame", $"{coldFirst:F0} ms", $"{bareFirst:F0} ms", $"x{coldFirst / bareFirst:F2}", "<= x2", coldFirst <= 2 * bareFirst);
+Row("  the same at the first launch after install: CPU to quit", $"{coldCpu:F3} s", $"{bareCpu:F3} s", $"x{coldCpu / bareCpu:F2}", "<= x4", coldCpu <= 4 * bareCpu);
 foreach (var s in segments)
     Row($"frames over 25 ms: {s[1]} ({s[2]} frames)", $"{s[3]} (worst {s[4]} ms)", "-", "-", "0", s[3] == "0");
 foreach (var s in steady)
@@ -108,13 +149,29 @@ string Line(string[] cells) => string.Join("  ", cells.Select((c, i) => i == 0 ?
 Console.WriteLine(Line(head));
 foreach (var row in rows) Console.WriteLine(Line(row));
 Console.WriteLine($"(start-up: each of {runs} runs: game {string.Join(" ", gameStart.Select(x => x.FirstFrameMs.ToString("F0")))} ms, bare {string.Join(" ", bareStart.Select(x => x.FirstFrameMs.ToString("F0")))} ms)");
-try { Directory.Delete(settingsDir, true); } catch (IOException) { }
+try { Directory.Delete(scratch, true); } catch (IOException) { }
 return 0;
 
 string? Arg(string name)
 {
     int i = Array.IndexOf(args, name);
     return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
+
+// One project published for this machine into the scratch folder, as a parent would install it
+// (framework-dependent, so both programs start through the same `dotnet` host).
+string Publish(string project, string folder, string dll)
+{
+    string output = Path.Combine(scratch, folder);
+    var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+    foreach (var a in new[] { "publish", Path.Combine(root, project), "-c", config, "-r", RuntimeInformation.RuntimeIdentifier,
+                 "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", output, "--nologo", "-v", "quiet" })
+        psi.ArgumentList.Add(a);
+    using var p = Process.Start(psi)!;
+    string text = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+    p.WaitForExit();
+    if (p.ExitCode != 0) Console.Error.WriteLine($"publishing {project} failed:\n{text}");
+    return Path.Combine(output, dll);
 }
 
 /// <summary>What one child process showed: its start-up lines, CPU time and peak memory.</summary>
@@ -141,10 +198,14 @@ internal static class Child
         return u.UserSec + u.SysSec + (u.UserMicro + u.SysMicro) / 1e6;
     }
 
-    /// <summary>Runs `dotnet DLL ARGS` to its end; times its first frame and home-screen lines from the spawn.</summary>
-    public static Run Start(string dll, params string[] args)
+    /// <summary>
+    /// Runs `dotnet DLL ARGS` to its end, with its cache folder at <paramref name="cache"/> when
+    /// given; times its first frame and home-screen lines from the spawn.
+    /// </summary>
+    public static Run Start(string dll, string? cache, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (cache is not null) psi.Environment["XDG_CACHE_HOME"] = cache;
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         double cpuBefore = ChildrenCpu();

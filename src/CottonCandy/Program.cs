@@ -34,11 +34,13 @@ public static class Program
         log.Info($"{Title} starting");
         if (options.ArtSheetPath is { } sheet) return WriteArtSheet(sheet, log);
         if (options.SoundDumpDir is { } dump) return DumpSounds(dump, log);
+        if (options.FillCacheDir is { } fill) return FillCache(fill, (options.Window ?? new WindowSize(540, 960)).Height, log);
 
         // The first frame's art is made on worker threads while the window opens, the sound and
         // the rest of the art after the first frame. One window per run, so sprite pixels can go
         // once they are on the GPU.
         GameArt.DiscardPixelsAfterUpload = true;
+        GameApp.KeepMadeArtAndSounds(UserFolders.CacheDir(), log, GameApp.ShippedCache());
         GameApp.PrepareFirstFrame((options.Window ?? new WindowSize(540, 960)).Height);
         string settingsPath = options.SettingsPath ?? SettingsStore.DefaultPath();
         using var instance = LockSettings(settingsPath, log, out int lockExit);
@@ -271,6 +273,23 @@ public static class Program
         {
             log.Error($"Could not write the screenshot {path}: {e.Message}");
         }
+    }
+
+    private static int FillCache(string folder, int viewHeight, Log log)
+    {
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            Directory.CreateDirectory(folder);
+            GameApp.FillCache(folder, viewHeight, log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            log.Error($"Could not make the art and sounds into {folder}: {e.Message}");
+            return 1;
+        }
+        Console.WriteLine($"Art for a {viewHeight}-pixel-high window and the sounds made into {folder} in {clock.Elapsed.TotalSeconds:F1} s");
+        return 0;
     }
 
     private static int WriteArtSheet(string path, Log log)

@@ -28,6 +28,39 @@ public static class GameApp
 
     public static readonly string[] SceneNames = { BootScene.Name, "Splash", "HomeScene", "TransitionScene", "Gameplay", "Gameplay2", "Gallery" };
 
+    /// <summary>
+    /// Art and sounds are made by the game's code; what one launch made, the next reads back from
+    /// the cache folder (about a second and a half of CPU at every start). A new build of the
+    /// code that makes them starts a fresh cache. Tests, which make art in many engines, leave it off.
+    /// </summary>
+    /// <param name="shipped">The cache made when the game was built, shipped beside it (read only), or null.</param>
+    public static void KeepMadeArtAndSounds(string cacheFolder, Log log, string? shipped = null)
+    {
+        string build = ArtCache.BuildOf(typeof(GameArt), typeof(RawImage), typeof(SkiaSharp.SKCanvas));
+        GameArt.Cache = new ArtCache(cacheFolder, build, log, shipped);
+        GameSounds.Cache = new Sound.SoundCache(cacheFolder, build, log, shipped);
+    }
+
+    /// <summary>Where the published build keeps the cache made when it was built: beside the program.</summary>
+    public static string? ShippedCache()
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "cache");
+        return Directory.Exists(folder) ? folder : null;
+    }
+
+    /// <summary>
+    /// Makes the art drawn ahead, at the scale of a view of that height, and every sound into a cache
+    /// folder (the publish step ships one for the default window, so the first launch reads its
+    /// art instead of drawing it).
+    /// </summary>
+    public static void FillCache(string folder, float viewHeight, Log log)
+    {
+        GameArt.UseViewHeight(viewHeight);
+        KeepMadeArtAndSounds(folder, log);
+        GameArt.WarmUpAsync(IsDrawnAhead).Wait();
+        GameSounds.Start().Wait();
+    }
+
     /// <summary>Starts making sound and the screens' art before the workshop on worker threads.</summary>
     public static void WarmUp()
     {
@@ -80,6 +113,12 @@ public static class GameApp
     }
 
     private static bool IsLaterArt(string name) => GameArt.IsLateShellArt(name) || GameArt.IsWorkshopArt(name);
+
+    /// <summary>
+    /// What a launch draws ahead, before any screen asks: the shell's and the workshop's art and
+    /// the decorations' small pictures (the decorations themselves are drawn when first chosen).
+    /// </summary>
+    private static bool IsDrawnAhead(string name) => GameArt.IsShellArt(name) || IsLaterArt(name) || GameArt.IsStripArt(name);
 
     public static Engine Create(IBackend backend, Log log, SettingsStore settings, GameOptions? options = null, int? seed = null)
     {

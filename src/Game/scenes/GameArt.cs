@@ -125,12 +125,32 @@ public static class GameArt
 
     private static Texture NewTexture(RawImage pixels, string name) => new(pixels, name) { DiscardPixelsAfterUpload = DiscardPixelsAfterUpload };
 
+    /// <summary>A sprite's pixels at a scale: as kept from an earlier launch, else drawn (and kept).</summary>
+    private static (RawImage Pixels, Vector2 Size) Make(string name, float scale)
+    {
+        var cache = Cache;
+        if (cache?.TryLoad(name, scale) is { } kept)
+        {
+            MadeAt[name] = scale;
+            return kept;
+        }
+        var made = Draw(name, scale);
+        cache?.Store(name, scale, made.Pixels, made.Size);
+        return made;
+    }
+
+    /// <summary>
+    /// Drawn sprites kept between launches, or null (drawn every time). The executable keeps them
+    /// in the user's cache folder; tests, which draw into many engines, leave it off.
+    /// </summary>
+    public static ArtCache? Cache { get; set; }
+
     /// <summary>
     /// Draws a sprite at a scale: straight at the scale where it can be (a quarter of the pixels
     /// at half size), else at the reference size and shrunk. The book keeps no second copy of
     /// what the screen needs.
     /// </summary>
-    private static (RawImage Pixels, Vector2 Size) Make(string name, float scale)
+    private static (RawImage Pixels, Vector2 Size) Draw(string name, float scale)
     {
         if (scale < 1f && DrawsAtScale(name))
         {

@@ -9,9 +9,12 @@ public static class GameSounds
     private static readonly object Gate = new();
     private static Task<IReadOnlyDictionary<string, AudioClip>>? _task;
 
-    /// <summary>Starts making every sound (idempotent).</summary>
+    /// <summary>Sounds kept between launches, or null (made every time). The executable turns it on; tests leave it off.</summary>
+    public static SoundCache? Cache { get; set; }
+
+    /// <summary>Starts making every sound, or reading them back from the cache (idempotent).</summary>
     public static Task<IReadOnlyDictionary<string, AudioClip>> Start()
     {
-        lock (Gate) return _task ??= Task.Run(SoundBank.MakeAll);
+        lock (Gate) return _task ??= Task.Run(() => Cache is { } cache ? cache.LoadOrMake(SoundBank.MakeAll) : SoundBank.MakeAll());
     }
 }

@@ -39,6 +39,8 @@ public sealed class CommandLine
     public string? ArtSheetPath { get; private set; }
     /// <summary>Write every sound to this folder as WAV files.</summary>
     public string? SoundDumpDir { get; private set; }
+    /// <summary>Make every sprite and sound into this folder, as the cache a launch reads (the published build ships one).</summary>
+    public string? FillCacheDir { get; private set; }
     public AdsMode Ads { get; private set; } = AdsMode.Ready;
     /// <summary>Debugging: start in this scene instead of the first one.</summary>
     public string? Scene { get; private set; }
@@ -76,6 +78,8 @@ public sealed class CommandLine
           --quit-after SECONDS   quit after this many seconds (a positive number, e.g. 2.5)
           --art-sheet PATH       write a contact sheet of every sprite to this PNG file
           --sound-dump DIR       write every sound and the music loop to this folder as WAV files
+          --fill-cache DIR       make every sprite (for the window size) and every sound into
+                                 this folder, as the art a launch reads back, and quit
           --ads MODE             how the simulated ads behave: ready (default),
                                  interstitial-only, none or fail
           --scene NAME           start in the named scene (for debugging)
@@ -137,7 +141,7 @@ public sealed class CommandLine
 
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "--settings", "--screenshot", "--quit-after", "--art-sheet", "--sound-dump", "--ads", "--scene", "--window",
+        "--settings", "--screenshot", "--quit-after", "--art-sheet", "--sound-dump", "--fill-cache", "--ads", "--scene", "--window",
     };
 
     private string? Apply(string name, string value)
@@ -148,6 +152,7 @@ public sealed class CommandLine
             case "--screenshot": ScreenshotPath = value; return PathProblem(value);
             case "--art-sheet": ArtSheetPath = value; return PathProblem(value);
             case "--sound-dump": SoundDumpDir = value; return PathProblem(value);
+            case "--fill-cache": FillCacheDir = value; return PathProblem(value);
             case "--scene": Scene = value; return null;
             case "--quit-after":
                 const NumberStyles number = NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent | NumberStyles.AllowLeadingSign;

@@ -117,6 +117,26 @@ public static class UserFolders
     /// </summary>
     public static string PicturesDir(string app = DefaultApp) => PicturesDir(app, FolderLookup.Current);
 
+    /// <summary>
+    /// What the game can make again but keeps to start faster (its drawn art and sounds). Linux:
+    /// <c>$XDG_CACHE_HOME/app</c> or <c>~/.cache/app</c>; Windows: <c>%LOCALAPPDATA%\app\Cache</c>;
+    /// macOS: <c>~/Library/Caches/app</c>. Anything in it may be deleted at any time.
+    /// </summary>
+    public static string CacheDir(string app = DefaultApp) => CacheDir(app, FolderLookup.Current);
+
+    public static string CacheDir(string app, FolderLookup lookup)
+    {
+        if (lookup.Os == HostOs.Windows)
+        {
+            CheckAppName(app);
+            string? local = FirstSet(Env(lookup, "LOCALAPPDATA"), Special(lookup, Environment.SpecialFolder.LocalApplicationData));
+            // The app's local folder also holds its data and log: the cache gets a folder of its own.
+            return local is null ? InTemp(lookup, app, "cache") : Path.Combine(local, app, "Cache");
+        }
+        return AppFolder(app, lookup, "cache", new("LOCALAPPDATA", Environment.SpecialFolder.LocalApplicationData),
+            ["Library", "Caches"], "XDG_CACHE_HOME", [".cache"], Environment.SpecialFolder.LocalApplicationData);
+    }
+
     public static string DataDir(string app, FolderLookup lookup) => AppFolder(app, lookup, "data",
         new("LOCALAPPDATA", Environment.SpecialFolder.LocalApplicationData), ["Library", "Application Support"],
         "XDG_DATA_HOME", [".local", "share"], Environment.SpecialFolder.LocalApplicationData);

@@ -8,10 +8,12 @@ public class CommandLineTests
         var spaced = CommandLine.Parse([
             "--settings", "s.json", "--screenshot", "shot.png", "--quit-after", "2.5", "--art-sheet", "art.png",
             "--sound-dump", "wav", "--ads", "interstitial-only", "--scene", "Workshop", "--window", "540x960",
+            "--fill-cache", "cache",
         ]);
         var joined = CommandLine.Parse([
             "--settings=s.json", "--screenshot=shot.png", "--quit-after=2.5", "--art-sheet=art.png",
             "--sound-dump=wav", "--ads=interstitial-only", "--scene=Workshop", "--window=540x960",
+            "--fill-cache=cache",
         ]);
         foreach (var result in new[] { spaced, joined })
         {
@@ -22,6 +24,7 @@ public class CommandLineTests
             Assert.Equal(2.5, o.QuitAfterSeconds);
             Assert.Equal("art.png", o.ArtSheetPath);
             Assert.Equal("wav", o.SoundDumpDir);
+            Assert.Equal("cache", o.FillCacheDir);
             Assert.Equal(AdsMode.InterstitialOnly, o.Ads);
             Assert.Equal("Workshop", o.Scene);
             Assert.Equal(new WindowSize(540, 960), o.Window);
@@ -96,7 +99,7 @@ public class CommandLineTests
     [Fact]
     public void Usage_lists_every_option()
     {
-        foreach (var option in new[] { "--settings", "--screenshot", "--quit-after", "--art-sheet", "--sound-dump", "--ads", "--scene", "--window", "--help", "-h" })
+        foreach (var option in new[] { "--settings", "--screenshot", "--quit-after", "--art-sheet", "--sound-dump", "--fill-cache", "--ads", "--scene", "--window", "--help", "-h" })
             Assert.Contains(option, CommandLine.Usage);
         foreach (var mode in new[] { "ready", "interstitial-only", "none", "fail" })
             Assert.Contains(mode, CommandLine.Usage);

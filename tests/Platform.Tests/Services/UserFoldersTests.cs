@@ -35,6 +35,21 @@ public class UserFoldersTests
         Assert.True(state == UserFolders.StateDir("cc", lookup), $"{@case}: state {UserFolders.StateDir("cc", lookup)}");
     }
 
+    [Theory]
+    [InlineData(HostOs.Linux, new[] { "XDG_CACHE_HOME=/x/cache", "HOME=/home/kid" }, "/x/cache/cc")]
+    [InlineData(HostOs.Linux, new[] { "XDG_CACHE_HOME=rel", "HOME=/home/kid" }, "/home/kid/.cache/cc")]
+    [InlineData(HostOs.Linux, new string[0], "/tmp/cc/cache")]
+    [InlineData(HostOs.Windows, new[] { @"LOCALAPPDATA=C:\U\kid\Local" }, @"C:\U\kid\Local/cc/Cache")]
+    [InlineData(HostOs.Windows, new string[0], "/tmp/cc/cache")]
+    [InlineData(HostOs.MacOS, new[] { "HOME=/Users/kid", "XDG_CACHE_HOME=/ignored" }, "/Users/kid/Library/Caches/cc")]
+    public void The_cache_folder_is_the_systems_own_and_apart_from_the_data(HostOs os, string[] env, string expected)
+    {
+        var lookup = Fake(os, env.Select(e => e.Split('=', 2)).ToDictionary(p => p[0], p => p[1]));
+        string cache = UserFolders.CacheDir("cc", lookup);
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), cache);
+        Assert.NotEqual(UserFolders.DataDir("cc", lookup), cache);
+    }
+
     [Fact]
     public void Without_HOME_the_runtimes_folders_come_before_temp()
     {

@@ -1,0 +1,214 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+using CottonCandy.Platform;
+
+namespace CottonCandy.Game.Art;
+
+/// <summary>
+/// Drawn sprites kept on disk, so a launch after the first reads its art instead of drawing it
+/// again (drawing the screens' art costs about a second and a half of CPU, reading it a few
+/// milliseconds). One folder per build of the art code and per scale; a file per sprite, written
+/// whole under a temporary name and then renamed, so a crash leaves no half file behind. Anything
+/// unreadable is drawn again: the cache is never needed to play.
+/// </summary>
+public sealed class ArtCache
+{
+    private const uint Magic = 0x31504343; // "CCP1"
+    private const int HeaderBytes = 24;
+    private const int MaxSide = 16384;
+    /// <summary>Scales of one build kept side by side (a window moved between two screens).</summary>
+    private const int ScalesKept = 2;
+
+    private readonly string _root, _build;
+    private readonly string? _shipped;
+    private readonly Log? _log;
+    private readonly object _gate = new();
+    private readonly Dictionary<int, string> _scaleFolders = new();
+    private volatile bool _broken;
+
+    /// <param name="root">The game's cache folder.</param>
+    /// <param name="build">Names the code that draws the art; pictures from any other build are not used.</param>
+    /// <param name="shipped">
+    /// A read-only cache made when the game was built and shipped beside it (for the default
+    /// window), read when the user's cache lacks a picture, so even the first launch draws little.
+    /// </param>
+    public ArtCache(string root, string build, Log? log, string? shipped = null)
+    {
+        _root = root;
+        _build = build;
+        _log = log;
+        _shipped = shipped;
+    }
+
+    /// <summary>
+    /// What tells one build's pictures from another's: the game's and the platform's code and the
+    /// drawing library's version, hashed.
+    /// </summary>
+    public static string BuildOf(params Type[] drawingCode)
+    {
+        var text = new StringBuilder();
+        foreach (var type in drawingCode)
+            text.Append(type.Assembly.ManifestModule.ModuleVersionId).Append(type.Assembly.GetName().Version).Append(';');
+        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())), 0, 8).ToLowerInvariant();
+    }
+
+    /// <summary>The picture of that sprite at that scale as drawn by this build, or null.</summary>
+    public (RawImage Pixels, Vector2 Size)? TryLoad(string name, float scale)
+    {
+        if (!_broken)
+        {
+            string path = "";
+            try
+            {
+                path = PathOf(name, scale);
+                if (Read(path) is { } kept) return kept;
+            }
+            catch (Exception e) when ((e is IOException or UnauthorizedAccessException or InvalidDataException) && path != "")
+            {
+                Unusable(path, e.Message, delete: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Disable(e);
+            }
+        }
+        if (_shipped is null) return null;
+        string shipped = Path.Combine(_shipped, "art-" + _build, ScaleFolderName(scale), FileNameOf(name));
+        try { return Read(shipped); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Unusable(shipped, e.Message, delete: false);
+            return null;
+        }
+    }
+
+    /// <summary>The picture in that file; null when there is none; InvalidDataException when it is not one.</summary>
+    private static (RawImage Pixels, Vector2 Size)? Read(string path)
+    {
+        // a miss is the usual case at a first launch: asked without the cost of an exception
+        if (!File.Exists(path)) return null;
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (file.Length < HeaderBytes || file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes)
+                throw new InvalidDataException("it is too short");
+            int width = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+            int height = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+            float sizeX = BinaryPrimitives.ReadSingleLittleEndian(header[12..]);
+            float sizeY = BinaryPrimitives.ReadSingleLittleEndian(header[16..]);
+            int length = BinaryPrimitives.ReadInt32LittleEndian(header[20..]);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic
+                || width is < 1 or > MaxSide || height is < 1 or > MaxSide
+                || (long)width * height * 4 != length || file.Length != HeaderBytes + (long)length
+                || !float.IsFinite(sizeX) || !float.IsFinite(sizeY) || sizeX <= 0 || sizeY <= 0)
+                throw new InvalidDataException("its header does not match its pixels");
+            var pixels = new byte[length];
+            if (file.ReadAtLeast(pixels, length, throwOnEndOfStream: false) != length) throw new InvalidDataException("it is too short");
+            return (new RawImage(width, height, pixels), new Vector2(sizeX, sizeY));
+        }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
+    }
+
+    /// <summary>Keeps a freshly drawn picture for the next launch; a disk that refuses turns the cache off for this run.</summary>
+    public void Store(string name, float scale, RawImage pixels, Vector2 size)
+    {
+        if (_broken) return;
+        string temporary = "";
+        try
+        {
+            string path = PathOf(name, scale);
+            temporary = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".part";
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+            BinaryPrimitives.WriteInt32LittleEndian(header[4..], pixels.Width);
+            BinaryPrimitives.WriteInt32LittleEndian(header[8..], pixels.Height);
+            BinaryPrimitives.WriteSingleLittleEndian(header[12..], size.X);
+            BinaryPrimitives.WriteSingleLittleEndian(header[16..], size.Y);
+            BinaryPrimitives.WriteInt32LittleEndian(header[20..], pixels.Pixels.Length);
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+            {
+                file.Write(header);
+                file.Write(pixels.Pixels);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            if (temporary != "")
+                try { File.Delete(temporary); } catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
+            Disable(e);
+        }
+    }
+
+    private void Disable(Exception e)
+    {
+        if (_broken) return;
+        _broken = true;
+        _log?.Warning($"Drawn art cannot be kept in {_root} ({e.Message}); it is drawn at every launch for now");
+    }
+
+    private void Unusable(string path, string why, bool delete)
+    {
+        _log?.Warning($"A kept picture was unusable and is drawn again ({path}: {why})");
+        if (delete)
+            try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private string PathOf(string name, float scale) => Path.Combine(FolderFor(scale), FileNameOf(name));
+
+    /// <summary>The folder of this build and scale, made on first use; older builds' folders and scales go then.</summary>
+    private string FolderFor(float scale)
+    {
+        int key = (int)MathF.Round(scale * 10000);
+        lock (_gate)
+        {
+            if (_scaleFolders.TryGetValue(key, out var known)) return known;
+            string buildFolder = Path.Combine(_root, "art-" + _build);
+            string folder = Path.Combine(buildFolder, ScaleFolderName(scale));
+            Directory.CreateDirectory(folder);
+            Directory.SetLastWriteTimeUtc(folder, DateTime.UtcNow);
+            if (_scaleFolders.Count == 0) Tidy(buildFolder, folder);
+            _scaleFolders[key] = folder;
+            return folder;
+        }
+    }
+
+    private static string ScaleFolderName(float scale) =>
+        ((int)MathF.Round(scale * 10000)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Other builds' art and all but the latest scales of this build are deleted, so the cache stays one window's art or two.</summary>
+    private void Tidy(string buildFolder, string inUse)
+    {
+        try
+        {
+            foreach (var other in Directory.EnumerateDirectories(_root, "art-*"))
+                if (other != buildFolder) Directory.Delete(other, recursive: true);
+            var scales = new DirectoryInfo(buildFolder).GetDirectories()
+                .Where(d => d.FullName != inUse).OrderByDescending(d => d.LastWriteTimeUtc).Skip(ScalesKept - 1);
+            foreach (var old in scales) old.Delete(recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning($"Old drawn art in {_root} could not be deleted: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Sprite names are the game's own ("ui/white"), but they become file names: letters, digits
+    /// and '-' stay, everything else becomes '_' and its code, so no two names share a file.
+    /// </summary>
+    internal static string FileNameOf(string name)
+    {
+        var text = new StringBuilder(name.Length + 8);
+        foreach (char c in name)
+        {
+            if (c is >= 'a' and <= 'z' or >= '0' and <= '9' or '-') text.Append(c);
+            else text.Append('_').Append(((int)c).ToString("x4"));
+        }
+        return text.Append(".px").ToString();
+    }
+}
