@@ -164,6 +164,13 @@ internal sealed class Journey
         if (_trace is not null) { _trace.Recording = false; _trace.Print(name); }
         double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
         Console.WriteLine($"cost\t{name}\t{ms(Stopwatch.GetTimestamp() - start):F2}\t{ms(timed.QuadTicks):F2}\t{ms(timed.EndTicks):F2}\t{timed.Quads / frames}");
+        if (Explain)
+        {
+            var view = _window.Render.ViewSize;
+            Console.WriteLine($"  {name}: quads cover {timed.Area / frames / (view.X * view.Y):F2} views a frame");
+            timed.DumpNext = true;
+            Frame();
+        }
         Console.WriteLine($"steady\t{name}\t{frames}\t{bytes / (double)frames:F0}\t{GC.CollectionCount(0) - gen0}");
     }
 

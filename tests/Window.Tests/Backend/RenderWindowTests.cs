@@ -315,6 +315,59 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
         });
     }
 
+    [WindowFact]
+    public void Quads_cut_to_their_pictures_visible_part_draw_the_same_pixels()
+    {
+        InWindow(270, 480, b =>
+        {
+            // a soft disc off centre in a wide clear margin, small enough for mipmaps, and a large
+            // one drawn magnified; rotated, mirrored, at fractional places, with a part of a sheet
+            RawImage Disc(int size, int cx, int cy, int r)
+            {
+                var img = new RawImage(size, size);
+                for (int y = 0; y < size; y++)
+                    for (int x = 0; x < size; x++)
+                    {
+                        float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
+                        byte a = (byte)Math.Clamp((r - d) * 60f, 0f, 255f);
+                        if (a > 0) img.SetPixel(x, y, new Color32((byte)(120 + x % 100), 80, (byte)(200 - y % 90), a));
+                    }
+                return img;
+            }
+            var small = b.Render.CreateTexture(Disc(64, 40, 22, 12));
+            var large = b.Render.CreateTexture(Disc(200, 70, 120, 40));
+            RawImage Draw(bool trim)
+            {
+                RaylibRender.TrimClearMargins = trim;
+                try
+                {
+                    return Frame(b, Cream, r =>
+                    {
+                        r.DrawQuad(small, UvRect.Full, Rect(10.3f, 20.6f, 21, 21), Color.White);
+                        r.DrawQuad(small, UvRect.Full, Rect(40, 20, 64, 64), Color.White);
+                        r.DrawQuad(small, new UvRect(0.5f, 0f, 1f, 0.5f), Rect(120, 10, 64, 64), Color.White);
+                        r.DrawQuad(large, UvRect.Full, Rect(0.5f, 100.25f, 260, 260), Color.White.WithAlpha(0.8f));
+                        var c = new Vector2(150, 400);
+                        Vector2 Turn(float x, float y) => c + new Vector2(x * 0.866f - y * 0.5f, x * 0.5f + y * 0.866f);
+                        r.DrawQuad(large, UvRect.Full, [Turn(50, -50), Turn(-50, -50), Turn(-50, 50), Turn(50, 50)], Color.White);   // mirrored too
+                    });
+                }
+                finally { RaylibRender.TrimClearMargins = true; }
+            }
+            var whole = Draw(trim: false);
+            var cut = Draw(trim: true);
+            Saved(cut, "trimmed-quads.png");
+            int differing = 0;
+            for (int y = 0; y < whole.Height; y++)
+                for (int x = 0; x < whole.Width; x++)
+                {
+                    Color32 p = whole.GetPixel(x, y), q = cut.GetPixel(x, y);
+                    if (Math.Abs(p.R - q.R) > 1 || Math.Abs(p.G - q.G) > 1 || Math.Abs(p.B - q.B) > 1) differing++;
+                }
+            Assert.Equal(0, differing);
+        });
+    }
+
     private static Color32 Px(byte[] rgba, int x, int y, int width = 100)
     {
         int i = (y * width + x) * 4;
