@@ -65,6 +65,18 @@ public static class ArtKit
         return (ArtScale.Shrink(image, scale), image.Width, image.Height);
     }
 
+    /// <summary>The scale pictures drawn on this thread are made at now (1: the reference).</summary>
+    internal static float DrawingScale => t_scale > 0f ? t_scale : 1f;
+
+    /// <summary>
+    /// Takes a picture drawn earlier at the current scale (on any thread) as the one this recipe
+    /// drew, so <see cref="RenderAtScale"/> keeps it as it is rather than shrinking it again.
+    /// </summary>
+    internal static void Reuse(RawImage image, int width, int height)
+    {
+        if (t_scale > 0f) (t_width, t_height, t_pixelWidth, t_pixelHeight) = (width, height, image.Width, image.Height);
+    }
+
     /// <summary>
     /// Runs a drawing callback on a transparent canvas of the given size and returns straight-alpha
     /// RGBA pixels; inside <see cref="RenderAtScale"/> the pixels are fewer, the canvas the same.
@@ -82,15 +94,14 @@ public static class ArtKit
             surface.Canvas.Scale(pixelWidth / (float)width, pixelHeight / (float)height);
         draw(surface.Canvas);
         surface.Canvas.Flush();
-        var pixels = new byte[pixelWidth * pixelHeight * 4];
+        var pixels = GC.AllocateUninitializedArray<byte>(pixelWidth * pixelHeight * 4);
         var outInfo = new SKImageInfo(pixelWidth, pixelHeight, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
-        try
+        unsafe
         {
-            if (!surface.ReadPixels(outInfo, pin.AddrOfPinnedObject(), pixelWidth * 4, 0, 0))
-                throw new InvalidOperationException("reading the drawn pixels back failed");
+            fixed (byte* at = pixels)
+                if (!surface.ReadPixels(outInfo, (IntPtr)at, pixelWidth * 4, 0, 0))
+                    throw new InvalidOperationException("reading the drawn pixels back failed");
         }
-        finally { pin.Free(); }
         if (scale > 0f) (t_width, t_height, t_pixelWidth, t_pixelHeight) = (width, height, pixelWidth, pixelHeight);
         return new RawImage(pixelWidth, pixelHeight, pixels);
     }

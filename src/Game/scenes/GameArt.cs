@@ -7,8 +7,8 @@ namespace CottonCandy.Game.Scenes;
 
 /// <summary>
 /// The process's sprites, drawn once and shared by every scene and every run. A sprite's pixels
-/// are kept at the scale of the window (<see cref="Scale"/>): drawn at the reference size, shrunk
-/// once, and drawn again sharper when the window grows. Its layout size stays in canvas units.
+/// are kept at the scale of the window (<see cref="Scale"/>): drawn straight at that scale, and
+/// drawn again sharper when the window grows. Its layout size stays in canvas units.
 /// </summary>
 public static class GameArt
 {
@@ -146,32 +146,23 @@ public static class GameArt
     public static ArtCache? Cache { get; set; }
 
     /// <summary>
-    /// Draws a sprite at a scale: straight at the scale where it can be (a quarter of the pixels
-    /// at half size), else at the reference size and shrunk. The book keeps no second copy of
-    /// what the screen needs.
+    /// Draws a sprite at a scale: straight at that scale below the reference (a quarter of the
+    /// pixels at half size, and no reference-size picture to let go). The book keeps no second
+    /// copy of what the screen needs.
     /// </summary>
     private static (RawImage Pixels, Vector2 Size) Draw(string name, float scale)
     {
-        if (scale < 1f && DrawsAtScale(name))
+        MadeAt[name] = Math.Min(scale, 1f);
+        if (scale < 1f)
         {
             var (small, width, height) = Book.DrawAt(name, scale);
             Book.Forget(name);
-            MadeAt[name] = scale;
             return (small, new Vector2(width, height));
         }
         var full = Book.Get(name);
-        var pixels = ArtScale.Shrink(full, scale);
-        if (!ReferenceEquals(pixels, full) || DiscardPixelsAfterUpload) Book.Forget(name);
-        MadeAt[name] = scale;
-        if (!ReferenceEquals(pixels, full) && (long)full.Width * full.Height >= BigPicture) CollectBigPictures();
-        return (pixels, new Vector2(full.Width, full.Height));
+        if (DiscardPixelsAfterUpload) Book.Forget(name);
+        return (full, new Vector2(full.Width, full.Height));
     }
-
-    /// <summary>
-    /// The cottons share one white picture between the plain and the rainbow sprite and copy it
-    /// pixel for pixel, so they are drawn at the reference size and shrunk.
-    /// </summary>
-    private static bool DrawsAtScale(string name) => !name.StartsWith("cotton/", StringComparison.Ordinal);
 
     /// <summary>
     /// Follows the current engine: its upload queue takes the art made ahead, and the size of its
@@ -188,19 +179,6 @@ public static class GameArt
     public static void UseViewHeight(float viewHeight)
     {
         if (SpriteCache.IsEmpty) Scale = ArtScale.ForViewHeight(viewHeight);
-    }
-
-    private const long BigPicture = 512 * 1024;
-    private static int _bigPictures;
-
-    /// <summary>
-    /// Reference-size pictures shrunk and let go are large-object garbage, which only a full
-    /// collection frees: after every few, one runs in the background, so the peak memory of the
-    /// warm-up stays near what the art keeps.
-    /// </summary>
-    private static void CollectBigPictures()
-    {
-        if (Interlocked.Increment(ref _bigPictures) % 4 == 0) GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
     }
 
     private static Task? _sharpening;

@@ -46,15 +46,18 @@ public sealed class SoundCache
     private IReadOnlyDictionary<string, AudioClip>? TryLoad(string path, bool delete)
     {
         if (!File.Exists(path)) return null;
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        Dictionary<string, AudioClip>? clips;
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            clips = Read(file);
+        }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log?.Warning($"The kept sounds could not be read ({e.Message}); they are made again");
             return null;
         }
-        var clips = Parse(bytes);
         if (clips is null)
         {
             _log?.Warning($"The kept sounds in {path} were unusable; they are made again");
@@ -64,32 +67,34 @@ public sealed class SoundCache
         return clips;
     }
 
-    private static Dictionary<string, AudioClip>? Parse(ReadOnlySpan<byte> bytes)
+    /// <summary>The clips, each read straight into its own samples (no copy of the whole file), or null.</summary>
+    private static Dictionary<string, AudioClip>? Read(FileStream file)
     {
         var names = SoundBank.Names;
+        Span<byte> word = stackalloc byte[16];
+        bool Fill(Span<byte> into) => file.ReadAtLeast(into, into.Length, throwOnEndOfStream: false) == into.Length;
         // samples are stored as this machine holds them: every system the game ships for is little-endian
-        if (!BitConverter.IsLittleEndian || bytes.Length < 8 || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != Magic
-            || BinaryPrimitives.ReadInt32LittleEndian(bytes[4..]) != names.Count) return null;
+        if (!BitConverter.IsLittleEndian || !Fill(word[..8]) || BinaryPrimitives.ReadUInt32LittleEndian(word) != Magic
+            || BinaryPrimitives.ReadInt32LittleEndian(word[4..]) != names.Count) return null;
         var clips = new Dictionary<string, AudioClip>(names.Count, StringComparer.Ordinal);
-        int at = 8;
+        Span<byte> nameBuffer = stackalloc byte[64];
         for (int i = 0; i < names.Count; i++)
         {
-            if (bytes.Length - at < 16) return null;
-            int nameBytes = BinaryPrimitives.ReadInt32LittleEndian(bytes[at..]);
-            int rate = BinaryPrimitives.ReadInt32LittleEndian(bytes[(at + 4)..]);
-            int channels = BinaryPrimitives.ReadInt32LittleEndian(bytes[(at + 8)..]);
-            int samples = BinaryPrimitives.ReadInt32LittleEndian(bytes[(at + 12)..]);
-            at += 16;
+            if (!Fill(word)) return null;
+            int nameBytes = BinaryPrimitives.ReadInt32LittleEndian(word);
+            int rate = BinaryPrimitives.ReadInt32LittleEndian(word[4..]);
+            int channels = BinaryPrimitives.ReadInt32LittleEndian(word[8..]);
+            int samples = BinaryPrimitives.ReadInt32LittleEndian(word[12..]);
             if (nameBytes is < 1 or > 64 || rate != SoundBank.SampleRate || channels is < 1 or > 2
-                || samples is < 1 or > MaxSamples || bytes.Length - at < nameBytes + (long)samples * 4) return null;
-            string name = Encoding.UTF8.GetString(bytes.Slice(at, nameBytes));
-            at += nameBytes;
+                || samples is < 1 or > MaxSamples || file.Length - file.Position < nameBytes + (long)samples * 4) return null;
+            if (!Fill(nameBuffer[..nameBytes])) return null;
+            string name = Encoding.UTF8.GetString(nameBuffer[..nameBytes]);
             if (name != names[i]) return null;
-            var pcm = MemoryMarshal.Cast<byte, float>(bytes.Slice(at, samples * 4)).ToArray();
-            at += samples * 4;
+            var pcm = new float[samples];
+            if (!Fill(MemoryMarshal.AsBytes(pcm.AsSpan()))) return null;
             clips[name] = new AudioClip(name, pcm, rate, channels);
         }
-        return at == bytes.Length ? clips : null;
+        return file.Position == file.Length ? clips : null;
     }
 
     private void Store(IReadOnlyDictionary<string, AudioClip> clips)

@@ -73,4 +73,33 @@ public class ArtScaleTests
         Assert.Same(made, same);
         Assert.Equal((40, 20), (w, h));
     }
+
+    [Theory]
+    [InlineData(true, 2, 5)]
+    [InlineData(false, 3, 4)]   // the white twin then comes from the shared cache, drawn on no canvas of its own
+    public void Cottons_drawn_at_a_scale_keep_their_size_and_the_magic_one_lies_on_its_white_twin(bool whiteFirst, int shape, int stage)
+    {
+        RawImage white, magic;
+        int ww, wh, mw, mh;
+        if (whiteFirst)
+        {
+            (white, ww, wh) = ArtKit.RenderAtScale(0.5f, () => CottonArt.WhiteShape(shape, stage, 420));
+            (magic, mw, mh) = ArtKit.RenderAtScale(0.5f, () => CottonArt.MagicShape(shape, stage, 420));
+        }
+        else
+        {
+            (magic, mw, mh) = ArtKit.RenderAtScale(0.5f, () => CottonArt.MagicShape(shape, stage, 420));
+            (white, ww, wh) = ArtKit.RenderAtScale(0.5f, () => CottonArt.WhiteShape(shape, stage, 420));
+        }
+        Assert.Equal((420, 420, 210, 210), (ww, wh, white.Width, white.Height));
+        Assert.Equal((420, 420, 210, 210), (mw, mh, magic.Width, magic.Height));
+        // the rainbow only tints: every pixel of the magic cotton is as opaque as its twin's
+        int covered = 0;
+        for (int i = 3; i < white.Pixels.Length; i += 4)
+        {
+            Assert.Equal(white.Pixels[i], magic.Pixels[i]);
+            if (white.Pixels[i] > 128) covered++;
+        }
+        Assert.True(covered > 210 * 210 / 10, $"only {covered} pixels of the cotton are covered");
+    }
 }

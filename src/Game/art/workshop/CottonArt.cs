@@ -331,19 +331,26 @@ internal static class CottonArt
     }
 
     // The magic cotton is the white one under a rainbow: each white cotton is drawn once for both
-    // sprites and let go as soon as both have it, so the cache never keeps pixels the book let go.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int, int), (Lazy<RawImage> Image, int Users)> White = new();
+    // sprites (at the scale they are made at) and let go as soon as both have it, so the cache
+    // never keeps pixels the book let go.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int Shape, int Stage, int Size, float Scale), (Lazy<RawImage> Image, int Users)> White = new();
 
     /// <summary>The white cotton of a shape at a growth stage, as a square sprite of the given size.</summary>
-    public static RawImage WhiteShape(int shape, int stage, int size) => Shared(shape, stage, size);
+    public static RawImage WhiteShape(int shape, int stage, int size)
+    {
+        var white = Shared((shape, stage, size, DrawingScale));
+        Reuse(white, size, size);   // perhaps drawn by the magic twin on another thread
+        return white;
+    }
 
     /// <summary>The magic flavour's cotton: the white one with the pastel rainbow over it.</summary>
     public static RawImage MagicShape(int shape, int stage, int size)
     {
-        var white = Shared(shape, stage, size);
+        var white = Shared((shape, stage, size, DrawingScale));
         return Render(size, size, c =>
         {
-            using (var image = ToSKImage(white)) c.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), null);
+            // the whole canvas is the white's pixel grid at any scale, so it lands pixel for pixel
+            using (var image = ToSKImage(white)) c.DrawImage(image, SKRect.Create(0, 0, size, size), new SKSamplingOptions(SKFilterMode.Nearest), null);
             var (scale, morph) = Stage(stage);
             using var rim = Rim(shape, morph, size / 2f, size / 2f, size / 240f * scale, shape * 17);
             var b = rim.Bounds;
@@ -352,20 +359,18 @@ internal static class CottonArt
         });
     }
 
-    private static RawImage Shared((int, int, int) key)
+    private static RawImage Shared((int Shape, int Stage, int Size, float Scale) key)
     {
         while (true)
         {
             var entry = White.GetOrAdd(key, k => (new Lazy<RawImage>(() =>
-                Render(k.Item3, k.Item3, c => DrawShape(c, k.Item1, k.Item2, false, k.Item3)), LazyThreadSafetyMode.ExecutionAndPublication), 0));
+                Render(k.Size, k.Size, c => DrawShape(c, k.Shape, k.Stage, false, k.Size)), LazyThreadSafetyMode.ExecutionAndPublication), 0));
             var image = entry.Image.Value;
             // The second user takes the image out; a race only means drawing it once more.
             if (entry.Users == 0 ? White.TryUpdate(key, (entry.Image, 1), entry) : White.TryRemove(KeyValuePair.Create(key, entry)))
                 return image;
         }
     }
-
-    private static RawImage Shared(int shape, int stage, int size) => Shared((shape, stage, size));
 
     /// <summary>A cotton of a shape at a growth stage, centred on a square sprite.</summary>
     public static void DrawShape(SKCanvas c, int shape, int stage, bool magic, int size)
