@@ -35,6 +35,7 @@ internal sealed class Journey
     private readonly string? _shots;
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private double _lastFrameEnd;
+    private bool _firstFrameSeen;
     private Segment? _segment;
     private readonly AllocationTrace? _trace = Environment.GetEnvironmentVariable("CC_ALLOC_TRACE") == "1" ? new AllocationTrace() : null;
 
@@ -65,15 +66,30 @@ internal sealed class Journey
     {
         var timed = _backend.Timed;
         long uploads = timed.Uploads, uploadTicks = timed.UploadTicks, endTicks = timed.EndTicks;
+        long frameStart = Stopwatch.GetTimestamp();
         _engine.RunFrame(1f / 60f);
+        long frameEnd = Stopwatch.GetTimestamp();
         double now = _wall.Elapsed.TotalMilliseconds;
         double ms = now - _lastFrameEnd;
         _lastFrameEnd = now;
         if (_segment is null) return;
+        if (!_firstFrameSeen)
+        {
+            // Nothing is on screen before the first frame, and what it costs is the start → first
+            // frame figure the runner prints: the launch counts the frames after it.
+            _firstFrameSeen = true;
+            if (Explain) Console.WriteLine($"  first frame {ms:F1} ms (not counted)");
+            return;
+        }
         _segment.Frames++;
         if (ms > HitchMs) _segment.Hitches++;
         if (ms > HitchMs && Explain)
-            Console.WriteLine($"  hitch {ms:F1} ms in {_engine.ActiveSceneName}: {timed.Uploads - uploads} uploads {(timed.UploadTicks - uploadTicks) * 1000.0 / Stopwatch.Frequency:F1} ms, end of frame {(timed.EndTicks - endTicks) * 1000.0 / Stopwatch.Frequency:F1} ms");
+        {
+            static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+            // before drawing: game steps; drawing: quads handed to GL; after: queued uploads, scene loads
+            Console.WriteLine($"  hitch {ms:F1} ms in {_engine.ActiveSceneName}: {timed.Uploads - uploads} uploads {Ms(timed.UploadTicks - uploadTicks):F1} ms, end of frame {Ms(timed.EndTicks - endTicks):F1} ms"
+                + $" (before drawing {Ms(timed.BeganAt - frameStart):F1}, drawing {Ms(timed.EndedAt - timed.BeganAt - (timed.EndTicks - endTicks)):F1}, after {Ms(frameEnd - timed.EndedAt):F1}, outside the frame {ms - Ms(frameEnd - frameStart):F1})");
+        }
         _segment.Worst = Math.Max(_segment.Worst, ms);
     }
 
@@ -148,6 +164,13 @@ internal sealed class Journey
         if (_trace is not null) { _trace.Recording = false; _trace.Print(name); }
         double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
         Console.WriteLine($"cost\t{name}\t{ms(Stopwatch.GetTimestamp() - start):F2}\t{ms(timed.QuadTicks):F2}\t{ms(timed.EndTicks):F2}\t{timed.Quads / frames}");
+        if (Explain)
+        {
+            var view = _window.Render.ViewSize;
+            Console.WriteLine($"  {name}: quads cover {timed.Area / frames / (view.X * view.Y):F2} views a frame");
+            timed.DumpNext = true;
+            Frame();
+        }
         Console.WriteLine($"steady\t{name}\t{frames}\t{bytes / (double)frames:F0}\t{GC.CollectionCount(0) - gen0}");
     }
 
@@ -251,6 +274,7 @@ internal sealed class Journey
         if (_engine.FindObject("ButtonTapToEat") is not null) Tap("ButtonTapToEat");
         RunSeconds(2f);
         End();
+        if (Explain) Console.WriteLine($"  snapshots: {CaptureCottonStickImg.LastRenderMs1:F1} ms and {CaptureCottonStickImg.LastRenderMs2:F1} ms (the last: drawing {CaptureCottonStickImg.LastDrawMs:F1}, reading back {CaptureCottonStickImg.LastReadMs:F1})");
         Shot("eating");
         var eat = _engine.FindObjectOfType<GamepalyEatCotton>()!;
         var cotton = eat.cottonImage!.SceneObject;

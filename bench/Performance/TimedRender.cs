@@ -9,9 +9,18 @@ namespace CottonCandy.Bench;
 internal sealed class TimedRender(IRenderBackend inner) : IRenderBackend
 {
     public long QuadTicks, EndTicks, UploadTicks, Quads, Uploads;
+    /// <summary>Pixels covered by quads (overdraw, in views when divided by the view's area); the next frame's big quads are listed when asked.</summary>
+    public double Area;
+    public bool DumpNext;
+    /// <summary>When the last frame's drawing began and its end of frame returned: splits a slow frame into game code before, drawing, and work after.</summary>
+    public long BeganAt, EndedAt;
     private long Since(long t) => Stopwatch.GetTimestamp() - t;
 
-    public void Reset() => QuadTicks = EndTicks = UploadTicks = Quads = Uploads = 0;
+    public void Reset()
+    {
+        QuadTicks = EndTicks = UploadTicks = Quads = Uploads = 0;
+        Area = 0;
+    }
 
     public Vector2 ViewSize => inner.ViewSize;
     public ITextureHandle CreateTexture(RawImage image, bool smooth = true)
@@ -24,19 +33,31 @@ internal sealed class TimedRender(IRenderBackend inner) : IRenderBackend
     }
     public void UpdateTexture(ITextureHandle texture, RawImage image) => inner.UpdateTexture(texture, image);
     public void UpdateTextureRegion(ITextureHandle texture, RawImage image, int x, int y, int width, int height) => inner.UpdateTextureRegion(texture, image, x, y, width, height);
-    public void BeginFrame(Color clear) => inner.BeginFrame(clear);
+    public void BeginFrame(Color clear)
+    {
+        BeganAt = Stopwatch.GetTimestamp();
+        inner.BeginFrame(clear);
+    }
     public void DrawQuad(ITextureHandle texture, in UvRect uv, ReadOnlySpan<Vector2> corners, Color tint, IShaderHandle? shader = null, ITextureHandle? secondTexture = null)
     {
         long t = Stopwatch.GetTimestamp();
         inner.DrawQuad(texture, uv, corners, tint, shader, secondTexture);
         QuadTicks += Since(t);
         Quads++;
+        // the parallelogram's area: how many pixels software GL fills for it
+        var a = corners[1] - corners[0];
+        var b = corners[3] - corners[0];
+        float area = MathF.Abs(a.X * b.Y - a.Y * b.X);
+        Area += area;
+        if (DumpNext && area > 0.2f * ViewSize.X * ViewSize.Y) Console.WriteLine($"    big quad {area / (ViewSize.X * ViewSize.Y):F2} of the view, texture {texture.Width}x{texture.Height}, tint alpha {tint.A:F2}");
     }
     public void EndFrame()
     {
         long t = Stopwatch.GetTimestamp();
         inner.EndFrame();
         EndTicks += Since(t);
+        EndedAt = Stopwatch.GetTimestamp();
+        DumpNext = false;
     }
     public IRenderTargetHandle CreateRenderTarget(int width, int height) => inner.CreateRenderTarget(width, height);
     public void BeginTarget(IRenderTargetHandle target, Color clear) => inner.BeginTarget(target, clear);

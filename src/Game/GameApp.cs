@@ -114,6 +114,7 @@ public static class GameApp
             // child leaves home (the curtain takes 1.2 s), so home holds only its own textures.
             _ = GameArt.WarmUpAsync(GameArt.IsLateShellArt, ArtThreads);
             _ = GameArt.DrawIntoCacheAsync(GameArt.IsWorkshopArt, ArtThreads);
+            _ = WorkshopScene.DrawNamesAhead();
         }
         else if (scene.Name is not (BootScene.Name or "Splash" or "TransitionScene"))
             _ = GameArt.WarmUpAsync(IsLaterArt, ArtThreads);   // started straight in a later scene

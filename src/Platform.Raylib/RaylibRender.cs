@@ -64,7 +64,8 @@ internal sealed class RaylibRender : IRenderBackend
     {
         _owner.CheckThread();
         ArgumentNullException.ThrowIfNull(image);
-        var handle = new TextureHandle(this, Upload(image, smooth), smooth, flipV: false, owned: true);
+        var handle = new TextureHandle(this, AdoptReadBack(image, smooth) ?? Upload(image, smooth), smooth, flipV: false, owned: true);
+        handle.Content = ContentBounds(image, handle.Texture.Mipmaps > 1 ? 8 : 1);
         _resources.Add(handle);
         return handle;
     }
@@ -77,6 +78,7 @@ internal sealed class RaylibRender : IRenderBackend
         if (!t.Owned) throw new InvalidOperationException("a render target's texture is updated by drawing into the target");
         ObjectDisposedException.ThrowIf(t.Disposed, t);
         Rlgl.DrawRenderBatchActive();   // quads already batched with the old pixels draw with the old pixels
+        t.Content = ContentBounds(image, t.Texture.Mipmaps > 1 ? 8 : 1);
         if (t.Texture.Width == image.Width && t.Texture.Height == image.Height && t.Texture.Mipmaps <= 1)
         {
             using var pixels = new PremultipliedPixels(image.Pixels, 1);
@@ -129,6 +131,7 @@ internal sealed class RaylibRender : IRenderBackend
         width = Math.Min(width, image.Width - x);
         height = Math.Min(height, image.Height - y);
         if (width <= 0 || height <= 0) return;
+        t.Content = UvRect.Full;   // a changed block may reach past the old bounds
         if (t.Texture.Mipmaps > 1)
         {
             // A texture that changes block by block (a bite mask) is shown about its own size:
@@ -193,6 +196,39 @@ internal sealed class RaylibRender : IRenderBackend
         RL.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
+    }
+
+    /// <summary>
+    /// The part of a picture that is not fully transparent, widened by a margin of texels (what
+    /// bilinear filtering, and mipmap levels, reach), as texture coordinates. Scanned from the
+    /// edges inward, so an opaque picture costs a few reads and a sprite only its margins.
+    /// </summary>
+    internal static UvRect ContentBounds(RawImage image, int margin)
+    {
+        int w = image.Width, h = image.Height;
+        var px = image.Pixels;
+        bool RowClear(int y, int x0, int x1)
+        {
+            for (int x = x0, i = (y * w + x0) * 4 + 3; x < x1; x++, i += 4) if (px[i] != 0) return false;
+            return true;
+        }
+        bool ColumnClear(int x, int y0, int y1)
+        {
+            for (int y = y0, i = (y0 * w + x) * 4 + 3; y < y1; y++, i += w * 4) if (px[i] != 0) return false;
+            return true;
+        }
+        int top = 0, bottom = h;
+        while (top < bottom && RowClear(top, 0, w)) top++;
+        if (top == bottom) return new UvRect(0, 0, 0, 0);   // nothing to draw
+        while (bottom > top && RowClear(bottom - 1, 0, w)) bottom--;
+        int left = 0, right = w;
+        while (left < right && ColumnClear(left, top, bottom)) left++;
+        while (right > left && ColumnClear(right - 1, top, bottom)) right--;
+        left = Math.Max(0, left - margin);
+        top = Math.Max(0, top - margin);
+        right = Math.Min(w, right + margin);
+        bottom = Math.Min(h, bottom + margin);
+        return new UvRect(left / (float)w, top / (float)h, right / (float)w, bottom / (float)h);
     }
 
     /// <summary>Levels down to 1 × 1, halving as raylib does (rounding down).</summary>
@@ -387,7 +423,23 @@ internal sealed class RaylibRender : IRenderBackend
         float ox = 0, oy = 0;
         if (_target is null) { ox = Layout.X; oy = Layout.Y; }
 
-        float v0 = uv.V0, v1 = uv.V1;
+        float u0 = uv.U0, u1 = uv.U1, v0 = uv.V0, v1 = uv.V1;
+        Vector2 c0 = corners[0], c1 = corners[1], c2 = corners[2], c3 = corners[3];
+        // Software GL fills every pixel of a quad, clear ones too: the quad is cut to the part
+        // of the picture that shows (a sprite's transparent margins, a snapshot's empty screen).
+        var content = t.Content;
+        if (TrimClearMargins && u0 < u1 && v0 < v1 && (content.U0 > u0 || content.V0 > v0 || content.U1 < u1 || content.V1 < v1))
+        {
+            float nu0 = MathF.Max(u0, content.U0), nu1 = MathF.Min(u1, content.U1);
+            float nv0 = MathF.Max(v0, content.V0), nv1 = MathF.Min(v1, content.V1);
+            if (nu0 >= nu1 || nv0 >= nv1) return;   // only clear texels: nothing shows
+            float fx0 = (nu0 - u0) / (u1 - u0), fx1 = (nu1 - u0) / (u1 - u0);
+            float fy0 = (nv0 - v0) / (v1 - v0), fy1 = (nv1 - v0) / (v1 - v0);
+            // corners: 0 top left (u0, v0), 1 top right, 2 bottom right, 3 bottom left (u0, v1)
+            Vector2 At(float fx, float fy) => Vector2.Lerp(Vector2.Lerp(c0, c1, fx), Vector2.Lerp(c3, c2, fx), fy);
+            (c0, c1, c2, c3) = (At(fx0, fy0), At(fx1, fy0), At(fx1, fy1), At(fx0, fy1));
+            (u0, u1, v0, v1) = (nu0, nu1, nv0, nv1);
+        }
         if (t.FlipV) { v0 = 1f - v0; v1 = 1f - v1; }   // render targets are stored bottom row first
 
         var c = tint.ToColor32();
@@ -406,13 +458,16 @@ internal sealed class RaylibRender : IRenderBackend
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(r, g, b, (byte)a);
         // rlgl's quad order: top-left, bottom-left, bottom-right, top-right.
-        Rlgl.TexCoord2f(uv.U0, v0); Rlgl.Vertex2f(corners[0].X + ox, corners[0].Y + oy);
-        Rlgl.TexCoord2f(uv.U0, v1); Rlgl.Vertex2f(corners[3].X + ox, corners[3].Y + oy);
-        Rlgl.TexCoord2f(uv.U1, v1); Rlgl.Vertex2f(corners[2].X + ox, corners[2].Y + oy);
-        Rlgl.TexCoord2f(uv.U1, v0); Rlgl.Vertex2f(corners[1].X + ox, corners[1].Y + oy);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(c0.X + ox, c0.Y + oy);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(c3.X + ox, c3.Y + oy);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(c2.X + ox, c2.Y + oy);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(c1.X + ox, c1.Y + oy);
         Rlgl.End();
         Rlgl.SetTexture(0);   // only checks the batch limit; the next same-texture quad still batches
     }
+
+    /// <summary>Whether quads are cut to their picture's visible part (tests compare with it off).</summary>
+    internal static bool TrimClearMargins = true;
 
     private void EndShader()
     {
@@ -473,6 +528,7 @@ internal sealed class RaylibRender : IRenderBackend
         EndShader();
         RL.EndScissorMode();                       // the view's scissor must not clip the target
         RL.BeginTextureMode(rt.Target);           // flushes; projection = target pixels, y down
+        rt.ReadBack = null;                       // drawing changes what a read-back saw
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         RL.ClearBackground(ToRl(clear, premultiply: true));
@@ -500,9 +556,55 @@ internal sealed class RaylibRender : IRenderBackend
         {
             var raw = ToRawImage(img);
             Unpremultiply(raw.Pixels);
+            rt.ReadBack = (raw, Checksum(raw.Pixels));
             return raw;
         }
         finally { RL.UnloadImage(img); }
+    }
+
+    // A picture read back from a target and then made into a texture unchanged (a snapshot) is
+    // what the target's colour texture already holds, in the same row order: the target keeps
+    // that texture when it goes, and the new texture takes it instead of uploading 8 MB again.
+    private (RawImage Image, ulong Checksum, Texture2D Texture)? _keptReadBack;
+
+    /// <summary>Called as a target goes: true when its colour texture is kept for its last read-back.</summary>
+    private bool KeepReadBack(RenderTarget rt)
+    {
+        if (rt.ReadBack is not { } read || rt.Target.Texture.Id == 0) return false;
+        DropKeptReadBack();
+        _keptReadBack = (read.Image, read.Checksum, rt.Target.Texture);
+        return true;
+    }
+
+    private void DropKeptReadBack()
+    {
+        if (_keptReadBack is { } kept) RL.UnloadTexture(kept.Texture);
+        _keptReadBack = null;
+    }
+
+    private Texture2D? AdoptReadBack(RawImage image, bool smooth)
+    {
+        if (_keptReadBack is not { } kept || !ReferenceEquals(kept.Image, image)) return null;
+        // mipmapped art is uploaded with its levels; changed pixels need the upload too
+        if (WantsMipmaps(image.Width, image.Height, smooth) || Checksum(image.Pixels) != kept.Checksum) return null;
+        _keptReadBack = null;
+        RL.SetTextureFilter(kept.Texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        RL.SetTextureWrap(kept.Texture, TextureWrap.Clamp);
+        return kept.Texture;
+    }
+
+    /// <summary>A cheap fingerprint of a picture's bytes (a fraction of a millisecond for a full screen).</summary>
+    internal static ulong Checksum(ReadOnlySpan<byte> bytes)
+    {
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        ulong a = 0, b = 0;
+        for (int i = 0; i < words.Length; i++)
+        {
+            a += words[i];
+            b += a;   // order matters too: a moved block changes it
+        }
+        for (int i = words.Length * 8; i < bytes.Length; i++) a += bytes[i];
+        return a ^ (b * 0x9E3779B97F4A7C15UL);
     }
 
     public ITextureHandle TargetTexture(IRenderTargetHandle target)
@@ -630,6 +732,7 @@ internal sealed class RaylibRender : IRenderBackend
         if (_inFrame) { RL.EndScissorMode(); RL.EndDrawing(); _inFrame = false; }
         foreach (var r in _resources.ToArray()) r.Dispose();
         _resources.Clear();
+        DropKeptReadBack();
     }
 
     // ---------------------------------------------------------------- handles
@@ -646,6 +749,8 @@ internal sealed class RaylibRender : IRenderBackend
         public bool Disposed { get; private set; }
         public int Width => Texture.Width;
         public int Height => Texture.Height;
+        /// <summary>Where the picture is not clear, in texture coordinates (all of it when unknown).</summary>
+        public UvRect Content { get; set; } = UvRect.Full;
 
         internal void MarkDisposed() => Disposed = true;
 
@@ -672,11 +777,17 @@ internal sealed class RaylibRender : IRenderBackend
         public bool Disposed { get; private set; }
         public int Width => Target.Texture.Width;
         public int Height => Target.Texture.Height;
+        /// <summary>The last picture read back, while nothing has been drawn into the target since.</summary>
+        internal (RawImage Image, ulong Checksum)? ReadBack { get; set; }
 
         public void Dispose()
         {
             if (Disposed) return;
-            if (Owner.Release(this)) RL.UnloadRenderTexture(Target);
+            if (Owner.Release(this))
+            {
+                if (Owner.KeepReadBack(this)) Rlgl.UnloadFramebuffer(Target.Id);   // the colour texture stays
+                else RL.UnloadRenderTexture(Target);
+            }
             Disposed = true;
             AsTexture.MarkDisposed();
         }

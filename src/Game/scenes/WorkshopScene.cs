@@ -24,6 +24,15 @@ public static class WorkshopScene
     private static readonly TextStyle JarNameStyle = new(34, Color.White, Color.FromHex("#9A4C8E"), 5);
 
     /// <summary>
+    /// Draws the jars' names on a worker while the home screen shows: rasterised while the scene
+    /// is built they cost the workshop's arrival twenty milliseconds.
+    /// </summary>
+    public static Task DrawNamesAhead() => Task.Run(() =>
+    {
+        foreach (var name in FlavorNames) GameArt.TextSprite(name, JarNameStyle);
+    });
+
+    /// <summary>
     /// Where the machine's bowl sits: its rim ellipse is centred on the stick's working box
     /// (world y −3.3 to −2.5), so the growing cotton shows above the front wall while it spins.
     /// </summary>

@@ -136,7 +136,11 @@ public class CaptureCottonStickImg : Component
             var pixels = Services.Engine.Renderer.ReadPixels(target);
             LastReadMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
             LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-            return new Texture(pixels, "cotton snapshot") { Smooth = true };
+            var snapshot = new Texture(pixels, "cotton snapshot") { Smooth = true };
+            // on the GPU straight after this frame, where it takes over the target's texture
+            // (no upload): the eating scene's first frame then draws it at no cost
+            Services.Engine.Renderer.Uploads.Add(snapshot);
+            return snapshot;
         }
         finally
         {

@@ -169,6 +169,7 @@ public sealed class Engine
         _buildList = null;
         foreach (var c in built)
             if (!c.IsDestroyed && !c.Awoken && c.SceneObject.ActiveInHierarchy) Awaken(c);
+        Renderer.DrawTextsAhead(scene);
         Input.SceneChanged();
         try { SceneLoaded?.Invoke(scene); }
         catch (Exception e) { ReportException("scene-loaded notification", e); }

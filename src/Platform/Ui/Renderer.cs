@@ -153,6 +153,26 @@ public sealed class Renderer
     /// <summary>After each frame on screen, with the view's size in pixels (art follows a growing window).</summary>
     public event Action<Vector2>? FrameDrawn;
 
+    /// <summary>
+    /// Rasterises on a worker the labels of a scene just built, shown or not yet, so that a
+    /// screen or pop-up does not draw its words on the frame thread the first time it shows.
+    /// </summary>
+    internal Task? DrawTextsAhead(Scene scene)
+    {
+        var raster = _engine.Text;
+        if (raster is null) return null;
+        var labels = new List<(string, TextStyle, float)>();
+        foreach (var root in scene.RootObjects)
+            foreach (var label in root.GetComponentsInChildren<TextLabel>(includeInactive: true))
+                if (label.Text.Length > 0) labels.Add((label.Text, label.Style, label.SceneObject.RectSize.X));
+        if (labels.Count == 0) return null;
+        var cache = TextCache;
+        return Task.Run(() =>
+        {
+            foreach (var (text, style, width) in labels) cache.Get(raster, text, style, width);
+        });
+    }
+
     /// <summary>Textures waiting to go to the GPU ahead of their first draw, a few each frame.</summary>
     public UploadQueue Uploads { get; } = new();
 

@@ -271,6 +271,110 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void A_picture_read_back_from_a_gone_target_draws_as_it_was_read_and_an_edited_one_as_edited()
+    {
+        InWindow(270, 480, b =>
+        {
+            var pink = b.Render.CreateTexture(Solid(2, 2, Pink), smooth: false);
+            var translucent = b.Render.CreateTexture(Solid(2, 2, new Color32(240, 120, 60, 128)), smooth: false);
+            RawImage Photograph()
+            {
+                // the snapshot's path: a target that lives for one render and one read-back
+                var target = b.Render.CreateRenderTarget(100, 50);
+                b.Render.BeginTarget(target, Color.Clear);
+                b.Render.DrawQuad(pink, UvRect.Full, Rect(90, 40, 10, 10), Color.White);          // bottom right
+                b.Render.DrawQuad(translucent, UvRect.Full, Rect(0, 0, 20, 10), Color.White);     // top left
+                b.Render.EndTarget();
+                var read = b.Render.ReadTarget(target);
+                target.Dispose();
+                return read;
+            }
+            RawImage Redrawn(ITextureHandle texture)
+            {
+                var again = b.Render.CreateRenderTarget(100, 50);
+                b.Render.BeginTarget(again, Color.Clear);
+                b.Render.DrawQuad(texture, UvRect.Full, Rect(0, 0, 100, 50), Color.White);
+                b.Render.EndTarget();
+                return b.Render.ReadTarget(again);
+            }
+
+            var shot = Photograph();
+            var kept = (byte[])shot.Pixels.Clone();
+            var redrawn = Redrawn(b.Render.CreateTexture(shot, smooth: false));
+            // a texture made from an image keeps its first row at the top when drawn: the
+            // read-back's bottom row first, so the redrawn picture is the read one upside down
+            for (int y = 0; y < 50; y += 7)
+                for (int x = 0; x < 100; x += 9)
+                    Near(Px(kept, x, 49 - y), redrawn.GetPixel(x, y), 1, $"({x}, {y}) unchanged");
+
+            var edited = Photograph();
+            edited.SetPixel(95, 5, new Color32(0, 200, 0, 255));
+            var redrawnEdited = Redrawn(b.Render.CreateTexture(edited, smooth: false));
+            Near(new Color32(0, 200, 0, 255), redrawnEdited.GetPixel(95, 44), 0, "the edited pixel");
+            Near(new Color32(240, 120, 60, 128), redrawnEdited.GetPixel(5, 4), 2, "the translucent corner");
+        });
+    }
+
+    [WindowFact]
+    public void Quads_cut_to_their_pictures_visible_part_draw_the_same_pixels()
+    {
+        InWindow(270, 480, b =>
+        {
+            // a soft disc off centre in a wide clear margin, small enough for mipmaps, and a large
+            // one drawn magnified; rotated, mirrored, at fractional places, with a part of a sheet
+            RawImage Disc(int size, int cx, int cy, int r)
+            {
+                var img = new RawImage(size, size);
+                for (int y = 0; y < size; y++)
+                    for (int x = 0; x < size; x++)
+                    {
+                        float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
+                        byte a = (byte)Math.Clamp((r - d) * 60f, 0f, 255f);
+                        if (a > 0) img.SetPixel(x, y, new Color32((byte)(120 + x % 100), 80, (byte)(200 - y % 90), a));
+                    }
+                return img;
+            }
+            var small = b.Render.CreateTexture(Disc(64, 40, 22, 12));
+            var large = b.Render.CreateTexture(Disc(200, 70, 120, 40));
+            RawImage Draw(bool trim)
+            {
+                RaylibRender.TrimClearMargins = trim;
+                try
+                {
+                    return Frame(b, Cream, r =>
+                    {
+                        r.DrawQuad(small, UvRect.Full, Rect(10.3f, 20.6f, 21, 21), Color.White);
+                        r.DrawQuad(small, UvRect.Full, Rect(40, 20, 64, 64), Color.White);
+                        r.DrawQuad(small, new UvRect(0.5f, 0f, 1f, 0.5f), Rect(120, 10, 64, 64), Color.White);
+                        r.DrawQuad(large, UvRect.Full, Rect(0.5f, 100.25f, 260, 260), Color.White.WithAlpha(0.8f));
+                        var c = new Vector2(150, 400);
+                        Vector2 Turn(float x, float y) => c + new Vector2(x * 0.866f - y * 0.5f, x * 0.5f + y * 0.866f);
+                        r.DrawQuad(large, UvRect.Full, [Turn(50, -50), Turn(-50, -50), Turn(-50, 50), Turn(50, 50)], Color.White);   // mirrored too
+                    });
+                }
+                finally { RaylibRender.TrimClearMargins = true; }
+            }
+            var whole = Draw(trim: false);
+            var cut = Draw(trim: true);
+            Saved(cut, "trimmed-quads.png");
+            int differing = 0;
+            for (int y = 0; y < whole.Height; y++)
+                for (int x = 0; x < whole.Width; x++)
+                {
+                    Color32 p = whole.GetPixel(x, y), q = cut.GetPixel(x, y);
+                    if (Math.Abs(p.R - q.R) > 1 || Math.Abs(p.G - q.G) > 1 || Math.Abs(p.B - q.B) > 1) differing++;
+                }
+            Assert.Equal(0, differing);
+        });
+    }
+
+    private static Color32 Px(byte[] rgba, int x, int y, int width = 100)
+    {
+        int i = (y * width + x) * 4;
+        return new Color32(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+    }
+
+    [WindowFact]
     public void Updating_a_texture_changes_what_is_drawn_even_at_a_new_size()
     {
         InWindow(270, 480, b =>
