@@ -54,7 +54,11 @@ public sealed class SettingsStore
     private bool _saveFailing;
     private long _changes, _written;              // generations: every change counts one
     private bool _autoSave, _autoSaveQueued;
-    private DateTime _lastWriteUtc = DateTime.MinValue;
+    /// <summary>
+    /// When the last write ended, on the monotonic millisecond clock (the first reading of the
+    /// wall clock costs a frame's worth of time, and autosave only needs intervals), or null.
+    /// </summary>
+    private long? _lastWriteMs;
     private Timer? _autoSaveTimer;
 
     private SettingsStore(string path, string target, Log log, Func<DateTime> clock)
@@ -243,7 +247,7 @@ public sealed class SettingsStore
             File.Move(temp, TargetPath, overwrite: true);
             temp = null;
             FileSystemChecks.FlushFolder(dir);
-            lock (_sync) _lastWriteUtc = DateTime.UtcNow;
+            lock (_sync) _lastWriteMs = Environment.TickCount64;
             return true;
         }
         catch (Exception e) when (Problems.IsFileProblem(e))
@@ -313,7 +317,9 @@ public sealed class SettingsStore
     {
         if (_autoSaveQueued || _changes == _written) return;
         _autoSaveQueued = true;
-        var wait = _lastWriteUtc + AutoSaveInterval - DateTime.UtcNow;
+        var wait = _lastWriteMs is long last
+            ? TimeSpan.FromMilliseconds(last + (long)AutoSaveInterval.TotalMilliseconds - Environment.TickCount64)
+            : TimeSpan.Zero;
         if (wait < TimeSpan.Zero) wait = TimeSpan.Zero;
         _autoSaveTimer ??= new Timer(_ => AutoSaveNow());
         _autoSaveTimer.Change(wait, Timeout.InfiniteTimeSpan);
