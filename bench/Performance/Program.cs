@@ -96,7 +96,8 @@ for (int i = 0; i < runs; i++)
     gameStart.Add(Child.Start(game, warmCache, "--settings", Path.Combine(settingsDir, $"s{i}.json"), "--quit-after", "0.01"));
     gameFirstLaunch.Add(FirstLaunch(i));
 }
-for (int i = 0; i < Math.Max(1, runs / 2); i++)
+// as many as the start-up runs: the median of two would be the slower one
+for (int i = 0; i < runs; i++)
 {
     bareHome.Add(Child.Start(bare, warmCache, "--quit-after", "4"));
     gameHome.Add(Child.Start(game, warmCache, "--settings", Path.Combine(settingsDir, $"h{i}.json"), "--quit-after", "4"));

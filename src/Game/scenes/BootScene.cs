@@ -43,25 +43,24 @@ public static class BootScene
 /// </summary>
 public sealed class BootLoader : Component
 {
-    private int _state;
+    private bool _loaded;
+
+    // Made while the scene is built, so the sound manager starts in the very first frame (before
+    // the frame steps) and the splash can follow at the end of that frame, not one frame later.
+    protected override void Awake()
+    {
+        var sounds = GameSounds.Start();
+        var manager = SoundRig.Build(SceneObject.Scene, sounds.IsCompletedSuccessfully ? sounds.Result : null);
+        if (!sounds.IsCompletedSuccessfully) manager.SceneObject.AddComponent<LateSounds>().Wait(sounds);
+    }
 
     protected override void Update()
     {
-        switch (_state)
-        {
-            case 0:
-                var sounds = GameSounds.Start();
-                var manager = SoundRig.Build(SceneObject.Scene, sounds.IsCompletedSuccessfully ? sounds.Result : null);
-                if (!sounds.IsCompletedSuccessfully) manager.SceneObject.AddComponent<LateSounds>().Wait(sounds);
-                _state = 1;
-                break;
-            case 1:
-                // one frame later the sound manager has started and moved to the kept scene
-                _state = 2;
-                if (GameApp.StartSceneOverride is { } start) SceneManager.LoadScene(start);
-                else GetComponent<IntroLoading>()?.LoadSpashScreen();
-                break;
-        }
+        // the sound manager has started and moved to the kept scene by now
+        if (_loaded) return;
+        _loaded = true;
+        if (GameApp.StartSceneOverride is { } start) SceneManager.LoadScene(start);
+        else GetComponent<IntroLoading>()?.LoadSpashScreen();
     }
 }
 
