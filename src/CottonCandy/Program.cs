@@ -34,14 +34,14 @@ public static class Program
         log.Info($"{Title} starting");
         if (options.ArtSheetPath is { } sheet) return WriteArtSheet(sheet, log);
         if (options.SoundDumpDir is { } dump) return DumpSounds(dump, log);
-        if (options.FillCacheDir is { } fill) return FillCache(fill, (options.Window ?? new WindowSize(540, 960)).Height, log);
+        if (options.FillCacheDir is { } fill) return FillCache(fill, (options.Window ?? DefaultWindow).Height, log);
 
         // The first frame's art is made on worker threads while the window opens, the sound and
         // the rest of the art after the first frame. One window per run, so sprite pixels can go
         // once they are on the GPU.
         GameArt.DiscardPixelsAfterUpload = true;
         GameApp.KeepMadeArtAndSounds(UserFolders.CacheDir(), log, GameApp.ShippedCache());
-        GameApp.PrepareFirstFrame((options.Window ?? new WindowSize(540, 960)).Height);
+        GameApp.PrepareFirstFrame((options.Window ?? DefaultWindow).Height);
         string settingsPath = options.SettingsPath ?? SettingsStore.DefaultPath();
         using var instance = LockSettings(settingsPath, log, out int lockExit);
         if (lockExit != 0) return lockExit;
@@ -215,6 +215,9 @@ public static class Program
 
     private const int MaxRememberedSide = 16384;
 
+    /// <summary>The window a first launch opens (and the size the shipped art is made for).</summary>
+    private static readonly WindowSize DefaultWindow = new(540, 960);
+
     /// <summary>
     /// The window as the player left it last time. A size given on the command line wins (and opens
     /// a window, not full screen); a remembered value that makes no sense is dropped with a warning.
@@ -222,7 +225,7 @@ public static class Program
     /// </summary>
     private static (WindowOptions Window, bool Remembered) WindowFor(CommandLine options, SettingsStore settings, Log log)
     {
-        var size = new WindowSize(540, 960);
+        var size = DefaultWindow;
         bool remembered = false;
         if (settings.HasKey(SettingsKeys.WindowWidth) && settings.HasKey(SettingsKeys.WindowHeight))
         {

@@ -117,12 +117,22 @@ public static class GameApp
             _ = WorkshopScene.DrawNamesAhead();
         }
         else if (scene.Name is not (BootScene.Name or "Splash" or "TransitionScene"))
-            _ = GameArt.WarmUpAsync(IsLaterArt, ArtThreads);   // started straight in a later scene
+            WarmUpLaterArt();   // started straight in a later scene
         if (scene.Name == "Gameplay") _ = GameArt.WarmUpAsync(GameArt.IsStripArt, ArtThreads);
     }
 
     /// <summary>The curtain closes on the way out of home: the later screens' art is made (read back) now.</summary>
-    private static void WarmUpOnLeaving(string target) => _ = GameArt.WarmUpAsync(IsLaterArt, ArtThreads);
+    private static void WarmUpOnLeaving(string target) => WarmUpLaterArt();
+
+    private static bool _laterArtStarted;
+
+    /// <summary>The later screens' art, made once per run: leaving home, or starting in a later scene.</summary>
+    private static void WarmUpLaterArt()
+    {
+        if (_laterArtStarted) return;
+        _laterArtStarted = true;
+        _ = GameArt.WarmUpAsync(IsLaterArt, ArtThreads);
+    }
 
     private static bool IsLaterArt(string name) => GameArt.IsLateShellArt(name) || GameArt.IsWorkshopArt(name);
 
@@ -147,6 +157,7 @@ public static class GameApp
         });
         GameArt.Attach(engine);
         _warmedUp = false;
+        _laterArtStarted = false;
         engine.Renderer.FrameDrawn += WarmUpAfterFirstFrame;
         engine.App.Gate = new ParentalGate();
         // What a child earns reaches the disk within moments, not only at a normal quit; an unlock

@@ -25,7 +25,7 @@ public sealed class ArtCache
     private readonly string? _shipped;
     private readonly Log? _log;
     private readonly object _gate = new();
-    private readonly Dictionary<int, string> _scaleFolders = new();
+    private readonly Dictionary<string, string> _scaleFolders = new(StringComparer.Ordinal);
     private volatile bool _broken;
 
     /// <param name="root">The game's cache folder.</param>
@@ -57,8 +57,7 @@ public sealed class ArtCache
     /// <summary>Whether a picture of that sprite at that scale is kept (here or in the shipped cache), without reading it.</summary>
     public bool Has(string name, float scale)
     {
-        string file = FileNameOf(name), scaleFolder = ScaleFolderName(scale);
-        if (_shipped is not null && File.Exists(Path.Combine(_shipped, "art-" + _build, scaleFolder, file))) return true;
+        if (ShippedPathOf(name, scale) is { } shipped && File.Exists(shipped)) return true;
         if (_broken) return false;
         try { return File.Exists(PathOf(name, scale)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -88,8 +87,7 @@ public sealed class ArtCache
                 Disable(e);
             }
         }
-        if (_shipped is null) return null;
-        string shipped = Path.Combine(_shipped, "art-" + _build, ScaleFolderName(scale), FileNameOf(name));
+        if (ShippedPathOf(name, scale) is not { } shipped) return null;
         try { return Read(shipped); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -174,15 +172,19 @@ public sealed class ArtCache
 
     private string PathOf(string name, float scale) => Path.Combine(FolderFor(scale), FileNameOf(name));
 
+    /// <summary>The same picture's place in the shipped cache (laid out as this one), or null without one.</summary>
+    private string? ShippedPathOf(string name, float scale) =>
+        _shipped is null ? null : Path.Combine(_shipped, "art-" + _build, ScaleFolderName(scale), FileNameOf(name));
+
     /// <summary>The folder of this build and scale, made on first use; older builds' folders and scales go then.</summary>
     private string FolderFor(float scale)
     {
-        int key = (int)MathF.Round(scale * 10000);
+        string key = ScaleFolderName(scale);
         lock (_gate)
         {
             if (_scaleFolders.TryGetValue(key, out var known)) return known;
             string buildFolder = Path.Combine(_root, "art-" + _build);
-            string folder = Path.Combine(buildFolder, ScaleFolderName(scale));
+            string folder = Path.Combine(buildFolder, key);
             Directory.CreateDirectory(folder);
             Directory.SetLastWriteTimeUtc(folder, DateTime.UtcNow);
             if (_scaleFolders.Count == 0) Tidy(buildFolder, folder);
