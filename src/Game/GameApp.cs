@@ -115,6 +115,7 @@ public static class GameApp
             _ = GameArt.WarmUpAsync(GameArt.IsLateShellArt, ArtThreads);
             _ = GameArt.DrawIntoCacheAsync(GameArt.IsWorkshopArt, ArtThreads);
             _ = WorkshopScene.DrawNamesAhead();
+            _ = PhysicsWorld.WarmUpAsync();
         }
         else if (scene.Name is not (BootScene.Name or "Splash" or "TransitionScene"))
             WarmUpLaterArt();   // started straight in a later scene
@@ -132,6 +133,7 @@ public static class GameApp
         if (_laterArtStarted) return;
         _laterArtStarted = true;
         _ = GameArt.WarmUpAsync(IsLaterArt, ArtThreads);
+        _ = WorkshopScene.DrawMenuIconsAhead();
     }
 
     private static bool IsLaterArt(string name) => GameArt.IsLateShellArt(name) || GameArt.IsWorkshopArt(name);
