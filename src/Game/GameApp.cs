@@ -116,6 +116,7 @@ public static class GameApp
             _ = GameArt.DrawIntoCacheAsync(GameArt.IsWorkshopArt, ArtThreads);
             _ = WorkshopScene.DrawNamesAhead();
             _ = PhysicsWorld.WarmUpAsync();
+            _ = WorkshopScene.WarmUpCodeAsync();
         }
         else if (scene.Name is not (BootScene.Name or "Splash" or "TransitionScene"))
             WarmUpLaterArt();   // started straight in a later scene

@@ -32,6 +32,19 @@ public static class WorkshopScene
         foreach (var name in FlavorNames) GameArt.TextSprite(name, JarNameStyle);
     });
 
+    /// <summary>
+    /// Runs once on a worker, while the home screen shows, the value-type code the workshop's
+    /// build runs first (lists and queries of points and colours, the particles' list): the
+    /// runtime compiles it at its first use, which cost the workshop's first frame milliseconds.
+    /// It builds nothing and touches no shared state.
+    /// </summary>
+    public static Task WarmUpCodeAsync() => Task.Run(() =>
+    {
+        for (int shape = 1; shape <= 4; shape++) EdgePoints(shape);
+        _ = WorkshopArt.MagicColors.ToArray();
+        _ = new ParticleEmitter();
+    });
+
     /// <summary>The decorations menu's first row of icons: drawn (below the screen) from the workshop's first frame.</summary>
     private static readonly string[] MenuIcons = { "deco/pearl_13", "deco/fruitcake_0", "deco/heartflower_0" };
 
@@ -547,6 +560,9 @@ public static class WorkshopScene
     }
 
     /// <summary>The outline of a cotton shape in canvas units around its centre (decorations stay inside).</summary>
+    /// <summary>The outline decorations stay inside, a little larger than the cotton's shape.</summary>
+    private static Vector2[] EdgePoints(int shape) => ShapeOutline(shape).Select(p => p * 1.45f).ToArray();
+
     internal static Vector2[] ShapeOutline(int shape)
     {
         var pts = new List<Vector2>();
@@ -845,7 +861,7 @@ public static class WorkshopScene
             g.ShapeSprites[s] = GameArt.Sprite($"cotton/white_{s + 1}_7");
             g.ShapeSpritesMagic[s] = GameArt.Sprite($"cotton/magic_{s + 1}_7");
             var edge = Ui.Node(decorations, "EdgeShape" + (s + 1), new Vector2(0, CottonCentreY));
-            edge.AddComponent<EdgeCollider>().Points = ShapeOutline(s + 1).Select(p => p * 1.45f).ToArray();
+            edge.AddComponent<EdgeCollider>().Points = EdgePoints(s + 1);
             edge.SetActive(false);
             g.shapeEdgeColliders[s] = edge;
         }
