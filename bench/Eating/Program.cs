@@ -119,6 +119,8 @@ var call1 = new List<double>();
 var call2 = new List<double>();
 var draws = new List<double>();
 var reads = new List<double>();
+var worst1 = new List<double>();
+var worst2 = new List<double>();
 for (int k = 0; k < 7; k++)
 {
     capture.canvas2?.Find("DecorationsHolder")?.SetActive(true);
@@ -128,13 +130,18 @@ for (int k = 0; k < 7; k++)
     long t0 = Stopwatch.GetTimestamp();
     capture.Screenshot1();
     call1.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+    // the picture is drawn and read a band per frame, as the hand-over's wait gives it frames
+    while (capture.Capturing) engine.RunFrame(1f / 60f);
     shot1.Add(CaptureCottonStickImg.LastRenderMs1);
+    worst1.Add(CaptureCottonStickImg.LastWorstFrameMs);
     draws.Add(CaptureCottonStickImg.LastDrawMs);
     reads.Add(CaptureCottonStickImg.LastReadMs);
     t0 = Stopwatch.GetTimestamp();
     capture.Screenshot2();
     call2.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+    while (capture.Capturing) engine.RunFrame(1f / 60f);
     shot2.Add(CaptureCottonStickImg.LastRenderMs2);
+    worst2.Add(CaptureCottonStickImg.LastWorstFrameMs);
     engine.RunFrame(1f / 60f);
 }
 
@@ -161,9 +168,9 @@ try { Directory.Delete(folder, true); } catch (IOException) { }
 
 Console.WriteLine("The finished candy, in the real window (median of the runs; 540 × 960 window)");
 Console.WriteLine($"                                          game        bare window   goal");
-Console.WriteLine($"  snapshot 1 (cotton): render + read-back {Median(shot1),6:F2} ms   {Median(bareSnapshot),6:F2} ms     <= 20 ms   (whole call with copies {Median(call1):F2} ms)");
-Console.WriteLine($"  snapshot 2 (toys):   render + read-back {Median(shot2),6:F2} ms   {Median(bareSnapshot),6:F2} ms     <= 20 ms   (whole call with copies {Median(call2):F2} ms)");
-Console.WriteLine($"    of which making the target and drawing {Median(draws):F2} ms, reading back {Median(reads):F2} ms (each picture)");
+Console.WriteLine($"  snapshot 1 (cotton): most in one frame  {Median(worst1),6:F2} ms   {Median(bareSnapshot),6:F2} ms     <= 20 ms   (in all {Median(shot1):F2} ms over {1920 / CaptureCottonStickImg.BandRows} frames; the call with copies {Median(call1):F2} ms)");
+Console.WriteLine($"  snapshot 2 (toys):   most in one frame  {Median(worst2),6:F2} ms   {Median(bareSnapshot),6:F2} ms     <= 20 ms   (in all {Median(shot2):F2} ms; the call with copies {Median(call2):F2} ms)");
+Console.WriteLine($"    of which drawing {Median(draws):F2} ms, reading back {Median(reads):F2} ms (each picture, in all)");
 Console.WriteLine($"  mask build (400 × 711 from the snapshot)  {maskBuild,6:F2} ms         -");
 double bite = Median(stamp) + Median(upload);
 Console.WriteLine($"  one bite: stamp + block upload           {bite,6:F3} ms   {Median(bareUpload),6:F3} ms     <= 0.1 ms  (stamp {Median(stamp):F3} ms, upload {Median(upload):F3} ms)");

@@ -61,7 +61,9 @@ internal sealed class TimedRender(IRenderBackend inner) : IRenderBackend
     }
     public IRenderTargetHandle CreateRenderTarget(int width, int height) => inner.CreateRenderTarget(width, height);
     public void BeginTarget(IRenderTargetHandle target, Color clear) => inner.BeginTarget(target, clear);
+    public void BeginTargetBand(IRenderTargetHandle target, Color clear, int firstRow, int rows) => inner.BeginTargetBand(target, clear, firstRow, rows);
     public void EndTarget() => inner.EndTarget();
+    public void ReadTargetBand(IRenderTargetHandle target, RawImage into, int firstRow, int rows) => inner.ReadTargetBand(target, into, firstRow, rows);
     public RawImage ReadTarget(IRenderTargetHandle target) => inner.ReadTarget(target);
     public ITextureHandle TargetTexture(IRenderTargetHandle target) => inner.TargetTexture(target);
     public IShaderHandle? CreateShader(string fragmentSource, string? secondSamplerName) => inner.CreateShader(fragmentSource, secondSamplerName);

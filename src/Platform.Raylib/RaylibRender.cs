@@ -519,20 +519,37 @@ internal sealed class RaylibRender : IRenderBackend
         };
     }
 
-    public void BeginTarget(IRenderTargetHandle target, Color clear)
+    public void BeginTarget(IRenderTargetHandle target, Color clear) => BeginTargetBand(target, clear, 0, target.Height);
+
+    public void BeginTargetBand(IRenderTargetHandle target, Color clear, int firstRow, int rows)
     {
         _owner.CheckThread();
         var rt = OwnTarget(target);
         ObjectDisposedException.ThrowIf(rt.Disposed, rt);
+        CheckBand(rt, firstRow, rows);
         if (_target is not null) throw new InvalidOperationException("render targets do not nest: EndTarget first");
         EndShader();
         RL.EndScissorMode();                       // the view's scissor must not clip the target
         RL.BeginTextureMode(rt.Target);           // flushes; projection = target pixels, y down
         rt.ReadBack = null;                       // drawing changes what a read-back saw
+        rt.BandsRead?.Forget(firstRow, rows);
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        _targetBanded = rows < rt.Height;
+        if (_targetBanded)
+        {
+            // GL counts scissor rows from the bottom; the clear below honours the scissor too
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, rt.Height - firstRow - rows, rt.Width, rows);
+        }
         RL.ClearBackground(ToRl(clear, premultiply: true));
         _target = rt;
+    }
+
+    private static void CheckBand(RenderTarget rt, int firstRow, int rows)
+    {
+        if (firstRow < 0 || rows <= 0 || firstRow + rows > rt.Height)
+            throw new ArgumentOutOfRangeException(nameof(rows), $"rows {firstRow}..{firstRow + rows} are not inside a target {rt.Height} rows high");
     }
 
     public void EndTarget()
@@ -540,6 +557,12 @@ internal sealed class RaylibRender : IRenderBackend
         _owner.CheckThread();
         if (_target is null) return;
         EndShader();
+        if (_targetBanded)
+        {
+            Rlgl.DrawRenderBatchActive();   // the band's quads are still clipped by its scissor
+            Rlgl.DisableScissorTest();
+            _targetBanded = false;
+        }
         RL.EndTextureMode();   // flushes, back to the window's framebuffer and projection
         _target = null;
         if (_inFrame) ApplyViewScissor();
@@ -560,6 +583,59 @@ internal sealed class RaylibRender : IRenderBackend
             return raw;
         }
         finally { RL.UnloadImage(img); }
+    }
+
+    public unsafe void ReadTargetBand(IRenderTargetHandle target, RawImage into, int firstRow, int rows)
+    {
+        _owner.CheckThread();
+        var rt = OwnTarget(target);
+        ObjectDisposedException.ThrowIf(rt.Disposed, rt);
+        ArgumentNullException.ThrowIfNull(into);
+        if (into.Width != rt.Width || into.Height != rt.Height) throw new ArgumentException("the picture is not the target's size", nameof(into));
+        CheckBand(rt, firstRow, rows);
+        if (_target is not null) throw new InvalidOperationException("EndTarget before reading a band");
+        Rlgl.DrawRenderBatchActive();
+        // GL reads whole textures only: the band is copied into a texture of its own size first
+        var band = BandTarget(rt.Width, rows);
+        int glRow = rt.Height - firstRow - rows;   // GL rows count from the bottom, like the picture's
+        Rlgl.DisableScissorTest();                  // it would clip the copy
+        Rlgl.BindFramebuffer(ReadFramebuffer, rt.Target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, band.Target.Id);
+        BlitFramebuffer(0, glRow, rt.Width, glRow + rows, 0, 0, rt.Width, rows, ColorBufferBit);
+        Rlgl.DisableFramebuffer();
+        if (_inFrame) ApplyViewScissor();
+        var img = RL.LoadImageFromTexture(band.Target.Texture);
+        try
+        {
+            if (img.Data == null || img.Width != rt.Width || img.Height != rows || img.Format != PixelFormat.UncompressedR8G8B8A8)
+                throw new InvalidOperationException("raylib returned no RGBA8 pixels");
+            var place = into.Pixels.AsSpan(glRow * rt.Width * 4, rows * rt.Width * 4);
+            new ReadOnlySpan<byte>(img.Data, place.Length).CopyTo(place);
+            Unpremultiply(place);
+        }
+        finally { RL.UnloadImage(img); }
+        // bands of one picture add up; a whole picture is as good as ReadTarget's for a snapshot
+        if (rt.BandsRead is not { } read || !ReferenceEquals(read.Into, into)) rt.BandsRead = read = new BandsRead(into);
+        if (read.Add(firstRow, rows)) rt.ReadBack = (into, Checksum(into.Pixels));
+    }
+
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+
+    // Raylib-cs binds this one without its arguments; raylib copies with GL_NEAREST, so exactly.
+    [DllImport(RL.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
+    private bool _targetBanded;
+    private RenderTarget? _band;
+
+    /// <summary>The band-sized target reads go through (half a megabyte), kept for the next band of its size.</summary>
+    private RenderTarget BandTarget(int width, int rows)
+    {
+        if (_band is { Disposed: false } b && b.Width == width && b.Height == rows) return b;
+        _band?.Dispose();
+        _band = (RenderTarget)CreateRenderTarget(width, rows);
+        return _band;
     }
 
     // A picture read back from a target and then made into a texture unchanged (a snapshot) is
@@ -779,6 +855,8 @@ internal sealed class RaylibRender : IRenderBackend
         public int Height => Target.Texture.Height;
         /// <summary>The last picture read back, while nothing has been drawn into the target since.</summary>
         internal (RawImage Image, ulong Checksum)? ReadBack { get; set; }
+        /// <summary>The picture bands are being read into, and which of its rows are still current.</summary>
+        internal BandsRead? BandsRead { get; set; }
 
         public void Dispose()
         {
@@ -790,6 +868,29 @@ internal sealed class RaylibRender : IRenderBackend
             }
             Disposed = true;
             AsTexture.MarkDisposed();
+        }
+    }
+
+    /// <summary>Which rows of a picture read band by band still hold what the target holds.</summary>
+    internal sealed class BandsRead(RawImage into)
+    {
+        private readonly bool[] _rows = new bool[into.Height];
+        private int _count;
+        public RawImage Into { get; } = into;
+
+        /// <summary>Marks rows read; true once every row is.</summary>
+        public bool Add(int firstRow, int rows)
+        {
+            for (int y = firstRow; y < firstRow + rows; y++)
+                if (!_rows[y]) { _rows[y] = true; _count++; }
+            return _count == _rows.Length;
+        }
+
+        /// <summary>Rows drawn again no longer match what was read.</summary>
+        public void Forget(int firstRow, int rows)
+        {
+            for (int y = firstRow; y < firstRow + rows; y++)
+                if (_rows[y]) { _rows[y] = false; _count--; }
         }
     }
 

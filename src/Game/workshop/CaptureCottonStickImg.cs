@@ -8,6 +8,9 @@ namespace CottonCandy.Game;
 /// texture and the toys alone into another, so the cotton can be bitten while the toys stay
 /// whole. It does not photograph the screen: it copies the candy onto a canvas that only the
 /// capture camera sees and renders that camera once per texture.
+/// <para>A full-size picture of a well-decorated candy costs 50 ms or more to draw and read back,
+/// so each is drawn and read a band of rows per frame while the hand-over waits (16 frames of
+/// about 3 ms); <see cref="Complete"/> finishes one at once when it is needed sooner.</para>
 /// </summary>
 public class CaptureCottonStickImg : Component
 {
@@ -34,19 +37,80 @@ public class CaptureCottonStickImg : Component
     /// <summary>The layer only the capture camera draws.</summary>
     public const int CaptureLayer = 5;
 
-    /// <summary>How long the last two renders and read-backs took (the benchmark prints them).</summary>
+    /// <summary>Rows drawn, and read back, in one frame: 16 bands for the full height.</summary>
+    public const int BandRows = 120;
+
+    /// <summary>Frame-thread time the last two snapshots took in all, over their frames (the benchmark prints them).</summary>
     public static double LastRenderMs1, LastRenderMs2;
-    /// <summary>The last capture's two halves: making the target and drawing, and reading it back.</summary>
-    public static double LastDrawMs, LastReadMs;
+    /// <summary>The last snapshot's drawing and reading back in all, and the most one frame carried of it.</summary>
+    public static double LastDrawMs, LastReadMs, LastWorstFrameMs;
+
+    /// <summary>A snapshot on its way: a band is drawn, and the band before it read back, each frame.</summary>
+    private sealed class PendingCapture(RenderTexture target, bool toys)
+    {
+        public readonly RenderTexture Target = target;
+        public readonly RawImage Pixels = new(CaptureWidth, CaptureHeight);
+        public readonly bool Toys = toys;
+        public int Drawn, Read;
+        public long LastFrame = -1;
+        public double DrawMs, ReadMs, WorstMs;
+    }
+
+    private PendingCapture? _pending;
+    private static int Bands => (CaptureHeight + BandRows - 1) / BandRows;
+
+    /// <summary>True while a snapshot is still being drawn or read back.</summary>
+    public bool Capturing => _pending is not null;
 
     protected override void Start() => Instance = this;
+
+    protected override void Update()
+    {
+        // one band a frame, also in the frame that started the picture
+        if (_pending is { } p && p.LastFrame != Time.FrameCount) Step(p);
+    }
+
+    /// <summary>
+    /// Makes both pictures' targets on the GPU ahead, after a frame each while the child decorates:
+    /// a full-size target costs software GL about 7 ms to make, too much for the hand-over's first
+    /// frame on top of drawing a well-decorated candy.
+    /// </summary>
+    public void PrepareTargets()
+    {
+        if (_readyTargets.Count > 0) return;
+        for (int i = 0; i < 2; i++)
+        {
+            var target = new RenderTexture(CaptureWidth, CaptureHeight);
+            _readyTargets.Enqueue(target);
+            Services.Engine.Renderer.Uploads.Add(target);
+        }
+    }
+
+    private readonly Queue<RenderTexture> _readyTargets = new();
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        // the scene went before the picture was done: it is not published, and its target goes
+        if (_pending is { } p)
+        {
+            _pending = null;
+            if (camera2 is not null) camera2.TargetTexture = null;
+            p.Target.ReleaseTarget();
+        }
+        while (_readyTargets.TryDequeue(out var unused)) unused.ReleaseTarget();
+    }
+
+    /// <summary>Finishes a snapshot on its way now, in this frame.</summary>
+    public void Complete()
+    {
+        while (_pending is { } p) Step(p);
     }
 
     private static bool IsDecoration(SceneObject o) => o.Name.StartsWith("_prefabDecoration", StringComparison.Ordinal);
+
+    /// <summary>A copy is a picture only: no collider, no body, no dragging, so none is even made.</summary>
+    private static readonly Func<Component, bool> PicturePart = c => c is not (CircleCollider or RigidBody or Decoration);
 
     private Vector3 Offset => (canvas2?.WorldPosition ?? Vector3.Zero) - (canvas1?.WorldPosition ?? Vector3.Zero);
 
@@ -78,16 +142,16 @@ public class CaptureCottonStickImg : Component
             // the copies keep their local placement, so the holder stands where the real one does
             holder.WorldPosition = RTDecorationHolder.WorldPosition + Offset;
             foreach (var child in RTDecorationHolder.Children)
-                if (IsDecoration(child) && !child.IsDestroyed) PictureOnly(child.Instantiate(holder));
+                if (IsDecoration(child) && !child.IsDestroyed) PictureOnly(child.Instantiate(holder, PicturePart));
         }
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        cottonStickFinished = Capture(cottonStickFinished);
-        LastRenderMs1 = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        BeginCapture(toys: false);
     }
 
     public void Screenshot2()
     {
         if (camera2 is null || canvas2 is null || RTDecorationHolder is null) return;
+        // the cotton's picture must be whole before its copies are hidden
+        Complete();
         if (canvas2.Find("Cotton")?.GetComponent<Image>() is { } cotton) cotton.Enabled = false;
         canvas2.Find("DecorationsHolder")?.SetActive(false);
         var sourceHolder = RTDecorationHolder.Find("ToysHolder");
@@ -99,54 +163,84 @@ public class CaptureCottonStickImg : Component
             foreach (var child in sourceHolder.Children)
             {
                 if (!IsDecoration(child) || child.IsDestroyed) continue;
-                var copy = child.Instantiate(copyHolder);
+                var copy = child.Instantiate(copyHolder, PicturePart);
                 copy.WorldPosition = child.WorldPosition + offset;
                 PictureOnly(copy);
             }
         }
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        cottonStickToys = Capture(cottonStickToys);
-        LastRenderMs2 = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        BeginCapture(toys: true);
     }
 
-    /// <summary>Leaves a copied decoration a picture only: no collider, no body, no dragging.</summary>
+    /// <summary>Leaves a copied decoration a picture that takes no taps.</summary>
     private static void PictureOnly(SceneObject copy)
     {
-        copy.GetComponent<CircleCollider>()?.DestroyComponent();
-        copy.GetComponent<RigidBody>()?.DestroyComponent();
-        copy.GetComponent<Decoration>()?.DestroyComponent();
         if (copy.GetComponent<Image>() is { } picture) picture.RaycastTarget = false;
         // the active decoration is lifted toward the camera while edited; the picture lies flat
         copy.LocalPosition = copy.LocalPosition with { Z = 0 };
     }
 
-    /// <summary>One render into a target that lives only for this call, and one read-back.</summary>
-    private Texture? Capture(Texture? previous)
+    /// <summary>Starts a snapshot into a target that lives until its last band is read back.</summary>
+    private void BeginCapture(bool toys)
     {
-        if (camera2 is null) return previous;
+        if (camera2 is null) return;
+        Complete();
         // a new snapshot lets the previous picture go, on the GPU and in memory
-        previous?.Release();
-        var target = new RenderTexture(CaptureWidth, CaptureHeight);
+        if (toys) { cottonStickToys?.Release(); cottonStickToys = null; }
+        else { cottonStickFinished?.Release(); cottonStickFinished = null; }
+        var target = _readyTargets.TryDequeue(out var ready) ? ready : new RenderTexture(CaptureWidth, CaptureHeight);
         camera2.TargetTexture = target;
-        try
+        _pending = new PendingCapture(target, toys);
+        Step(_pending);
+    }
+
+    /// <summary>
+    /// One frame's share: the band drawn in the frame before is read back first (its drawing has
+    /// been flushed by then), then the next band is drawn.
+    /// </summary>
+    private void Step(PendingCapture p)
+    {
+        var renderer = Services.Engine.Renderer;
+        p.LastFrame = Time.FrameCount;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (p.Read < p.Drawn)
         {
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            camera2.Render();
-            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-            var pixels = Services.Engine.Renderer.ReadPixels(target);
-            LastReadMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
-            LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-            var snapshot = new Texture(pixels, "cotton snapshot") { Smooth = true };
+            int first = p.Read * BandRows;
+            renderer.ReadPixels(p.Target, p.Pixels, first, Math.Min(BandRows, CaptureHeight - first));
+            p.Read++;
+        }
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (p.Drawn < Bands && camera2 is not null)
+        {
+            int first = p.Drawn * BandRows;
+            camera2.TargetTexture = p.Target;
+            camera2.RenderBand(first, Math.Min(BandRows, CaptureHeight - first));
+            p.Drawn++;
+        }
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        p.ReadMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        p.DrawMs += System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        p.WorstMs = Math.Max(p.WorstMs, System.Diagnostics.Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds);
+        if (p.Read == Bands || camera2 is null) Finish(p);
+    }
+
+    private void Finish(PendingCapture p)
+    {
+        _pending = null;
+        if (camera2 is not null) camera2.TargetTexture = null;
+        Texture? snapshot = null;
+        if (p.Read == Bands)
+        {
+            snapshot = new Texture(p.Pixels, "cotton snapshot") { Smooth = true };
             // on the GPU straight after this frame, where it takes over the target's texture
             // (no upload): the eating scene's first frame then draws it at no cost
             Services.Engine.Renderer.Uploads.Add(snapshot);
-            return snapshot;
         }
-        finally
-        {
-            camera2.TargetTexture = null;
-            target.ReleaseTarget();
-        }
+        p.Target.ReleaseTarget();
+        if (p.Toys) { cottonStickToys = snapshot; LastRenderMs2 = p.DrawMs + p.ReadMs; }
+        else { cottonStickFinished = snapshot; LastRenderMs1 = p.DrawMs + p.ReadMs; }
+        LastDrawMs = p.DrawMs;
+        LastReadMs = p.ReadMs;
+        LastWorstFrameMs = p.WorstMs;
     }
 
     private static float WorldRotation(SceneObject o)

@@ -22,6 +22,8 @@ public partial class Gameplay
         yield return new WaitSeconds(0.5f);
         capture?.Screenshot2();
         yield return new WaitSeconds(0.5f);
+        // the pictures are drawn over the frames of the waits; a slow machine finishes them here
+        capture?.Complete();
         var menu = decorationsMenu as DecorationsMenuScript;
         GamepalyEatCotton.BackgroundSprite = menu?.Background?.Sprite;
         GamepalyEatCotton.BowSprite = menu?.Bow?.Sprite;

@@ -63,6 +63,8 @@ public partial class Gameplay
         psAddCottonFinished?.SceneObject.SetActive(true);
         AnimMiniGames[3]?.Play("AddCottonFinished");
         StartSequence("ShowBottomMenuDly");
+        // the candy's photograph needs two big targets: made now, while the screen is quiet
+        GetComponent<CaptureCottonStickImg>()?.PrepareTargets();
         var sm = Sound;
         sm?.Stop_Sound(sm.CottonMachine);
     }

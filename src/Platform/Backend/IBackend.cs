@@ -45,9 +45,21 @@ public interface IRenderBackend
     IRenderTargetHandle CreateRenderTarget(int width, int height);
     /// <summary>Redirects drawing into a render target and clears it. Blending keeps alpha exact (premultiplied).</summary>
     void BeginTarget(IRenderTargetHandle target, Color clear);
+    /// <summary>
+    /// Like <see cref="BeginTarget"/>, but clears and draws only <paramref name="rows"/> rows from
+    /// <paramref name="firstRow"/> (counted from the top), so a big picture can be drawn a band per frame.
+    /// </summary>
+    void BeginTargetBand(IRenderTargetHandle target, Color clear, int firstRow, int rows);
     void EndTarget();
     /// <summary>Reads a render target back: RGBA, straight alpha, rows from the bottom.</summary>
     RawImage ReadTarget(IRenderTargetHandle target);
+    /// <summary>
+    /// Reads <paramref name="rows"/> rows from <paramref name="firstRow"/> (counted from the top) into their
+    /// place in <paramref name="into"/>, a picture of the target's size laid out as <see cref="ReadTarget"/>
+    /// gives it. Once every row has been read so, with nothing drawn in between, the picture counts as
+    /// the target's read-back.
+    /// </summary>
+    void ReadTargetBand(IRenderTargetHandle target, RawImage into, int firstRow, int rows);
     /// <summary>The render target's colour texture, to draw it like any other texture.</summary>
     ITextureHandle TargetTexture(IRenderTargetHandle target);
 

@@ -234,16 +234,22 @@ public sealed class SceneObject
     /// A copy of this object and its subtree (names, flags, transforms, rectangles and components),
     /// placed below <paramref name="parent"/> or as a root of the active scene.
     /// </summary>
-    public SceneObject Instantiate(SceneObject? parent = null)
+    public SceneObject Instantiate(SceneObject? parent = null) => Instantiate(parent, null);
+
+    /// <summary>
+    /// Copies the object and its subtree with only the components <paramref name="keep"/> accepts:
+    /// a copy that needs no collider is never given one, so no physics body is made and dropped.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject? parent, Func<Component, bool>? keep)
     {
         var engine = Scene.Engine;
         var scene = parent?.Scene ?? engine.ActiveScene ?? Scene;
         var copy = parent is null ? scene.CreateObject(Name) : parent.AddChild(Name);
-        CopyInto(copy);
+        CopyInto(copy, keep);
         return copy;
     }
 
-    private void CopyInto(SceneObject copy)
+    private void CopyInto(SceneObject copy, Func<Component, bool>? keep)
     {
         copy._activeSelf = false; // components arrive before the copy wakes up
         copy.LocalPosition = LocalPosition;
@@ -254,9 +260,9 @@ public sealed class SceneObject
         copy.StretchToParent = StretchToParent;
         copy.Layer = Layer;
         foreach (var c in ComponentList.ToArray())
-            if (!c.IsDestroyed) copy.AddComponent(c.CloneFor());
+            if (!c.IsDestroyed && (keep is null || keep(c))) copy.AddComponent(c.CloneFor());
         foreach (var child in _children.ToArray())
-            if (!child.IsDestroyed) child.CopyInto(copy.AddChild(child.Name));
+            if (!child.IsDestroyed) child.CopyInto(copy.AddChild(child.Name), keep);
         copy.SetActive(_activeSelf);
     }
 

@@ -124,7 +124,7 @@ public class Texture
     /// Uploads the pixels now if they exist and are not on this backend yet; never draws a
     /// texture whose pixels are made at first draw (the upload queue calls this between frames).
     /// </summary>
-    internal void Prepare(IRenderBackend render)
+    internal virtual void Prepare(IRenderBackend render)
     {
         if (Pixels is null) return;
         if (_handle is not null && _owner == render) return;
@@ -198,6 +198,9 @@ public sealed class RenderTexture : Texture
     }
 
     internal override ITextureHandle? Handle(IRenderBackend render) => render.TargetTexture(Target(render));
+
+    /// <summary>Made ahead through the upload queue: the target exists before its first render.</summary>
+    internal override void Prepare(IRenderBackend render) => Target(render);
 }
 
 /// <summary>A shader and named texture properties ("_AlphaTex").</summary>

@@ -64,7 +64,7 @@ public sealed class HeadlessRender : IRenderBackend
     public void DrawQuad(ITextureHandle texture, in UvRect uv, ReadOnlySpan<Vector2> corners, Color tint, IShaderHandle? shader = null, ITextureHandle? secondTexture = null)
     {
         var tex = (HeadlessTexture)texture;
-        if (_target is not null) SoftwareRaster.DrawQuad(_target.Image, tex, uv, corners, tint);
+        if (_target is not null) SoftwareRaster.DrawQuad(_target.Image, tex, uv, corners, tint, _bandFirst, _bandEnd);
         _frame.Add(new DrawnQuad(tex, corners.ToArray(), tint, _target is not null));
     }
 
@@ -72,12 +72,26 @@ public sealed class HeadlessRender : IRenderBackend
 
     public IRenderTargetHandle CreateRenderTarget(int width, int height) => new HeadlessTarget(width, height);
 
-    public void BeginTarget(IRenderTargetHandle target, Color clear)
+    public void BeginTarget(IRenderTargetHandle target, Color clear) => BeginTargetBand(target, clear, 0, target.Height);
+
+    public void BeginTargetBand(IRenderTargetHandle target, Color clear, int firstRow, int rows)
     {
-        _target = (HeadlessTarget)target;
+        var t = (HeadlessTarget)target;
+        CheckBand(t, firstRow, rows);
+        _target = t;
+        _bandFirst = firstRow;
+        _bandEnd = firstRow + rows;
         var c = clear.ToColor32();
-        var px = _target.Image.Pixels;
-        for (int i = 0; i < px.Length; i += 4) { px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = c.A; }
+        var px = t.Image.Pixels;
+        for (int i = firstRow * t.Width * 4, end = _bandEnd * t.Width * 4; i < end; i += 4) { px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = c.A; }
+    }
+
+    private int _bandFirst, _bandEnd;
+
+    private static void CheckBand(HeadlessTarget t, int firstRow, int rows)
+    {
+        if (firstRow < 0 || rows <= 0 || firstRow + rows > t.Height)
+            throw new ArgumentOutOfRangeException(nameof(rows), $"rows {firstRow}..{firstRow + rows} are not inside a target {t.Height} rows high");
     }
 
     public void EndTarget()
@@ -88,13 +102,21 @@ public sealed class HeadlessRender : IRenderBackend
 
     public RawImage ReadTarget(IRenderTargetHandle target)
     {
-        // rows from the bottom, as a GPU read-back gives them
         var src = ((HeadlessTarget)target).Image;
         var flipped = new RawImage(src.Width, src.Height);
-        int row = src.Width * 4;
-        for (int y = 0; y < src.Height; y++)
-            Buffer.BlockCopy(src.Pixels, y * row, flipped.Pixels, (src.Height - 1 - y) * row, row);
+        ReadTargetBand(target, flipped, 0, src.Height);
         return flipped;
+    }
+
+    public void ReadTargetBand(IRenderTargetHandle target, RawImage into, int firstRow, int rows)
+    {
+        var t = (HeadlessTarget)target;
+        CheckBand(t, firstRow, rows);
+        if (into.Width != t.Width || into.Height != t.Height) throw new ArgumentException("the picture is not the target's size", nameof(into));
+        // rows from the bottom, as a GPU read-back gives them
+        int row = t.Width * 4;
+        for (int y = firstRow; y < firstRow + rows; y++)
+            Buffer.BlockCopy(t.Image.Pixels, y * row, into.Pixels, (t.Height - 1 - y) * row, row);
     }
 
     public ITextureHandle TargetTexture(IRenderTargetHandle target) => ((HeadlessTarget)target).Texture;
@@ -154,7 +176,8 @@ public sealed class HeadlessApp : IAppBackend
 /// <summary>Nearest-sample textured quads with straight-alpha "over" blending, for render targets.</summary>
 internal static class SoftwareRaster
 {
-    public static void DrawQuad(RawImage dst, HeadlessTexture tex, UvRect uv, ReadOnlySpan<Vector2> c, Color tint)
+    /// <summary>Blends a quad into <paramref name="dst"/>, inside rows <paramref name="firstRow"/> to <paramref name="endRow"/> (exclusive).</summary>
+    public static void DrawQuad(RawImage dst, HeadlessTexture tex, UvRect uv, ReadOnlySpan<Vector2> c, Color tint, int firstRow, int endRow)
     {
         if (tex.Pixels is null) return;
         var src = tex.Pixels;
@@ -169,7 +192,7 @@ internal static class SoftwareRaster
         float minY = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
         float maxY = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
         int x0 = Math.Max(0, (int)MathF.Floor(minX)), x1 = Math.Min(dst.Width - 1, (int)MathF.Ceiling(maxX));
-        int y0 = Math.Max(0, (int)MathF.Floor(minY)), y1 = Math.Min(dst.Height - 1, (int)MathF.Ceiling(maxY));
+        int y0 = Math.Max(firstRow, (int)MathF.Floor(minY)), y1 = Math.Min(endRow - 1, (int)MathF.Ceiling(maxY));
         var d = dst.Pixels;
         var s = src.Pixels;
         for (int y = y0; y <= y1; y++)

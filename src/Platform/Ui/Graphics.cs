@@ -195,5 +195,8 @@ public sealed class Camera : Component
     /// <summary>Renders this camera's view once into its target texture now.</summary>
     public void Render() => Engine.Renderer.RenderToTarget(this);
 
+    /// <summary>Renders only some rows (from the top) of the target: a big picture drawn over several frames.</summary>
+    public void RenderBand(int firstRow, int rows) => Engine.Renderer.RenderToTarget(this, firstRow, rows);
+
     public bool SeesLayer(int layer) => (CullingMask & (1 << layer)) != 0;
 }

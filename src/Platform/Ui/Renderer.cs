@@ -177,12 +177,15 @@ public sealed class Renderer
     /// <summary>Textures waiting to go to the GPU ahead of their first draw, a few each frame.</summary>
     public UploadQueue Uploads { get; } = new();
 
-    internal void RenderToTarget(Camera cam)
+    internal void RenderToTarget(Camera cam) => RenderToTarget(cam, 0, cam.TargetTexture?.Height ?? 0);
+
+    /// <summary>Renders the camera into its target, clearing and drawing only the given rows (from the top).</summary>
+    internal void RenderToTarget(Camera cam, int firstRow, int rows)
     {
         if (cam.TargetTexture is null) return;
         var render = _engine.Backend.Render;
         var target = cam.TargetTexture.Target(render);
-        render.BeginTarget(target, cam.BackgroundColor);
+        render.BeginTargetBand(target, cam.BackgroundColor, firstRow, rows);
         _ctx.Begin(cam, new Vector2(target.Width, target.Height));
         DrawCamera(cam);
         render.EndTarget();
@@ -190,6 +193,10 @@ public sealed class Renderer
 
     /// <summary>Reads a render texture back into a CPU-readable texture (rows from the bottom, alpha kept).</summary>
     public RawImage ReadPixels(RenderTexture rt) => _engine.Backend.Render.ReadTarget(rt.Target(_engine.Backend.Render));
+
+    /// <summary>Reads some rows (from the top) of a render texture into their place in a picture of its size.</summary>
+    public void ReadPixels(RenderTexture rt, RawImage into, int firstRow, int rows) =>
+        _engine.Backend.Render.ReadTargetBand(rt.Target(_engine.Backend.Render), into, firstRow, rows);
 
     private readonly record struct RootKey(SceneObject Root, int Sort, long Scene, int Index);
     private readonly List<RootKey> _rootKeys = new();

@@ -76,6 +76,33 @@ public class CandyJourneyTests
     }
 
     [Fact]
+    public void On_a_slow_machine_the_hand_over_finishes_the_pictures_itself_and_they_are_the_same()
+    {
+        // the pictures are drawn a band per frame; with frames of a third of a second the waits
+        // end after two frames, long before the last band, so the calls must finish them
+        (byte[] Cotton, byte[] Toys) Photograph(float frameSeconds)
+        {
+            using var game = WorkshopJourney.Decorating();
+            Pick(game, 1, 0);
+            game.Tap("ButtonNext");
+            game.RunSeconds(1.1f);
+            Pick(game, 6, 0);
+            game.Tap("ButtonNext");
+            for (float t = 0; t < 1.3f; t += frameSeconds) game.Engine.RunFrame(frameSeconds);
+            Assert.False(CaptureCottonStickImg.Instance!.Capturing);
+            var pictures = (CaptureCottonStickImg.cottonStickFinished!.Pixels!.Pixels, CaptureCottonStickImg.cottonStickToys!.Pixels!.Pixels);
+            Assert.Contains(pictures.Item1, a => a != 0);
+            Assert.Contains(pictures.Item2, a => a != 0);
+            game.AssertNoErrors();
+            return pictures;
+        }
+        var smooth = Photograph(GameHost.FrameTime);
+        var slow = Photograph(1f / 3f);
+        Assert.Equal(smooth.Cotton, slow.Cotton);
+        Assert.Equal(smooth.Toys, slow.Toys);
+    }
+
+    [Fact]
     public void A_whole_candy_from_the_play_button_to_the_end_menu_then_replay_then_home()
     {
         using var game = new GameHost();

@@ -316,6 +316,59 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void A_picture_drawn_and_read_band_by_band_is_the_picture_drawn_and_read_whole()
+    {
+        InWindow(270, 480, b =>
+        {
+            var pink = b.Render.CreateTexture(Solid(2, 2, Pink), smooth: false);
+            var translucent = b.Render.CreateTexture(Solid(2, 2, new Color32(240, 120, 60, 128)), smooth: false);
+            void Scene(IRenderBackend r)
+            {
+                // quads across band edges, overlapping, translucent, and one on the last short band
+                r.DrawQuad(pink, UvRect.Full, Rect(10, 5, 30, 40), Color.White);
+                r.DrawQuad(translucent, UvRect.Full, Rect(25, 14, 60, 6), Color.White);
+                r.DrawQuad(translucent, UvRect.Full, Rect(0, 46, 100, 4), Color.White);
+            }
+            var whole = b.Render.CreateRenderTarget(100, 50);
+            b.Render.BeginTarget(whole, Color.Clear);
+            Scene(b.Render);
+            b.Render.EndTarget();
+            var expected = b.Render.ReadTarget(whole);
+
+            // the snapshot's order: each step reads the band drawn before, then draws the next;
+            // bands of 16 rows leave a last one of 2, and a screen frame runs between the steps
+            var banded = b.Render.CreateRenderTarget(100, 50);
+            var into = new RawImage(100, 50);
+            (int First, int Rows)[] bands = [(0, 16), (16, 16), (32, 16), (48, 2)];
+            for (int step = 0; step <= bands.Length; step++)
+            {
+                if (step > 0) b.Render.ReadTargetBand(banded, into, bands[step - 1].First, bands[step - 1].Rows);
+                if (step < bands.Length)
+                {
+                    b.Render.BeginTargetBand(banded, Color.Clear, bands[step].First, bands[step].Rows);
+                    Scene(b.Render);
+                    b.Render.EndTarget();
+                }
+                Frame(b, Cream, _ => { });
+            }
+            Assert.Equal(expected.Pixels, into.Pixels);
+
+            // a banded picture is as good as a whole read-back when its target goes
+            banded.Dispose();
+            var again = b.Render.CreateRenderTarget(100, 50);
+            b.Render.BeginTarget(again, Color.Clear);
+            b.Render.DrawQuad(b.Render.CreateTexture(into, smooth: false), UvRect.Full, Rect(0, 0, 100, 50), Color.White);
+            b.Render.EndTarget();
+            var redrawn = b.Render.ReadTarget(again);
+            for (int y = 0; y < 50; y += 3)
+                for (int x = 0; x < 100; x += 7)
+                    Near(into.GetPixel(x, 49 - y), redrawn.GetPixel(x, y), 1, $"({x}, {y}) redrawn");
+
+            Assert.Throws<ArgumentOutOfRangeException>(() => b.Render.BeginTargetBand(again, Color.Clear, 40, 11));
+        });
+    }
+
+    [WindowFact]
     public void Quads_cut_to_their_pictures_visible_part_draw_the_same_pixels()
     {
         InWindow(270, 480, b =>
