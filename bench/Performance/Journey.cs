@@ -79,6 +79,7 @@ internal sealed class Journey
             // frame figure the runner prints: the launch counts the frames after it.
             _firstFrameSeen = true;
             if (Explain) Console.WriteLine($"  first frame {ms:F1} ms (not counted)");
+            SkipOwnOutput();
             return;
         }
         _segment.Frames++;
@@ -89,8 +90,18 @@ internal sealed class Journey
             // before drawing: game steps; drawing: quads handed to GL; after: queued uploads, scene loads
             Console.WriteLine($"  hitch {ms:F1} ms in {_engine.ActiveSceneName}: {timed.Uploads - uploads} uploads {Ms(timed.UploadTicks - uploadTicks):F1} ms, end of frame {Ms(timed.EndTicks - endTicks):F1} ms"
                 + $" (before drawing {Ms(timed.BeganAt - frameStart):F1}, drawing {Ms(timed.EndedAt - timed.BeganAt - (timed.EndTicks - endTicks)):F1}, after {Ms(frameEnd - timed.EndedAt):F1}, outside the frame {ms - Ms(frameEnd - frameStart):F1})");
+            SkipOwnOutput();
         }
         _segment.Worst = Math.Max(_segment.Worst, ms);
+    }
+
+    /// <summary>
+    /// The explanation printed between two frames is the benchmark's cost, not the game's (the
+    /// first line written to the console takes several milliseconds): the next frame starts after it.
+    /// </summary>
+    private void SkipOwnOutput()
+    {
+        if (Explain) _lastFrameEnd = _wall.Elapsed.TotalMilliseconds;
     }
 
     private void Begin(string name) => _segment = new Segment(name);

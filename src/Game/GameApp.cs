@@ -77,9 +77,17 @@ public static class GameApp
 
     private static bool IsEarlyArt(string name) => GameArt.IsShellArt(name) && !GameArt.IsLateShellArt(name);
 
-    /// <summary>The few sprites of the very first frame (the boot screen and the curtain).</summary>
+    /// <summary>The few sprites of the very first frame (the boot screen and the curtain) and of the splash that follows it.</summary>
     private static bool IsFirstFrameArt(string name) =>
-        name == "splash/background" || name == "ui/white" || name.StartsWith("curtain/", StringComparison.Ordinal);
+        name == "splash/background" || name == "ui/white" || name.StartsWith("curtain/", StringComparison.Ordinal) || IsSplashArt(name);
+
+    /// <summary>
+    /// The splash's own sprites: made while the window opens and sent to the GPU after the first
+    /// frame, so the splash is built without waiting for them and its first frame uploads nothing.
+    /// </summary>
+    private static bool IsSplashArt(string name) => name is "splash/logo" or "splash/bar_frame" or "splash/bar_fill" or "home/sparkle";
+
+    private static bool _firstFramePrepared;
 
     /// <summary>
     /// What the executable starts before it opens its window: the first frame's few sprites, at
@@ -90,6 +98,7 @@ public static class GameApp
     {
         GameArt.UseViewHeight(viewHeight);
         _ = GameArt.WarmUpAsync(IsFirstFrameArt);
+        _firstFramePrepared = true;
     }
 
     private static void WarmUpAfterFirstFrame(System.Numerics.Vector2 view)
@@ -115,6 +124,8 @@ public static class GameApp
             _ = GameArt.WarmUpAsync(GameArt.IsLateShellArt, ArtThreads);
             _ = GameArt.DrawIntoCacheAsync(GameArt.IsWorkshopArt, ArtThreads);
             _ = WorkshopScene.DrawNamesAhead();
+            _ = PhysicsWorld.WarmUpAsync();
+            _ = WorkshopScene.WarmUpCodeAsync();
         }
         else if (scene.Name is not (BootScene.Name or "Splash" or "TransitionScene"))
             WarmUpLaterArt();   // started straight in a later scene
@@ -132,6 +143,7 @@ public static class GameApp
         if (_laterArtStarted) return;
         _laterArtStarted = true;
         _ = GameArt.WarmUpAsync(IsLaterArt, ArtThreads);
+        _ = WorkshopScene.DrawMenuIconsAhead();
     }
 
     private static bool IsLaterArt(string name) => GameArt.IsLateShellArt(name) || GameArt.IsWorkshopArt(name);
@@ -156,6 +168,12 @@ public static class GameApp
             RandomSeed = seed,
         });
         GameArt.Attach(engine);
+        if (_firstFramePrepared)
+        {
+            // made before there was a queue to take them; what is not ready yet is uploaded when first drawn
+            _firstFramePrepared = false;
+            GameArt.QueueMade(IsSplashArt);
+        }
         _warmedUp = false;
         _laterArtStarted = false;
         engine.Renderer.FrameDrawn += WarmUpAfterFirstFrame;

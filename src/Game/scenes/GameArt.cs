@@ -109,6 +109,13 @@ public static class GameArt
         }));
     }
 
+    /// <summary>Queues for the current engine's GPU the sprites of a part of the set that are already made.</summary>
+    public static void QueueMade(Func<string, bool> only)
+    {
+        foreach (var (name, sprite) in SpriteCache)
+            if (sprite.IsValueCreated && only(name)) _uploads?.Add(sprite.Value.Texture);
+    }
+
     /// <summary>
     /// In a run with one window the pixels of a sprite are needed only until they are on the GPU;
     /// the executable switches this on to keep the memory of the art to one copy. Tests, which

@@ -33,6 +33,33 @@ public static class WorkshopScene
     });
 
     /// <summary>
+    /// Runs once on a worker, while the home screen shows, the value-type code the workshop's
+    /// build runs first (lists and queries of points and colours, the particles' list): the
+    /// runtime compiles it at its first use, which cost the workshop's first frame milliseconds.
+    /// It builds nothing and touches no shared state.
+    /// </summary>
+    public static Task WarmUpCodeAsync() => Task.Run(() =>
+    {
+        for (int shape = 1; shape <= 4; shape++) EdgePoints(shape);
+        _ = WorkshopArt.MagicColors.ToArray();
+        _ = new ParticleEmitter();
+    });
+
+    /// <summary>The decorations menu's first row of icons: drawn (below the screen) from the workshop's first frame.</summary>
+    private static readonly string[] MenuIcons = { "deco/pearl_13", "deco/fruitcake_0", "deco/heartflower_0" };
+
+    /// <summary>
+    /// Draws the menu's first icons on a worker and queues them for the GPU while the curtain
+    /// closes: decorations are drawn when first shown, and these three cost the workshop's first
+    /// frame six milliseconds each.
+    /// </summary>
+    public static Task DrawMenuIconsAhead()
+    {
+        foreach (var icon in MenuIcons) GameArt.LazySprites(new[] { icon }, IconWidth(icon), IconHeight(icon));
+        return GameArt.WarmUpAsync(name => Array.IndexOf(MenuIcons, name) >= 0, 1);
+    }
+
+    /// <summary>
     /// Where the machine's bowl sits: its rim ellipse is centred on the stick's working box
     /// (world y −3.3 to −2.5), so the growing cotton shows above the front wall while it spins.
     /// </summary>
@@ -533,6 +560,9 @@ public static class WorkshopScene
     }
 
     /// <summary>The outline of a cotton shape in canvas units around its centre (decorations stay inside).</summary>
+    /// <summary>The outline decorations stay inside, a little larger than the cotton's shape.</summary>
+    private static Vector2[] EdgePoints(int shape) => ShapeOutline(shape).Select(p => p * 1.45f).ToArray();
+
     internal static Vector2[] ShapeOutline(int shape)
     {
         var pts = new List<Vector2>();
@@ -640,7 +670,7 @@ public static class WorkshopScene
         Ui.Image(footer, "Bar", "ui/text_box", Vector2.Zero, new Vector2(680, 200));
         menu.buttonOffSprite = GameArt.Sprite("ui/button_round_lilac");
         menu.buttonOnSprite = GameArt.Sprite("ui/button_round_pink");
-        (int group, string icon, Vector2 iconSize)[] menu1 = { (1, "deco/pearl_13", new(110, 110)), (2, "deco/fruitcake_0", new(120, 120)), (3, "deco/heartflower_0", new(120, 120)) };
+        (int group, string icon, Vector2 iconSize)[] menu1 = { (1, MenuIcons[0], new(110, 110)), (2, MenuIcons[1], new(120, 120)), (3, MenuIcons[2], new(120, 120)) };
         (int group, string icon, Vector2 iconSize)[] menu2 = { (4, "deco/bag_0", new(95, 112)), (5, "deco/bow_0", new(130, 95)), (6, "deco/toy_0", new(120, 120)), (7, "deco/background_thumb_0", new(105, 105)) };
         foreach (var (holderName, buttons, step) in new[] { ("Decorations1", menu1, 170f), ("Decorations2", menu2, 150f) })
         {
@@ -831,7 +861,7 @@ public static class WorkshopScene
             g.ShapeSprites[s] = GameArt.Sprite($"cotton/white_{s + 1}_7");
             g.ShapeSpritesMagic[s] = GameArt.Sprite($"cotton/magic_{s + 1}_7");
             var edge = Ui.Node(decorations, "EdgeShape" + (s + 1), new Vector2(0, CottonCentreY));
-            edge.AddComponent<EdgeCollider>().Points = ShapeOutline(s + 1).Select(p => p * 1.45f).ToArray();
+            edge.AddComponent<EdgeCollider>().Points = EdgePoints(s + 1);
             edge.SetActive(false);
             g.shapeEdgeColliders[s] = edge;
         }

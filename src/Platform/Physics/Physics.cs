@@ -43,6 +43,30 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     public World World { get; } = new(new AVector2(0, 0));
 
+    /// <summary>
+    /// Runs the physics library's first-time code (loading, binding: about ten milliseconds) on a
+    /// worker with a throwaway world, so the first scene with colliders does not pay it in its
+    /// frame. It touches no shared state: creating bodies and shapes uses only the world's own.
+    /// Once per process.
+    /// </summary>
+    public static Task WarmUpAsync() => _warmUp ??= Task.Run(() =>
+    {
+        var world = new PhysicsWorld().World;
+        var circle = world.CreateBody(new AVector2(0, 0), 0f, BodyType.Static);
+        circle.CreateFixture(new CircleShape(0.5f, 1f) { Position = new AVector2(0.1f, 0) });
+        var box = world.CreateBody(new AVector2(3, 0), 0f, BodyType.Kinematic);
+        var rect = box.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(0.5f, 0.5f, new AVector2(0, 0), 0f), 1f));
+        rect.IsSensor = true;
+        rect.CollisionCategories = Category.Cat2;
+        var point = new AVector2(3, 0);
+        rect.TestPoint(ref point);
+        box.SetTransform(new AVector2(4, 0), 0.1f);
+        world.Remove(box);
+        world.Remove(circle);
+    });
+
+    private static Task? _warmUp;
+
     public static PhysicsWorld Of(Engine engine)
     {
         if (engine.Physics is PhysicsWorld w) return w;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Numerics;
 using CottonCandy.Platform.Backend;
 
@@ -276,21 +277,50 @@ public interface ICustomDrawer
 public sealed class UploadQueue
 {
     private readonly ConcurrentQueue<Texture> _queue = new();
+    private long _lastRun;
+    private bool _skipped;
+    // measured upload speed, so a texture that would run far past the budget waits for the next frame
+    private double _msPerPixel;
 
     /// <summary>Time after a frame spent on uploads; at least one texture goes each frame.</summary>
     public double BudgetMilliseconds { get; set; } = 4;
+
+    /// <summary>
+    /// A frame this long or longer (counted from the last uploads, so with what ran after them:
+    /// a scene built, a screen's first draw) uploads nothing, once: adding to it would only make
+    /// the stall longer.
+    /// </summary>
+    public double LongFrameMilliseconds { get; set; } = 25;
+
     public int Count => _queue.Count;
 
     public void Add(Texture texture) => _queue.Enqueue(texture);
 
     internal void Run(IRenderBackend render)
     {
+        long start = Stopwatch.GetTimestamp();
+        bool longFrame = _lastRun != 0 && Stopwatch.GetElapsedTime(_lastRun, start).TotalMilliseconds >= LongFrameMilliseconds;
+        _lastRun = start;
         if (_queue.IsEmpty) return;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (_queue.TryDequeue(out var texture))
+        if (longFrame && !_skipped)
         {
-            texture.Prepare(render);
-            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= BudgetMilliseconds) break;
+            _skipped = true;
+            return;
         }
+        _skipped = false;
+        bool any = false;
+        while (_queue.TryPeek(out var texture))
+        {
+            double spent = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (any && spent + _msPerPixel * texture.Width * texture.Height > BudgetMilliseconds) break;
+            _queue.TryDequeue(out _);
+            long one = Stopwatch.GetTimestamp();
+            texture.Prepare(render);
+            double ms = Stopwatch.GetElapsedTime(one).TotalMilliseconds;
+            // big textures set the pace (small ones are dominated by fixed costs)
+            if (texture.Width * texture.Height >= 64 * 64) _msPerPixel = Math.Max(_msPerPixel * 0.5, ms / (texture.Width * texture.Height));
+            any = true;
+        }
+        _lastRun = Stopwatch.GetTimestamp();
     }
 }

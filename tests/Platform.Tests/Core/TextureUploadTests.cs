@@ -30,6 +30,24 @@ public class TextureUploadTests
     }
 
     [Fact]
+    public void A_long_frame_uploads_nothing_but_never_two_in_a_row()
+    {
+        using var f = EngineFixture.With(s => Ui.AddCamera(s));
+        var uploads = f.Engine.Renderer.Uploads;
+        uploads.BudgetMilliseconds = 0;
+        uploads.LongFrameMilliseconds = 0;   // every frame counts as long
+        for (int i = 0; i < 3; i++) uploads.Add(new Texture(Ui.Solid(4, 4, new Color32(255, 0, 0, 255)), "t" + i));
+        int before = f.Render.TexturesCreated;
+
+        int[] expected = { 1, 1, 2, 2, 3 };   // the first frame has nothing before it; then a pause and one texture, in turn
+        foreach (int count in expected)
+        {
+            f.Frames();
+            Assert.Equal(before + count, f.Render.TexturesCreated);
+        }
+    }
+
+    [Fact]
     public void A_sprite_given_a_sharper_texture_keeps_its_layout_size_and_releases_the_old_one()
     {
         var small = new Texture(Ui.Solid(50, 100, new Color32(255, 0, 0, 255)), "small");
