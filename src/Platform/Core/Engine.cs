@@ -417,14 +417,20 @@ public sealed class Engine
             if (a.IsActiveAndEnabled) a.Tick(Time.DeltaTime);
         }
 
-        // 8. drawing: a fault here is reported like any other, so the frame (and the final save) go on
-        try { Renderer.DrawFrame(); }
-        catch (Exception e)
+        // 8. drawing: a fault here is reported like any other, so the frame (and the final save) go on.
+        // A frame that ends in a scene load is not drawn (the run's first is: nothing is on screen
+        // before it): its picture would only repeat the one before, the closed curtain over a scene
+        // about to go, and the load then takes the time of that drawing instead of coming on top of it.
+        if (_pendingLoad is null || Renderer.FramesDrawn == 0)
         {
-            ReportException("drawing", e);
-            // Ending the frame also polls the window's events, so the game stays closable.
-            try { Backend.Render.EndFrame(); }
-            catch (Exception again) { ReportException("ending a failed frame", again); }
+            try { Renderer.DrawFrame(); }
+            catch (Exception e)
+            {
+                ReportException("drawing", e);
+                // Ending the frame also polls the window's events, so the game stays closable.
+                try { Backend.Render.EndFrame(); }
+                catch (Exception again) { ReportException("ending a failed frame", again); }
+            }
         }
 
         // 9. sequences waiting for the end of the frame

@@ -33,8 +33,10 @@ public class FrameOrderTests
         public void Marked() => Journal.Add("animation-event");
     }
 
-    [Fact]
-    public void One_frame_runs_every_phase_in_the_fixed_order()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // a frame that ends in a load is not drawn: the load replaces what it would show
+    public void One_frame_runs_every_phase_in_the_fixed_order(bool loads)
     {
         var j = new Journal();
         PhaseProbe? probe = null;
@@ -62,7 +64,7 @@ public class FrameOrderTests
         probe.StartSequence(nameof(PhaseProbe.EndOfFrame));
         probe.Invoke(nameof(PhaseProbe.Delayed), 0.05f);
         doomed!.Destroy();
-        f.Engine.LoadScene("Next");
+        if (loads) f.Engine.LoadScene("Next");
         f.Input.PointerHeld = true;
         j.Clear();
         probe.ResetFixed();
@@ -71,12 +73,15 @@ public class FrameOrderTests
         probe.SceneObject.AddComponent(new StartNote { Journal = j });
         f.Frames(1, 0.1f);
 
-        Assert.Equal(
-            ["pointer", "fixed", "start-new", "update", "doomed.Update", "sequence", "sequence-seconds", "delayed",
-             "animation-event", "draw", "end-of-frame",
-             "doomed.OnDisable", "doomed.OnDestroy", // the deferred destruction, then the load
-             "destroy", "scene-loaded Next"],
-            j.Lines.Where(l => l != "start").ToArray());
+        string[] expected = loads
+            ? ["pointer", "fixed", "start-new", "update", "doomed.Update", "sequence", "sequence-seconds", "delayed",
+               "animation-event", "end-of-frame",
+               "doomed.OnDisable", "doomed.OnDestroy", // the deferred destruction, then the load
+               "destroy", "scene-loaded Next"]
+            : ["pointer", "fixed", "start-new", "update", "doomed.Update", "sequence", "sequence-seconds", "delayed",
+               "animation-event", "draw", "end-of-frame",
+               "doomed.OnDisable", "doomed.OnDestroy"];
+        Assert.Equal(expected, j.Lines.Where(l => l != "start").ToArray());
     }
 
     private sealed class StartNote : Component
