@@ -519,7 +519,7 @@ internal sealed class RaylibRender : IRenderBackend
         };
     }
 
-    public void BeginTarget(IRenderTargetHandle target, Color clear) => BeginTargetBand(target, clear, 0, target.Height);
+    public void BeginTarget(IRenderTargetHandle target, Color clear) => BeginTargetBand(target, clear, 0, target?.Height ?? 0);
 
     public void BeginTargetBand(IRenderTargetHandle target, Color clear, int firstRow, int rows)
     {

@@ -559,10 +559,10 @@ public static class WorkshopScene
             .Curve("Hand", AnimProperty.PositionY, new Key(0, at.Y), new Key(1.6f, at.Y));
     }
 
-    /// <summary>The outline of a cotton shape in canvas units around its centre (decorations stay inside).</summary>
     /// <summary>The outline decorations stay inside, a little larger than the cotton's shape.</summary>
     private static Vector2[] EdgePoints(int shape) => ShapeOutline(shape).Select(p => p * 1.45f).ToArray();
 
+    /// <summary>The outline of a cotton shape in canvas units around its centre (decorations stay inside).</summary>
     internal static Vector2[] ShapeOutline(int shape)
     {
         var pts = new List<Vector2>();

@@ -72,7 +72,7 @@ public sealed class HeadlessRender : IRenderBackend
 
     public IRenderTargetHandle CreateRenderTarget(int width, int height) => new HeadlessTarget(width, height);
 
-    public void BeginTarget(IRenderTargetHandle target, Color clear) => BeginTargetBand(target, clear, 0, target.Height);
+    public void BeginTarget(IRenderTargetHandle target, Color clear) => BeginTargetBand(target, clear, 0, target?.Height ?? 0);
 
     public void BeginTargetBand(IRenderTargetHandle target, Color clear, int firstRow, int rows)
     {
