@@ -168,7 +168,7 @@ try { Directory.Delete(folder, true); } catch (IOException) { }
 
 Console.WriteLine("The finished candy, in the real window (median of the runs; 540 × 960 window)");
 Console.WriteLine($"                                          game        bare window   goal");
-Console.WriteLine($"  snapshot 1 (cotton): most in one frame  {Median(worst1),6:F2} ms   {Median(bareSnapshot),6:F2} ms     <= 20 ms   (in all {Median(shot1):F2} ms over {1920 / CaptureCottonStickImg.BandRows} frames; the call with copies {Median(call1):F2} ms)");
+Console.WriteLine($"  snapshot 1 (cotton): most in one frame  {Median(worst1),6:F2} ms   {Median(bareSnapshot),6:F2} ms     <= 20 ms   (in all {Median(shot1):F2} ms in {CaptureCottonStickImg.CaptureHeight / CaptureCottonStickImg.BandRows} bands; the call with copies {Median(call1):F2} ms)");
 Console.WriteLine($"  snapshot 2 (toys):   most in one frame  {Median(worst2),6:F2} ms   {Median(bareSnapshot),6:F2} ms     <= 20 ms   (in all {Median(shot2):F2} ms; the call with copies {Median(call2):F2} ms)");
 Console.WriteLine($"    of which drawing {Median(draws):F2} ms, reading back {Median(reads):F2} ms (each picture, in all)");
 Console.WriteLine($"  mask build (400 × 711 from the snapshot)  {maskBuild,6:F2} ms         -");
