@@ -249,7 +249,7 @@ public static class Program
             size = asked;
             fullscreen = false;
         }
-        return (new WindowOptions(size.Width, size.Height, Title, Position: position, Fullscreen: fullscreen), remembered);
+        return (new WindowOptions(size.Width, size.Height, Title, Position: position, Fullscreen: fullscreen, Warn: log.Warning), remembered);
     }
 
     /// <summary>Keeps the window's size, place and full-screen state for the next launch.</summary>
