@@ -75,8 +75,15 @@ public sealed class Engine
     /// <summary>The local clock the game reads dates from; tests set it.</summary>
     public LocalClock Clock { get; set; } = new();
     public event Action<Scene>? SceneLoaded;
-    /// <summary>Every exception that game code threw and the engine caught (the game goes on).</summary>
+    /// <summary>The first exceptions that game code threw and the engine caught (the game goes on);
+    /// a fault repeated every frame stops adding to it at <see cref="MaxKeptExceptions"/>, and the log keeps every one.</summary>
     public IReadOnlyList<Exception> Exceptions => _exceptions;
+
+    /// <summary>How many exceptions <see cref="Exceptions"/> holds at most: the first ones explain the rest.</summary>
+    public const int MaxKeptExceptions = 100;
+
+    /// <summary>Every exception the engine caught, kept or not.</summary>
+    public int ExceptionCount { get; private set; }
 
     public Engine(EngineOptions options)
     {
@@ -351,7 +358,8 @@ public sealed class Engine
 
     internal void ReportException(string where, Exception e)
     {
-        _exceptions.Add(e);
+        ExceptionCount++;
+        if (_exceptions.Count < MaxKeptExceptions) _exceptions.Add(e);
         Log.Error($"{where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
     }
 
