@@ -3,7 +3,7 @@ using CottonCandy.Game;
 using CottonCandy.Platform;
 using CottonCandy.Platform.Headless;
 
-namespace CottonCandy.Bench.Monkey;
+namespace CottonCandy.TestSupport;
 
 /// <summary>What killing a saving process many times did to its settings file.</summary>
 public sealed record SaveKillReport(int Rounds, int Unreadable, int LostAcknowledged, int LeftoverTemporaryFiles, int LeftoverAfterOpen, long LastCounter)
