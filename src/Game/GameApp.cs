@@ -230,7 +230,7 @@ public static class GameApp
         CottonStick.ResetStatics();
         UnlockDialog.ResetStatics();
         CaptureCottonStickImg.ResetStatics();
-        GamepalyEatCotton.ResetStatics();
+        CandyToEat.Reset();
         Gallery.CandyKeeper.ResetStatics();
         AdsManager.ResetStatics();
         Shop.ResetStatics();

@@ -193,12 +193,9 @@ public class GalleryScreen : Component
             yield break;
         }
         var candy = _candies[_selected].Candy;
-        // the same state the workshop's hand-over leaves: two snapshots and four sprites
-        CaptureCottonStickImg.cottonStickFinished?.Release();
-        CaptureCottonStickImg.cottonStickToys?.Release();
-        CaptureCottonStickImg.cottonStickFinished = new Texture(loaded.Cotton, "cotton snapshot") { Smooth = true };
-        CaptureCottonStickImg.cottonStickToys = new Texture(loaded.Toys, "cotton snapshot") { Smooth = true };
-        CandyCatalogue.ApplyToEating(candy.Choices);
+        // handed over as the workshop hands over its candy: two snapshots and four sprites
+        CandyToEat.HandOver(CandyCatalogue.ToEat(candy.Choices,
+            new Texture(loaded.Cotton, "cotton snapshot") { Smooth = true }, new Texture(loaded.Toys, "cotton snapshot") { Smooth = true }));
         Services.Log.Info($"Eating the album's candy {candy.Id} again");
         LevelTransition.Instance?.HideSceneAndLoadNext("Gameplay2");
         BlockClicks.Instance?.SetBlockAllDelay(1f, false);

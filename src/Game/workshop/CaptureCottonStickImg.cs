@@ -250,6 +250,13 @@ public class CaptureCottonStickImg : Component
         return r;
     }
 
+    /// <summary>A snapshot the eating scene no longer shows is not kept here either.</summary>
+    internal static void Forget(Texture texture)
+    {
+        if (ReferenceEquals(texture, cottonStickFinished)) cottonStickFinished = null;
+        if (ReferenceEquals(texture, cottonStickToys)) cottonStickToys = null;
+    }
+
     internal static void ResetStatics()
     {
         cottonStickFinished?.Release();
