@@ -201,7 +201,7 @@ public static class Program
             if (!homeReady && engine.ActiveSceneName == "HomeScene")
             {
                 // The home screen holds input while its curtain opens; the first free frame is "ready".
-                bool blocked = engine.FindObject("Canvas/BlockAll")?.GetComponent<AlphaGroup>()?.BlocksRaycasts ?? false;
+                bool blocked = BlockClicks.InputBlocked(engine);
                 if (blocked) homeBlocked = true;
                 else if (homeBlocked)
                 {

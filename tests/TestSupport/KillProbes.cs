@@ -70,7 +70,7 @@ public static class KillProbes
         Until(() => engine.ActiveSceneName == "Gameplay", 600);
         Frames(160);
         Tap("ButtonShape1");
-        Until(() => engine.FindObject("StickShelf") is not null && !(engine.FindObject("Canvas/BlockAll")?.GetComponent<AlphaGroup>()?.BlocksRaycasts ?? false), 600);
+        Until(() => engine.FindObject("StickShelf") is not null && !BlockClicks.InputBlocked(engine), 600);
         Frames(80);
         Tap("StickSlot2"); // locked at first: asks for a video
         Frames(40);

@@ -291,7 +291,7 @@ public sealed class MonkeyRun
         return null;
     }
 
-    private bool Blocked() => _engine.FindObject("Canvas/BlockAll")?.GetComponent<AlphaGroup>()?.BlocksRaycasts ?? false;
+    private bool Blocked() => BlockClicks.InputBlocked(_engine);
 
     private bool TapPath(string path)
     {

@@ -27,10 +27,14 @@ public static class WorkshopScene
     /// Draws the jars' names on a worker while the home screen shows: rasterised while the scene
     /// is built they cost the workshop's arrival twenty milliseconds.
     /// </summary>
-    public static Task DrawNamesAhead() => Task.Run(() =>
+    public static void DrawNamesAhead(CancellationToken stop)
     {
-        foreach (var name in FlavorNames) GameArt.TextSprite(name, JarNameStyle);
-    });
+        foreach (var name in FlavorNames)
+        {
+            if (stop.IsCancellationRequested) return;
+            GameArt.TextSprite(name, JarNameStyle);
+        }
+    }
 
     /// <summary>
     /// Runs once on a worker, while the home screen shows, the value-type code the workshop's
@@ -38,12 +42,12 @@ public static class WorkshopScene
     /// runtime compiles it at its first use, which cost the workshop's first frame milliseconds.
     /// It builds nothing and touches no shared state.
     /// </summary>
-    public static Task WarmUpCodeAsync() => Task.Run(() =>
+    public static void WarmUpCode(CancellationToken stop)
     {
         for (int shape = 1; shape <= 4; shape++) EdgePoints(shape);
         _ = WorkshopArt.MagicColors.ToArray();
         _ = new ParticleEmitter();
-    });
+    }
 
     /// <summary>The decorations menu's first row of icons: drawn (below the screen) from the workshop's first frame.</summary>
     private static readonly string[] MenuIcons = { "deco/pearl_13", "deco/fruitcake_0", "deco/heartflower_0" };
@@ -53,10 +57,10 @@ public static class WorkshopScene
     /// closes: decorations are drawn when first shown, and these three cost the workshop's first
     /// frame six milliseconds each.
     /// </summary>
-    public static Task DrawMenuIconsAhead()
+    public static void DrawMenuIconsAhead(CancellationToken stop)
     {
         foreach (var icon in MenuIcons) GameArt.LazySprites(new[] { icon }, IconWidth(icon), IconHeight(icon));
-        return GameArt.WarmUpAsync(name => Array.IndexOf(MenuIcons, name) >= 0, 1);
+        GameArt.WarmUp(name => Array.IndexOf(MenuIcons, name) >= 0, 1, stop);
     }
 
     /// <summary>

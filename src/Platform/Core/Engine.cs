@@ -89,6 +89,7 @@ public sealed class Engine
     {
         Backend = options.Backend;
         Log = options.Log;
+        Workers = new Workers(Log);
         Settings = options.Settings;
         Text = options.Text;
         Random = options.RandomSeed is int seed ? new Random(seed) : new Random();
@@ -108,7 +109,17 @@ public sealed class Engine
 
     // ---------- scenes ----------
 
-    public void RegisterScene(string name, SceneBuilder builder) => _registry[name] = builder;
+    /// <summary>Registers a scene and the work it needs done ahead: started (once per run) when it has loaded.</summary>
+    public void RegisterScene(string name, SceneBuilder builder, params WorkAhead[] ahead)
+    {
+        _registry[name] = builder;
+        _ahead[name] = ahead;
+    }
+
+    private readonly Dictionary<string, WorkAhead[]> _ahead = new(StringComparer.Ordinal);
+
+    /// <summary>Work off the frame thread: named, logged when it fails, stopped at quit.</summary>
+    public Workers Workers { get; }
     public bool HasScene(string name) => _registry.ContainsKey(name);
 
     public Scene? ActiveScene => _active;
@@ -180,6 +191,7 @@ public sealed class Engine
         Input.SceneChanged();
         try { SceneLoaded?.Invoke(scene); }
         catch (Exception e) { ReportException("scene-loaded notification", e); }
+        foreach (var ahead in _ahead[name]) Workers.RunOnce(ahead);
     }
 
     internal void KeepAcrossLoads(SceneObject obj)
@@ -377,6 +389,9 @@ public sealed class Engine
         Time.TimeSinceStart += Time.DeltaTime;
         Time.RealTimeSinceStart += dt;
 
+        // what workers handed back since the last frame
+        Workers.RunPosted(this);
+
         // 1. input and pointer events
         Backend.Input.Poll();
         Input.Process();
@@ -503,6 +518,7 @@ public sealed class Engine
         foreach (var c in _components.ToArray())
             if (c.Awoken) Guard(c, "OnApplicationQuit", c.OnApplicationQuit);
         Settings.SaveIfDirty();
+        Workers.Stop(TimeSpan.FromSeconds(2));
         Log.Flush();
     }
 
