@@ -30,7 +30,7 @@ public static class GameApp
 
     /// <summary>
     /// Art and sounds are made by the game's code; what one launch made, the next reads back from
-    /// the cache folder (about a second and a half of CPU at every start). A new build of the
+    /// the cache folder instead of drawing them at every start. A new build of the
     /// code that makes them starts a fresh cache. Tests, which make art in many engines, leave it off.
     /// </summary>
     /// <param name="shipped">The cache made when the game was built, shipped beside it (read only), or null.</param>

@@ -25,7 +25,7 @@ public static class WorkshopScene
 
     /// <summary>
     /// Draws the jars' names on a worker while the home screen shows: rasterised while the scene
-    /// is built they cost the workshop's arrival twenty milliseconds.
+    /// is built they would slow the workshop's arrival.
     /// </summary>
     public static void DrawNamesAhead(CancellationToken stop)
     {
@@ -39,7 +39,7 @@ public static class WorkshopScene
     /// <summary>
     /// Runs once on a worker, while the home screen shows, the value-type code the workshop's
     /// build runs first (lists and queries of points and colours, the particles' list): the
-    /// runtime compiles it at its first use, which cost the workshop's first frame milliseconds.
+    /// runtime compiles it at its first use, which would otherwise fall in the workshop's first frame.
     /// It builds nothing and touches no shared state.
     /// </summary>
     public static void WarmUpCode(CancellationToken stop)
@@ -54,8 +54,8 @@ public static class WorkshopScene
 
     /// <summary>
     /// Draws the menu's first icons on a worker and queues them for the GPU while the curtain
-    /// closes: decorations are drawn when first shown, and these three cost the workshop's first
-    /// frame six milliseconds each.
+    /// closes: decorations are drawn when first shown, and these three would otherwise be drawn in
+    /// the workshop's first frame.
     /// </summary>
     public static void DrawMenuIconsAhead(CancellationToken stop)
     {
