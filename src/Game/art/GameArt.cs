@@ -229,7 +229,13 @@ public static class GameArt
     private static void FollowView(Vector2 view)
     {
         float wanted = ArtScale.ForViewHeight(view.Y);
-        if (wanted <= Scale || _sharpening is { IsCompleted: false } || _workers is not { } workers) return;
+        if (wanted <= Scale || _sharpening is { IsCompleted: false } || _workers is null) return;
+        Sharpen(wanted, _workers);
+    }
+
+    /// <summary>Apart from <see cref="FollowView"/>, which runs every frame: its closures are made only here.</summary>
+    private static void Sharpen(float wanted, Workers workers)
+    {
         Scale = wanted;
         var uploads = _uploads;
         _sharpening = workers.Run("the art drawn sharper for a larger window", stop =>

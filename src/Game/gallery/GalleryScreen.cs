@@ -49,7 +49,7 @@ public class GalleryScreen : Component
     protected override void Awake()
     {
         var album = CandyKeeper.Album;
-        _reading = Task.Run(() =>
+        _reading = Services.Engine.Workers.Run("reading the album", _ =>
         {
             var read = new List<(SavedCandy, RawImage)>();
             if (album is null) return read;
@@ -144,13 +144,13 @@ public class GalleryScreen : Component
         if (BigPicture is not null) BigPicture.Sprite = new Sprite(_candies[index].Thumbnail, null, "album candy");
         var candy = _candies[index].Candy;
         var album = CandyKeeper.Album;
-        _opening = Task.Run<(RawImage, RawImage, RawImage)?>(() =>
+        _opening = Services.Engine.Workers.Run<(RawImage, RawImage, RawImage)?>("opening an album candy", _ =>
         {
             if (album?.LoadSnapshots(candy) is not { } s) return null;
             var preview = CandyCatalogue.Compose(candy.Choices, s.Cotton, s.Toys, GalleryArt.BigHoleWidth, GalleryArt.BigHoleHeight);
             return (s.Cotton, s.Toys, preview);
         });
-        _picturesFolder ??= Task.Run(CandyKeeper.PicturesFolderNow);
+        _picturesFolder ??= Services.Engine.Workers.Run("finding the pictures folder", _ => CandyKeeper.PicturesFolderNow());
         menuManager?.ShowPopUpMenu(CandyView);
     }
 
@@ -211,7 +211,7 @@ public class GalleryScreen : Component
 
     private IEnumerator SavePicture()
     {
-        _picturesFolder ??= Task.Run(CandyKeeper.PicturesFolderNow);
+        _picturesFolder ??= Services.Engine.Workers.Run("finding the pictures folder", _ => CandyKeeper.PicturesFolderNow());
         while (!_picturesFolder.IsCompleted) yield return null;
         string folder = _picturesFolder.IsCompletedSuccessfully ? _picturesFolder.Result
             : Path.Combine(Path.GetTempPath(), UserFolders.DefaultApp, "pictures");
@@ -229,7 +229,7 @@ public class GalleryScreen : Component
         if (answer != true) yield break;
         var opening = _opening;
         var candy = _candies[_selected].Candy;
-        var saving = Task.Run(() => WritePicture(opening, candy, folder));
+        var saving = Services.Engine.Workers.Run("saving a picture for a grown-up", _ => WritePicture(opening, candy, folder));
         while (!saving.IsCompleted) yield return null;
         var (path, problem) = saving.Result;
         if (path is not null)

@@ -52,6 +52,27 @@ public sealed class Workers
         }, token));
     }
 
+    /// <summary>Runs a job with a result, which the frame thread polls or takes through <see cref="Post"/>;
+    /// its failure is logged as <see cref="Run(string, Action{CancellationToken})"/>'s.</summary>
+    public Task<T> Run<T>(string name, Func<CancellationToken, T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        var token = _stopping.Token;
+        if (token.IsCancellationRequested) return Task.FromCanceled<T>(token);
+        var task = Task.Run(() =>
+        {
+            try { return work(token); }
+            catch (OperationCanceledException) when (token.IsCancellationRequested) { throw; }
+            catch (Exception e)
+            {
+                Failed(name, e);
+                throw;
+            }
+        }, token);
+        Track(task);
+        return task;
+    }
+
     /// <summary>Runs the job unless one of that name is running or has succeeded (a failed one runs again).</summary>
     public Task RunOnce(WorkAhead ahead)
     {
