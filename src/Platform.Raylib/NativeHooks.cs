@@ -20,6 +20,9 @@ namespace CottonCandy.Platform.Raylib;
 /// so the GLFW function that sets the mouse-button callback can be found and raylib's own callback
 /// wrapped. Every press and release is recorded and then handed on to raylib unchanged.</item>
 /// </list>
+/// Both rely on raylib's internals, so each checks that it holds (the key state after the first
+/// frames, the symbol table read with every bound checked) and falls back with a reason the
+/// backend reports as a warning.
 /// </summary>
 internal static unsafe class NativeHooks
 {
