@@ -504,7 +504,12 @@ public sealed class Engine
     private void UpdatePause()
     {
         bool paused = _pausedByHost || Backend.App.InBackground;
-        if (paused == IsPaused) return;
+        if (paused != IsPaused) PauseChanged(paused);
+    }
+
+    /// <summary>Apart from <see cref="UpdatePause"/>, which runs every frame: the closure is made only on a change.</summary>
+    private void PauseChanged(bool paused)
+    {
         IsPaused = paused;
         Log.Info(paused ? "In the background: the game holds still" : "Back in front: the game goes on");
         Backend.Audio.SetPaused(paused);
