@@ -124,6 +124,40 @@ public sealed partial class ShellArt
         yield return ("icon/star", GoldStar);
         yield return ("icon/star_empty", EmptyStar);
         yield return ("icon/coin", Coin);
+        // the gate's delete key: a tag pointing left with a cross in it
+        yield return ("icon/backspace", IconOf(() => new Icon()
+            .Fill(RoundedPolygon([new(12, 60), new(40, 28), new(106, 28), new(106, 92), new(40, 92)], 9))
+            .Detail(RotatedBar(70, 60, 38, 10, 45))
+            .Detail(RotatedBar(70, 60, 38, 10, -45))));
+        yield return ("icon/folder", IconOf(() => new Icon()
+            .Fill(RoundRect(new SKRect(14, 26, 56, 50), 8))
+            .Fill(RoundRect(new SKRect(14, 38, 106, 96), 11))
+            .Detail(RoundRect(new SKRect(24, 50, 96, 56), 3))));
+        yield return ("icon/copy", IconOf(() => new Icon()
+            .Fill(RoundRect(new SKRect(20, 16, 74, 80), 10))
+            .Fill(RoundRect(new SKRect(46, 40, 100, 104), 10))
+            .Detail(RoundRect(new SKRect(58, 56, 88, 62), 3))
+            .Detail(RoundRect(new SKRect(58, 70, 88, 76), 3))
+            .Detail(RoundRect(new SKRect(58, 84, 78, 90), 3))));
+        yield return ("icon/bin", IconOf(() => new Icon()
+            .Fill(RoundRect(new SKRect(18, 24, 102, 38), 6))
+            .Fill(RoundRect(new SKRect(46, 12, 74, 28), 6))
+            .Fill(RoundedPolygon([new(26, 42), new(94, 42), new(86, 106), new(34, 106)], 8))
+            .Detail(RoundRect(new SKRect(43, 54, 51, 94), 4))
+            .Detail(RoundRect(new SKRect(56, 54, 64, 94), 4))
+            .Detail(RoundRect(new SKRect(69, 54, 77, 94), 4))));
+        yield return ("icon/picture", IconOf(() => new Icon()
+            .Fill(RoundRect(new SKRect(12, 22, 108, 98), 14))
+            .Detail(Circle(40, 46, 10))
+            .Detail(RoundedPolygon([new(20, 90), new(50, 58), new(68, 74), new(82, 60), new(100, 90)], 5))));
+    }
+
+    /// <summary>A rounded bar of the given length and thickness, turned about its centre.</summary>
+    private static SKPath RotatedBar(float cx, float cy, float length, float thickness, float degrees)
+    {
+        var bar = RoundRect(new SKRect(cx - length / 2, cy - thickness / 2, cx + length / 2, cy + thickness / 2), thickness / 2);
+        bar.Transform(SKMatrix.CreateRotationDegrees(degrees, cx, cy));
+        return bar;
     }
 
     private static Icon ReplayIcon()
