@@ -69,6 +69,7 @@ public static class HomeSceneBuilder
         var message = PopUps.Message(popUps, menus);
         var privacyCard = GrownUpsCards.Privacy(popUps, menus);
         var info = GrownUpsCards.Info(popUps, menus, privacyCard);
+        privacyCard.SetAsLastSibling(); // it opens over the information card
         var privacy = Ui.Button(canvas, "ButtonPrivacy", "ui/button_round_lilac", new Vector2(-420, 830), () =>
         {
             menus.btnClicked_PlaySound();
