@@ -146,8 +146,8 @@ public sealed class ScrolledText : Component
             label.Align = TextAlign.Left;
             _lines.Add(label);
         }
-        // Start at the top.
-        if (Scroll is not null) Scroll.VerticalNormalizedPosition = 1f;
+        // Start at the top (the content at its lowest place).
+        if (Scroll is not null) Scroll.VerticalNormalizedPosition = 0f;
         Fade();
     }
 
@@ -160,7 +160,7 @@ public sealed class ScrolledText : Component
         if (room <= 0) return;
         float step = (SceneObject.RectSize.Y - 2 * LineHeight) / room;
         Scroll.Velocity = Vector2.Zero;
-        Scroll.VerticalNormalizedPosition -= direction * step;
+        Scroll.VerticalNormalizedPosition += direction * step;
     }
 
     protected override void Update() => Fade();

@@ -140,16 +140,16 @@ public sealed partial class ShellArt
             .Detail(RoundRect(new SKRect(58, 70, 88, 76), 3))
             .Detail(RoundRect(new SKRect(58, 84, 78, 90), 3))));
         yield return ("icon/bin", IconOf(() => new Icon()
-            .Fill(RoundRect(new SKRect(18, 24, 102, 38), 6))
-            .Fill(RoundRect(new SKRect(46, 12, 74, 28), 6))
-            .Fill(RoundedPolygon([new(26, 42), new(94, 42), new(86, 106), new(34, 106)], 8))
-            .Detail(RoundRect(new SKRect(43, 54, 51, 94), 4))
-            .Detail(RoundRect(new SKRect(56, 54, 64, 94), 4))
-            .Detail(RoundRect(new SKRect(69, 54, 77, 94), 4))));
+            .Fill(RoundRect(new SKRect(24, 28, 96, 40), 6))
+            .Fill(RoundRect(new SKRect(48, 18, 72, 32), 6))
+            .Fill(RoundedPolygon([new(30, 44), new(90, 44), new(83, 98), new(37, 98)], 8))
+            .Detail(RoundRect(new SKRect(45, 54, 52, 88), 3.5f))
+            .Detail(RoundRect(new SKRect(56.5f, 54, 63.5f, 88), 3.5f))
+            .Detail(RoundRect(new SKRect(68, 54, 75, 88), 3.5f))));
         yield return ("icon/picture", IconOf(() => new Icon()
-            .Fill(RoundRect(new SKRect(12, 22, 108, 98), 14))
-            .Detail(Circle(40, 46, 10))
-            .Detail(RoundedPolygon([new(20, 90), new(50, 58), new(68, 74), new(82, 60), new(100, 90)], 5))));
+            .Fill(RoundRect(new SKRect(18, 26, 102, 94), 13))
+            .Detail(Circle(43, 47, 9))
+            .Detail(RoundedPolygon([new(26, 86), new(52, 58), new(68, 72), new(80, 60), new(94, 86)], 5))));
     }
 
     /// <summary>A rounded bar of the given length and thickness, turned about its centre.</summary>
