@@ -148,7 +148,7 @@ public static class GalleryScene
         Ui.Image(picture, "Badge", "ui/button_round_lilac", new Vector2(90, -150), new Vector2(110, 110));
         Ui.Image(picture, "BadgeIcon", "icon/picture", new Vector2(90, -146), new Vector2(74, 74));
         picture.LocalRotation = -4f;
-        Ui.Text(textBox, "FolderName", "", FolderStyle, new Vector2(110, 90), new Vector2(440, 110));
+        Ui.Text(textBox, "FolderName", "", FolderStyle, new Vector2(110, 90), new Vector2(440, 110)).SingleLine = true;
         Ui.Text(textBox, "FolderPath", "", PathStyle, new Vector2(110, -60), new Vector2(440, 150));
         var copy = Ui.Button(body, "ButtonCopy", "ui/button_wide_mint", new Vector2(-200, -410), screen.btnCopyFolderClicked);
         Ui.Image(copy.SceneObject, "Icon", "icon/copy", new Vector2(-110, 8), new Vector2(96, 96));

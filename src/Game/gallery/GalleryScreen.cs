@@ -250,14 +250,14 @@ public class GalleryScreen : Component
 
     /// <summary>The card that says where the picture went: the picture small, the folder's name, and the
     /// full path to copy or open; or why it could not be written.</summary>
-    private void ShowPictureCard(string? path, string? problem, string folder, RawImage? small)
+    internal void ShowPictureCard(string? path, string? problem, string folder, RawImage? small)
     {
         if (PictureCard is null) return;
         bool saved = path is not null;
         string where = saved ? Path.GetDirectoryName(path!) ?? folder : folder;
         _savedFolder = saved ? where : null;
         SetLabel(PictureCard, "AnimationHolder/Body/HeaderHolder/TextHeader", saved ? "Picture saved" : "Not saved");
-        SetLabel(PictureCard, "AnimationHolder/Body/ContentHolder/TextBG/FolderName", saved ? FolderName(where) : "It could not be written");
+        SetLabel(PictureCard, "AnimationHolder/Body/ContentHolder/TextBG/FolderName", saved ? ShortPath(FolderName(where), MaxNameShown) : "Not written");
         SetLabel(PictureCard, "AnimationHolder/Body/ContentHolder/TextBG/FolderPath",
             saved ? ShortPath(where + Path.DirectorySeparatorChar + Path.GetFileName(path!)) : ShortPath($"{folder}: {problem}"));
         PictureCard.Find("AnimationHolder/Body/ButtonCopy")?.SetActive(saved);
@@ -296,7 +296,7 @@ public class GalleryScreen : Component
         return path[..head] + "…" + path[^tail..];
     }
 
-    public const int MaxPathShown = 64;
+    public const int MaxPathShown = 64, MaxNameShown = 18;
 
     /// <summary>The picture card's copy button: the full folder path goes to the clipboard.</summary>
     public void btnCopyFolderClicked()
@@ -304,7 +304,7 @@ public class GalleryScreen : Component
         SoundManager.Instance?.Play_ButtonClick();
         if (_savedFolder is null) return;
         bool ok = Services.App.CopyText(_savedFolder);
-        SetLabel(PictureCard!, "AnimationHolder/Body/ContentHolder/TextBG/FolderName", ok ? "Copied!" : FolderName(_savedFolder));
+        SetLabel(PictureCard!, "AnimationHolder/Body/ContentHolder/TextBG/FolderName", ok ? "Copied!" : ShortPath(FolderName(_savedFolder), MaxNameShown));
     }
 
     /// <summary>The picture card's folder button: the folder opens in the file manager.</summary>

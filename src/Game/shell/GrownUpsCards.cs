@@ -24,10 +24,10 @@ public static class GrownUpsCards
     /// <summary>"PopUps/PopUpInfo": the information card, with the button to the privacy statement.</summary>
     public static SceneObject Info(SceneObject popUps, MenuManager menus, SceneObject privacy)
     {
-        var (root, body, textBox) = PopUps.Card(popUps, menus, "PopUpInfo", "For grown-ups", 30);
-        textBox.Size = new Vector2(800, 620);
+        var (root, body, textBox) = PopUps.Card(popUps, menus, "PopUpInfo", "For grown-ups", 0);
+        textBox.Size = new Vector2(800, 590);
         int minutes = SimulatedAdNetworks.Installed?.BreakMinutes ?? SimulatedAdNetworks.DefaultBreakMinutes;
-        Ui.Text(textBox, "TextMessage", InfoText(minutes), InfoStyle, Vector2.Zero, new Vector2(700, 560));
+        Ui.Text(textBox, "TextMessage", InfoText(minutes), InfoStyle, Vector2.Zero, new Vector2(700, 540));
         var button = Ui.Button(body, "ButtonPrivacyPolicy", "ui/button_wide_mint", new Vector2(0, -410), () =>
         {
             menus.btnClicked_PlaySound();
@@ -45,13 +45,13 @@ public static class GrownUpsCards
     /// </summary>
     public static SceneObject Privacy(SceneObject popUps, MenuManager menus)
     {
-        var (root, body, textBox) = PopUps.Card(popUps, menus, "PopUpPrivacy", "Privacy", 30);
-        textBox.Size = new Vector2(800, 620);
-        var viewport = Ui.Node(textBox, "Viewport", Vector2.Zero, new Vector2(720, 560));
+        var (root, body, textBox) = PopUps.Card(popUps, menus, "PopUpPrivacy", "Privacy", 0);
+        textBox.Size = new Vector2(800, 590);
+        var viewport = Ui.Node(textBox, "Viewport", Vector2.Zero, new Vector2(720, 520));
         var hit = viewport.AddComponent<Image>();
         hit.Sprite = GameArt.Sprite("ui/white");
         hit.Color = Color.Clear;
-        var content = Ui.Node(viewport, "Content", Vector2.Zero, new Vector2(700, 560));
+        var content = Ui.Node(viewport, "Content", Vector2.Zero, new Vector2(700, 520));
         var scroll = viewport.AddComponent<ScrollView>();
         scroll.Content = content;
         scroll.Horizontal = false;

@@ -57,8 +57,8 @@ public static class PopUps
     {
         var (root, body) = Panel(popUps, name);
         var header = Ui.Node(body, "HeaderHolder", new Vector2(0, 440), new Vector2(760, 170));
-        // A title stays on one line, smaller if it must, inside the header band.
-        Ui.Text(header, "TextHeader", title, HeaderStyle, Vector2.Zero, new Vector2(700, 130)).SingleLine = true;
+        // A title stays on one line, smaller if it must, inside the header band and clear of the close button.
+        Ui.Text(header, "TextHeader", title, HeaderStyle, Vector2.Zero, new Vector2(600, 130)).SingleLine = true;
         var content = Ui.Node(body, "ContentHolder", new Vector2(0, contentY), new Vector2(800, 460));
         var textBox = Ui.Image(content, "TextBG", "ui/text_box", Vector2.Zero).SceneObject;
         CloseButton(body, close ?? (() => menus?.ClosePopUpMenu(root)));
@@ -112,7 +112,7 @@ public static class PopUps
         Ui.Image(item, "Picture", "icon/lock", Vector2.Zero, ItemPictureBox);
         item.AddComponent<Breathe>().Amount = 0.04f;
         Ui.Image(item, "Lock", "icon/lock", new Vector2(110, -100), new Vector2(100, 100));
-        Ui.Text(textBox, "TextMessage", "Watch a short video or pay with coins", SmallStyle, new Vector2(0, -170), new Vector2(720, 70));
+        Ui.Text(textBox, "TextMessage", "Watch a video, or pay with coins", SmallStyle, new Vector2(0, -170), new Vector2(700, 70)).SingleLine = true;
 
         var video = Ui.Button(body, "ButtonYes", "ui/button_wide_mint", new Vector2(-200, -410), yes, icon: "icon/video");
         video.SceneObject.Find("Icon")!.LocalPosition = new Vector3(0, 8, 0);
@@ -123,9 +123,10 @@ public static class PopUps
         var price = Ui.Text(pay.SceneObject, "Price", CoinBank.UnlockPrice.ToString(System.Globalization.CultureInfo.InvariantCulture),
             PriceStyle, new Vector2(60, 10), new Vector2(170, 100));
         pay.SceneObject.AddComponent<AlphaGroup>();
-        var missing = Ui.Node(body, "Missing", new Vector2(200, -285), new Vector2(380, 70));
-        Ui.Image(missing, "Coin", "icon/coin", new Vector2(-150, 0), new Vector2(56, 56));
-        var missingText = Ui.Text(missing, "Text", "", MissingStyle, new Vector2(30, 0), new Vector2(300, 60));
+        var missing = Ui.Node(body, "Missing", new Vector2(200, -288), new Vector2(380, 70));
+        Ui.Image(missing, "Coin", "icon/coin", new Vector2(-140, 0), new Vector2(60, 60));
+        var missingText = Ui.Text(missing, "Text", "", MissingStyle, new Vector2(35, 0), new Vector2(280, 60));
+        missingText.SingleLine = true;
         var button = pay.SceneObject.AddComponent<CoinUnlockButton>();
         button.Missing = missing;
         button.MissingText = missingText;

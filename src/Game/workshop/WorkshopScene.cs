@@ -98,7 +98,8 @@ public static class WorkshopScene
         g.ButtonBack = Corner(canvas, "ButtonBack", "ui/button_round_lilac", "icon/back", new Vector2(-420, -830), g.ButtonBackClicked);
         g.ButtonNext = Corner(canvas, "ButtonNext", "ui/button_round_mint", "icon/next", new Vector2(420, -830), g.ButtonNextClicked);
 
-        CoinCounter.Build(canvas, new Vector2(-175, 850), 0.62f);
+        // beside the home button, above the screens' title ribbons
+        CoinCounter.Build(canvas, new Vector2(-212, 906), 0.5f);
 
         var menus = canvas.AddComponent<MenuManager>();
         var popUps = PopUps.Holder(canvas);

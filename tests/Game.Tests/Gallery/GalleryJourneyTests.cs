@@ -194,7 +194,7 @@ public sealed class GalleryJourneyTests : IDisposable
         // the card: the picture small, the folder by its name, the full path to copy or open
         const string Card = "PopUpPictureSaved/AnimationHolder/Body/";
         Assert.True(game.Find("PopUpPictureSaved").ActiveSelf);
-        Assert.Equal(Path.GetFileName(_pictures), game.Find(Card + "ContentHolder/TextBG/FolderName").GetComponent<TextLabel>()!.Text);
+        Assert.Equal(GalleryScreen.ShortPath(Path.GetFileName(_pictures), GalleryScreen.MaxNameShown), game.Find(Card + "ContentHolder/TextBG/FolderName").GetComponent<TextLabel>()!.Text);
         Assert.Contains(Path.GetFileName(path), game.Find(Card + "ContentHolder/TextBG/FolderPath").GetComponent<TextLabel>()!.Text);
         Assert.True(game.Find(Card + "ContentHolder/TextBG/Picture/Candy").GetComponent<Image>()!.Enabled);
         game.Tap(Card + "ButtonCopy");
