@@ -105,7 +105,7 @@ public static class PrivacyStatement
 public sealed class ScrolledText : Component
 {
     public static readonly TextStyle LineStyle = new(36, Color.FromHex("#5A3368"), Color.Clear, 0, Shadow: false, Bold: false);
-    public const float LineHeight = 46f, ParagraphGap = 22f, FadeBand = 50f;
+    public const float LineHeight = 46f, ParagraphGap = 22f, FadeBand = 30f;
 
     public SceneObject? Content;
     public ScrollView? Scroll;
@@ -127,7 +127,8 @@ public sealed class ScrolledText : Component
         if (Content is null) return;
         float width = Content.Size.X;
         var placed = new List<(string Line, float Y)>();
-        float y = 0;
+        // a fade band of room above the first line and below the last, so both can show whole
+        float y = FadeBand;
         foreach (var paragraph in Text.Split('\n'))
         {
             if (paragraph.Trim().Length == 0) { y += ParagraphGap; continue; }
@@ -137,7 +138,7 @@ public sealed class ScrolledText : Component
                 y += LineHeight;
             }
         }
-        float height = MathF.Max(SceneObject.RectSize.Y, y);
+        float height = MathF.Max(SceneObject.RectSize.Y, y + FadeBand);
         Content.Size = new Vector2(width, height);
         for (int i = 0; i < placed.Count; i++)
         {
@@ -172,9 +173,10 @@ public sealed class ScrolledText : Component
         float offset = Content.LocalPosition.Y;
         foreach (var label in _lines)
         {
+            // a line fades as it nears the box's edge and is gone before any of it leaves the box
             float centre = label.SceneObject.LocalPosition.Y + offset;
-            float over = MathF.Abs(centre) + LineHeight / 2f - half;
-            float alpha = Math.Clamp(1f - over / FadeBand, 0f, 1f);
+            float room = half - (MathF.Abs(centre) + LineHeight / 2f);
+            float alpha = Math.Clamp(room / FadeBand, 0f, 1f);
             label.Color = label.Color.WithAlpha(alpha);
             label.Enabled = alpha > 0f;
         }

@@ -51,18 +51,18 @@ public class GrownUpsCardsTests
         // the top shows, the end waits below the box; the arrows bring it up
         Assert.Equal(1f, lines[0].Color.A, 2);
         Assert.False(lines[^1].Enabled);
-        for (int i = 0; i < 12 && !lines[^1].Enabled; i++)
+        for (int i = 0; i < 12 && !(lines[^1].Color.A > 0.98f); i++)
         {
             game.Tap(Privacy + "ButtonScrollDown");
             game.RunSeconds(0.2f);
         }
-        Assert.True(lines[^1].Enabled && lines[^1].Color.A > 0.99f, "the end of the statement never came into the box");
+        Assert.True(lines[^1].Enabled && lines[^1].Color.A > 0.98f, "the end of the statement never came into the box");
         Assert.False(lines[0].Enabled);
         // no line ever shows outside the box
         float half = game.Find(Privacy + "ContentHolder/TextBG/Viewport").Size.Y / 2f;
         var content = game.Find(Privacy + "ContentHolder/TextBG/Viewport/Content");
         foreach (var line in lines.Where(l => l.Enabled))
-            Assert.True(MathF.Abs(line.SceneObject.LocalPosition.Y + content.LocalPosition.Y) <= half + ScrolledText.FadeBand, line.Text);
+            Assert.True(MathF.Abs(line.SceneObject.LocalPosition.Y + content.LocalPosition.Y) + ScrolledText.LineHeight / 2 <= half + 0.01f, line.Text);
 
         Assert.Null(game.TryFind(Privacy + "ButtonWebPage"));
         game.Tap(Privacy + "ButtonOk");
