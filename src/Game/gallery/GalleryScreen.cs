@@ -24,6 +24,8 @@ public class GalleryScreen : Component
     /// <summary>The card that says where a saved picture went.</summary>
     public SceneObject? PictureCard;
     public const int CardPictureWidth = 180, CardPictureHeight = 320;
+    /// <summary>Where the card's words stand when the picture is beside them.</summary>
+    public const float TextBesidePictureX = 110f;
     private string? _savedFolder;
     public Image? BigPicture;
     public MenuManager? menuManager;
@@ -257,15 +259,20 @@ public class GalleryScreen : Component
         string where = saved ? Path.GetDirectoryName(path!) ?? folder : folder;
         _savedFolder = saved ? where : null;
         SetLabel(PictureCard, "AnimationHolder/Body/HeaderHolder/TextHeader", saved ? "Picture saved" : "Not saved");
-        SetLabel(PictureCard, "AnimationHolder/Body/ContentHolder/TextBG/FolderName", saved ? ShortPath(FolderName(where), MaxNameShown) : "Not written");
+        SetLabel(PictureCard, "AnimationHolder/Body/ContentHolder/TextBG/FolderName", ShortPath(FolderName(where), MaxNameShown));
         SetLabel(PictureCard, "AnimationHolder/Body/ContentHolder/TextBG/FolderPath",
-            saved ? ShortPath(where + Path.DirectorySeparatorChar + Path.GetFileName(path!)) : ShortPath($"{folder}: {problem}"));
+            saved ? ShortPath(where + Path.DirectorySeparatorChar + Path.GetFileName(path!)) : $"It could not be written there: {ShortPath(problem ?? "", MaxPathShown)}");
+        // without a picture the words take the middle of the box
+        PictureCard.Find("AnimationHolder/Body/ContentHolder/TextBG/Picture")?.SetActive(small is not null);
+        float x = small is not null ? TextBesidePictureX : 0f;
+        foreach (var label in new[] { "FolderName", "FolderPath" })
+            if (PictureCard.Find("AnimationHolder/Body/ContentHolder/TextBG/" + label) is { } o)
+                o.LocalPosition = o.LocalPosition with { X = x };
         PictureCard.Find("AnimationHolder/Body/ButtonCopy")?.SetActive(saved);
         PictureCard.Find("AnimationHolder/Body/ButtonOpenFolder")?.SetActive(saved);
         var image = PictureCard.Find("AnimationHolder/Body/ContentHolder/TextBG/Picture/Candy")?.GetComponent<Image>();
         if (image is not null)
         {
-            image.Enabled = small is not null;
             if (small is not null)
             {
                 var texture = new Texture(small, "saved picture") { Smooth = true, DiscardPixelsAfterUpload = true };
