@@ -40,7 +40,7 @@ public sealed class SimulatedAdNetworks
     public const int DefaultBreakMinutes = 3;
     public const int MinBreakMinutes = 1, MaxBreakMinutes = 60;
 
-    private double? _nextBreakAt;
+    private double _lastBreakAt; // the launch counts as one, so none comes in the first minutes
     private int? _breakMinutes;
     private readonly TimeSpan? _pauseOverride;
 
@@ -65,12 +65,39 @@ public sealed class SimulatedAdNetworks
 
     /// <summary>When the next interstitial may be loaded, in the run's real seconds: a pause after the
     /// launch and after every break shown, so breaks never come close together.</summary>
-    public double NextBreakAt => _nextBreakAt ??= PauseSeconds;
+    public double NextBreakAt => _lastBreakAt + PauseSeconds;
 
     /// <summary>The pause in seconds: the grown-ups' minutes, unless the run was given its own.</summary>
     public double PauseSeconds => _pauseOverride is { } own ? Math.Max(0, own.TotalSeconds) : BreakMinutes * 60.0;
 
-    internal void BreakShown() => _nextBreakAt = Now + PauseSeconds;
+    internal void BreakShown() => _lastBreakAt = Now;
+
+    /// <summary>The minutes a grown-up chose on the information card: kept with the settings, and the
+    /// next break comes that long after the last one.</summary>
+    public int SetBreakMinutes(int minutes)
+    {
+        int kept = Math.Clamp(minutes, MinBreakMinutes, MaxBreakMinutes);
+        _breakMinutes = kept;
+        Services.Settings.SetInt(SettingsKeys.BreakMinutes, kept);
+        Services.Settings.Save();
+        Services.Log.Info($"Full-screen breaks now come at most every {kept} minutes");
+        return kept;
+    }
+
+    /// <summary>The choices the information card steps through.</summary>
+    public static readonly int[] BreakSteps = { 1, 2, 3, 5, 10, 15, 20, 30, 45, 60 };
+
+    /// <summary>The next choice up (+1) or down (−1) from the minutes now.</summary>
+    public static int StepBreakMinutes(int minutes, int direction)
+    {
+        if (direction > 0)
+        {
+            foreach (int m in BreakSteps) if (m > minutes) return m;
+            return MaxBreakMinutes;
+        }
+        for (int i = BreakSteps.Length - 1; i >= 0; i--) if (BreakSteps[i] < minutes) return BreakSteps[i];
+        return MinBreakMinutes;
+    }
 
     /// <summary>
     /// An interstitial load: it takes its load time, and completes no sooner than the pause

@@ -13,21 +13,36 @@ public static class GrownUpsCards
 {
     public static readonly TextStyle InfoStyle = new(40, Color.FromHex("#6B3A7A"), Color.Clear, 0, Shadow: false);
     private static readonly TextStyle ButtonStyle = new(50, Color.White, Color.FromHex("#2F7F6F"), 6);
+    private static readonly TextStyle BreakStyle = new(40, Color.FromHex("#6B3A7A"), Color.Clear, 0, Shadow: false);
+    private static readonly TextStyle StepStyle = new(70, Color.White, Color.FromHex("#2F6B8F"), 6);
+
+    /// <summary>The information card's line about the breaks.</summary>
+    public static string BreakLine(int minutes) => $"A break at most every {minutes} min";
 
     /// <summary>What the information card says, with the minutes between breaks.</summary>
     public static string InfoText(int breakMinutes) =>
         "Nothing opens outside the game until a grown-up answers a multiplication. " +
         "Locked items open with coins from the daily gift, or after a short video. " +
-        $"A short break, one of the game's own cartoons, comes at most every {breakMinutes} minutes, and never in the first {breakMinutes} minutes of play. " +
-        "The game collects nothing and sends nothing.";
+        $"A break, one of the game's own cartoons, comes at most every {breakMinutes} minutes, never in the first {breakMinutes}.";
 
     /// <summary>"PopUps/PopUpInfo": the information card, with the button to the privacy statement.</summary>
     public static SceneObject Info(SceneObject popUps, MenuManager menus, SceneObject privacy)
     {
-        var (root, body, textBox) = PopUps.Card(popUps, menus, "PopUpInfo", "For grown-ups", 0);
-        textBox.Size = new Vector2(800, 590);
+        var (root, body, textBox) = PopUps.Card(popUps, menus, "PopUpInfo", "For grown-ups", 60);
+        textBox.Size = new Vector2(800, 470);
         int minutes = SimulatedAdNetworks.Installed?.BreakMinutes ?? SimulatedAdNetworks.DefaultBreakMinutes;
-        Ui.Text(textBox, "TextMessage", InfoText(minutes), InfoStyle, Vector2.Zero, new Vector2(700, 540));
+        var info = Ui.Text(textBox, "TextMessage", InfoText(minutes), InfoStyle, Vector2.Zero, new Vector2(700, 430));
+
+        // how often a break may come: a grown-ups' choice, behind the gate
+        var row = Ui.Node(body, "Breaks", new Vector2(0, -250), new Vector2(800, 110));
+        var setting = row.AddComponent<BreakSetting>();
+        setting.Info = info;
+        setting.Label = Ui.Text(row, "Text", "", BreakStyle, Vector2.Zero, new Vector2(520, 90));
+        setting.Label.SingleLine = true;
+        var less = Ui.Button(row, "ButtonFewer", "ui/button_round_sky", new Vector2(-330, 0), () => setting.Step(-1), size: new Vector2(100, 100));
+        Ui.Text(less.SceneObject, "Sign", "−", StepStyle, new Vector2(0, 4), new Vector2(90, 90));
+        var more = Ui.Button(row, "ButtonMore", "ui/button_round_sky", new Vector2(330, 0), () => setting.Step(1), size: new Vector2(100, 100));
+        Ui.Text(more.SceneObject, "Sign", "+", StepStyle, new Vector2(0, 4), new Vector2(90, 90));
         var button = Ui.Button(body, "ButtonPrivacyPolicy", "ui/button_wide_mint", new Vector2(0, -410), () =>
         {
             menus.btnClicked_PlaySound();
@@ -79,6 +94,56 @@ public static class GrownUpsCards
             ok.SceneObject.Find("Icon")!.LocalPosition = new Vector3(0, 8, 0);
         }
         return root;
+    }
+}
+
+/// <summary>
+/// The information card's choice of how often a break may come. The first change in a showing of
+/// the card asks the grown-ups' gate; the rest of that showing changes freely.
+/// </summary>
+public sealed class BreakSetting : Component
+{
+    public TextLabel? Info;
+    public TextLabel? Label;
+    private bool _allowed, _asking;
+
+    private static int Minutes => SimulatedAdNetworks.Installed?.BreakMinutes ?? SimulatedAdNetworks.DefaultBreakMinutes;
+
+    protected override void OnEnable()
+    {
+        _allowed = false;
+        Show();
+    }
+
+    public void Step(int direction)
+    {
+        SoundManager.Instance?.Play_ButtonClick();
+        if (_asking) return;
+        if (_allowed || Services.App.Gate is not { } gate)
+        {
+            Apply(direction);
+            return;
+        }
+        _asking = true;
+        gate.Ask(new Uri("about:settings"), ok =>
+        {
+            _asking = false;
+            _allowed = ok;
+            if (ok) Apply(direction);
+        });
+    }
+
+    private void Apply(int direction)
+    {
+        if (SimulatedAdNetworks.Installed is not { } ads) return;
+        ads.SetBreakMinutes(SimulatedAdNetworks.StepBreakMinutes(ads.BreakMinutes, direction));
+        Show();
+    }
+
+    private void Show()
+    {
+        if (Label is not null) Label.Text = GrownUpsCards.BreakLine(Minutes);
+        if (Info is not null) Info.Text = GrownUpsCards.InfoText(Minutes);
     }
 }
 

@@ -96,4 +96,40 @@ public class GrownUpsCardsTests
         }
         finally { Directory.Delete(folder, true); }
     }
+
+    [Fact]
+    public void A_grown_up_chooses_how_often_a_break_may_come_behind_the_gate()
+    {
+        using var game = WithCards();
+        const string Row = "PopUps/PopUpInfo/AnimationHolder/Body/Breaks/";
+        Assert.Equal("A break at most every 3 min", game.Find(Row + "Text").GetComponent<TextLabel>()!.Text);
+
+        game.Tap(Row + "ButtonMore");
+        var gate = game.Engine.FindObjectOfType<GateScreen>()!;
+        gate.Cancel(); // a child's tap changes nothing
+        game.Frame();
+        Assert.Equal(3, SimulatedAdNetworks.Installed!.BreakMinutes);
+
+        game.Tap(Row + "ButtonMore");
+        gate = game.Engine.FindObjectOfType<GateScreen>()!;
+        game.RunSeconds(0.4f);
+        foreach (char d in gate.Expected.ToString()) gate.Type(d - '0');
+        game.Frame();
+        Assert.Equal(5, SimulatedAdNetworks.Installed.BreakMinutes);
+        Assert.Equal(300, SimulatedAdNetworks.Installed.NextBreakAt, 3);
+        Assert.Equal(5, Rewards.DailyRewardTests.OnDisk(game).GetInt("BreakMinutes"));
+        Assert.Contains("every 5 minutes", game.Find("PopUps/PopUpInfo/AnimationHolder/Body/ContentHolder/TextBG/TextMessage").GetComponent<TextLabel>()!.Text);
+        Assert.Empty(game.Backend.AppImpl.Opened);
+
+        game.Tap(Row + "ButtonMore"); // the same showing asks no more
+        Assert.Null(game.Engine.FindObjectOfType<GateScreen>());
+        Assert.Equal(10, SimulatedAdNetworks.Installed.BreakMinutes);
+        for (int i = 0; i < 12; i++) game.Tap(Row + "ButtonFewer");
+        Assert.Equal(SimulatedAdNetworks.MinBreakMinutes, SimulatedAdNetworks.Installed.BreakMinutes);
+
+        game.Restart();
+        game.RunUntilScene("HomeScene");
+        Assert.Equal(SimulatedAdNetworks.MinBreakMinutes, SimulatedAdNetworks.Installed!.BreakMinutes);
+        game.AssertNoErrors();
+    }
 }
