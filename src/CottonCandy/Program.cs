@@ -70,7 +70,7 @@ public static class Program
         int exitCode;
         using (backend)
         {
-            var engine = GameApp.Create(backend, log, settings, new GameOptions { Ads = options.Ads, StartScene = options.Scene });
+            var engine = GameApp.Create(backend, log, settings, new GameOptions { Ads = options.Ads, StartScene = options.Scene, Addresses = DistributorAddresses.Shipped(log) });
             exitCode = RunThenSave(() => RunLoop(engine, backend, options, log, started), () =>
             {
                 try { RememberWindow(backend, settings); }
