@@ -280,7 +280,8 @@ public sealed class Log : IDisposable
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            // a FIFO or a device at the path is refused rather than waited on or written to
+            _file = SafeFile.OpenAppend(path);
             _fileLength = _file.Length;
             if (_fileLength > _options.MaxFileBytes && !_rotationBroken) Rotate();
         }

@@ -41,7 +41,7 @@ public static partial class SafeFile
     /// </summary>
     public static FileStream? OpenRead(string path)
     {
-        if (OperatingSystem.IsLinux() && OpenReadLinux(path, out var stream) is true) return stream;
+        if (OperatingSystem.IsLinux() && OpenLinux(path, ORdOnly, out var stream, FileAccess.Read) is true) return stream;
         // Elsewhere the kind is asked first: no FIFO lives on the file systems the game meets there.
         switch (FileSystemChecks.KindOf(path))
         {
@@ -51,6 +51,19 @@ public static partial class SafeFile
         }
         try { return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }
+    }
+
+    /// <summary>
+    /// Opens a regular file for appending, made if missing, with the same checks as
+    /// <see cref="OpenRead"/>: a FIFO at the path would otherwise stall the opening until a reader came.
+    /// </summary>
+    public static FileStream OpenAppend(string path)
+    {
+        if (OperatingSystem.IsLinux() && OpenLinux(path, OWrOnly | OCreat | OAppend, out var stream, FileAccess.Write) is true)
+            return stream ?? throw new DirectoryNotFoundException($"the folder of '{path}' is missing");
+        var kind = FileSystemChecks.KindOf(path);
+        if (kind is FileKind.Special or FileKind.Directory) throw new NotARegularFileException(kind);
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
     }
 
     /// <summary>
@@ -150,7 +163,8 @@ public static partial class SafeFile
     // Linux: open(2) with O_NONBLOCK (a FIFO opens at once instead of waiting for a writer), then
     // statx(2) on the descriptor: the kind and size of what was opened, not of what the path named
     // a moment before.
-    private const int ORdOnly = 0, ONonBlock = 0x800, OCloExec = 0x80000;
+    private const int ORdOnly = 0, OWrOnly = 0x1, OCreat = 0x40, OAppend = 0x400, ONonBlock = 0x800, OCloExec = 0x80000;
+    private const int NewFileMode = 0x1A4; // rw-r--r--, less the umask
     private const int FGetFl = 3, FSetFl = 4;
     private const int AtEmptyPath = 0x1000;
     private const uint StatxType = 0x1, StatxSize = 0x200;
@@ -158,11 +172,11 @@ public static partial class SafeFile
     private const int ENOENT = 2, EACCES = 13, ENXIO = 6, ENOTDIR = 20, ELOOP = 40, EPERM = 1;
 
     /// <summary>True with the stream (or null: nothing there); false when the calls are missing.</summary>
-    private static bool? OpenReadLinux(string path, out FileStream? stream)
+    private static bool? OpenLinux(string path, int how, out FileStream? stream, FileAccess access)
     {
         stream = null;
         int fd;
-        try { fd = Open(path, ORdOnly | ONonBlock | OCloExec); }
+        try { fd = Open(path, how | ONonBlock | OCloExec, NewFileMode); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
         if (fd < 0)
         {
@@ -188,7 +202,7 @@ public static partial class SafeFile
             // regular file, and the runtime's stream expects it.
             int flags = Fcntl(fd, FGetFl, 0);
             if (flags >= 0) _ = Fcntl(fd, FSetFl, flags & ~ONonBlock);
-            stream = new FileStream(handle, FileAccess.Read, 1);
+            stream = new FileStream(handle, access, access == FileAccess.Read ? 1 : 4096);
             return true;
         }
         catch
@@ -199,7 +213,7 @@ public static partial class SafeFile
     }
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags);
+    private static partial int Open(string path, int flags, int mode);
 
     [LibraryImport("libc", EntryPoint = "fcntl", SetLastError = true)]
     private static partial int Fcntl(int fd, int command, int argument);

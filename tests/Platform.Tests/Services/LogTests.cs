@@ -184,6 +184,24 @@ public class LogTests
     }
 
     [Fact]
+    public async Task A_fifo_in_place_of_the_log_file_is_refused_without_waiting_for_a_reader()
+    {
+        if (!OperatingSystem.IsLinux()) return; // a Linux fixture
+        using var dir = new TempFolder();
+        string path = dir.File("game.log");
+        Assert.Equal(0, System.Diagnostics.Process.Start("mkfifo", path).WaitForExitAndCode());
+
+        var log = await Task.Run(() => new Log(new LogOptions { FilePath = path, Console = false }))
+            .WaitAsync(TimeSpan.FromSeconds(10));
+        using (log)
+        {
+            log.Info("still logging");
+            Assert.False(log.WritesFile);
+            Assert.StartsWith($"Log file '{path}' cannot be opened (it is a device, FIFO or socket", log.Warnings().Single().Text);
+        }
+    }
+
+    [Fact]
     public void A_line_break_in_a_text_cannot_forge_a_line_of_its_own()
     {
         using var dir = new TempFolder();
