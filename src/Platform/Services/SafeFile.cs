@@ -169,7 +169,7 @@ public static partial class SafeFile
     private const int AtEmptyPath = 0x1000;
     private const uint StatxType = 0x1, StatxSize = 0x200;
     private const int SIfMt = 0xF000, SIfReg = 0x8000, SIfDir = 0x4000;
-    private const int ENOENT = 2, EACCES = 13, ENXIO = 6, ENOTDIR = 20, ELOOP = 40, EPERM = 1;
+    private const int ENOENT = 2, EACCES = 13, ENXIO = 6, ENOTDIR = 20, EISDIR = 21, ELOOP = 40, EPERM = 1;
 
     /// <summary>True with the stream (or null: nothing there); false when the calls are missing.</summary>
     private static bool? OpenLinux(string path, int how, out FileStream? stream, FileAccess access)
@@ -185,7 +185,8 @@ public static partial class SafeFile
             {
                 ENOENT or ENOTDIR => true,
                 ELOOP => throw new NotARegularFileException(FileKind.Special, "it is a loop of links"),
-                ENXIO => throw new NotARegularFileException(FileKind.Special), // a socket
+                ENXIO => throw new NotARegularFileException(FileKind.Special), // a socket, or a FIFO no one reads
+                EISDIR => throw new NotARegularFileException(FileKind.Directory), // opened for writing
                 EACCES or EPERM => throw new UnauthorizedAccessException($"access to '{path}' is denied"),
                 _ => throw new IOException(Marshal.GetPInvokeErrorMessage(errno), errno),
             };
@@ -194,15 +195,29 @@ public static partial class SafeFile
         try
         {
             var buffer = new byte[256];
-            if (Statx(fd, "", AtEmptyPath, StatxType | StatxSize, buffer) != 0)
-                throw new IOException(Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
-            int mode = BinaryPrimitives.ReadUInt16LittleEndian(buffer.AsSpan(28)) & SIfMt;
-            if (mode != SIfReg) throw new NotARegularFileException(mode == SIfDir ? FileKind.Directory : FileKind.Special);
+            bool known = Statx(fd, "", AtEmptyPath, StatxType | StatxSize, buffer) == 0;
+            if (known)
+            {
+                int mode = BinaryPrimitives.ReadUInt16LittleEndian(buffer.AsSpan(28)) & SIfMt;
+                if (mode != SIfReg) throw new NotARegularFileException(mode == SIfDir ? FileKind.Directory : FileKind.Special);
+            }
+            else if (FileSystemChecks.KindOf(path) is var kind && kind != FileKind.Regular)
+            {
+                // A kernel or a sandbox without statx: the path's kind, asked now that the
+                // descriptor is open without blocking (and, below, only a stream that can seek).
+                throw new NotARegularFileException(kind == FileKind.Directory ? kind : FileKind.Special);
+            }
             // Blocking again, as every other file the runtime opens: it makes no difference to a
             // regular file, and the runtime's stream expects it.
             int flags = Fcntl(fd, FGetFl, 0);
             if (flags >= 0) _ = Fcntl(fd, FSetFl, flags & ~ONonBlock);
             stream = new FileStream(handle, access, access == FileAccess.Read ? 1 : 4096);
+            if (!known && !stream.CanSeek)
+            {
+                stream.Dispose();
+                stream = null;
+                throw new NotARegularFileException(FileKind.Special);
+            }
             return true;
         }
         catch
