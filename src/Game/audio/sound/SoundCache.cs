@@ -21,6 +21,8 @@ public sealed class SoundCache
     private const int ClipHeaderBytes = 24;
     /// <summary>Longer than any clip the game makes (the music loop is the longest), with room to spare.</summary>
     private const int MaxSamples = 8 * 1024 * 1024;
+    /// <summary>Several times the whole bank: a bigger file is refused before its clips are read.</summary>
+    private const long MaxFileBytes = 64L * 1024 * 1024;
 
     private readonly string _folder, _path;
     private readonly string? _shipped;
@@ -76,6 +78,8 @@ public sealed class SoundCache
         long fileLength = file.Length;
         Span<byte> word = stackalloc byte[ClipHeaderBytes];
         bool Fill(Span<byte> into) => file.ReadAtLeast(into, into.Length, throwOnEndOfStream: false) == into.Length;
+        problem = "it is bigger than all the game's sounds";
+        if (fileLength > MaxFileBytes) return null;
         problem = "it is not this game's sounds";
         // samples are stored as this machine holds them: every system the game ships for is little-endian
         if (!BitConverter.IsLittleEndian || !Fill(word[..8]) || BinaryPrimitives.ReadUInt32LittleEndian(word) != Magic
