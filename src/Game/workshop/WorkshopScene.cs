@@ -94,7 +94,7 @@ public static class WorkshopScene
         g.SelectedItemHolder = holder.AddComponent<AlphaGroup>();
 
         g.ButtonHome = Corner(canvas, "ButtonHome", "ui/button_round_pink", "icon/home", new Vector2(-420, 830), g.btnHomeClicked);
-        g.ButtonReplay = Corner(canvas, "ButtonReplay", "ui/button_round_sky", "icon/replay", new Vector2(420, 830), g.ButtonReplayClicked);
+        g.ButtonReplay = AgainGuarded(canvas, g);
         g.ButtonBack = Corner(canvas, "ButtonBack", "ui/button_round_lilac", "icon/back", new Vector2(-420, -830), g.ButtonBackClicked);
         g.ButtonNext = Corner(canvas, "ButtonNext", "ui/button_round_mint", "icon/next", new Vector2(420, -830), g.ButtonNextClicked);
 
@@ -108,6 +108,25 @@ public static class WorkshopScene
         canvas.AddComponent<UnlockDialog>();
         scene.CreateObject("Shop").AddComponent<Shop>();
         Ui.BlockAll(canvas);
+    }
+
+    private static readonly TextStyle AgainStyle = new(56, Color.FromHex("#C2487F"), Color.White, 6);
+
+    /// <summary>
+    /// The replay corner button: it throws the whole candy away, so a first tap only wobbles it
+    /// and asks "again?" beside it; a second tap within a few seconds starts over.
+    /// </summary>
+    private static SceneObject AgainGuarded(SceneObject canvas, Gameplay g)
+    {
+        AgainCue? guard = null;
+        var button = Ui.Button(canvas, "ButtonReplay", "ui/button_round_sky", new Vector2(420, 830), () => guard?.Tap(), icon: "icon/replay");
+        guard = button.SceneObject.AddComponent<AgainCue>();
+        guard.Confirmed = g.ButtonReplayClicked;
+        var cue = Ui.Image(canvas, "AgainCue", "ui/text_box", new Vector2(150, 830), new Vector2(330, 150)).SceneObject;
+        Ui.Text(cue, "Text", "again?", AgainStyle, new Vector2(0, 4), new Vector2(300, 120));
+        cue.SetActive(false);
+        guard.Cue = cue;
+        return button.SceneObject;
     }
 
     private static SceneObject Corner(SceneObject canvas, string name, string plate, string icon, Vector2 at, Action click) =>

@@ -186,4 +186,33 @@ public class DecoratingTests
         Assert.Null(game.TryFind("EdgesMenu2"));
         game.AssertNoErrors();
     }
+
+    [Fact]
+    public void The_replay_corner_asks_again_before_it_throws_the_candy_away()
+    {
+        using var game = Decorating();
+        ChooseGroup(game, 1);
+        game.Tap("Content/Item0");
+        var workshop = game.Engine.FindObjectOfType<Gameplay>()!;
+        game.RunUntil(() => !game.InputBlocked, 3, "the input");
+        // one stray tap: the button wobbles and asks, nothing is lost
+        game.Tap("ButtonReplay");
+        Assert.True(game.Find("AgainCue").ActiveSelf);
+        game.RunSeconds(0.1f);
+        Assert.NotEqual(0f, game.Find("ButtonReplay").LocalRotation);
+        // it forgets the first tap after a few seconds
+        game.RunSeconds(3.5f);
+        Assert.Null(game.TryFind("AgainCue"));
+        game.Tap("ButtonReplay");
+        game.RunSeconds(4f);
+        Assert.Equal("Gameplay", game.Scene);
+        Assert.Same(workshop, game.Engine.FindObjectOfType<Gameplay>());
+        Assert.Equal(10, workshop.GamePhase);
+        // two taps close together start over, as the replay button always did
+        game.Tap("ButtonReplay");
+        game.RunSeconds(1f);
+        game.Tap("ButtonReplay");
+        game.RunUntil(() => game.Engine.FindObjectOfType<Gameplay>() is { } g && g != workshop, 5, "the new workshop");
+        game.AssertNoErrors();
+    }
 }
