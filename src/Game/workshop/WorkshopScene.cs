@@ -734,10 +734,19 @@ public static class WorkshopScene
             var b = Ui.Image(spare, "Item" + i, "tool/strip_slot", Vector2.Zero, new Vector2(140, 100), hits: true).SceneObject;
             b.AddComponent<Button>();
             b.AddComponent<AlphaGroup>();
+            var carry = b.AddComponent<StripItemDrag>();
+            carry.Menu = menu;
+            carry.Scroll = scroll;
             var picture = Ui.Node(b, "Picture", Vector2.Zero, new Vector2(120, 86)).AddComponent<Image>();
             picture.PreserveAspect = true;
             Ui.Image(b, "Lock", "workshop/lock", new Vector2(42, -26), new Vector2(56, 56));
         }
+        // drawn above the strip and the candy while an item is carried out of the strip
+        var ghost = Ui.Image(panel, "DragGhost", "ui/white", Vector2.Zero, new Vector2(150, 150));
+        ghost.PreserveAspect = true;
+        ghost.Enabled = false;
+        ghost.SceneObject.LocalScale = new Vector3(1.15f, 1.15f, 1f);
+        menu.DragGhost = ghost;
         foreach (var (name, x, direction) in new[] { ("ArrowLeft", -285f, "MoveLeft"), ("ArrowRight", 285f, "MoveRight") })
         {
             var arrow = Ui.Image(top, name, "ui/button_round_sky", new Vector2(x, 0), new Vector2(96, 96), hits: true).SceneObject;
