@@ -362,7 +362,8 @@ public static class WorkshopScene
         wallKeeper.Machine = m;
         float bowl = BowlCentreY;
         // The cart is low enough to stand whole under the bowl; its right end holds the switch's pod.
-        Ui.Image(m, "Body", "machine/body", new Vector2(50, bowl - 220));
+        var body = Ui.Image(m, "Body", "machine/body", new Vector2(50, bowl - 220)).SceneObject;
+        BuildMachinePanel(body, g);
         Ui.Image(m, "BowlBack", "machine/bowl_back", new Vector2(0, bowl));
         var cottons = Ui.Node(m, "CottonImages", new Vector2(0, bowl - 30));
         for (int k = 0; k < 8; k++)
@@ -519,6 +520,29 @@ public static class WorkshopScene
             bool show = alpha > 0f;
             if (Wall.SceneObject.ActiveSelf != show) Wall.SceneObject.SetActive(show);
         }
+    }
+
+    private static readonly string[] LightColors = { "#FFF3B0", "#C4F7E3", "#CDEBFF", "#E6D8FF", "#FFE0CC" };
+
+    /// <summary>The panel's lights (a glow over each bulb) and the gauge's needle, over the body's picture.</summary>
+    private static void BuildMachinePanel(SceneObject body, Gameplay g)
+    {
+        var panel = body.AddComponent<MachinePanel>();
+        // the body's sprite is 1000 × 300; its pixel (x, y) from the top left is here in the body
+        static Vector2 At(float x, float y) => new(x - 500f, 150f - y);
+        panel.Lights = new Image?[MachineArt.LightSpots.Length];
+        for (int i = 0; i < panel.Lights.Length; i++)
+        {
+            var (x, y) = MachineArt.LightSpots[i];
+            var light = Ui.Image(body, "Light" + (i + 1), "fx/soft_dot", At(x, y), new Vector2(64, 64));
+            light.Color = Color.FromHex(LightColors[i]).WithAlpha(0f);
+            panel.Lights[i] = light;
+        }
+        var needle = Ui.Image(body, "Needle", "machine/needle", At(MachineArt.GaugeX, MachineArt.GaugeY)).SceneObject;
+        needle.Pivot = new Vector2(0.2f, 0.5f);
+        needle.LocalRotation = MachinePanel.EmptyAngle;
+        panel.Needle = needle;
+        panel.Workshop = g;
     }
 
     private static AnimationClip Arrival(float bowl)
@@ -822,12 +846,16 @@ public static class WorkshopScene
 
     // ---------- the stick ----------
 
+    /// <summary>Where the stick's lower end waits for the finger: above the cart's right end, right of the bowl.</summary>
+    internal static readonly Vector2 StickWaitsAt = new(450, -676);
+
     private static void BuildStick(SceneObject canvas, Gameplay g)
     {
         var decorations = Ui.Node(canvas, "Decorations", Vector2.Zero, new Vector2(1080, 1920));
         var parent = Ui.Node(decorations, "StickParent", Vector2.Zero, new Vector2(1080, 1920));
         // The stick's origin is its lower end: while spinning it pokes up into the bowl from below.
-        var stick = Ui.Node(parent, "StickHolder", new Vector2(330, -1010), new Vector2(80, 520));
+        // It waits standing on the counter right of the bowl, clear of the machine and its switch.
+        var stick = Ui.Node(parent, "StickHolder", StickWaitsAt, new Vector2(80, 520));
         stick.Pivot = new Vector2(0.5f, 0f);
         Ui.Image(stick, "StickBack", "stick/1", new Vector2(0, 260));
         var hit = Ui.Node(stick, "Stick", new Vector2(0, 380), new Vector2(240, 760));
@@ -861,8 +889,9 @@ public static class WorkshopScene
             .Curve("TutorialHand", AnimProperty.Alpha, new Key(0, 0), new Key(0.2f, 0)), isDefault: true);
         anim.AddState("tutorial", new AnimationClip("tutorial", 2.6f)
             .Curve("TutorialHand", AnimProperty.Alpha, new Key(0, 0), new Key(0.25f, 1), new Key(2.3f, 1), new Key(2.6f, 0))
-            .Curve("TutorialHand", AnimProperty.PositionX, new Key(0, 40), new Key(0.5f, 40), new Key(1.0f, -260, Ease.Smooth), new Key(1.4f, -120), new Key(1.8f, -320), new Key(2.2f, -160))
-            .Curve("TutorialHand", AnimProperty.PositionY, new Key(0, 420), new Key(0.5f, 420), new Key(1.0f, 520, Ease.Smooth), new Key(1.4f, 470), new Key(1.8f, 530), new Key(2.2f, 480))
+            // from the waiting stick, down and left into the bowl, then stirring there
+            .Curve("TutorialHand", AnimProperty.PositionX, new Key(0, 40), new Key(0.5f, 40), new Key(1.0f, -380, Ease.Smooth), new Key(1.4f, -240), new Key(1.8f, -440), new Key(2.2f, -280))
+            .Curve("TutorialHand", AnimProperty.PositionY, new Key(0, 420), new Key(0.5f, 420), new Key(1.0f, 190, Ease.Smooth), new Key(1.4f, 140), new Key(1.8f, 200), new Key(2.2f, 150))
             .Curve("TutorialHand", AnimProperty.Scale, new Key(0, 1), new Key(0.4f, 0.88f), new Key(0.5f, 1))
             .Event(2.6f, "TutorialCottonStickAnimationFinished"));
         // The stick itself never turns while stirring: its cotton point must stay where the finger puts it.
