@@ -53,11 +53,13 @@ public class GamepalyEatCotton : Component
     // ---- the last pieces are easy to find and to finish: once little is left, a tap that
     // misses by a little bites the nearest piece instead of empty air.
     /// <summary>"Little remains": at most this share of the candy's first count is left.</summary>
-    internal const float LittleLeftShare = 0.08f;
+    internal const float LittleLeftShare = 0.15f;
     /// <summary>How far from a piece a missed tap may land and still bite it (mask pixels).</summary>
-    internal const int NearMissRadius = 90;
+    internal const int NearMissRadius = 140;
     /// <summary>A tap whose bite core reaches candy within this distance bites where it lands.</summary>
     internal const int CoreReach = 30;
+    /// <summary>A piece reaching no further than this from its middle fits in one bite (mask pixels).</summary>
+    private const float WholeCrumb = 36f;
     /// <summary>How far past the nearest candy pixel a near miss is moved (mask pixels).</summary>
     private const float IntoPiece = 24f;
     private readonly LeftoverPieces _pieces = new();
@@ -229,7 +231,10 @@ public class GamepalyEatCotton : Component
         byte limit = (byte)alphaLimit;
         if (LeftoverPieces.AnyWithin(pixelBuffer, w, h, limit, px, py, CoreReach)) return (px, py);
         if (LeftoverPieces.Nearest(pixelBuffer, w, h, limit, px, py, NearMissRadius) is not { } near) return (px, py);
-        // centred a little inside the piece, so the bite takes a mouthful and not its rim
+        // a crumb smaller than a bite is eaten whole: the bite goes to its middle
+        if (_pieces.PieceAt(near.X, near.Y) is { } piece && piece.Radius <= WholeCrumb)
+            return ((int)MathF.Round(piece.X), (int)MathF.Round(piece.Y));
+        // otherwise centred a little inside the piece, so the bite takes a mouthful and not its rim
         float dx = near.X - px, dy = near.Y - py, d = MathF.Max(1f, MathF.Sqrt(dx * dx + dy * dy));
         return (Math.Clamp((int)MathF.Round(near.X + dx / d * IntoPiece), 0, w - 1), Math.Clamp((int)MathF.Round(near.Y + dy / d * IntoPiece), 0, h - 1));
     }

@@ -34,6 +34,9 @@ public sealed class LeftoverPieces
     private int[] _label = Array.Empty<int>();
     private int[] _stack = Array.Empty<int>();
     private readonly Piece[] _largest = new Piece[MaxPieces];
+    /// <summary>Every piece found, by its label (label − 1), so a pixel's piece can be looked up.</summary>
+    private Piece[] _all = Array.Empty<Piece>();
+    private int _gridWidth;
 
     /// <summary>How many of the largest pieces are kept, largest first.</summary>
     public const int MaxPieces = 3;
@@ -55,7 +58,9 @@ public sealed class LeftoverPieces
             _sumY = new long[n];
             _label = new int[n];
             _stack = new int[n];
+            _all = new Piece[n];
         }
+        _gridWidth = gw;
         Array.Clear(_cells);
         Array.Clear(_sumX);
         Array.Clear(_sumY);
@@ -108,7 +113,9 @@ public sealed class LeftoverPieces
                 }
             }
             float radius = MathF.Max(maxX - minX + 1, maxY - minY + 1) * Cell / 2f;
-            Keep(new Piece(pixels, sx / (float)pixels, sy / (float)pixels, radius));
+            var piece = new Piece(pixels, sx / (float)pixels, sy / (float)pixels, radius);
+            _all[label - 1] = piece;
+            Keep(piece);
         }
     }
 
@@ -120,6 +127,14 @@ public sealed class LeftoverPieces
         for (int i = Math.Min(Count, MaxPieces - 1); i > at; i--) _largest[i] = _largest[i - 1];
         _largest[at] = piece;
         if (Count < MaxPieces) Count++;
+    }
+
+    /// <summary>The piece a candy pixel belongs to, as found by the last <see cref="Find"/>.</summary>
+    public Piece? PieceAt(int x, int y)
+    {
+        int c = y / Cell * _gridWidth + x / Cell;
+        if (_gridWidth == 0 || c < 0 || c >= _label.Length || _label[c] == 0) return null;
+        return _all[_label[c] - 1];
     }
 
     /// <summary>Whether any candy pixel lies within <paramref name="radius"/> of (px, py).</summary>
