@@ -32,7 +32,8 @@ using var window = RaylibBackend.Open(new WindowOptions(540, 960, Audio: false))
 var input = new HeadlessInput();
 var settings = SettingsStore.Open(Path.Combine(folder, "settings.json"), log);
 double launched = Clock.Now;
-var engine = GameApp.Create(new Scripted(window, input), log, settings, new GameOptions(), seed: 7);
+// without ads: the interstitial after replay is the ad network's wait, not the game's
+var engine = GameApp.Create(new Scripted(window, input), log, settings, new GameOptions { Ads = AdsMode.None }, seed: 7);
 MenuManager.bFirstLoadMainScene = false;
 var flow = new Flow(engine, window, input);
 var rows = new List<(string Step, double Seconds)>();

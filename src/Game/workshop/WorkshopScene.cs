@@ -332,6 +332,11 @@ public static class WorkshopScene
                 .Curve("Glass", AnimProperty.ScaleY, new Key(0, 1), new Key(0.12f, 0.86f), new Key(0.3f, 1.1f), new Key(0.5f, 1f))
                 .Curve("Glass", AnimProperty.ScaleX, new Key(0, 1), new Key(0.12f, 1.1f), new Key(0.3f, 0.94f), new Key(0.5f, 1f)));
             anim.AddTransition(null, "Selected", Condition.Trigger("tFlavorSelected"));
+            // held in the middle while the sugar is got ready, the jar keeps tipping as if pouring
+            anim.AddState("Held", new AnimationClip("Held", 1.6f, loop: true)
+                .Curve(AnimProperty.Rotation, new Key(0, 0), new Key(0.5f, -14f, Ease.Smooth), new Key(0.8f, -10f), new Key(1.1f, -15f), new Key(1.6f, 0, Ease.Smooth))
+                .Curve("Glow", AnimProperty.Alpha, new Key(0, 0.7f), new Key(0.8f, 1f), new Key(1.6f, 0.7f)));
+            anim.AddExitTransition("Selected", "Held");
             float start = 0.1f + 0.05f * n;
             clip.Curve("FlavorSlot" + n, AnimProperty.Scale, new Key(0, 0.001f), new Key(start, 0.001f), new Key(start + 0.45f, 1f, Ease.OutBack));
         }
@@ -446,12 +451,12 @@ public static class WorkshopScene
         anim.AddState("Idle", new AnimationClip("Idle", 0.1f), isDefault: true);
         anim.AddState("GameplayArrivalAnimation", Arrival(bowl));
         anim.AddState("MachineTutorial", Tutorial(bowl));
-        anim.AddState("ScaleUp", new AnimationClip("ScaleUp", 1.0f)
+        anim.AddState("ScaleUp", new AnimationClip("ScaleUp", 0.75f)
             .Curve("ButtonMachineOn", AnimProperty.Scale, new Key(0, 1), new Key(0.15f, 0.85f), new Key(0.4f, 1f, Ease.OutBack))
             .Curve(AnimProperty.ScaleY, new Key(0, 1), new Key(0.2f, 0.94f), new Key(0.45f, 1.05f), new Key(0.7f, 1f))
             .Curve(AnimProperty.ScaleX, new Key(0, 1), new Key(0.2f, 1.04f), new Key(0.45f, 0.97f), new Key(0.7f, 1f))
             .Curve("Hand", AnimProperty.Alpha, new Key(0, 0))
-            .Event(1.0f, "MachineStartingAnimationFinished"));
+            .Event(0.75f, "MachineStartingAnimationFinished"));
         anim.AddState("Running", Running());
         anim.AddExitTransition("ScaleUp", "Running");
         anim.AddState("AddCottonFinished", new AnimationClip("AddCottonFinished", 1.2f)
@@ -548,19 +553,21 @@ public static class WorkshopScene
     private static AnimationClip Arrival(float bowl)
     {
         float pourY = bowl + 420;
-        return new AnimationClip("GameplayArrivalAnimation", 7.3f)
+        // The scoop comes in, tips its sugar into the bowl, the head gives a turn and the switch
+        // pops up: each step follows the last without a still moment.
+        return new AnimationClip("GameplayArrivalAnimation", 4.1f)
             .Curve(AnimProperty.PositionY, new Key(0, -1500), new Key(0.9f, 0, Ease.OutBack))
             // The feeding wisp melted away at the end of the last round; it is back for this one.
             .Curve("AddCottonImage", AnimProperty.Alpha, new Key(0, 0.85f))
-            .Curve("PourGroup", AnimProperty.Scale, new Key(0, 0.001f), new Key(1.0f, 0.001f), new Key(1.45f, 1f, Ease.OutBack), new Key(2.4f, 1f), new Key(3.2f, 0.45f, Ease.InQuad))
-            .Curve("PourGroup", AnimProperty.PositionY, new Key(1.4f, pourY), new Key(1.9f, pourY + 30), new Key(2.4f, pourY), new Key(3.2f, bowl, Ease.InQuad))
-            .Curve("PourGroup", AnimProperty.Rotation, new Key(1.8f, 0), new Key(2.3f, -22f), new Key(2.7f, 8f), new Key(3.0f, 0))
-            .Curve("PourGroup", AnimProperty.Alpha, new Key(2.9f, 1), new Key(3.3f, 0, Ease.Linear))
-            .Event(2.4f, "StartParticles")
-            .Curve("Sugar", AnimProperty.Scale, new Key(0, 0.001f), new Key(3.1f, 0.001f), new Key(3.6f, 1f, Ease.OutBack))
-            .Curve("Spinner", AnimProperty.Rotation, new Key(4.0f, 0), new Key(4.3f, 8), new Key(4.6f, -8), new Key(4.9f, 0))
-            .Curve("ButtonMachineOn", AnimProperty.Scale, new Key(0, 0.001f), new Key(6.6f, 0.001f), new Key(7.1f, 1f, Ease.OutBack))
-            .Event(7.2f, "InsertFlavorAnimationFinished");
+            .Curve("PourGroup", AnimProperty.Scale, new Key(0, 0.001f), new Key(0.8f, 0.001f), new Key(1.2f, 1f, Ease.OutBack), new Key(2.1f, 1f), new Key(2.7f, 0.45f, Ease.InQuad))
+            .Curve("PourGroup", AnimProperty.PositionY, new Key(1.2f, pourY), new Key(1.5f, pourY + 30), new Key(2.1f, pourY), new Key(2.7f, bowl, Ease.InQuad))
+            .Curve("PourGroup", AnimProperty.Rotation, new Key(1.4f, 0), new Key(1.8f, -22f), new Key(2.2f, 8f), new Key(2.5f, 0))
+            .Curve("PourGroup", AnimProperty.Alpha, new Key(2.5f, 1), new Key(2.8f, 0, Ease.Linear))
+            .Event(2.0f, "StartParticles")
+            .Curve("Sugar", AnimProperty.Scale, new Key(0, 0.001f), new Key(2.6f, 0.001f), new Key(3.0f, 1f, Ease.OutBack))
+            .Curve("Spinner", AnimProperty.Rotation, new Key(3.0f, 0), new Key(3.2f, 8), new Key(3.4f, -8), new Key(3.6f, 0))
+            .Curve("ButtonMachineOn", AnimProperty.Scale, new Key(0, 0.001f), new Key(3.5f, 0.001f), new Key(3.9f, 1f, Ease.OutBack))
+            .Event(4.0f, "InsertFlavorAnimationFinished");
     }
 
     /// <summary>The running machine: sugar strands swirl in the bowl and cotton builds up in it.</summary>
