@@ -19,7 +19,7 @@ public static class RewardPopUps
     private static readonly TextStyle CounterStyle = new(72, Color.White, Color.FromHex("#4A2A6E"), 8);
 
     /// <summary>Today's halo, square; its light reaches 0.96 of its half size.</summary>
-    internal const float GlowSize = 300f;
+    internal const float GlowSize = 328f;
 
     internal static readonly Vector2[] TileSpots =
     {

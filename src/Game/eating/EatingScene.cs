@@ -195,7 +195,7 @@ public static class EatingScene
         var face = Ui.Image(body, "Face", "eat/happy_face", new Vector2(-170, 150));
         face.SceneObject.Size *= 0.8f;
         face.SceneObject.AddComponent<Breathe>().Amount = 0.04f;
-        Photo(body, new Vector2(180, 150));
+        Photo(body, new Vector2(180, 130));
         for (int i = 0; i < 3; i++)
         {
             var star = Ui.Image(body, "Star" + (i + 1), "icon/star", new Vector2((i - 1) * 190, 440 + (i == 1 ? 40 : 0)), new Vector2(170, 170));
@@ -237,12 +237,17 @@ public static class EatingScene
     /// </summary>
     private static void Photo(SceneObject body, Vector2 at)
     {
-        const float height = 360f, width = height * (PhotoRight - PhotoLeft) / (PhotoTop - PhotoBottom);
+        const float height = 340f, width = height * (PhotoRight - PhotoLeft) / (PhotoTop - PhotoBottom);
+        const float scale = height / (PhotoTop - PhotoBottom);
         var frame = Ui.Image(body, "Photo", "ui/white", at, new Vector2(width + 28, height + 28));
         frame.Color = Color.White;
         frame.SceneObject.LocalRotation = -4f;
         var back = Ui.Fill(frame.SceneObject, "PhotoBackdrop", Color.FromHex("#FFE9F4"), stretch: false);
         back.SceneObject.Size = new Vector2(width, height);
+        // the stick stands behind the cotton, its lower end where it rests in the workshop
+        float stickEnd = (StickEndY + 960f - (PhotoTop + PhotoBottom) / 2f) * scale;
+        var stick = Ui.Image(frame.SceneObject, "PhotoStick", "stick/1", new Vector2(0, stickEnd + 260f * scale));
+        stick.SceneObject.Size *= scale;
         var uv = new Platform.Backend.UvRect(PhotoLeft / 1080f, PhotoTop / 1920f, PhotoRight / 1080f, PhotoBottom / 1920f);
         foreach (var name in new[] { "PhotoCotton", "PhotoToys" })
         {
@@ -264,6 +269,11 @@ public sealed class EndPhoto : Component
         var toys = SceneObject.Find("PhotoToys")?.GetComponent<TextureImage>();
         if (cotton is not null) cotton.Texture = CaptureCottonStickImg.cottonStickFinished;
         if (toys is not null) toys.Texture = CaptureCottonStickImg.cottonStickToys;
+        if (SceneObject.Find("PhotoStick")?.GetComponent<Image>() is { } stick)
+        {
+            if (GamepalyEatCotton.StickSprite is { } sprite) stick.Sprite = sprite;
+            stick.Enabled = CaptureCottonStickImg.cottonStickFinished is not null;
+        }
         // no photograph, no empty frame
         var frame = SceneObject.GetComponent<Image>();
         bool any = CaptureCottonStickImg.cottonStickFinished is not null;

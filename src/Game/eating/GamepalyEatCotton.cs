@@ -249,10 +249,22 @@ public class GamepalyEatCotton : Component
             Glow?.Hide();
             return;
         }
-        if (Hint is not null) Hint.CandySpot = CanvasPoint(_pieces[0].X, _pieces[0].Y);
+        for (int i = 0; i < _pieces.Count; i++) _spots[i] = OnCandy(_pieces[i]);
+        if (Hint is not null) Hint.CandySpot = _spots[0];
         if (Glow is null) return;
-        if (LittleLeft) Glow.Show(_pieces, this);
+        if (LittleLeft) Glow.Show(_pieces, _spots);
         else Glow.Hide();
+    }
+
+    private readonly Vector2[] _spots = new Vector2[LeftoverPieces.MaxPieces];
+
+    /// <summary>Where a piece is pointed at: its candy pixel nearest to its middle (a curved piece's middle can be empty).</summary>
+    private Vector2 OnCandy(LeftoverPieces.Piece piece)
+    {
+        int x = (int)piece.X, y = (int)piece.Y;
+        var near = pixelBuffer is null || texCopy is null ? null
+            : LeftoverPieces.Nearest(pixelBuffer, texCopy.Width, texCopy.Height, (byte)alphaLimit, x, y, (int)MathF.Ceiling(piece.Radius * 1.5f) + LeftoverPieces.Cell);
+        return near is { } n ? CanvasPoint(n.X, n.Y) : CanvasPoint(piece.X, piece.Y);
     }
 
     /// <summary>A mask pixel's middle in canvas units (origin at the screen's middle, y up).</summary>
@@ -520,7 +532,8 @@ public sealed class LeftoverGlow : Component
 
     public bool Shown => _shown;
 
-    public void Show(LeftoverPieces pieces, GamepalyEatCotton eat)
+    /// <summary>Lights the largest pieces; <paramref name="spots"/> are their places on the canvas, largest first.</summary>
+    public void Show(LeftoverPieces pieces, Vector2[] spots)
     {
         _shown = true;
         for (int i = 0; i < Halos.Length; i++)
@@ -530,16 +543,15 @@ public sealed class LeftoverGlow : Component
             halo.Enabled = on;
             if (!on) continue;
             var p = pieces[i];
-            var at = eat.CanvasPoint(p.X, p.Y);
-            halo.SceneObject.LocalPosition = new Vector3(at, 0);
+            halo.SceneObject.LocalPosition = new Vector3(spots[i], 0);
             // mask pixels to canvas units, with room for the halo to reach past the piece
-            float size = MathF.Max(150f, p.Radius * Canvas.ReferenceWidth / GamepalyEatCotton.MaskWidth * 3.2f);
+            float size = MathF.Max(220f, p.Radius * Canvas.ReferenceWidth / GamepalyEatCotton.MaskWidth * 3.2f);
             halo.SceneObject.Size = new Vector2(size, size);
         }
         if (Sparkles is not null && pieces.Count > 0)
         {
             var p = pieces[0];
-            Sparkles.SceneObject.LocalPosition = new Vector3(eat.CanvasPoint(p.X, p.Y), 0);
+            Sparkles.SceneObject.LocalPosition = new Vector3(spots[0], 0);
             Sparkles.Radius = MathF.Max(30f, p.Radius * Canvas.ReferenceWidth / GamepalyEatCotton.MaskWidth);
             if (!Sparkles.IsPlaying) Sparkles.Play();
         }

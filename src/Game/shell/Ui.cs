@@ -105,10 +105,10 @@ public static class Ui
         var sparkle = Node(img.SceneObject, "TapSparkle").AddComponent<ParticleEmitter>();
         sparkle.Sprite = GameArt.Sprite("home/sparkle");
         sparkle.RandomColors = TapSparkleColors;
-        sparkle.Burst = 7;
+        sparkle.Burst = 9;
         sparkle.RatePerSecond = 0f;
         sparkle.Duration = 0.05f;
-        sparkle.StartSize = 38f;
+        sparkle.StartSize = 50f;
         sparkle.StartSpeed = 230f;
         sparkle.Lifetime = 0.45f;
         sparkle.Radius = 12f;

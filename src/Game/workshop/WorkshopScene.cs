@@ -527,7 +527,7 @@ public static class WorkshopScene
         }
     }
 
-    private static readonly string[] LightColors = { "#FFF3B0", "#C4F7E3", "#CDEBFF", "#E6D8FF", "#FFE0CC" };
+    private static readonly string[] LightColors = { "#FFFBE0", "#E8FFF6", "#EEF8FF", "#F6F0FF", "#FFF3EA" };
 
     /// <summary>The panel's lights (a glow over each bulb) and the gauge's needle, over the body's picture.</summary>
     private static void BuildMachinePanel(SceneObject body, Gameplay g)
@@ -539,7 +539,7 @@ public static class WorkshopScene
         for (int i = 0; i < panel.Lights.Length; i++)
         {
             var (x, y) = MachineArt.LightSpots[i];
-            var light = Ui.Image(body, "Light" + (i + 1), "fx/soft_dot", At(x, y), new Vector2(64, 64));
+            var light = Ui.Image(body, "Light" + (i + 1), "fx/soft_dot", At(x, y), new Vector2(84, 84));
             light.Color = Color.FromHex(LightColors[i]).WithAlpha(0f);
             panel.Lights[i] = light;
         }

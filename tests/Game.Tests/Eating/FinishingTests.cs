@@ -187,9 +187,13 @@ public class FinishingTests
         Assert.True(eat.LittleLeft && !eat.Eaten);
         // what is left is pointed at and glows; the largest piece comes first
         Assert.True(eat.Glow!.Shown);
+        // the hint and the first halo are on cotton of the largest piece
         var largest = eat.Pieces[0];
-        Assert.Equal(eat.CanvasPoint(largest.X, largest.Y), eat.Hint!.CandySpot);
-        Assert.Equal(eat.CanvasPoint(largest.X, largest.Y), new Vector2(eat.Glow.Halos[0]!.SceneObject.LocalPosition.X, eat.Glow.Halos[0]!.SceneObject.LocalPosition.Y));
+        var spot = eat.Hint!.CandySpot;
+        Assert.Equal(spot, new Vector2(eat.Glow.Halos[0]!.SceneObject.LocalPosition.X, eat.Glow.Halos[0]!.SceneObject.LocalPosition.Y));
+        int mx = (int)((spot.X + 540f) * 400f / 1080f), my = (int)((spot.Y + 960f) * 400f / 1080f);
+        Assert.True(eat.Mask![my * 400 + mx] > 50, "the hint points at empty space");
+        Assert.True(Vector2.Distance(new Vector2(mx, my), new Vector2(largest.X, largest.Y)) <= largest.Radius * 1.5f + 8, "the hint points away from the largest piece");
 
         // the small block at mask (393..399, 666..673): a tap 40 pixels to its left bites it
         before = Left(eat);
