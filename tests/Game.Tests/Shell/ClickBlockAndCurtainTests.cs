@@ -180,4 +180,28 @@ public class ClickBlockAndCurtainTests
         Assert.Equal(1, answer.Answered);
         game.AssertNoErrors();
     }
+
+    [Fact]
+    public void The_play_button_does_not_wiggle_for_a_tap_while_input_is_blocked()
+    {
+        using var game = AtHome();
+        var wiggle = game.Find("ButtonPlay").Parent!;
+        Assert.NotNull(wiggle.GetComponent<CottonCandy.Game.Scenes.Wiggle>());
+        Blocker.SetBlockAll(true);
+        Blocker.SetBlockAllDelay(6f, false);
+        for (int i = 0; i < 5.5f * 60; i++)
+        {
+            game.Frame();
+            Assert.Equal(0f, wiggle.LocalRotation);
+        }
+        game.RunSeconds(0.6f);
+        Assert.False(game.InputBlocked);
+        bool wiggled = false;
+        for (int i = 0; i < 4.5f * 60 && !wiggled; i++)
+        {
+            game.Frame();
+            wiggled = wiggle.LocalRotation != 0f;
+        }
+        Assert.True(wiggled, "live again, the button invites a tap");
+    }
 }
