@@ -272,9 +272,9 @@ internal sealed class Journey
         End();
         Steady("200 decorations", 600);
         // many frames, not paced, for the collector's count
-        Raylib_cs.Raylib.SetTargetFPS(0);
+        _window.SetTargetFps(0);
         Steady("200 decorations, unpaced", 3000);
-        Raylib_cs.Raylib.SetTargetFPS(60);
+        _window.SetTargetFps(60);
 
         Begin("wrapping, photographing, to the eating scene");
         Tap("ButtonNext");

@@ -18,7 +18,7 @@ internal sealed class TimedRender(IRenderBackend inner) : IRenderBackend
 
     public void Reset()
     {
-        QuadTicks = EndTicks = UploadTicks = Quads = Uploads = 0;
+        QuadTicks = EndTicks = UploadTicks = Quads = Uploads = Kept = 0;
         Area = 0;
     }
 
@@ -58,6 +58,20 @@ internal sealed class TimedRender(IRenderBackend inner) : IRenderBackend
         EndTicks += Since(t);
         EndedAt = Stopwatch.GetTimestamp();
         DumpNext = false;
+    }
+    public long Kept;
+    public bool TryKeepLastFrame()
+    {
+        long t = Stopwatch.GetTimestamp();
+        bool kept = inner.TryKeepLastFrame();
+        if (kept)
+        {
+            EndTicks += Since(t);
+            Kept++;
+        }
+        EndedAt = Stopwatch.GetTimestamp();
+        DumpNext = false;
+        return kept;
     }
     public IRenderTargetHandle CreateRenderTarget(int width, int height) => inner.CreateRenderTarget(width, height);
     public void BeginTarget(IRenderTargetHandle target, Color clear) => inner.BeginTarget(target, clear);

@@ -169,6 +169,7 @@ public static class Program
     {
         double? quitAt = options.QuitAfterSeconds;
         bool firstFrame = true, minimized = false, homeBlocked = false, homeReady = false;
+        double firstFrameAt = 0, waitsAtFirstFrame = 0;
         var runClock = Stopwatch.StartNew();
         while (!backend.App.CloseRequested && !engine.QuitRequested && s_quitSignal is null)
         {
@@ -179,7 +180,9 @@ public static class Program
             if (firstFrame)
             {
                 firstFrame = false;
-                log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:F0} ms after start");
+                firstFrameAt = started.Elapsed.TotalMilliseconds;
+                waitsAtFirstFrame = engine.TimeInTimedWaits;
+                log.Info($"First frame drawn {firstFrameAt:F0} ms after start");
             }
             if (!homeReady && engine.ActiveSceneName == "HomeScene")
             {
@@ -189,7 +192,8 @@ public static class Program
                 else if (homeBlocked)
                 {
                     homeReady = true;
-                    log.Info($"Home screen accepts input {started.Elapsed.TotalMilliseconds:F0} ms after start");
+                    double now = started.Elapsed.TotalMilliseconds, waits = (engine.TimeInTimedWaits - waitsAtFirstFrame) * 1000;
+                    log.Info($"Home screen accepts input {now:F0} ms after start, {now - firstFrameAt - waits:F0} ms more than the {waits:F0} ms its screens wait on purpose");
                 }
             }
             bool nowMinimized = Raylib_cs.Raylib.IsWindowMinimized();

@@ -392,6 +392,54 @@ internal sealed class RaylibRender : IRenderBackend
         RL.EndScissorMode();
         RL.EndDrawing();   // flushes, swaps, waits for the 60 fps slot, polls input events
         _inFrame = false;
+        // raylib's own wait counts from its previous frame: after kept frames it sees one long
+        // frame and waits for nothing, so the slot is kept here.
+        if (_keptSince) WaitForSlot();
+        _keptSince = false;
+        _shownSize = (RL.GetRenderWidth(), RL.GetRenderHeight());
+        _shownFocused = RL.IsWindowFocused();
+        _shownBars = BarColor;
+        FrameEnded();
+    }
+
+    private (int W, int H) _shownSize;
+    private bool _shownFocused, _keptSince;
+    private Color _shownBars;
+    private long _lastFrameEnd;
+
+    /// <summary>The 60 fps slot, or 0 for none (as raylib's target frame rate).</summary>
+    internal double TargetFrameSeconds { get; set; } = 1.0 / 60;
+
+    /// <summary>Seconds between the ends of the last two frames, drawn or kept (the pacing wait included).</summary>
+    internal float FrameSeconds { get; private set; }
+
+    private void FrameEnded()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_lastFrameEnd != 0) FrameSeconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(_lastFrameEnd, now).TotalSeconds;
+        _lastFrameEnd = now;
+    }
+
+    private void WaitForSlot()
+    {
+        if (_lastFrameEnd == 0 || TargetFrameSeconds <= 0) return;
+        double left = TargetFrameSeconds - System.Diagnostics.Stopwatch.GetElapsedTime(_lastFrameEnd).TotalSeconds;
+        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+    }
+
+    public bool TryKeepLastFrame()
+    {
+        _owner.CheckThread();
+        if (_inFrame || _target is not null || _lastFrameEnd == 0) return false;
+        // A window that changed size, gained or lost the focus (a window manager may have drawn
+        // over it) or changed its bars is drawn again.
+        if (RL.IsWindowResized() || (RL.GetRenderWidth(), RL.GetRenderHeight()) != _shownSize
+            || RL.IsWindowFocused() != _shownFocused || BarColor != _shownBars) return false;
+        WaitForSlot();
+        RL.PollInputEvents();
+        _keptSince = true;
+        FrameEnded();
+        return true;
     }
 
     public void DrawQuad(ITextureHandle texture, in UvRect uv, ReadOnlySpan<Vector2> corners, Color tint, IShaderHandle? shader = null, ITextureHandle? secondTexture = null)

@@ -41,6 +41,14 @@ public interface IRenderBackend
     /// </summary>
     void DrawQuad(ITextureHandle texture, in UvRect uv, ReadOnlySpan<Vector2> corners, Color tint, IShaderHandle? shader = null, ITextureHandle? secondTexture = null);
     void EndFrame();
+    /// <summary>
+    /// Ends a frame that would draw exactly the picture the window shows now (nothing was drawn
+    /// since <see cref="BeginFrame"/>'s counterpart was skipped): paces it and polls events like
+    /// <see cref="EndFrame"/>, without drawing or presenting. False, having done nothing, when the
+    /// window may no longer show that picture (resized, moved to another screen, refocused), or
+    /// when the backend cannot keep one; the frame is then drawn.
+    /// </summary>
+    bool TryKeepLastFrame() => false;
 
     IRenderTargetHandle CreateRenderTarget(int width, int height);
     /// <summary>Redirects drawing into a render target and clears it. Blending keeps alpha exact (premultiplied).</summary>

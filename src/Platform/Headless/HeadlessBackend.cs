@@ -68,7 +68,19 @@ public sealed class HeadlessRender : IRenderBackend
         _frame.Add(new DrawnQuad(tex, corners.ToArray(), tint, _target is not null));
     }
 
-    public void EndFrame() => LastFrame = _frame.ToArray();
+    public void EndFrame()
+    {
+        LastFrame = _frame.ToArray();
+        FramesEnded++;
+    }
+
+    /// <summary>Frames ended by drawing them.</summary>
+    public int FramesEnded { get; private set; }
+
+    /// <summary>Whether a still picture may stay as it is (a window that lost its contents would say no).</summary>
+    public bool KeepsLastFrame { get; set; } = true;
+
+    public bool TryKeepLastFrame() => KeepsLastFrame;
 
     public IRenderTargetHandle CreateRenderTarget(int width, int height) => new HeadlessTarget(width, height);
 
