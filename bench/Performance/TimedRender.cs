@@ -73,6 +73,12 @@ internal sealed class TimedRender(IRenderBackend inner) : IRenderBackend
         DumpNext = false;
         return kept;
     }
+    public bool TryBeginFrameInParts(Color clear, out bool lost)
+    {
+        BeganAt = Stopwatch.GetTimestamp();
+        return inner.TryBeginFrameInParts(clear, out lost);
+    }
+    public void BeginPart(ViewRegion part) => inner.BeginPart(part);
     public IRenderTargetHandle CreateRenderTarget(int width, int height) => inner.CreateRenderTarget(width, height);
     public void BeginTarget(IRenderTargetHandle target, Color clear) => inner.BeginTarget(target, clear);
     public void BeginTargetBand(IRenderTargetHandle target, Color clear, int firstRow, int rows) => inner.BeginTargetBand(target, clear, firstRow, rows);

@@ -86,6 +86,8 @@ public sealed class Renderer
     public long FramesDrawn { get; private set; }
     /// <summary>Frames of those whose picture was already on screen, so the backend drew nothing.</summary>
     public long FramesKept => _engine.Frames.FramesKept;
+    /// <summary>Frames of those of which only the parts that changed were drawn again.</summary>
+    public long FramesInParts => _engine.Frames.FramesInParts;
     /// <summary>The longest a still picture stays on screen without being drawn again (in the backend's seconds).</summary>
     public double StillRefreshSeconds { get => _engine.Frames.RefreshSeconds; set => _engine.Frames.RefreshSeconds = value; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CottonCandy.Platform.Backend;
 
 namespace CottonCandy.Platform.Tests.Core;
 
@@ -121,5 +122,87 @@ public class StillFrameTests
         f.Engine.Renderer.CaptureNextFrame(_ => { });
         Assert.Equal(1, Drawn(f, 1));   // the headless backend cannot capture: it warns, but the frame is drawn
         Assert.Equal(0, Drawn(f, 2));
+    }
+
+    private static (EngineFixture F, Image Backdrop, Image Left, Image Right) Parts()
+    {
+        Image? under = null, left = null, right = null;
+        var f = EngineFixture.With(s =>
+        {
+            Ui.AddCamera(s);
+            var canvas = Ui.AddCanvas(s);
+            under = Ui.AddImage(canvas, "Backdrop", 0, 0, 1080, 1920);
+            right = Ui.AddImage(canvas, "Cloud", 300, 700, 100, 100);
+            left = Ui.AddImage(canvas, "Mascot", -300, -700, 100, 100);
+        });
+        f.Render.DrawsInParts = true;
+        f.Frames(2);
+        return (f, under!, left!, right!);
+    }
+
+    [Fact]
+    public void Small_changes_draw_again_only_their_parts_with_the_quads_that_touch_them()
+    {
+        var (f, under, left, right) = Parts();
+        using var _ = f;
+        Assert.Empty(f.Render.LastParts);
+
+        left.SceneObject.LocalPosition += new Vector3(10, 0, 0);
+        f.Frames();
+        var part = Assert.Single(f.Render.LastParts);
+        // the old and the new place (100 + 10 canvas units; a view pixel is two), with a margin
+        var corner = f.ViewPixel(-350, -650);
+        Assert.InRange(part.X, corner.X - 3, corner.X);
+        Assert.InRange(part.Y, corner.Y - 3, corner.Y);
+        Assert.InRange(part.Width, 55, 60);
+        Assert.InRange(part.Height, 50, 56);
+        Assert.Single(f.Render.QuadsOf(left));
+        Assert.Single(f.Render.QuadsOf(under));   // under the part: drawn again, clipped to it
+        Assert.Empty(f.Render.QuadsOf(right));    // elsewhere: left as it is
+
+        // two changes far apart: two parts, not the box round both
+        left.SceneObject.LocalPosition += new Vector3(10, 0, 0);
+        right.Color = new Color(1, 1, 1, 0.5f);
+        f.Frames();
+        Assert.Equal(2, f.Render.LastParts.Count);
+        Assert.True(f.Render.LastParts.Sum(p => p.Width * p.Height) < 0.05 * 540 * 960);
+        Assert.Single(f.Render.QuadsOf(right));
+
+        // a texture changed in place: same quads, new pixels
+        right.Sprite!.Texture.Apply(0, 0, 1, 1);
+        f.Frames();
+        part = Assert.Single(f.Render.LastParts);
+        Assert.InRange(part.Width, 50, 54);
+        Assert.Empty(f.Render.QuadsOf(left));
+    }
+
+    [Fact]
+    public void A_change_to_most_of_the_view_a_refresh_or_a_lost_picture_draws_the_whole_view()
+    {
+        var (f, under, left, right) = Parts();
+        using var _ = f;
+        left.SceneObject.LocalPosition = Vector3.Zero;
+        left.SceneObject.Size = new Vector2(1000, 1800);
+        f.Frames();
+        Assert.Empty(f.Render.LastParts);   // a whole frame, straight
+
+        left.SceneObject.Size = new Vector2(100, 100);
+        f.Frames();
+        left.SceneObject.LocalPosition += new Vector3(10, 0, 0);
+        f.Frames();
+        Assert.Single(f.Render.LastParts);
+
+        // while parts are drawn, a refresh draws the whole view as one part, over the kept picture
+        f.Backend.AppImpl.TimeNow += 1;
+        f.Frames();
+        Assert.Equal(new ViewRegion(0, 0, 540, 960), Assert.Single(f.Render.LastParts));
+        Assert.Single(f.Render.QuadsOf(right));
+
+        // a backend that lost its kept picture has the whole of it drawn again
+        left.SceneObject.LocalPosition += new Vector3(10, 0, 0);
+        f.Render.LostPicture = true;
+        f.Frames();
+        Assert.Equal(new ViewRegion(0, 0, 540, 960), Assert.Single(f.Render.LastParts));
+        Assert.Single(f.Render.QuadsOf(under));
     }
 }
