@@ -38,10 +38,15 @@ public static class Program
 
         // The first frame's art is made on worker threads while the window opens, the sound and
         // the rest of the art after the first frame. One window per run, so sprite pixels can go
-        // once they are on the GPU.
+        // once they are on the GPU. Setting that up (the art's tables, the cache's folders) runs
+        // on a worker too, while this thread reads the settings and opens the window.
         GameArt.DiscardPixelsAfterUpload = true;
-        GameApp.KeepMadeArtAndSounds(UserFolders.CacheDir(), log, GameApp.ShippedCache());
-        GameApp.PrepareFirstFrame((options.Window ?? DefaultWindow).Height);
+        int firstFrameHeight = (options.Window ?? DefaultWindow).Height;
+        var artReady = Task.Run(() =>
+        {
+            GameApp.KeepMadeArtAndSounds(UserFolders.CacheDir(), log, GameApp.ShippedCache());
+            GameApp.PrepareFirstFrame(firstFrameHeight);
+        });
         string settingsPath = options.SettingsPath ?? SettingsStore.DefaultPath();
         using var instance = LockSettings(settingsPath, log, out int lockExit);
         if (lockExit != 0) return lockExit;
@@ -69,6 +74,7 @@ public static class Program
 
         using (backend)
         {
+            artReady.Wait();
             var engine = GameApp.Create(backend, log, settings, new GameOptions { Ads = options.Ads, StartScene = options.Scene });
             try
             {
