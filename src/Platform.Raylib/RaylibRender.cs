@@ -494,6 +494,20 @@ internal sealed class RaylibRender : IRenderBackend
         RL.DrawTextureRec(_canvas.Texture, new Rectangle(0, 0, w, -h), new Vector2(x, y), RlColor.White);
     }
 
+    /// <summary>The kept picture as it stands (rows from the top, premultiplied), or null before the first frame in parts.</summary>
+    internal RawImage? ReadKeptPicture()
+    {
+        _owner.CheckThread();
+        if (_canvas.Id == 0) return null;
+        var image = RL.LoadImageFromTexture(_canvas.Texture);
+        try
+        {
+            RL.ImageFlipVertical(ref image);
+            return ToRawImage(image);
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
     private void ReleaseCanvas()
     {
         if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
