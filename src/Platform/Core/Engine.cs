@@ -489,7 +489,12 @@ public sealed class Engine
     private void UpdatePause()
     {
         bool paused = _pausedByHost || Backend.App.InBackground;
-        if (paused == IsPaused) return;
+        if (paused != IsPaused) ChangePause(paused);
+    }
+
+    // apart from the frame's check: the closure over the new state is made only when it changes
+    private void ChangePause(bool paused)
+    {
         IsPaused = paused;
         Log.Info(paused ? "In the background: the game holds still" : "Back in front: the game goes on");
         Backend.Audio.SetPaused(paused);

@@ -205,4 +205,16 @@ public class StillFrameTests
         Assert.Equal(new ViewRegion(0, 0, 540, 960), Assert.Single(f.Render.LastParts));
         Assert.Single(f.Render.QuadsOf(under));
     }
+
+    [Fact]
+    public void A_frame_of_a_screen_that_stays_as_it_is_allocates_nothing()
+    {
+        var (f, _, mover) = Still();
+        using var _f = f;
+        f.Frames(200);   // first calls and caches settle
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Frames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(mover.Updates > 500);
+    }
 }
