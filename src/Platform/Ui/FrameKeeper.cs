@@ -323,15 +323,15 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
     public void BeginTarget(IRenderTargetHandle target, Color clear)
     {
         Changing(inner.TargetTexture(target));
-        _inTarget = true;
         inner.BeginTarget(target, clear);
+        _inTarget = true;
     }
 
     public void BeginTargetBand(IRenderTargetHandle target, Color clear, int firstRow, int rows)
     {
         Changing(inner.TargetTexture(target));
-        _inTarget = true;
         inner.BeginTargetBand(target, clear, firstRow, rows);
+        _inTarget = true;
     }
 
     public void EndTarget()
