@@ -58,6 +58,9 @@ public static class GameArt
             return new CottonCandy.Platform.Sprite(texture, null, name, new Vector2(width, height));
         })).ToArray();
 
+    /// <summary>Takes a sprite out of the process's cache (a test's own sprite, which no recipe could draw sharper).</summary>
+    internal static void Forget(string name) => SpriteCache.TryRemove(name, out _);
+
     internal static Sprite Cached(string name, Func<string, Sprite> make)
     {
         var lazy = SpriteCache.GetOrAdd(name, static (n, m) => new Lazy<Sprite>(() => m(n), LazyThreadSafetyMode.ExecutionAndPublication), make);

@@ -25,10 +25,17 @@ public class ArtScaleTests
         Sprite Draw(string _) => ++draws == 1 ? throw new InvalidOperationException("out of memory on a worker") : made;
 
         string name = "test/flaky-" + Guid.NewGuid();
-        Assert.Throws<InvalidOperationException>(() => CottonCandy.Game.Scenes.GameArt.Cached(name, Draw));
-        Assert.Same(made, CottonCandy.Game.Scenes.GameArt.Cached(name, Draw));
-        Assert.Same(made, CottonCandy.Game.Scenes.GameArt.Cached(name, Draw));
-        Assert.Equal(2, draws);
+        try
+        {
+            Assert.Throws<InvalidOperationException>(() => CottonCandy.Game.Scenes.GameArt.Cached(name, Draw));
+            Assert.Same(made, CottonCandy.Game.Scenes.GameArt.Cached(name, Draw));
+            Assert.Same(made, CottonCandy.Game.Scenes.GameArt.Cached(name, Draw));
+            Assert.Equal(2, draws);
+        }
+        finally
+        {
+            CottonCandy.Game.Scenes.GameArt.Forget(name);   // the cache is the process's: later runs would try to redraw it
+        }
     }
 
     [Fact]
