@@ -6,7 +6,7 @@ using CottonCandy.Platform.Backend;
 namespace CottonCandy.Game;
 
 /// <summary>How this run of the game should behave.</summary>
-public sealed class GameOptions
+public sealed record GameOptions
 {
     public AdsMode Ads { get; init; } = AdsMode.Ready;
     /// <summary>Start in this scene instead of the normal launch (for checking one screen).</summary>
@@ -15,6 +15,8 @@ public sealed class GameOptions
     public string? AlbumFolder { get; init; }
     /// <summary>Where a grown-up's saved pictures go; null: the user's pictures folder.</summary>
     public string? PicturesFolder { get; init; }
+    /// <summary>The monotonic clock for the upload queue's pacing, the automatic save and the album's dates; tests give one they move.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
 }
 
 /// <summary>Wires the game onto an engine: its scenes, art, sounds and text.</summary>
@@ -167,6 +169,7 @@ public static class GameApp
             Text = SharedText,
             RandomSeed = seed,
         });
+        engine.Renderer.Uploads.Time = options.Time;
         GameArt.Attach(engine);
         if (_firstFramePrepared)
         {
@@ -180,6 +183,7 @@ public static class GameApp
         engine.App.Gate = new ParentalGate();
         // What a child earns reaches the disk within moments, not only at a normal quit; an unlock
         // paid for with a whole video is on the disk before the game shows it.
+        settings.Time = options.Time;
         settings.AutoSave = true;
         for (int list = 1; list <= 9; list++) settings.WriteThrough("Data" + list);
         engine.SceneLoaded += WarmUpWorkshopOnHome;
@@ -198,7 +202,7 @@ public static class GameApp
         engine.RegisterScene("Gameplay", WorkshopScene.Build);
         engine.RegisterScene("Gameplay2", EatingScene.Build);
         engine.RegisterScene("Gallery", GalleryScene.Build);
-        Gallery.CandyKeeper.Open(new Gallery.CandyAlbum(options.AlbumFolder ?? AlbumFolderFor(settings), log), options.PicturesFolder);
+        Gallery.CandyKeeper.Open(new Gallery.CandyAlbum(options.AlbumFolder ?? AlbumFolderFor(settings), log), options.PicturesFolder, options.Time);
         engine.Boot(BootScene.Name);
         return engine;
     }

@@ -39,12 +39,24 @@ public class GalleryScreen : Component
     private Task<(RawImage Cotton, RawImage Toys, RawImage Preview)?>? _opening;
     private bool _previewShown;
     private Task<string>? _picturesFolder;
+    private Task? _saving;
 
     internal IReadOnlyList<(SavedCandy Candy, Texture Thumbnail)> Candies => _candies;
     internal bool Ready { get; private set; }
     internal int Selected => _selected;
     /// <summary>The last picture saved for a grown-up (for tests and the log).</summary>
     internal string? LastPicture { get; private set; }
+
+    /// <summary>
+    /// Waits for the workers started so far (reading the album, opening a candy, the pictures
+    /// folder, saving a picture); a test's next frame then finds them done, however busy the machine.
+    /// </summary>
+    internal bool WaitForWorkers(TimeSpan timeout)
+    {
+        var running = new[] { _reading, _opening, _picturesFolder, _saving }.OfType<Task>().ToArray();
+        try { return Task.WaitAll(running, timeout); }
+        catch (AggregateException) { return true; }
+    }
 
     protected override void Awake()
     {
@@ -233,6 +245,7 @@ public class GalleryScreen : Component
         var opening = _opening;
         var candy = _candies[_selected].Candy;
         var saving = Task.Run(() => WritePicture(opening, candy, folder));
+        _saving = saving;
         while (!saving.IsCompleted) yield return null;
         var (path, problem) = saving.Result;
         if (path is not null)

@@ -54,12 +54,9 @@ public sealed class SettingsStore
     private bool _saveFailing;
     private long _changes, _written;              // generations: every change counts one
     private bool _autoSave, _autoSaveQueued;
-    /// <summary>
-    /// When the last write ended, on the monotonic millisecond clock (the first reading of the
-    /// wall clock costs a frame's worth of time, and autosave only needs intervals), or null.
-    /// </summary>
-    private long? _lastWriteMs;
-    private Timer? _autoSaveTimer;
+    /// <summary>When the last write ended, as a timestamp of <see cref="Time"/>, or null.</summary>
+    private long? _lastWrite;
+    private ITimer? _autoSaveTimer;
 
     private SettingsStore(string path, string target, Log log, Func<DateTime> clock)
     {
@@ -107,6 +104,13 @@ public sealed class SettingsStore
 
     /// <summary>The file that is read and replaced: <see cref="FilePath"/>, or where a link there points.</summary>
     public string TargetPath { get; }
+
+    /// <summary>
+    /// The monotonic clock the automatic save paces its writes by (the wall clock's first reading
+    /// costs a frame's worth of time, and only intervals matter); tests give one they move. Set it
+    /// before turning <see cref="AutoSave"/> on.
+    /// </summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
 
     /// <summary>There are changes the file does not have yet.</summary>
     public bool IsDirty
@@ -247,7 +251,7 @@ public sealed class SettingsStore
             File.Move(temp, TargetPath, overwrite: true);
             temp = null;
             FileSystemChecks.FlushFolder(dir);
-            lock (_sync) _lastWriteMs = Environment.TickCount64;
+            lock (_sync) _lastWrite = Time.GetTimestamp();
             return true;
         }
         catch (Exception e) when (Problems.IsFileProblem(e))
@@ -317,11 +321,9 @@ public sealed class SettingsStore
     {
         if (_autoSaveQueued || _changes == _written) return;
         _autoSaveQueued = true;
-        var wait = _lastWriteMs is long last
-            ? TimeSpan.FromMilliseconds(last + (long)AutoSaveInterval.TotalMilliseconds - Environment.TickCount64)
-            : TimeSpan.Zero;
+        var wait = _lastWrite is long last ? AutoSaveInterval - Time.GetElapsedTime(last) : TimeSpan.Zero;
         if (wait < TimeSpan.Zero) wait = TimeSpan.Zero;
-        _autoSaveTimer ??= new Timer(_ => AutoSaveNow());
+        _autoSaveTimer ??= Time.CreateTimer(_ => AutoSaveNow(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         _autoSaveTimer.Change(wait, Timeout.InfiniteTimeSpan);
     }
 

@@ -278,11 +278,12 @@ public sealed class UploadQueue
 {
     private readonly ConcurrentQueue<Texture> _queue = new();
     private long _lastRun;
+    private bool _ranBefore;
     private bool _skipped;
     // measured upload speed, so a texture that would run far past the budget waits for the next frame
     private double _msPerPixel;
 
-    /// <summary>Time after a frame spent on uploads; at least one texture goes each frame.</summary>
+    /// <summary>Time after a frame spent on uploads; at least one texture goes each frame (only one with a budget of 0).</summary>
     public double BudgetMilliseconds { get; set; } = 4;
 
     /// <summary>
@@ -296,11 +297,16 @@ public sealed class UploadQueue
 
     public void Add(Texture texture) => _queue.Enqueue(texture);
 
+    /// <summary>The clock the pacing reads (tests give one that moves only when they say).</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
     internal void Run(IRenderBackend render)
     {
-        long start = Stopwatch.GetTimestamp();
-        bool longFrame = _lastRun != 0 && Stopwatch.GetElapsedTime(_lastRun, start).TotalMilliseconds >= LongFrameMilliseconds;
+        var time = Time;
+        long start = time.GetTimestamp();
+        bool longFrame = _ranBefore && time.GetElapsedTime(_lastRun, start).TotalMilliseconds >= LongFrameMilliseconds;
         _lastRun = start;
+        _ranBefore = true;
         if (_queue.IsEmpty) return;
         if (longFrame && !_skipped)
         {
@@ -311,16 +317,16 @@ public sealed class UploadQueue
         bool any = false;
         while (_queue.TryPeek(out var texture))
         {
-            double spent = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (any && spent + _msPerPixel * texture.Width * texture.Height > BudgetMilliseconds) break;
+            double spent = time.GetElapsedTime(start).TotalMilliseconds;
+            if (any && spent + _msPerPixel * texture.Width * texture.Height >= BudgetMilliseconds) break;
             _queue.TryDequeue(out _);
-            long one = Stopwatch.GetTimestamp();
+            long one = time.GetTimestamp();
             texture.Prepare(render);
-            double ms = Stopwatch.GetElapsedTime(one).TotalMilliseconds;
+            double ms = time.GetElapsedTime(one).TotalMilliseconds;
             // big textures set the pace (small ones are dominated by fixed costs)
             if (texture.Width * texture.Height >= 64 * 64) _msPerPixel = Math.Max(_msPerPixel * 0.5, ms / (texture.Width * texture.Height));
             any = true;
         }
-        _lastRun = Stopwatch.GetTimestamp();
+        _lastRun = time.GetTimestamp();
     }
 }

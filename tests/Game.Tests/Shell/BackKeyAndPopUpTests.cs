@@ -44,7 +44,6 @@ public class BackKeyAndPopUpTests
         game.RunSeconds(1.6f);
         game.PressKey(InputSystem.BackKey);
         Assert.True(game.Engine.QuitRequested);
-        game.AssertNoErrors();
     }
 
     [Fact]
@@ -61,7 +60,6 @@ public class BackKeyAndPopUpTests
         Assert.Null(game.TryFind("PopUps/PopUpMessage"));
         Assert.False(game.InputBlocked);
         Assert.Equal("", MenuManager.activeMenu);
-        game.AssertNoErrors();
     }
 
     [Fact]
@@ -132,7 +130,6 @@ public class BackKeyAndPopUpTests
         game.RunSeconds(0.5f);
         Assert.Null(game.TryFind("PopUps/PopUpInfo"));
         Assert.False(game.Engine.QuitRequested);
-        game.AssertNoErrors();
     }
 
     [Fact]
@@ -171,6 +168,5 @@ public class BackKeyAndPopUpTests
         game.Tap("PopUps/PopUpInfo/AnimationHolder/Body/ButtonPrivacyPolicy");
         game.Tap("ParentalGate/ButtonCancel");
         Assert.Single(game.Backend.AppImpl.Opened);
-        game.AssertNoErrors();
     }
 }

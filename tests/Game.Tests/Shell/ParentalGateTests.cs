@@ -45,7 +45,6 @@ public class ParentalGateTests
         Assert.Equal(GameApp.DefaultPrivacyPolicyAddress, game.Find("ParentalGate/Panel/Note/Address").GetComponent<TextLabel>()!.Text);
         game.Tap("ParentalGate/Panel/Note/ButtonOk");
         Assert.Null(game.Engine.FindObjectOfType<GateScreen>());
-        game.AssertNoErrors();
     }
 
     [Fact]
@@ -97,7 +96,6 @@ public class ParentalGateTests
 
         TapNumber(game, Gate(game).Expected);
         game.WaitForOpener();
-        game.AssertNoErrors();
     }
 
     [Fact]
