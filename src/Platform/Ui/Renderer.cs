@@ -78,6 +78,10 @@ public sealed class Renderer
 {
     private readonly Engine _engine;
     private readonly DrawContext _ctx;
+    // a render into a target may come in the middle of the frame's drawing (a picture still being
+    // made finishes at its first draw), so it has a context and root lists of its own
+    private readonly DrawContext _targetCtx;
+    private readonly Stack<List<SceneObject>> _spareRootLists = new();
     private Action<RawImage>? _screenshotCallback;
 
     public TextCache TextCache { get; } = new();
@@ -89,6 +93,7 @@ public sealed class Renderer
     {
         _engine = engine;
         _ctx = new DrawContext(engine);
+        _targetCtx = new DrawContext(engine);
     }
 
     public Camera? MainCamera
@@ -132,7 +137,7 @@ public sealed class Renderer
             for (int i = 0; i < cameras.Count; i++)
             {
                 _ctx.Begin(cameras[i], view);
-                DrawCamera(cameras[i]);
+                DrawCamera(cameras[i], _ctx);
                 quads += _ctx.QuadCount;
             }
         cameras.Clear();
@@ -186,8 +191,8 @@ public sealed class Renderer
         var render = _engine.Backend.Render;
         var target = cam.TargetTexture.Target(render);
         render.BeginTargetBand(target, cam.BackgroundColor, firstRow, rows);
-        _ctx.Begin(cam, new Vector2(target.Width, target.Height));
-        DrawCamera(cam);
+        _targetCtx.Begin(cam, new Vector2(target.Width, target.Height));
+        DrawCamera(cam, _targetCtx);
         render.EndTarget();
     }
 
@@ -229,20 +234,24 @@ public sealed class Renderer
         return _roots;
     }
 
-    private void DrawCamera(Camera cam)
+    private void DrawCamera(Camera cam, DrawContext ctx)
     {
-        var roots = OrderedRoots();
+        var ordered = OrderedRoots();
+        var roots = _spareRootLists.Count > 0 ? _spareRootLists.Pop() : new List<SceneObject>();
+        roots.AddRange(ordered);
+        ordered.Clear();
         for (int i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
             if (!root.ActiveSelf || root.IsDestroyed || !cam.SeesLayer(root.Layer)) continue;
             if (root.GetComponent<Camera>() is not null && root.ChildCount == 0) continue;
-            DrawNode(root, Matrix3x2.Identity, 1f);
+            DrawNode(root, Matrix3x2.Identity, 1f, ctx);
         }
         roots.Clear();
+        _spareRootLists.Push(roots);
     }
 
-    private void DrawNode(SceneObject node, Matrix3x2 parentWorld, float alpha)
+    private void DrawNode(SceneObject node, Matrix3x2 parentWorld, float alpha, DrawContext ctx)
     {
         var world = node.LocalMatrix * parentWorld;
         var components = node.ComponentList;
@@ -252,14 +261,14 @@ public sealed class Renderer
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is Graphic gr && gr.Enabled && !gr.IsDestroyed) gr.Draw(_ctx, world, alpha);
-            else if (c is ICustomDrawer d && c.Enabled) d.Draw(_ctx, world, alpha);
+            if (c is Graphic gr && gr.Enabled && !gr.IsDestroyed) gr.Draw(ctx, world, alpha);
+            else if (c is ICustomDrawer d && c.Enabled) d.Draw(ctx, world, alpha);
         }
         var children = node.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (child.ActiveSelf && !child.IsDestroyed) DrawNode(child, world, alpha);
+            if (child.ActiveSelf && !child.IsDestroyed) DrawNode(child, world, alpha, ctx);
         }
     }
 }

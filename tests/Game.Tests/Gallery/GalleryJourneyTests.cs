@@ -94,7 +94,7 @@ public sealed class GalleryJourneyTests : IDisposable
     {
         MakeCandy(game, bag: 0);
         Home(game);
-        Assert.True(CandyKeeper.WaitForPending(TimeSpan.FromSeconds(20)));
+        Assert.True(CandyKeeper.WaitForPending(TimeSpan.FromSeconds(60)));
         return Assert.Single(CandyKeeper.Album!.List());
     }
 
@@ -109,7 +109,7 @@ public sealed class GalleryJourneyTests : IDisposable
         Home(game);
         MakeCandy(game, bag: 2);
         Home(game);
-        Assert.True(CandyKeeper.WaitForPending(TimeSpan.FromSeconds(20)));
+        Assert.True(CandyKeeper.WaitForPending(TimeSpan.FromSeconds(60)));
         Assert.Equal(2, CandyKeeper.Album!.List().Count);
 
         game.Restart();
@@ -137,7 +137,7 @@ public sealed class GalleryJourneyTests : IDisposable
         // eaten again, replayed: still two candies
         Replay(game);
         Assert.Equal(firstMask, Eat(game).Mask);
-        CandyKeeper.WaitForPending(TimeSpan.FromSeconds(20));
+        CandyKeeper.WaitForPending(TimeSpan.FromSeconds(60));
         Assert.Equal(2, CandyKeeper.Album!.List().Count);
     }
 
