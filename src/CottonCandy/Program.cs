@@ -172,14 +172,18 @@ public static class Program
     private static void RunLoop(Engine engine, RaylibBackend backend, CommandLine options, Log log, Stopwatch started)
     {
         double? quitAt = options.QuitAfterSeconds;
-        bool firstFrame = true, minimized = false, homeBlocked = false, homeReady = false;
+        bool firstFrame = true, minimized = false, homeBlocked = false, homeReady = false, shotAsked = false, shotTaken = false;
+        int framesAfterShot = 0;
         var runClock = Stopwatch.StartNew();
         while (!backend.App.CloseRequested && !engine.QuitRequested)
         {
             // a quit signal ends the run after one more frame, so a screenshot asked for is of the screen as it was
             bool lastFrame = s_quitSignal is not null || quitAt is double q && runClock.Elapsed.TotalSeconds >= q;
-            if (lastFrame && options.ScreenshotPath is { } shot)
-                engine.Renderer.CaptureNextFrame(image => SaveScreenshot(image, shot, log));
+            if (lastFrame && options.ScreenshotPath is { } shot && !shotAsked)
+            {
+                shotAsked = true;
+                engine.Renderer.CaptureNextFrame(image => { SaveScreenshot(image, shot, log); shotTaken = true; });
+            }
             engine.RunFrame(firstFrame ? 0f : backend.FrameTime);
             if (firstFrame)
             {
@@ -203,7 +207,8 @@ public static class Program
                 minimized = nowMinimized;
                 engine.Pause(minimized);
             }
-            if (lastFrame) break;
+            // a frame that ends in a scene load is not drawn: the screenshot waits for the next one
+            if (lastFrame && (!shotAsked || shotTaken || ++framesAfterShot > 30)) break;
         }
     }
 
