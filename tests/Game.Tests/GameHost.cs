@@ -167,6 +167,9 @@ public sealed class GameHost : IDisposable
 
     public IEnumerable<string> LogTexts => Log.Recent.Select(l => l.Text);
 
+    /// <summary>Fails here if the test has logged an unexpected error so far (the test host fails it at its end anyway).</summary>
+    public void AssertNoErrors() => LoggedErrors.AssertNoneYet();
+
     public void Dispose()
     {
         try

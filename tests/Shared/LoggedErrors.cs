@@ -17,7 +17,7 @@ namespace CottonCandy.TestSupport;
 public static class LoggedErrors
 {
     private static readonly object Gate = new();
-    private static readonly Dictionary<string, List<LogLine>> s_running = [];
+    private static readonly Dictionary<string, (ExpectsLoggedErrorsAttribute? Expected, List<LogLine> Lines)> s_running = [];
     private static readonly List<LogLine> s_between = [];
     private static string s_previous = "the start of the run";
 
@@ -27,11 +27,11 @@ public static class LoggedErrors
         lock (Gate)
         {
             if (s_running.Count == 0) s_between.Add(line);
-            foreach (var list in s_running.Values) list.Add(line);
+            foreach (var test in s_running.Values) test.Lines.Add(line);
         }
     };
 
-    internal static void Begin(string test)
+    internal static void Begin(string test, ExpectsLoggedErrorsAttribute? expected)
     {
         List<LogLine> between;
         string previous;
@@ -40,23 +40,34 @@ public static class LoggedErrors
             between = [.. s_between];
             s_between.Clear();
             previous = s_previous;
-            s_running[test] = [];
+            s_running[test] = (expected, []);
         }
         if (between.Count > 0)
             throw new XunitException($"errors were logged after {previous} ended:\n" + Describe(between));
     }
 
-    internal static void End(string test, ExpectsLoggedErrorsAttribute? expected)
+    internal static void End(string test)
     {
         List<LogLine> found;
         lock (Gate)
         {
-            found = s_running.Remove(test, out var lines) ? lines.Where(l => expected is null || !expected.Covers(l.Text)).ToList() : [];
+            found = s_running.Remove(test, out var running) ? Unexpected(running) : [];
             s_previous = test;
         }
         if (found.Count > 0)
             throw new XunitException("the test logged errors it did not expect (mark it [ExpectsLoggedErrors] if it provokes them):\n" + Describe(found));
     }
+
+    /// <summary>Fails at once if the running test has logged an error it did not expect (the end of the test would fail it too).</summary>
+    public static void AssertNoneYet()
+    {
+        List<LogLine> found;
+        lock (Gate) found = s_running.Values.SelectMany(Unexpected).ToList();
+        if (found.Count > 0) throw new XunitException("errors were logged:\n" + Describe(found));
+    }
+
+    private static List<LogLine> Unexpected((ExpectsLoggedErrorsAttribute? Expected, List<LogLine> Lines) test) =>
+        test.Lines.Where(l => test.Expected is null || !test.Expected.Covers(l.Text)).ToList();
 
     private static string Describe(List<LogLine> lines) =>
         string.Join("\n", lines.Take(20).Select(l => "  " + l.Text)) + (lines.Count > 20 ? $"\n  … and {lines.Count - 20} more" : "");
@@ -67,10 +78,10 @@ public static class LoggedErrors
 public sealed class FailOnLoggedErrorsAttribute : BeforeAfterTestAttribute
 {
     public override void Before(MethodInfo methodUnderTest) =>
-        LoggedErrors.Begin(Name(methodUnderTest));
+        LoggedErrors.Begin(Name(methodUnderTest), Expected(methodUnderTest));
 
     public override void After(MethodInfo methodUnderTest) =>
-        LoggedErrors.End(Name(methodUnderTest), Expected(methodUnderTest));
+        LoggedErrors.End(Name(methodUnderTest));
 
     private static string Name(MethodInfo m) => m.DeclaringType?.Name + "." + m.Name;
 
