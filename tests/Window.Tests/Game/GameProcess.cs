@@ -41,7 +41,10 @@ internal sealed class GameProcess : IDisposable
         catch (System.ComponentModel.Win32Exception) { return false; }
     });
 
-    public GameProcess(params string[] args)
+    public GameProcess(params string[] args) : this(null, args) { }
+
+    /// <param name="cacheHome">The user's cache folder for this run (null: the one the tests were given).</param>
+    public GameProcess(string? cacheHome, string[] args)
     {
         var psi = new ProcessStartInfo(s_envResetsInterrupt.Value ? "env" : "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         if (s_envResetsInterrupt.Value)
@@ -52,6 +55,7 @@ internal sealed class GameProcess : IDisposable
         psi.ArgumentList.Add(ExecutablePath());
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Display.Name;
+        if (cacheHome is not null) psi.Environment["XDG_CACHE_HOME"] = cacheHome;
         Process = new Process { StartInfo = psi, EnableRaisingEvents = true };
         Process.OutputDataReceived += (_, e) => Add(_out, e.Data);
         Process.ErrorDataReceived += (_, e) => Add(_err, e.Data);
