@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
 using System.Numerics;
-using System.Security.Cryptography;
 using System.Text;
 using CottonCandy.Platform;
 
@@ -56,7 +55,15 @@ public sealed class ArtCache
         var text = new StringBuilder();
         foreach (var type in drawingCode)
             text.Append(type.Assembly.ManifestModule.ModuleVersionId).Append(type.Assembly.GetName().Version).Append(';');
-        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())), 0, 8).ToLowerInvariant();
+        // FNV-1a over the text: a folder name, not a secret; a cryptographic hash would load the
+        // system's crypto library at every launch for it.
+        ulong hash = 14695981039346656037UL;
+        foreach (char c in text.ToString())
+        {
+            hash = (hash ^ (byte)c) * 1099511628211UL;
+            hash = (hash ^ (byte)(c >> 8)) * 1099511628211UL;
+        }
+        return hash.ToString("x16");
     }
 
     /// <summary>Whether a picture of that sprite at that scale is kept (here or in the shipped cache), without reading it.</summary>
