@@ -305,7 +305,7 @@ internal sealed class Journey
         if (_engine.FindObject("ButtonTapToEat") is not null) Tap("ButtonTapToEat");
         RunSeconds(2f);
         End();
-        if (Explain) Console.WriteLine($"  snapshots: {CaptureCottonStickImg.LastRenderMs1:F1} ms and {CaptureCottonStickImg.LastRenderMs2:F1} ms in all (the last: drawing {CaptureCottonStickImg.LastDrawMs:F1}, reading back {CaptureCottonStickImg.LastReadMs:F1}, the most in one frame {CaptureCottonStickImg.LastWorstFrameMs:F1})");
+        if (Explain) Console.WriteLine($"  snapshots: {CaptureCottonStickImg.LastRenderMs1:F1} ms and {CaptureCottonStickImg.LastRenderMs2:F1} ms in all (the last: drawing {CaptureCottonStickImg.LastDrawMs:F1}, reading back {CaptureCottonStickImg.LastReadMs:F1}, the most in one frame {CaptureCottonStickImg.LastWorstFrameMs:F1}; finished at once: {CaptureCottonStickImg.FinishedEarly})");
         Shot("eating");
         var eat = _engine.FindObjectOfType<GamepalyEatCotton>()!;
         var cotton = eat.cottonImage!.SceneObject;

@@ -9,7 +9,13 @@ using CottonCandy.Platform.Headless;
 //   headless: process start → first drawn frame → home screen accepting input, frames paced in real time;
 //   the time spent making art and sound, in parallel and alone.
 // With --window, the real executable is also run in a window (needs DISPLAY) and its own
-// start-up log lines are reported.
+// start-up log lines are reported. --sound-levels prints every clip's level table instead.
+
+if (args.Contains("--sound-levels"))
+{
+    PrintSoundLevels();
+    return;
+}
 
 var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 double SinceStart() => (DateTime.UtcNow - processStart).TotalMilliseconds;
@@ -121,4 +127,24 @@ if (args.Contains("--window"))
     Console.WriteLine("In a window (the executable's own log):");
     foreach (var line in output.Split('\n').Where(l => l.Contains(" after start")))
         Console.WriteLine("  " + line.Trim());
+}
+
+// Each clip's length, peak, RMS and loudness (K-weighted, on its audible part) and its mixing volume.
+static void PrintSoundLevels()
+{
+    var clips = SoundBank.MakeAll();
+    Console.WriteLine($"{"clip",-20} {"length",7} {"peak dBFS",10} {"RMS dBFS",9} {"loudness",9} {"volume",7}");
+    foreach (var n in SoundBank.Names)
+    {
+        var samples = clips[n].Samples;
+        double peak = 0, energy = 0;
+        foreach (var v in samples)
+        {
+            peak = Math.Max(peak, Math.Abs(v));
+            energy += (double)v * v;
+        }
+        double rms = Math.Sqrt(energy / Math.Max(1, samples.Length));
+        Console.WriteLine($"{n,-20} {clips[n].Length,6:F2}s {20 * Math.Log10(peak),10:F1} {20 * Math.Log10(rms),9:F1} " +
+                          $"{Dsp.Loudness(samples, SoundBank.SampleRate),9:F1} {SoundBank.DefaultVolume(n),7:F2}");
+    }
 }

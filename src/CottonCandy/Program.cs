@@ -83,6 +83,8 @@ public static class Program
                 catch (Exception e) { log.Warning($"The window's place could not be remembered: {e.Message}"); }
                 engine.Shutdown();
                 settings.StopAutoSave();
+                // the run has ended: a slow exit after this (a loaded machine) is no stuck run
+                s_runEnded.Set();
             }, log);
             if (s_quitSignal is { } signal) log.Info($"Quit on {signal}; settings saved");
         }
@@ -118,6 +120,7 @@ public static class Program
     public const int AlreadyRunningExitCode = 4;
 
     private static volatile string? s_quitSignal;
+    private static readonly ManualResetEventSlim s_runEnded = new();
 
     /// <summary>One copy per settings file; a second one says so and leaves with its own exit code.</summary>
     private static InstanceLock? LockSettings(string settingsPath, Log log, out int exitCode)
@@ -165,7 +168,8 @@ public static class Program
             settings.SaveIfDirty();
             var watchdog = new Thread(() =>
             {
-                Thread.Sleep(5000);
+                // Leaving while the runtime is already shutting down could hang the exit itself.
+                if (s_runEnded.Wait(5000)) return;
                 log.Warning("The game did not end within 5 s of the signal; leaving now (settings were saved)");
                 log.Flush();
                 Environment.Exit(1);
@@ -191,14 +195,19 @@ public static class Program
     private static void RunLoop(Engine engine, RaylibBackend backend, CommandLine options, Log log, Stopwatch started)
     {
         double? quitAt = options.QuitAfterSeconds;
-        bool firstFrame = true, minimized = false, homeBlocked = false, homeReady = false;
+        bool firstFrame = true, minimized = false, homeBlocked = false, homeReady = false, shotAsked = false, shotTaken = false;
+        int framesAfterShot = 0;
         double firstFrameAt = 0, waitsAtFirstFrame = 0;
         var runClock = Stopwatch.StartNew();
-        while (!backend.App.CloseRequested && !engine.QuitRequested && s_quitSignal is null)
+        while (!backend.App.CloseRequested && !engine.QuitRequested)
         {
-            bool lastFrame = quitAt is double q && runClock.Elapsed.TotalSeconds >= q;
-            if (lastFrame && options.ScreenshotPath is { } shot)
-                engine.Renderer.CaptureNextFrame(image => SaveScreenshot(image, shot, log));
+            // a quit signal ends the run after one more frame, so a screenshot asked for is of the screen as it was
+            bool lastFrame = s_quitSignal is not null || quitAt is double q && runClock.Elapsed.TotalSeconds >= q;
+            if (lastFrame && options.ScreenshotPath is { } shot && !shotAsked)
+            {
+                shotAsked = true;
+                engine.Renderer.CaptureNextFrame(image => { SaveScreenshot(image, shot, log); shotTaken = true; });
+            }
             engine.RunFrame(firstFrame ? 0f : backend.FrameTime);
             if (firstFrame)
             {
@@ -225,7 +234,8 @@ public static class Program
                 minimized = nowMinimized;
                 engine.Pause(minimized);
             }
-            if (lastFrame) break;
+            // a frame that ends in a scene load is not drawn: the screenshot waits for the next one
+            if (lastFrame && (!shotAsked || shotTaken || ++framesAfterShot > 30)) break;
         }
     }
 

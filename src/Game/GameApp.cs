@@ -6,7 +6,7 @@ using CottonCandy.Platform.Backend;
 namespace CottonCandy.Game;
 
 /// <summary>How this run of the game should behave.</summary>
-public sealed class GameOptions
+public sealed record GameOptions
 {
     public AdsMode Ads { get; init; } = AdsMode.Ready;
     /// <summary>Start in this scene instead of the normal launch (for checking one screen).</summary>
@@ -15,6 +15,8 @@ public sealed class GameOptions
     public string? AlbumFolder { get; init; }
     /// <summary>Where a grown-up's saved pictures go; null: the user's pictures folder.</summary>
     public string? PicturesFolder { get; init; }
+    /// <summary>The monotonic clock for the upload queue's pacing, the automatic save and the album's dates; tests give one they move.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
     /// <summary>The pause between full-screen breaks (and before the first); null: the grown-ups' setting.</summary>
     public TimeSpan? BreakPause { get; init; }
     /// <summary>The store page and privacy page a distributor set; none by default.</summary>
@@ -148,6 +150,7 @@ public static class GameApp
             Text = SharedText,
             RandomSeed = seed,
         });
+        engine.Renderer.Uploads.Time = options.Time;
         GameArt.Attach(engine);
         if (_firstFrameArt is { } firstFrameArt)
         {
@@ -167,6 +170,7 @@ public static class GameApp
         engine.App.Gate = new ParentalGate();
         // What a child earns reaches the disk within moments, not only at a normal quit; an unlock
         // paid for with a whole video is on the disk before the game shows it.
+        settings.Time = options.Time;
         settings.AutoSave = true;
         for (int list = 1; list <= 9; list++) settings.WriteThrough("Data" + list);
         settings.WriteThrough(SettingsKeys.Coins);
@@ -189,7 +193,7 @@ public static class GameApp
         engine.RegisterScene("Gameplay", WorkshopScene.Build, LaterArt, MenuIcons, StripArt);
         engine.RegisterScene("Gameplay2", EatingScene.Build, LaterArt, MenuIcons);
         engine.RegisterScene("Gallery", GalleryScene.Build, LaterArt, MenuIcons);
-        Gallery.CandyKeeper.Open(new Gallery.CandyAlbum(options.AlbumFolder ?? AlbumFolderFor(settings), log), options.PicturesFolder);
+        Gallery.CandyKeeper.Open(new Gallery.CandyAlbum(options.AlbumFolder ?? AlbumFolderFor(settings), log), options.PicturesFolder, options.Time);
         engine.Boot(BootScene.Name);
         return engine;
     }

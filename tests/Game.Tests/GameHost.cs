@@ -1,6 +1,7 @@
 using System.Numerics;
 using CottonCandy.Platform;
 using CottonCandy.Platform.Headless;
+using CottonCandy.TestSupport;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -12,6 +13,8 @@ namespace CottonCandy.Game.Tests;
 /// something holds. A restart reopens the same settings file, like a new launch. The local clock
 /// is the machine's: it stands at a fixed day, is shared by every launch, and tests move it.
 /// Journeys about something else skip the first arrival's offers (rate prompt, daily reward).
+/// The monotonic clock (upload pacing, automatic save, the album's dates) moves with the frames
+/// and nothing else, so a loaded machine plays the same journey.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -26,6 +29,7 @@ public sealed class GameHost : IDisposable
     public Log Log { get; private set; } = null!;
     public SettingsStore Settings => Engine.Settings;
     public LocalClock Clock { get; } = new();
+    public ManualTime Time { get; } = new();
 
     /// <summary>A quarter past ten on a Tuesday, far from midnight.</summary>
     public static readonly DateTime StartTime = new(2026, 3, 10, 10, 15, 0);
@@ -38,7 +42,7 @@ public sealed class GameHost : IDisposable
         Directory.CreateDirectory(_folder);
         SettingsPath = Path.Combine(_folder, "settings.json");
         prepareSettings?.Invoke(SettingsPath);
-        _options = options ?? new GameOptions();
+        _options = (options ?? new GameOptions()) with { Time = Time };
         Launch();
     }
 
@@ -58,12 +62,18 @@ public sealed class GameHost : IDisposable
     /// <summary>Quits normally (unsaved settings are written) and launches again, some time later if asked.</summary>
     public void Restart(TimeSpan? later = null)
     {
+        // as the executable quits: the last changes written, the automatic save stopped
         Engine.Shutdown();
+        Settings.StopAutoSave();
         if (later is { } wait) Clock.Advance(wait);
         Launch();
     }
 
-    public void Frame() => Engine.RunFrame(FrameTime);
+    public void Frame()
+    {
+        Time.Advance(TimeSpan.FromSeconds(FrameTime));
+        Engine.RunFrame(FrameTime);
+    }
 
     public void Frames(int n)
     {
@@ -85,17 +95,12 @@ public sealed class GameHost : IDisposable
         return t;
     }
 
-    /// <summary>Runs frames until the system opener was asked for <paramref name="count"/> addresses.
-    /// It is asked on a worker, so this waits in real time, not in frames.</summary>
+    /// <summary>Runs frames until the system opener was asked for <paramref name="count"/> addresses,
+    /// waits for its answer (it is asked on a worker), and runs one more frame to take it in.</summary>
     public void WaitForOpener(int count = 1)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (Backend.AppImpl.Opened.Count < count)
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(10)) throw new Xunit.Sdk.XunitException($"the opener was not asked for {count} address(es) within 10 s");
-            Frame();
-            Thread.Sleep(1);
-        }
+        RunUntil(() => Engine.App.OpenedAddresses.Count >= count, 10, $"{count} address(es) handed to the opener");
+        Assert.True(Engine.App.LastOpening!.Wait(TimeSpan.FromSeconds(60)), "the opener never answered");
         Frame();
     }
 
@@ -162,16 +167,17 @@ public sealed class GameHost : IDisposable
 
     public IEnumerable<string> LogTexts => Log.Recent.Select(l => l.Text);
 
-    /// <summary>Fails when the game threw anywhere (the engine catches and logs, the test must not miss it).</summary>
-    public void AssertNoErrors()
-    {
-        var errors = Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
-        Assert.True(errors.Count == 0, "errors in the log:\n" + string.Join("\n", errors));
-    }
+    /// <summary>Fails here if the test has logged an unexpected error so far (the test host fails it at its end anyway).</summary>
+    public void AssertNoErrors() => LoggedErrors.AssertNoneYet();
 
     public void Dispose()
     {
-        try { Engine.Shutdown(); } catch { /* the test already failed if this matters */ }
+        try
+        {
+            Engine.Shutdown();
+            Settings.StopAutoSave();
+        }
+        catch { /* the test already failed if this matters */ }
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 }

@@ -1,3 +1,7 @@
+// One test at a time: windows on one display take the focus from each other, and a game window
+// that loses the focus it had holds still as if in the background.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
 namespace CottonCandy.Window.Tests;
 
 /// <summary>

@@ -22,12 +22,16 @@ public static class CandyKeeper
     /// <summary>The folder a saved picture goes to; asks the desktop, so call it off the frame thread.</summary>
     public static string PicturesFolderNow() => PicturesFolder ?? UserFolders.PicturesDir();
 
-    public static void Open(CandyAlbum album, string? picturesFolder = null)
+    /// <summary>Where a kept candy's date comes from.</summary>
+    private static TimeProvider s_time = TimeProvider.System;
+
+    public static void Open(CandyAlbum album, string? picturesFolder = null, TimeProvider? time = null)
     {
         lock (Gate)
         {
             Album = album;
             PicturesFolder = picturesFolder;
+            s_time = time ?? TimeProvider.System;
             if (_exitHooked) return;
             _exitHooked = true;
         }
@@ -43,7 +47,7 @@ public static class CandyKeeper
         var cottonPixels = cotton?.Pixels;
         var toysPixels = toys?.Pixels;
         if (album is null || cottonPixels is null || toysPixels is null) return Task.FromResult<SavedCandy?>(null);
-        var made = DateTime.UtcNow;
+        var made = s_time.GetUtcNow().UtcDateTime;
         lock (Gate)
         {
             var job = _queue.ContinueWith(_ =>
@@ -85,6 +89,7 @@ public static class CandyKeeper
         {
             Album = null;
             PicturesFolder = null;
+            s_time = TimeProvider.System;
         }
     }
 }

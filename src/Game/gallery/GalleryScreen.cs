@@ -45,12 +45,24 @@ public class GalleryScreen : Component
     private Task<(RawImage Cotton, RawImage Toys, RawImage Preview)?>? _opening;
     private bool _previewShown;
     private Task<string>? _picturesFolder;
+    private Task? _saving, _deleting;
 
     internal IReadOnlyList<(SavedCandy Candy, Texture Thumbnail)> Candies => _candies;
     internal bool Ready { get; private set; }
     internal int Selected => _selected;
     /// <summary>The last picture saved for a grown-up (for tests and the log).</summary>
     internal string? LastPicture { get; private set; }
+
+    /// <summary>
+    /// Waits for the workers started so far (reading the album, opening a candy, the pictures
+    /// folder, saving or deleting); a test's next frame then finds them done, however busy the machine.
+    /// </summary>
+    internal bool WaitForWorkers(TimeSpan timeout)
+    {
+        var running = new[] { _reading, _opening, _picturesFolder, _saving, _deleting }.OfType<Task>().ToArray();
+        try { return Task.WaitAll(running, timeout); }
+        catch (AggregateException) { return true; }
+    }
 
     protected override void Awake()
     {
@@ -236,6 +248,7 @@ public class GalleryScreen : Component
         var opening = _opening;
         var candy = _candies[_selected].Candy;
         var saving = Services.Engine.Workers.Run("saving a picture for a grown-up", _ => WritePicture(opening, candy, folder));
+        _saving = saving;
         while (!saving.IsCompleted) yield return null;
         var (path, problem, small) = saving.Result;
         if (path is not null)
@@ -343,6 +356,7 @@ public class GalleryScreen : Component
         while (answer is null) yield return null;
         if (answer != true) yield break;
         var deleting = Services.Engine.Workers.Run("deleting an album candy", _ => album.Delete(candy));
+        _deleting = deleting;
         while (!deleting.IsCompleted) yield return null;
         if (!deleting.IsCompletedSuccessfully || !deleting.Result) yield break;
         Deleted.Add(candy.Id);

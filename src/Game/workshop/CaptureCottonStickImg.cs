@@ -9,8 +9,9 @@ namespace CottonCandy.Game;
 /// whole. It does not photograph the screen: it copies the candy onto a canvas that only the
 /// capture camera sees and renders that camera once per texture.
 /// <para>A full-size picture of a well-decorated candy is too slow to draw and read back in one
-/// frame, so each is drawn and read a band of rows per frame while the hand-over waits;
-/// <see cref="Complete"/> finishes one at once when it is needed sooner.</para>
+/// frame, so each is drawn and read a band of rows per frame while the hand-over waits. The
+/// field holds its texture from the call on: a reader that reads its pixels or draws it before
+/// the last band finishes the rest at once, as <see cref="Complete"/> does.</para>
 /// </summary>
 public class CaptureCottonStickImg : Component
 {
@@ -51,6 +52,7 @@ public class CaptureCottonStickImg : Component
         public readonly RenderTexture Target = target;
         public readonly RawImage Pixels = new(CaptureWidth, CaptureHeight);
         public readonly bool Toys = toys;
+        public Texture? Snapshot;
         public int Drawn, Read;
         public long LastFrame = -1;
         public double DrawMs, ReadMs, WorstMs;
@@ -61,6 +63,9 @@ public class CaptureCottonStickImg : Component
 
     /// <summary>True while a snapshot is still being drawn or read back.</summary>
     public bool Capturing => _pending is not null;
+
+    /// <summary>Snapshots finished at once by a reader or a <see cref="Complete"/> before their bands were done (the benchmark and tests read it).</summary>
+    public static int FinishedEarly;
 
     protected override void Start() => Instance = this;
 
@@ -91,12 +96,13 @@ public class CaptureCottonStickImg : Component
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
-        // the scene went before the picture was done: it is not published, and its target goes
+        // the scene went before the picture was done: it is taken back, and its target goes
         if (_pending is { } p)
         {
             _pending = null;
             if (camera2 is not null) camera2.TargetTexture = null;
             p.Target.ReleaseTarget();
+            Unpublish(p);
         }
         while (_readyTargets.TryDequeue(out var unused)) unused.ReleaseTarget();
     }
@@ -104,6 +110,8 @@ public class CaptureCottonStickImg : Component
     /// <summary>Finishes a snapshot on its way now, in this frame.</summary>
     public void Complete()
     {
+        if (_pending is null) return;
+        FinishedEarly++;
         while (_pending is { } p) Step(p);
     }
 
@@ -189,8 +197,22 @@ public class CaptureCottonStickImg : Component
         else { cottonStickFinished?.Release(); cottonStickFinished = null; }
         var target = _readyTargets.TryDequeue(out var ready) ? ready : new RenderTexture(CaptureWidth, CaptureHeight);
         camera2.TargetTexture = target;
-        _pending = new PendingCapture(target, toys);
-        Step(_pending);
+        var p = new PendingCapture(target, toys);
+        // published at once: whoever reads or draws it before the last band finishes it then
+        p.Snapshot = new Texture(p.Pixels, () => { if (_pending == p) Complete(); }, "cotton snapshot") { Smooth = true };
+        if (toys) cottonStickToys = p.Snapshot;
+        else cottonStickFinished = p.Snapshot;
+        _pending = p;
+        Step(p);
+    }
+
+    /// <summary>A snapshot that can no longer be finished leaves its field empty, as no snapshot would.</summary>
+    private static void Unpublish(PendingCapture p)
+    {
+        p.Snapshot?.MarkFinished();
+        if (p.Toys && cottonStickToys == p.Snapshot) cottonStickToys = null;
+        if (!p.Toys && cottonStickFinished == p.Snapshot) cottonStickFinished = null;
+        p.Snapshot?.Release();
     }
 
     /// <summary>
@@ -227,17 +249,17 @@ public class CaptureCottonStickImg : Component
     {
         _pending = null;
         if (camera2 is not null) camera2.TargetTexture = null;
-        Texture? snapshot = null;
-        if (p.Read == Bands)
+        if (p.Read == Bands && p.Snapshot is { } snapshot)
         {
-            snapshot = new Texture(p.Pixels, "cotton snapshot") { Smooth = true };
+            snapshot.MarkFinished();
             // on the GPU straight after this frame, where it takes over the target's texture
             // (no upload): the eating scene's first frame then draws it at no cost
             Services.Engine.Renderer.Uploads.Add(snapshot);
         }
+        else Unpublish(p);
         p.Target.ReleaseTarget();
-        if (p.Toys) { cottonStickToys = snapshot; LastRenderMs2 = p.DrawMs + p.ReadMs; }
-        else { cottonStickFinished = snapshot; LastRenderMs1 = p.DrawMs + p.ReadMs; }
+        if (p.Toys) LastRenderMs2 = p.DrawMs + p.ReadMs;
+        else LastRenderMs1 = p.DrawMs + p.ReadMs;
         LastDrawMs = p.DrawMs;
         LastReadMs = p.ReadMs;
         LastWorstFrameMs = p.WorstMs;
@@ -264,5 +286,6 @@ public class CaptureCottonStickImg : Component
         cottonStickFinished = null;
         cottonStickToys = null;
         Instance = null;
+        FinishedEarly = 0;
     }
 }

@@ -25,6 +25,8 @@ public sealed class AppServices
     public bool KeepAwake { get; private set; }
     /// <summary>Addresses handed to the system browser, in order (for the log and tests).</summary>
     public List<Uri> OpenedAddresses { get; } = new();
+    /// <summary>The system opener's answer for the last address handed on (it runs on a worker), or null.</summary>
+    public Task<bool>? LastOpening { get; private set; }
 
     public void Quit()
     {
@@ -61,6 +63,7 @@ public sealed class AppServices
             if (!ok) log.Warning($"Could not open {uri}");
             return ok;
         });
+        LastOpening = opened;
         Gate?.Opening(uri, opened);
     }
 

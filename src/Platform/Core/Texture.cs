@@ -21,9 +21,48 @@ public class Texture
     /// texture cannot be uploaded to a second backend.
     /// </summary>
     public bool DiscardPixelsAfterUpload { get; set; }
-    /// <summary>Pixels, rows from the top; null for a render texture's colour buffer.</summary>
-    public RawImage? Pixels { get; private set; }
+    private RawImage? _pixels;
+
+    /// <summary>
+    /// Pixels, rows from the top; null for a render texture's colour buffer. A texture whose
+    /// pixels are still being made over frames finishes them at this first read.
+    /// </summary>
+    public RawImage? Pixels
+    {
+        get
+        {
+            if (_finish is not null) FinishPending();
+            return _pixels;
+        }
+        private set => _pixels = value;
+    }
+
     public string Name { get; set; } = "";
+
+    private Action? _finish;
+
+    /// <summary>
+    /// A texture whose pixels are still being made into <paramref name="pixels"/> over the next
+    /// frames. <paramref name="finish"/> makes the rest at once; it runs at the first read of
+    /// <see cref="Pixels"/> or the first draw, unless the work said it was done before
+    /// (<see cref="MarkFinished"/>). Read and draw such a texture on the frame thread.
+    /// </summary>
+    public Texture(RawImage pixels, Action finish, string name = "") : this(pixels, name)
+    {
+        _finish = finish;
+    }
+
+    /// <summary>The pixels are still being made over frames.</summary>
+    public bool IsPending => _finish is not null;
+
+    /// <summary>The pixels are complete: a later read or draw has nothing to finish.</summary>
+    public void MarkFinished() => _finish = null;
+
+    private void FinishPending()
+    {
+        // taken first, so the finishing work may read its own texture
+        if (Interlocked.Exchange(ref _finish, null) is { } finish) finish();
+    }
 
     public Texture(RawImage pixels, string name = "")
     {
@@ -89,7 +128,7 @@ public class Texture
         if (_source is null) return false;
         lock (_sourceGate)
         {
-            if (_source is null || Pixels is not null || _handle is not null) return false;
+            if (_source is null || _pixels is not null || _handle is not null) return false;
             Pixels = _source();
             _source = null;
             return true;
@@ -99,21 +138,22 @@ public class Texture
     internal virtual ITextureHandle? Handle(IRenderBackend render)
     {
         if (_source is not null) MakePixels();
-        if (Pixels is null) return _handle;
+        if (_finish is not null) FinishPending();
+        if (_pixels is null) return _handle;
         // Sprites are shared by every run of the process; a new backend (a new window) needs its own upload.
         if (_handle is not null && _owner != render) _handle = null;
         if (_handle is null)
         {
             _owner = render;
-            _handle = render.CreateTexture(Pixels, Smooth);
+            _handle = render.CreateTexture(_pixels, Smooth);
             _dirty = false;
             _block = null;
             if (DiscardPixelsAfterUpload) Pixels = null;
         }
         else if (_dirty)
         {
-            if (_block is { } b) render.UpdateTextureRegion(_handle, Pixels, b.X, b.Y, b.W, b.H);
-            else render.UpdateTexture(_handle, Pixels);
+            if (_block is { } b) render.UpdateTextureRegion(_handle, _pixels, b.X, b.Y, b.W, b.H);
+            else render.UpdateTexture(_handle, _pixels);
             _dirty = false;
             _block = null;
         }
@@ -122,11 +162,13 @@ public class Texture
 
     /// <summary>
     /// Uploads the pixels now if they exist and are not on this backend yet; never draws a
-    /// texture whose pixels are made at first draw (the upload queue calls this between frames).
+    /// texture whose pixels are made at first draw or still being made over frames (the upload
+    /// queue calls this between frames).
     /// </summary>
     internal virtual void Prepare(IRenderBackend render)
     {
-        if (Pixels is null) return;
+        // between frames nothing is finished early: what is still being made uploads at its first draw
+        if (_pixels is null || _finish is not null) return;
         if (_handle is not null && _owner == render) return;
         Handle(render);
     }

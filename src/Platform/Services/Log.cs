@@ -184,10 +184,19 @@ public sealed class Log : IDisposable
     {
         lock (_gate)
         {
-            Append(new LogLine(_clock(), level, text ?? ""));
+            var line = new LogLine(_clock(), level, text ?? "");
+            Append(line);
+            if (level == LogLevel.Error && ErrorWritten is { } observers) Try(() => observers(line));
             FlushPendingWarnings();
         }
     }
+
+    /// <summary>
+    /// Every error line of every log in the process, as it is written (on the writing thread,
+    /// under that log's lock). A test host counts them from the start of its run, so none can
+    /// scroll out of a log's short history unseen.
+    /// </summary>
+    public static event Action<LogLine>? ErrorWritten;
 
     /// <summary>Pushes buffered output to the console, the file (and the disk) and the sinks.</summary>
     public void Flush()

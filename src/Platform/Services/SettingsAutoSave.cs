@@ -14,23 +14,23 @@ internal sealed class SettingsAutoSave
     private readonly object _sync;
     private readonly Func<bool> _save, _dirty;
     private readonly TimeSpan _interval;
-    private readonly Func<long> _nowMs;
+    private readonly Func<TimeProvider> _time;
     private bool _on, _queued;
-    private long? _lastWriteMs;
-    private Timer? _timer;
+    private long? _lastWrite;
+    private ITimer? _timer;
 
     /// <param name="sync">The store's lock.</param>
     /// <param name="save">Writes the values; true when they are on the disk. Called outside the lock.</param>
     /// <param name="dirty">Whether there are changes to write.</param>
     /// <param name="interval">The shortest time between two writes.</param>
-    /// <param name="nowMs">A monotonic clock in milliseconds: only intervals matter.</param>
-    public SettingsAutoSave(object sync, Func<bool> save, Func<bool> dirty, TimeSpan interval, Func<long> nowMs)
+    /// <param name="time">The store's monotonic clock: only intervals matter.</param>
+    public SettingsAutoSave(object sync, Func<bool> save, Func<bool> dirty, TimeSpan interval, Func<TimeProvider> time)
     {
         _sync = sync;
         _save = save;
         _dirty = dirty;
         _interval = interval;
-        _nowMs = nowMs;
+        _time = time;
     }
 
     public bool On
@@ -50,7 +50,7 @@ internal sealed class SettingsAutoSave
     }
 
     /// <summary>A write reached the disk (by whoever asked for it): the next waits an interval from now.</summary>
-    public void Written() => _lastWriteMs = _nowMs();
+    public void Written() => _lastWrite = _time().GetTimestamp();
 
     public void Stop()
     {
@@ -64,15 +64,13 @@ internal sealed class SettingsAutoSave
     {
         if (_queued || !_dirty()) return;
         _queued = true;
-        var wait = _lastWriteMs is long last
-            ? TimeSpan.FromMilliseconds(last + (long)_interval.TotalMilliseconds - _nowMs())
-            : TimeSpan.Zero;
+        var wait = _lastWrite is long last ? _interval - _time().GetElapsedTime(last) : TimeSpan.Zero;
         Arm(wait < TimeSpan.Zero ? TimeSpan.Zero : wait);
     }
 
     private void Arm(TimeSpan wait)
     {
-        _timer ??= new Timer(_ => Run());
+        _timer ??= _time().CreateTimer(_ => Run(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         _timer.Change(wait, Timeout.InfiniteTimeSpan);
     }
 

@@ -46,7 +46,7 @@ public sealed class SettingsStore
         _clock = clock;
         // The monotonic clock: the first reading of the wall clock costs a frame's worth of time,
         // and the automatic save only needs intervals.
-        _autoSave = new SettingsAutoSave(_sync, Save, () => _changes != _written, AutoSaveInterval, () => Environment.TickCount64);
+        _autoSave = new SettingsAutoSave(_sync, Save, () => _changes != _written, AutoSaveInterval, () => Time);
     }
 
     /// <summary>The settings file in the user's configuration folder.</summary>
@@ -101,6 +101,12 @@ public sealed class SettingsStore
     /// Writes changes on a worker soon after they happen (at once, then at most every
     /// <see cref="AutoSaveInterval"/>), so a crash or a kill loses at most that much.
     /// </summary>
+    /// <summary>
+    /// The monotonic clock the automatic save paces its writes by (only intervals matter); tests
+    /// give one they move. Set it before turning <see cref="AutoSave"/> on.
+    /// </summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
     public bool AutoSave
     {
         get { lock (_sync) return _autoSave.On; }

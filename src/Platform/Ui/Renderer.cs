@@ -78,6 +78,10 @@ public sealed class Renderer
 {
     private readonly Engine _engine;
     private readonly DrawContext _ctx;
+    // a render into a target may come in the middle of the frame's drawing (a picture still being
+    // made finishes at its first draw), so it has a context and root lists of its own
+    private readonly DrawContext _targetCtx;
+    private readonly Stack<List<SceneObject>> _spareRootLists = new();
     private Action<RawImage>? _screenshotCallback;
 
     public TextCache TextCache { get; } = new();
@@ -95,6 +99,7 @@ public sealed class Renderer
     {
         _engine = engine;
         _ctx = new DrawContext(engine);
+        _targetCtx = new DrawContext(engine);
     }
 
     public Camera? MainCamera
@@ -138,7 +143,7 @@ public sealed class Renderer
             for (int i = 0; i < cameras.Count; i++)
             {
                 _ctx.Begin(cameras[i], view);
-                DrawCamera(cameras[i]);
+                DrawCamera(cameras[i], _ctx);
                 quads += _ctx.QuadCount;
             }
         cameras.Clear();
@@ -196,8 +201,8 @@ public sealed class Renderer
         var render = _engine.Frames;
         var target = cam.TargetTexture.Target(render);
         render.BeginTargetBand(target, cam.BackgroundColor, firstRow, rows);
-        _ctx.Begin(cam, new Vector2(target.Width, target.Height));
-        DrawCamera(cam);
+        _targetCtx.Begin(cam, new Vector2(target.Width, target.Height));
+        DrawCamera(cam, _targetCtx);
         render.EndTarget();
     }
 
@@ -239,20 +244,24 @@ public sealed class Renderer
         return _roots;
     }
 
-    private void DrawCamera(Camera cam)
+    private void DrawCamera(Camera cam, DrawContext ctx)
     {
-        var roots = OrderedRoots();
+        var ordered = OrderedRoots();
+        var roots = _spareRootLists.Count > 0 ? _spareRootLists.Pop() : new List<SceneObject>();
+        roots.AddRange(ordered);
+        ordered.Clear();
         for (int i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
             if (!root.ActiveSelf || root.IsDestroyed || !cam.SeesLayer(root.Layer)) continue;
             if (root.GetComponent<Camera>() is not null && root.ChildCount == 0) continue;
-            DrawNode(root, Matrix3x2.Identity, 1f);
+            DrawNode(root, Matrix3x2.Identity, 1f, ctx);
         }
         roots.Clear();
+        _spareRootLists.Push(roots);
     }
 
-    private void DrawNode(SceneObject node, Matrix3x2 parentWorld, float alpha)
+    private void DrawNode(SceneObject node, Matrix3x2 parentWorld, float alpha, DrawContext ctx)
     {
         var world = node.LocalMatrix * parentWorld;
         var components = node.ComponentList;
@@ -262,14 +271,14 @@ public sealed class Renderer
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is Graphic gr && gr.Enabled && !gr.IsDestroyed) gr.Draw(_ctx, world, alpha);
-            else if (c is ICustomDrawer d && c.Enabled) d.Draw(_ctx, world, alpha);
+            if (c is Graphic gr && gr.Enabled && !gr.IsDestroyed) gr.Draw(ctx, world, alpha);
+            else if (c is ICustomDrawer d && c.Enabled) d.Draw(ctx, world, alpha);
         }
         var children = node.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (child.ActiveSelf && !child.IsDestroyed) DrawNode(child, world, alpha);
+            if (child.ActiveSelf && !child.IsDestroyed) DrawNode(child, world, alpha, ctx);
         }
     }
 }
@@ -288,11 +297,12 @@ public sealed class UploadQueue
 {
     private readonly ConcurrentQueue<Texture> _queue = new();
     private long _lastRun;
+    private bool _ranBefore;
     private bool _skipped;
     // measured upload speed, so a texture that would run far past the budget waits for the next frame
     private double _msPerPixel;
 
-    /// <summary>Time after a frame spent on uploads; at least one texture goes each frame.</summary>
+    /// <summary>Time after a frame spent on uploads; at least one texture goes each frame (only one with a budget of 0).</summary>
     public double BudgetMilliseconds { get; set; } = 4;
 
     /// <summary>
@@ -306,11 +316,16 @@ public sealed class UploadQueue
 
     public void Add(Texture texture) => _queue.Enqueue(texture);
 
+    /// <summary>The clock the pacing reads (tests give one that moves only when they say).</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
     internal void Run(IRenderBackend render)
     {
-        long start = Stopwatch.GetTimestamp();
-        bool longFrame = _lastRun != 0 && Stopwatch.GetElapsedTime(_lastRun, start).TotalMilliseconds >= LongFrameMilliseconds;
+        var time = Time;
+        long start = time.GetTimestamp();
+        bool longFrame = _ranBefore && time.GetElapsedTime(_lastRun, start).TotalMilliseconds >= LongFrameMilliseconds;
         _lastRun = start;
+        _ranBefore = true;
         if (_queue.IsEmpty) return;
         if (longFrame && !_skipped)
         {
@@ -321,16 +336,16 @@ public sealed class UploadQueue
         bool any = false;
         while (_queue.TryPeek(out var texture))
         {
-            double spent = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (any && spent + _msPerPixel * texture.Width * texture.Height > BudgetMilliseconds) break;
+            double spent = time.GetElapsedTime(start).TotalMilliseconds;
+            if (any && spent + _msPerPixel * texture.Width * texture.Height >= BudgetMilliseconds) break;
             _queue.TryDequeue(out _);
-            long one = Stopwatch.GetTimestamp();
+            long one = time.GetTimestamp();
             texture.Prepare(render);
-            double ms = Stopwatch.GetElapsedTime(one).TotalMilliseconds;
+            double ms = time.GetElapsedTime(one).TotalMilliseconds;
             // big textures set the pace (small ones are dominated by fixed costs)
             if (texture.Width * texture.Height >= 64 * 64) _msPerPixel = Math.Max(_msPerPixel * 0.5, ms / (texture.Width * texture.Height));
             any = true;
         }
-        _lastRun = Stopwatch.GetTimestamp();
+        _lastRun = time.GetTimestamp();
     }
 }

@@ -1,3 +1,4 @@
+using CottonCandy.TestSupport;
 using CottonCandy.Platform;
 
 namespace CottonCandy.Game.Tests.Ads;
@@ -56,6 +57,7 @@ public class AdsTests
     [Theory]
     [InlineData(AdsMode.None)]
     [InlineData(AdsMode.Fail)]
+    [ExpectsLoggedErrors("Video failed to show")]
     public void Without_a_playable_video_the_message_says_video_not_available(AdsMode mode)
     {
         using var game = InWorkshop(mode);

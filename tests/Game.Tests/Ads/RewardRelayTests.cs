@@ -62,7 +62,6 @@ public class RewardRelayTests
         game.RunSeconds(3f);
         Assert.Equal(2, probe.Rewards);
         Assert.Equal(2, game.LogTexts.Count(t => t == "REWARDED "));
-        game.AssertNoErrors();
     }
 
     [Fact]
@@ -73,7 +72,6 @@ public class RewardRelayTests
         Shop.Instance!.FinishWatchingVideo();
         Assert.Equal(1, probe.Rewards);
         Assert.False(SoundManager.Instance!.Coins!.IsPlaying);
-        game.AssertNoErrors();
     }
 
     [Fact]
@@ -89,7 +87,7 @@ public class RewardRelayTests
         Shop.Instance.FinishWatchingVideo(); // a coin sound that is playing starts over
         Assert.True(coins.IsPlaying);
         Assert.Equal(0f, coins.PlaybackTime);
-        game.AssertNoErrors(); // no receiver was required outside the workshop
+        // no receiver was required outside the workshop: the test host fails on any logged error
     }
 
     [Fact]
@@ -133,6 +131,5 @@ public class RewardRelayTests
         Assert.Contains("Video reward is not available!", log);
         Assert.Contains("VIDEO IS NOT READY", log);
         Assert.Null(game.TryFind("PopUpMessage"));
-        game.AssertNoErrors();
     }
 }

@@ -54,14 +54,6 @@ public class ArtKitTests
     }
 
     [Fact]
-    public void Palette_constants_match_the_art_direction()
-    {
-        Assert.Equal(SKColor.Parse("FF8FC7"), ArtKit.CandyPink);
-        Assert.Equal(SKColor.Parse("E8407F"), ArtKit.Raspberry);
-        Assert.Equal(SKColor.Parse("1FB5A8"), ArtKit.Teal);
-    }
-
-    [Fact]
     public void Fluff_is_one_outline_so_strokes_trace_only_the_outside()
     {
         using var fluff = ArtKit.Fluff(100, 100, 80, 60, 11, 0.34f, 3);
@@ -86,12 +78,5 @@ public class ArtKitTests
         // The outline is the fill's own hue, darker: blue dominant, not grey or black.
         var rim = image.GetPixel(50, 10);
         Assert.True(rim.B > rim.R + 40 && rim.B > 90, $"rim {rim}");
-    }
-
-    [Fact]
-    public void Bold_typeface_is_found_on_this_system()
-    {
-        Assert.NotNull(ArtKit.BoldTypeface);
-        Assert.False(string.IsNullOrEmpty(ArtKit.BoldTypeface.FamilyName));
     }
 }

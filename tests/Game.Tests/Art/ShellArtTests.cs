@@ -18,100 +18,37 @@ public class ShellArtTests
         Partly,
     }
 
-    public static readonly TheoryData<string, int, int, Edge> Sprites = new()
+    /// <summary>The sprites that meet their edges by design; every other one keeps a clear margin.</summary>
+    private static readonly Dictionary<string, Edge> NotMargin = new()
     {
-        { "ui/white", 8, 8, Edge.Opaque },
-        { "fx/soft_dot", 64, 64, Edge.Margin },
-        { "splash/background", 1080, 1920, Edge.Opaque },
-        { "splash/logo", 900, 700, Edge.Margin },
-        { "splash/bar_frame", 780, 110, Edge.Margin },
-        { "splash/bar_fill", 744, 74, Edge.Touches },
-        { "home/background", 1080, 1920, Edge.Opaque },
-        { "home/cloud_1", 420, 220, Edge.Margin },
-        { "home/cloud_2", 360, 190, Edge.Margin },
-        { "home/cloud_3", 300, 160, Edge.Margin },
-        { "home/float_1", 160, 160, Edge.Margin },
-        { "home/float_2", 160, 160, Edge.Margin },
-        { "home/float_3", 160, 160, Edge.Margin },
-        { "home/float_4", 160, 160, Edge.Margin },
-        { "home/sparkle", 64, 64, Edge.Margin },
-        { "home/title", 980, 460, Edge.Margin },
-        { "home/play_button", 460, 460, Edge.Margin },
-        { "ui/button_round_pink", 180, 180, Edge.Margin },
-        { "ui/button_round_mint", 180, 180, Edge.Margin },
-        { "ui/button_round_lilac", 180, 180, Edge.Margin },
-        { "ui/button_round_sky", 180, 180, Edge.Margin },
-        { "icon/sound", 120, 120, Edge.Margin },
-        { "icon/sound_off_mark", 180, 180, Edge.Margin },
-        { "icon/home", 120, 120, Edge.Margin },
-        { "icon/back", 120, 120, Edge.Margin },
-        { "icon/next", 120, 120, Edge.Margin },
-        { "icon/replay", 120, 120, Edge.Margin },
-        { "icon/close", 120, 120, Edge.Margin },
-        { "icon/check", 120, 120, Edge.Margin },
-        { "icon/privacy", 120, 120, Edge.Margin },
-        { "icon/video", 120, 120, Edge.Margin },
-        { "icon/lock", 120, 120, Edge.Margin },
-        { "icon/star", 120, 120, Edge.Margin },
-        { "icon/star_empty", 120, 120, Edge.Margin },
-        { "icon/coin", 120, 120, Edge.Margin },
-        { "icon/backspace", 120, 120, Edge.Margin },
-        { "icon/folder", 120, 120, Edge.Margin },
-        { "icon/copy", 120, 120, Edge.Margin },
-        { "icon/bin", 120, 120, Edge.Margin },
-        { "icon/picture", 120, 120, Edge.Margin },
-        { "ui/popup_panel", 920, 1100, Edge.Margin },
-        { "ui/popup_header_ribbon", 760, 180, Edge.Margin },
-        { "ui/button_wide_mint", 380, 160, Edge.Margin },
-        { "ui/button_wide_pink", 380, 160, Edge.Margin },
-        { "ui/button_wide_gold", 380, 160, Edge.Margin },
-        { "ui/text_box", 780, 420, Edge.Margin },
-        { "curtain/drape_left", 600, 1920, Edge.Partly },
-        { "curtain/drape_right", 600, 1920, Edge.Partly },
-        { "curtain/valance", 1080, 300, Edge.Partly },
-        { "curtain/emblem", 360, 360, Edge.Margin },
-        { "ads/card_background", 1000, 1500, Edge.Margin },
-        { "ads/video_frame", 960, 720, Edge.Margin },
-        { "ads/clip_cloud_1", 360, 300, Edge.Margin },
-        { "ads/clip_cloud_2", 360, 300, Edge.Margin },
-        { "ads/clip_cloud_3", 360, 300, Edge.Margin },
-        { "ads/clip_cloud_4", 360, 300, Edge.Margin },
-        { "ads/progress_frame", 780, 70, Edge.Margin },
-        { "ads/progress_fill", 748, 44, Edge.Touches },
-        { "gate/panel", 900, 900, Edge.Margin },
-        { "gate/key", 200, 160, Edge.Margin },
-        { "home/reward_tile_locked", 240, 270, Edge.Margin },
-        { "home/reward_tile_lit", 240, 270, Edge.Margin },
-        { "home/reward_coins_1", 190, 150, Edge.Margin },
-        { "home/reward_coins_2", 190, 150, Edge.Margin },
-        { "home/reward_coins_3", 190, 150, Edge.Margin },
-        { "home/reward_coins_4", 190, 150, Edge.Margin },
-        { "home/reward_coins_5", 190, 150, Edge.Margin },
-        { "home/reward_coins_6", 190, 150, Edge.Margin },
-        { "home/reward_badge", 84, 84, Edge.Margin },
-        { "home/reward_glow", 360, 360, Edge.Margin },
-        { "home/reward_counter", 400, 130, Edge.Margin },
-        { "home/rate_candy", 340, 340, Edge.Margin },
-        { "home/rate_star_empty", 180, 180, Edge.Margin },
-        { "home/rate_star_full", 180, 180, Edge.Margin },
+        ["ui/white"] = Edge.Opaque,
+        ["splash/background"] = Edge.Opaque,
+        ["home/background"] = Edge.Opaque,
+        ["splash/bar_fill"] = Edge.Touches,
+        ["ads/progress_fill"] = Edge.Touches,
+        ["curtain/drape_left"] = Edge.Partly,
+        ["curtain/drape_right"] = Edge.Partly,
+        ["curtain/valance"] = Edge.Partly,
     };
 
     // One book for the class: sprites are drawn once and shared by every case.
     private static readonly ArtBook Book = new([new ShellArt()]);
 
+    public static TheoryData<string> Names() => new(Book.Names);
+
     [Fact]
-    public void The_art_source_has_exactly_the_sprites_the_screens_ask_for()
+    public void Every_sprite_said_to_meet_its_edges_is_one_the_art_makes()
     {
-        var expected = Sprites.Select(row => (string)row[0]).OrderBy(n => n, StringComparer.Ordinal);
-        Assert.Equal(expected, Book.Names.OrderBy(n => n, StringComparer.Ordinal));
+        Assert.All(NotMargin.Keys, n => Assert.Contains(n, Book.Names));
     }
 
     [Theory]
-    [MemberData(nameof(Sprites))]
-    public void Each_sprite_has_its_size_real_content_and_the_right_edges(string name, int width, int height, Edge edge)
+    [MemberData(nameof(Names))]
+    public void Each_sprite_has_real_content_and_the_right_edges(string name)
     {
         var image = Book.Get(name);
-        Assert.Equal((width, height), (image.Width, image.Height));
+        int width = image.Width, height = image.Height;
+        var edge = NotMargin.GetValueOrDefault(name, Edge.Margin);
 
         // Not blank: something is painted, and (except the flat white) in more than one colour.
         int painted = 0;

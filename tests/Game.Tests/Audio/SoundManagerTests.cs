@@ -30,7 +30,6 @@ public class SoundManagerTests
         Assert.All(AllSources, s => Assert.False(s.Mute));
         Assert.True(Sounds.gameplayMusic!.IsPlaying);
         Assert.Equal(SceneMusicVolume, Sounds.gameplayMusic.Volume);
-        game.AssertNoErrors();
     }
 
     [Fact]
@@ -94,7 +93,6 @@ public class SoundManagerTests
         Sounds.Play_Sound(null);
         Sounds.StopAndPlay_Sound(null);
         Sounds.Stop_Sound(null);
-        game.AssertNoErrors();
     }
 
     [Fact]

@@ -77,7 +77,6 @@ public class SoundSettingsTests
         Assert.False(Sounds.Coins.Mute);
         Assert.True(Sounds.ButtonClick.IsPlaying);
         Assert.False(panel.SoundMarker.Enabled);
-        game.AssertNoErrors();
     }
 
     [Theory]
@@ -116,6 +115,5 @@ public class SoundSettingsTests
         settings.MusicOnOff();
         Assert.Equal(0, SoundManager.soundOn);
         Assert.Equal(0, SoundManager.musicOn);
-        game.AssertNoErrors();
     }
 }

@@ -46,7 +46,6 @@ public class GameDataTests
         Assert.Equal(expected, Unlocked(GameData.ListByNumber(listNumber)));
         // the other lists are not touched by that key
         Assert.Equal(new[] { 0, 2, 5, 7, 8, 10 }, Unlocked(GameData.ListByNumber(listNumber == 8 ? 9 : 8)));
-        game.AssertNoErrors();
     }
 
     [Fact]
@@ -98,7 +97,6 @@ public class GameDataTests
         Assert.Equal(hearts, GameData.UnlockedHeartsFlowers);
         GameData.Init(); // loading again only re-adds what is there
         Assert.Equal(sticks, GameData.UnlockedSticks);
-        game.AssertNoErrors();
     }
 
     [Fact]

@@ -72,34 +72,76 @@ public class CandyJourneyTests
         Assert.Equal(255, AlphaAt(cotton, centre));
         foreach (var corner in new[] { (0, 0), (1079, 0), (0, 1919), (1079, 1919), (540, 1800), (540, 60) })
             Assert.Equal(0, AlphaAt(cotton, corner));
-        game.AssertNoErrors();
+    }
+
+    /// <summary>The workshop with a topping on the cotton and a toy beside it, ready for the hand-over.</summary>
+    private static GameHost DecoratedWithToy()
+    {
+        var game = WorkshopJourney.Decorating();
+        Pick(game, 1, 0);
+        game.Tap("ButtonNext");
+        game.RunSeconds(1.1f);
+        Pick(game, 6, 0);
+        return game;
+    }
+
+    /// <summary>Both pictures as the hand-over leaves them, its frames this long; and how many it had to finish at once.</summary>
+    private static (byte[] Cotton, byte[] Toys, int FinishedEarly) HandOver(float frameSeconds)
+    {
+        using var game = DecoratedWithToy();
+        game.Tap("ButtonNext");
+        var capture = CaptureCottonStickImg.Instance!;
+        for (float t = 0; t < 1.3f; t += frameSeconds) game.Engine.RunFrame(frameSeconds);
+        Assert.False(capture.Capturing);
+        var cotton = CaptureCottonStickImg.cottonStickFinished!.Pixels!.Pixels;
+        var toys = CaptureCottonStickImg.cottonStickToys!.Pixels!.Pixels;
+        Assert.Contains(cotton, a => a != 0);
+        Assert.Contains(toys, a => a != 0);
+        return (cotton, toys, CaptureCottonStickImg.FinishedEarly);
     }
 
     [Fact]
-    public void On_a_slow_machine_the_hand_over_finishes_the_pictures_itself_and_they_are_the_same()
+    public void The_hand_over_makes_the_pictures_over_its_waits_and_a_slow_machine_gets_the_same_ones_at_once()
     {
-        // the pictures are drawn a band per frame; with frames of a third of a second the waits
-        // end after two frames, long before the last band, so the calls must finish them
-        (byte[] Cotton, byte[] Toys) Photograph(float frameSeconds)
-        {
-            using var game = WorkshopJourney.Decorating();
-            Pick(game, 1, 0);
-            game.Tap("ButtonNext");
-            game.RunSeconds(1.1f);
-            Pick(game, 6, 0);
-            game.Tap("ButtonNext");
-            for (float t = 0; t < 1.3f; t += frameSeconds) game.Engine.RunFrame(frameSeconds);
-            Assert.False(CaptureCottonStickImg.Instance!.Capturing);
-            var pictures = (CaptureCottonStickImg.cottonStickFinished!.Pixels!.Pixels, CaptureCottonStickImg.cottonStickToys!.Pixels!.Pixels);
-            Assert.Contains(pictures.Item1, a => a != 0);
-            Assert.Contains(pictures.Item2, a => a != 0);
-            game.AssertNoErrors();
-            return pictures;
-        }
-        var smooth = Photograph(GameHost.FrameTime);
-        var slow = Photograph(1f / 3f);
+        var smooth = HandOver(GameHost.FrameTime);
+        Assert.Equal(0, smooth.FinishedEarly);
+        // with frames of a third of a second the waits end after two frames, long before the last
+        // band, so the calls must finish the pictures themselves
+        var slow = HandOver(1f / 3f);
+        Assert.True(slow.FinishedEarly > 0);
         Assert.Equal(smooth.Cotton, slow.Cotton);
         Assert.Equal(smooth.Toys, slow.Toys);
+    }
+
+    [Fact]
+    public void Each_picture_is_whole_when_its_call_returns_for_a_reader_of_its_pixels_or_its_first_draw()
+    {
+        var expected = HandOver(GameHost.FrameTime);
+        using var game = DecoratedWithToy();
+        var capture = CaptureCottonStickImg.Instance!;
+        Workshop(game).decorationTransform!.SceneObject.SetActive(false);
+
+        capture.Screenshot1();
+        var cotton = CaptureCottonStickImg.cottonStickFinished;
+        Assert.NotNull(cotton);
+        Assert.True(cotton.IsPending, "the picture was made at once instead of over frames");
+        Assert.Equal(expected.Cotton, cotton.Pixels!.Pixels);
+        Assert.False(capture.Capturing);
+
+        // the toys' picture is drawn before anything reads it: its first draw finishes it
+        capture.Screenshot2();
+        var toys = CaptureCottonStickImg.cottonStickToys;
+        Assert.NotNull(toys);
+        Assert.True(toys.IsPending);
+        var shown = game.Find("Canvas").AddChild("ShowsTheToys");
+        shown.Size = new Vector2(100, 100);
+        shown.AddComponent<Image>().Sprite = new Sprite(toys, null, "toys");
+        game.Frame();
+        Assert.False(capture.Capturing);
+        Assert.False(toys.IsPending);
+        Assert.Equal(expected.Toys, toys.Pixels!.Pixels);
+        // the frame went on drawing after the picture was finished in the middle of it
+        Assert.Contains(game.Backend.RenderImpl.LastFrame, q => !q.IntoTarget && ReferenceEquals(q.Texture.Pixels, toys.Pixels));
     }
 
     [Fact]
@@ -204,6 +246,5 @@ public class CandyJourneyTests
         game.RunSeconds(0.6f);
         game.Tap("PopUps/EndMenu/AnimationHolder/Body/ButtonHome");
         game.RunUntilScene("HomeScene", 6);
-        game.AssertNoErrors();
     }
 }

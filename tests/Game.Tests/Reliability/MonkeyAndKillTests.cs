@@ -10,6 +10,8 @@ namespace CottonCandy.Game.Tests.Reliability;
 public class MonkeyAndKillTests(ITestOutputHelper output)
 {
     [Fact]
+    // its episodes with failing ads provoke this one on purpose; the run judges every other line itself
+    [ExpectsLoggedErrors("Video failed to show")]
     public void A_seeded_monkey_finds_no_exception_and_no_error_line_in_any_scene()
     {
         // MONKEY_SEED replays a run that failed elsewhere.

@@ -52,7 +52,6 @@ public class RatePromptTests
         Assert.Equal(0, DailyRewards.LevelReward); // no day test on this launch
         Assert.Equal(2, game.Settings.GetInt("LevelReward"));
         for (int k = 1; k <= 5; k++) Assert.False(StarFilled(game, k));
-        game.AssertNoErrors();
     }
 
     [Fact]
@@ -83,7 +82,6 @@ public class RatePromptTests
         game.RunUntilScene("HomeScene");
         game.RunSeconds(1f);
         Assert.Null(game.TryFind("PopUps/PopUpRate"));
-        game.AssertNoErrors();
     }
 
     [Fact]
@@ -104,7 +102,6 @@ public class RatePromptTests
         Assert.Null(game.TryFind("PopUps/PopUpRate"));
         Assert.True(RewardOpen(game)); // left yesterday, on the prompt's launch: the day after the stored day two
         Assert.Equal(3, DailyRewards.LevelReward);
-        game.AssertNoErrors();
     }
 
     [Fact]

@@ -248,20 +248,6 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
         Assert.Equal(_clips[name].Samples, SoundBank.Make(name).Samples);
     }
 
-    [Fact]
-    public void Prints_the_levels()
-    {
-        _out.WriteLine($"{"clip",-20} {"length",7} {"peak dBFS",10} {"RMS dBFS",9} {"loudness",9} {"volume",7}");
-        foreach (var n in SoundBank.Names)
-        {
-            var c = _clips[n];
-            double peak = 0;
-            foreach (var v in c.Samples) peak = Math.Max(peak, Math.Abs(v));
-            _out.WriteLine($"{n,-20} {c.Length,6:F2}s {20 * Math.Log10(peak),10:F1} {20 * Math.Log10(Rms(c.Samples)),9:F1} " +
-                           $"{Dsp.Loudness(c.Samples, SoundBank.SampleRate),9:F1} {SoundBank.DefaultVolume(n),7:F2}");
-        }
-    }
-
     private static double Rms(ReadOnlySpan<float> x) => Math.Sqrt(Energy(x) / Math.Max(1, x.Length));
 
     private static double Energy(ReadOnlySpan<float> x)

@@ -89,7 +89,6 @@ public class MachineAndStickTests
         Assert.True(Stick(game).Tutorial);
         Assert.Equal(2, game.Settings.GetInt("TUTORIAL"));
         Assert.True(SoundManager.Instance!.CottonMachine!.IsPlaying);
-        game.AssertNoErrors();
     }
 
     [Fact]
@@ -191,7 +190,6 @@ public class MachineAndStickTests
         Assert.Null(game.TryFind("Machine"));
         Assert.NotNull(game.TryFind("EdgeShape1"));
         Assert.True(((DecorationTransform)g.decorationTransform!).bMoveDecoratins);
-        game.AssertNoErrors();
     }
 
     [Fact]
@@ -246,7 +244,6 @@ public class MachineAndStickTests
         game.RunSeconds(0.5f);
         Stir(game, 10f);
         game.RunUntil(() => G(game).GamePhase == 10, 8, "phase 10");
-        game.AssertNoErrors();
     }
 
     /// <summary>The world box of what an image draws (its rectangle, turned and scaled).</summary>

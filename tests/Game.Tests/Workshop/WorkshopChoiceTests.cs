@@ -53,7 +53,6 @@ public class WorkshopChoiceTests
         Assert.Null(game.TryFind("ButtonReplay"));
         Assert.Null(game.TryFind("StickScreen"));
         Assert.False(game.InputBlocked);
-        game.AssertNoErrors();
     }
 
     [Fact]
@@ -98,7 +97,6 @@ public class WorkshopChoiceTests
         Assert.False(LockShown(game, "StickSlot2", 5));
         Assert.Equal("0;1;2;5;7;8;10", game.Settings.GetString("Data8"));
         Assert.True(SoundManager.Instance!.UnlockedDecoration!.IsPlaying);
-        game.AssertNoErrors();
 
         game.RunSeconds(0.6f);
         game.Tap("StickSlot2");
@@ -123,7 +121,6 @@ public class WorkshopChoiceTests
         Assert.False(LockShown(game, "FlavorSlot4", 8));
         Assert.Equal("0;2;3;5;7;8;10", game.Settings.GetString("Data9"));
         Assert.False(game.Settings.HasKey("Data8"));
-        game.AssertNoErrors();
     }
 
     [Fact]
@@ -189,7 +186,6 @@ public class WorkshopChoiceTests
         Assert.Same(g.ShapeSprites[shape - 1], g.cottonStick.CottonShape.Sprite);
         Assert.Equal("flavor/cream_" + flavor, g.FlavorCream!.Sprite!.Name);
         Assert.Equal("stick/3", g.cottonStick.SceneObject.GetChild(0).GetComponent<Image>()!.Sprite!.Name);
-        game.AssertNoErrors();
     }
 
     [Fact]
@@ -232,7 +228,6 @@ public class WorkshopChoiceTests
         game.RunSeconds(8.5f);
         Assert.False(game.InputBlocked);
         Assert.InRange(game.Find("ButtonMachineOn").LocalScale.X, 0.85f, 1.1f); // popped in (and breathing with the hint)
-        game.AssertNoErrors();
     }
 
     [Fact]

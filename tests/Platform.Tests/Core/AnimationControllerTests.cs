@@ -1,3 +1,4 @@
+using CottonCandy.TestSupport;
 namespace CottonCandy.Platform.Tests.Core;
 
 [Collection(EngineCollection.Name)]
@@ -175,6 +176,7 @@ public class AnimationControllerTests
     }
 
     [Fact]
+    [ExpectsLoggedErrors("has no receiver")]
     public void An_event_nobody_listens_to_logs_an_error_and_playing_goes_on()
     {
         var (f, a, _) = Make(c => c

@@ -1,3 +1,4 @@
+using CottonCandy.TestSupport;
 namespace CottonCandy.Platform.Tests.Core;
 
 [Collection(EngineCollection.Name)]
@@ -36,6 +37,7 @@ public class DrawingFailureTests
     }
 
     [Fact]
+    [ExpectsLoggedErrors("no font")]
     public void A_fault_while_drawing_is_logged_like_any_other_and_the_game_goes_on_to_its_final_save()
     {
         Ticker? ticker = null;

@@ -1,5 +1,9 @@
 using System.Numerics;
 using CottonCandy.Platform.Headless;
+using CottonCandy.TestSupport;
+
+// One test at a time, so every logged error belongs to the test that was running.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace CottonCandy.Platform.Tests.Core;
 
@@ -25,6 +29,8 @@ internal sealed class EngineFixture : IDisposable
     public HeadlessInput Input => Backend.InputImpl;
     public HeadlessRender Render => Backend.RenderImpl;
     public FrameClock Time => Engine.Time;
+    /// <summary>The monotonic clock of the upload queue's pacing: it stands still unless a test moves it.</summary>
+    public ManualTime Clock { get; } = new();
 
     public EngineFixture()
     {
@@ -33,6 +39,7 @@ internal sealed class EngineFixture : IDisposable
         Log = new Log(new LogOptions { Console = false });
         var settings = SettingsStore.Open(Path.Combine(_dir, "settings.json"), Log);
         Engine = new Engine(new EngineOptions { Backend = Backend, Log = Log, Settings = settings, RandomSeed = 1 });
+        Engine.Renderer.Uploads.Time = Clock;
     }
 
     public EngineFixture Scene(string name, SceneBuilder build)

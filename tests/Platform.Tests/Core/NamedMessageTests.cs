@@ -1,3 +1,4 @@
+using CottonCandy.TestSupport;
 using System.Collections;
 
 namespace CottonCandy.Platform.Tests.Core;
@@ -63,6 +64,7 @@ public class NamedMessageTests
     }
 
     [Fact]
+    [ExpectsLoggedErrors("has no receiver", "boom", "couldn't take the argument")]
     public void A_required_receiver_that_is_missing_logs_an_error_and_the_game_goes_on()
     {
         var (f, o) = Target();

@@ -1,3 +1,4 @@
+using CottonCandy.TestSupport;
 using System.Collections;
 
 namespace CottonCandy.Platform.Tests.Core;
@@ -135,6 +136,7 @@ public class SequenceTests
     }
 
     [Fact]
+    [ExpectsLoggedErrors("couldn't be started")]
     public void A_name_that_is_not_an_iterator_logs_and_starts_nothing()
     {
         var (f, w) = Start();
@@ -224,6 +226,7 @@ public class SequenceTests
     }
 
     [Fact]
+    [ExpectsLoggedErrors("Worker.Vanished couldn't be called")]
     public void A_delayed_call_to_a_missing_method_logs_and_the_game_goes_on()
     {
         var (f, w) = Start();

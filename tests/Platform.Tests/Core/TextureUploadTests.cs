@@ -35,13 +35,15 @@ public class TextureUploadTests
         using var f = EngineFixture.With(s => Ui.AddCamera(s));
         var uploads = f.Engine.Renderer.Uploads;
         uploads.BudgetMilliseconds = 0;
-        uploads.LongFrameMilliseconds = 0;   // every frame counts as long
-        for (int i = 0; i < 3; i++) uploads.Add(new Texture(Ui.Solid(4, 4, new Color32(255, 0, 0, 255)), "t" + i));
+        for (int i = 0; i < 4; i++) uploads.Add(new Texture(Ui.Solid(4, 4, new Color32(255, 0, 0, 255)), "t" + i));
         int before = f.Render.TexturesCreated;
 
-        int[] expected = { 1, 1, 2, 2, 3 };   // the first frame has nothing before it; then a pause and one texture, in turn
-        foreach (int count in expected)
+        // (time since the last uploads, textures on the GPU after the frame): the first frame has
+        // nothing before it; a long one pauses, but the next goes on even when it is long too
+        (int Ms, int Count)[] frames = [(0, 1), (40, 1), (40, 2), (24, 3), (25, 3), (10, 4)];
+        foreach (var (ms, count) in frames)
         {
+            f.Clock.Advance(TimeSpan.FromMilliseconds(ms));
             f.Frames();
             Assert.Equal(before + count, f.Render.TexturesCreated);
         }

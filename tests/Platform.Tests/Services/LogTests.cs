@@ -1,3 +1,4 @@
+using CottonCandy.TestSupport;
 using System.Collections.Concurrent;
 using System.Text.RegularExpressions;
 
@@ -8,6 +9,7 @@ public class LogTests
     private static readonly DateTime At = new(2026, 12, 22, 18, 34, 56, 123);
 
     [Fact]
+    [ExpectsLoggedErrors]
     public void Lines_reach_file_console_and_recent_exactly_as_given()
     {
         using var dir = new TempFolder();
@@ -49,6 +51,7 @@ public class LogTests
     }
 
     [Fact]
+    [ExpectsLoggedErrors("and here")]
     public void An_unwritable_file_leaves_the_console_and_one_warning()
     {
         using var dir = new TempFolder();

@@ -275,27 +275,31 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void Auto_save_writes_changes_soon_without_a_save_call()
+    public void Auto_save_writes_at_once_then_at_most_every_interval_and_coalesces_a_burst()
     {
         using var dir = new TempFolder();
         string path = dir.File("settings.json");
+        var time = new CottonCandy.TestSupport.ManualTime();
         var store = SettingsStore.Open(path, QuietLog.Create());
+        store.Time = time;
         store.AutoSave = true;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         store.SetString("Data8", "0;2;3");
         store.SetInt("TUTORIAL", 1);
-        while (store.IsDirty && clock.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(5);
-        Assert.False(store.IsDirty, "nothing was written within 5 s");
+        time.Advance(TimeSpan.Zero);
+        Assert.False(store.IsDirty, "the first change was not written at once");
+        Assert.Equal("0;2;3", SettingsStore.Open(path, QuietLog.Create()).GetString("Data8"));
 
-        // A burst of changes from other threads is coalesced and ends on the disk as the last values.
+        // A burst of changes from other threads waits for the interval and ends on the disk as the last values.
         Parallel.For(0, 200, i => store.SetInt("n" + (i % 10), i));
         store.SetInt("last", 7);
-        clock.Restart();
-        while (store.IsDirty && clock.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(5);
+        time.Advance(SettingsStore.AutoSaveInterval - TimeSpan.FromMilliseconds(1));
+        Assert.True(store.IsDirty, "written before the interval was over");
+        Assert.Equal(0, SettingsStore.Open(path, QuietLog.Create()).GetInt("last"));
+        time.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.False(store.IsDirty, "not written once the interval was over");
         store.StopAutoSave();
 
         var again = SettingsStore.Open(path, QuietLog.Create());
-        Assert.Equal("0;2;3", again.GetString("Data8"));
         Assert.Equal(7, again.GetInt("last"));
         for (int k = 0; k < 10; k++) Assert.Equal(store.GetInt("n" + k), again.GetInt("n" + k));
     }

@@ -73,7 +73,7 @@ public sealed unsafe class AudioWindowTests(ITestOutputHelper output)
             Assert.True(voice.IsPlaying);
             // Sound servers add latency (PulseAudio's null sink: ~0.5 s), so wait for the end rather than time it.
             var sw = Stopwatch.StartNew();
-            while (voice.IsPlaying && sw.Elapsed.TotalSeconds < 5) RunFor(b, 0.05);
+            while (voice.IsPlaying && sw.Elapsed.TotalSeconds < 60) RunFor(b, 0.05);
             output.WriteLine($"the 0.25 s one-shot played for {sw.Elapsed.TotalSeconds:F2} s");
             Assert.False(voice.IsPlaying);
             voice.Play();
@@ -116,7 +116,9 @@ public sealed unsafe class AudioWindowTests(ITestOutputHelper output)
             try
             {
                 voice.Play();
-                RunFor(b, 2.5);
+                // until a second of mixed sound has come out, however slowly the device takes it
+                var sw = Stopwatch.StartNew();
+                while (Volatile.Read(ref s_mixed) < 44100 * 2 && sw.Elapsed.TotalSeconds < 60) RunFor(b, 0.05);
                 Assert.True(voice.IsPlaying);
             }
             finally { Raylib_cs.Raylib.DetachAudioMixedProcessor(&Capture); }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using CottonCandy.Platform;
 using CottonCandy.Platform.Raylib;
@@ -47,25 +46,28 @@ public sealed class InputWindowTests(ITestOutputHelper output)
                 b.Render.EndFrame();
             }
             for (int i = 0; i < 10; i++) Frame();
-            var script = Task.Run(() =>
+            // One event at a time, each followed by frames until its effect shows, so a slow
+            // machine cannot fold a press and its release into one poll.
+            var w = FindWindow(title) ?? throw new InvalidOperationException("xdotool did not find the window");
+            Xdotool("mousemove", "--window", w, "200", "100");
+            Xdo.FramesUntil(Frame, () => b.Input.PointerPosition == new Vector2(200 - 115, 100), "the pointer's move");
+            Xdotool("mousedown", "1");
+            Xdo.FramesUntil(Frame, () => heldAt is not null, "the button's press");
+            Xdotool("mouseup", "1");
+            Xdo.FramesUntil(Frame, () => !b.Input.PointerHeld, "the button's release");
+            void Key(string key, Func<bool> seen)
             {
-                var w = FindWindow(title) ?? throw new InvalidOperationException("xdotool did not find the window");
-                void Step(params string[] args) { Xdotool(args); Thread.Sleep(150); }
-                Step("mousemove", "--window", w, "200", "100");
-                Step("mousedown", "1");
-                Step("mouseup", "1");
-                Step("key", "--window", w, "Escape");
-                Step("key", "--window", w, "space");
-                Step("key", "--window", w, "a");
-                Step("key", "--window", w, "F11");
-                Thread.Sleep(300);
-                Step("key", "--window", w, "alt+Return");   // back to a window; not a game key
-                Thread.Sleep(300);
-            });
-            var sw = Stopwatch.StartNew();
-            while (!script.IsCompleted && sw.Elapsed.TotalSeconds < 20) Frame();
+                Xdotool("keydown", "--window", w, key);
+                Xdo.FramesUntil(Frame, seen, key);
+                Xdotool("keyup", "--window", w, key);
+                for (int i = 0; i < 3; i++) Frame();
+            }
+            Key("Escape", () => escape);
+            Key("space", () => space);
+            Key("a", () => letter);
+            Key("F11", () => sawFullscreen);
+            Key("alt+Return", () => backToWindow);   // back to a window; not a game key
             for (int i = 0; i < 5; i++) Frame();
-            script.GetAwaiter().GetResult();
             finalSize = b.WindowSize;
         });
         output.WriteLine($"keys seen: {string.Join(", ", seen)}; held at {heldAt}; final window {finalSize}");

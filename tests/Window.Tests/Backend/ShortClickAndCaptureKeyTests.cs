@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using CottonCandy.Platform;
 using CottonCandy.Platform.Raylib;
 using Xunit.Abstractions;
@@ -13,17 +12,6 @@ public sealed class ShortClickAndCaptureKeyTests(ITestOutputHelper output)
 
     private static string FindWindow(string title) =>
         Xdo.FindWindow(title) ?? throw new InvalidOperationException("xdotool did not find the window");
-
-    /// <summary>Runs frames at the window's own pace while a script of X events plays.</summary>
-    private static void RunWhile(RaylibBackend b, Action frame, Action<string> script, string title)
-    {
-        for (int i = 0; i < 10; i++) frame();
-        var task = Task.Run(() => script(FindWindow(title)));
-        var sw = Stopwatch.StartNew();
-        while (!task.IsCompleted && sw.Elapsed.TotalSeconds < 30) frame();
-        for (int i = 0; i < 10; i++) frame();
-        task.GetAwaiter().GetResult();
-    }
 
     [XdotoolFact]
     public void Every_click_counts_even_with_no_hold()
@@ -46,16 +34,17 @@ public sealed class ShortClickAndCaptureKeyTests(ITestOutputHelper output)
                 b.Render.BeginFrame(Color.White);
                 b.Render.EndFrame();
             }
-            RunWhile(b, Frame, w =>
+            for (int i = 0; i < 10; i++) Frame();
+            var w = FindWindow(title);
+            Xdotool("mousemove", "--window", w, "200", "150");
+            Xdo.FramesUntil(Frame, () => b.Input.PointerPosition is not null, "the pointer's move");
+            for (int i = 0; i < clicks; i++)
             {
-                Xdotool("mousemove", "--window", w, "200", "150");
-                Thread.Sleep(200);
-                for (int i = 0; i < clicks; i++)
-                {
-                    Xdotool("click", "1"); // press and release at once: well inside one frame
-                    Thread.Sleep(120);
-                }
-            }, title);
+                // press and release at once, while no frame runs: both fall between two polls
+                Xdotool("click", "1");
+                Xdo.FramesUntil(Frame, () => ups > i, $"click {i + 1}");
+            }
+            for (int i = 0; i < 10; i++) Frame();
         });
         output.WriteLine($"hooked: {hooked}; {downs} presses and {ups} releases seen of {clicks} clicks");
         Assert.True(hooked, "the mouse-button callback could not be wrapped");
@@ -85,16 +74,26 @@ public sealed class ShortClickAndCaptureKeyTests(ITestOutputHelper output)
                     b.Render.BeginFrame(Color.White);
                     b.Render.EndFrame();
                 }
-                RunWhile(b, Frame, w =>
+                for (int i = 0; i < 10; i++) Frame();
+                var w = FindWindow(title);
+                Xdotool("mousemove", "--window", w, "200", "150");
+                int presses = 0;
+                void Key(string key)
                 {
-                    Xdotool("mousemove", "--window", w, "200", "150");
-                    void Key(string key) { Xdotool("keydown", key); Thread.Sleep(100); Xdotool("keyup", key); Thread.Sleep(300); }
-                    Key("F12");
-                    Key("ctrl+F12");   // would start a recording
-                    Thread.Sleep(1000);
-                    Key("ctrl+F12");   // would stop it and write the GIF
-                    Key("F12");
-                }, title);
+                    // the press is waited for in frames; the suppression may hide one from the
+                    // raw check, so a missing one only ends that wait after a fixed number of frames
+                    Xdotool("keydown", key);
+                    for (int i = 0; i < 120 && f12Presses == presses; i++) Frame();
+                    presses = f12Presses;
+                    Xdotool("keyup", key);
+                    for (int i = 0; i < 10; i++) Frame();
+                }
+                Key("F12");
+                Key("ctrl+F12");   // would start a recording
+                for (int i = 0; i < 60; i++) Frame();
+                Key("ctrl+F12");   // would stop it and write the GIF
+                Key("F12");
+                for (int i = 0; i < 10; i++) Frame();
             });
         }
         finally

@@ -9,8 +9,11 @@ namespace CottonCandy.Window.Tests.Backend;
 using Image = Raylib_cs.Image;
 
 /// <summary>
-/// Where the window tests get a display: the one in DISPLAY when it works, otherwise an Xvfb this
-/// process starts (and stops at exit). <see cref="SkipReason"/> is null when a window can be opened.
+/// Where the window tests get a display: on Linux with Xvfb installed, always an Xvfb of a fixed
+/// size that this process starts (and stops at exit), even when DISPLAY is set, so a desktop's
+/// screen size, window manager and focus never change what a test sees; elsewhere the session's
+/// display, and the tests read the window's real size. <see cref="SkipReason"/> is null when a
+/// window can be opened.
 /// </summary>
 internal static partial class WindowSession
 {
@@ -25,31 +28,35 @@ internal static partial class WindowSession
 
     private static string? Prepare()
     {
-        string? problem = RaylibBackend.DisplayProblem();
-        if (problem is null) return null;
-        if (!OperatingSystem.IsLinux()) return $"no display for a window: {problem}";
-        string? xvfb = FindOnPath("Xvfb");
-        if (xvfb is null) return $"no display for a window ({problem}) and no Xvfb to start one (apt-get install xvfb)";
+        string? xvfb = OperatingSystem.IsLinux() ? FindOnPath("Xvfb") : null;
+        if (xvfb is null)
+        {
+            string? problem = RaylibBackend.DisplayProblem();
+            if (problem is null) return null;
+            return OperatingSystem.IsLinux()
+                ? $"no display for a window ({problem}) and no Xvfb to start one (apt-get install xvfb)"
+                : $"no display for a window: {problem}";
+        }
         // -displayfd: Xvfb picks a free display number itself (stale locks included) and writes it
         // to stdout once it accepts connections. -noreset: it does not reset whenever the last
         // window closes, between tests.
         var info = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{XvfbWidth}x{XvfbHeight}x24", "-nolisten", "tcp", "-noreset" }) info.ArgumentList.Add(a);
         var p = Process.Start(info);
-        if (p is null) return $"no display for a window ({problem}) and Xvfb could not be started";
+        if (p is null) return "Xvfb could not be started for the window tests";
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         var line = p.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result, out int n))
+        if (!line.Wait(TimeSpan.FromSeconds(60)) || !int.TryParse(line.Result, out int n))
         {
             Stop(p);
-            return $"no display for a window ({problem}) and Xvfb did not start";
+            return "the window tests' Xvfb did not start";
         }
         SetDisplay($":{n}");
         s_xvfb = p;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(p);
-        problem = RaylibBackend.DisplayProblem();
-        return problem is null ? null : $"started Xvfb on :{n}, but still no usable display: {problem}";
+        string? still = RaylibBackend.DisplayProblem();
+        return still is null ? null : $"started Xvfb on :{n}, but still no usable display: {still}";
     }
 
     /// <summary>SIGTERM, so that Xvfb removes its lock file and socket.</summary>

@@ -10,7 +10,21 @@ internal static class Xdo
         var info = new ProcessStartInfo("/usr/bin/xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
-        p.WaitForExit(5000);
+        if (!p.WaitForExit(60_000)) throw new TimeoutException("xdotool " + string.Join(" ", args) + " did not finish");
+    }
+
+    /// <summary>
+    /// Runs frames until what an event should have done is seen. The limit is generous: only a
+    /// lost event reaches it, however slowly a loaded machine delivers it.
+    /// </summary>
+    public static void FramesUntil(Action frame, Func<bool> seen, string what)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!seen())
+        {
+            if (waited.Elapsed > TimeSpan.FromSeconds(60)) throw new Xunit.Sdk.XunitException($"{what} was never seen");
+            frame();
+        }
     }
 
     /// <summary>The id of the window with this title, or null.</summary>
@@ -20,7 +34,7 @@ internal static class Xdo
         foreach (var a in new[] { "search", "--name", title }) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         string text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(5000);
+        p.WaitForExit(60_000);
         return text.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
     }
 }

@@ -8,14 +8,15 @@ namespace CottonCandy.Window.Tests.Game;
 [Collection(WindowCollection.Name)]
 public class FirstArrivalWindowTests
 {
-    /// <summary>A view pixel of a canvas point (canvas units, origin at the centre, y up) in the 540 × 960 window.</summary>
-    private static (int X, int Y) View(float x, float y) => ((int)(270 + x * 0.5f), (int)(480 - y * 0.5f));
+    /// <summary>The pixel of a screenshot over a canvas point (canvas units, origin at the centre, y up), whatever the window's real size.</summary>
+    private static (int X, int Y) View(RawImage shot, float x, float y) =>
+        ((int)(shot.Width * (0.5f + x / Canvas.ReferenceWidth)), (int)(shot.Height * (0.5f - y / Canvas.ReferenceHeight)));
 
     [WindowFact]
     public void The_daily_reward_lights_the_days_reached_and_counts_the_coins_up()
     {
         using var game = new WindowGameHost(firstArrival: true);
-        game.Engine.Settings.SetString("VremeIzlaska", LocalClock.ToText(DateTime.Now.AddDays(-1)));
+        game.Engine.Settings.SetString("VremeIzlaska", LocalClock.ToText(game.Clock.Now.AddDays(-1)));
         game.Engine.Settings.SetInt("LevelReward", 3);
         game.RunUntil(() => game.Engine.ActiveSceneName == "HomeScene", 10, "the home screen");
         game.RunSeconds(0.3f);
@@ -27,8 +28,8 @@ public class FirstArrivalWindowTests
         Assert.Equal(4, DailyRewards.LevelReward);
         Assert.True(Pixels.Changed(home, shown) > 0.3, "the daily reward does not cover the home screen");
         // Day 4 (lit, gold-peach) against day 5 (not reached, lilac), on the panel at (0, 40).
-        var (x4, y4) = View(-270, -125 + 40 - 60);
-        var (x5, y5) = View(0, -125 + 40 - 60);
+        var (x4, y4) = View(shown, -270, -125 + 40 - 60);
+        var (x5, y5) = View(shown, 0, -125 + 40 - 60);
         var lit = shown.GetPixel(x4, y4);
         var locked = shown.GetPixel(x5, y5);
         Assert.True(lit.R > lit.B + 40, $"day 4 is not lit ({lit})");
@@ -52,7 +53,7 @@ public class FirstArrivalWindowTests
         game.RunUntil(() => game.Engine.ActiveSceneName == "HomeScene", 10, "the home screen");
         game.RunSeconds(1.8f);
         var prompt = game.Shot("popup-rate");
-        var (sx, sy) = View(-308, 40 + 40 - 180);
+        var (sx, sy) = View(prompt, -308, 40 + 40 - 180);
         var empty = prompt.GetPixel(sx, sy);
 
         game.Tap("StarBG4");

@@ -86,9 +86,12 @@ public class GalleryWindowTests
         game.RunSeconds(1.5f);
         var home = game.Shot("gallery-0-home-button");
 
+        // the candies are kept and the album read on workers: waited for, not timed
+        Assert.True(CandyKeeper.WaitForPending(TimeSpan.FromSeconds(60)), "the candies were never kept");
         game.Tap("ButtonGallery");
         game.RunUntil(() => game.Engine.ActiveSceneName == "Gallery", 4, "the album");
         var screen = game.Engine.FindObjectOfType<GalleryScreen>()!;
+        Assert.True(screen.WaitForWorkers(TimeSpan.FromSeconds(60)), "the album was never read");
         game.RunUntil(() => screen.Ready, 10, "the album read");
         game.RunSeconds(1.8f);
         var wall = game.Shot("gallery-1-two-candies");

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using CottonCandy.Platform;
 using Xunit.Abstractions;
 
@@ -10,71 +9,6 @@ public class ProcessLifeTests(ITestOutputHelper output)
 {
     private const string Ready = "Home screen accepts input";
 
-    private static string ExecutablePath()
-    {
-        var config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
-        var dll = Path.Combine(Repo.Root, "src", "CottonCandy", "bin", config, "net10.0", "CottonCandy.dll");
-        if (!File.Exists(dll)) throw new FileNotFoundException("build the game first", dll);
-        return dll;
-    }
-
-    /// <summary>A running copy of the game whose output is collected as it comes.</summary>
-    private sealed class Game : IDisposable
-    {
-        private readonly StringBuilder _out = new(), _err = new();
-        public Process Process { get; }
-
-        public Game(params string[] args) : this(null, args) { }
-
-        /// <param name="cacheHome">The user's cache folder for this run (null: the one the tests were given).</param>
-        public Game(string? cacheHome, string[] args)
-        {
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(ExecutablePath());
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = Display.Name;
-            if (cacheHome is not null) psi.Environment["XDG_CACHE_HOME"] = cacheHome;
-            Process = Process.Start(psi)!;
-            Process.OutputDataReceived += (_, e) => { lock (_out) _out.AppendLine(e.Data); };
-            Process.ErrorDataReceived += (_, e) => { lock (_err) _err.AppendLine(e.Data); };
-            Process.BeginOutputReadLine();
-            Process.BeginErrorReadLine();
-        }
-
-        public string Out { get { lock (_out) return _out.ToString(); } }
-        public string Err { get { lock (_err) return _err.ToString(); } }
-
-        public void WaitFor(string text, int seconds = 30)
-        {
-            var clock = Stopwatch.StartNew();
-            while (!Out.Contains(text) && !Err.Contains(text))
-            {
-                if (Process.HasExited || clock.Elapsed.TotalSeconds > seconds)
-                    throw new Xunit.Sdk.XunitException($"'{text}' never came\nstdout:\n{Out}\nstderr:\n{Err}");
-                Thread.Sleep(50);
-            }
-        }
-
-        public int Exit(int seconds = 30)
-        {
-            Assert.True(Process.WaitForExit(seconds * 1000), "the game did not end");
-            Process.WaitForExit();
-            return Process.ExitCode;
-        }
-
-        public void Signal(string name)
-        {
-            using var kill = Process.Start("kill", ["-s", name, Process.Id.ToString()]);
-            kill.WaitForExit();
-        }
-
-        public void Dispose()
-        {
-            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
-            Process.Dispose();
-        }
-    }
-
     private static string NewSettings() => Path.Combine(Path.GetTempPath(), "cc-life-" + Guid.NewGuid().ToString("N"), "settings.json");
 
     [WindowFact]
@@ -84,9 +18,10 @@ public class ProcessLifeTests(ITestOutputHelper output)
         foreach (var signal in new[] { "TERM", "INT", "HUP" })
         {
             string settings = NewSettings();
-            using var game = new Game("--settings", settings);
+            using var game = new GameProcess("--settings", settings);
             game.WaitFor(Ready);
             game.Signal(signal);
+            game.WaitFor($"Received SIG{signal}");
             int code = game.Exit();
             output.WriteLine($"SIG{signal}: exit {code}\n{game.Err}");
             Assert.Equal(0, code);
@@ -102,10 +37,10 @@ public class ProcessLifeTests(ITestOutputHelper output)
     {
         if (!OperatingSystem.IsLinux()) return;
         string settings = NewSettings();
-        using (var first = new Game("--settings", settings))
+        using (var first = new GameProcess("--settings", settings))
         {
             first.WaitFor(Ready);
-            using var second = new Game("--settings", settings);
+            using var second = new GameProcess("--settings", settings);
             int code = second.Exit();
             output.WriteLine(second.Err);
             Assert.Equal(4, code);
@@ -115,7 +50,7 @@ public class ProcessLifeTests(ITestOutputHelper output)
             first.Process.Kill(); // kill -9: the lock goes with the process
             first.Process.WaitForExit();
         }
-        using var again = new Game("--settings", settings, "--quit-after", "1");
+        using var again = new GameProcess("--settings", settings, "--quit-after", "1");
         Assert.Equal(0, again.Exit());
         Assert.DoesNotContain("already running", again.Err);
     }
@@ -133,8 +68,8 @@ public class ProcessLifeTests(ITestOutputHelper output)
 
         foreach (var path in new[] { fifo, "/dev/null", zero })
         {
-            using var game = new Game("--settings", path, "--quit-after", "1.5");
-            int code = game.Exit(60);
+            using var game = new GameProcess("--settings", path, "--quit-after", "1.5");
+            int code = game.Exit();
             output.WriteLine($"{path}: exit {code}\n{game.Err}");
             Assert.Equal(0, code);
             Assert.Contains("cannot be read (it is a device, FIFO or socket, not a regular file)", game.Err);
@@ -143,7 +78,7 @@ public class ProcessLifeTests(ITestOutputHelper output)
         Assert.False(File.Exists("/dev/null.lock"), "a lock file was made in /dev");
         Assert.Equal(FileKind.Special, FileSystemChecks.KindOf(fifo));
 
-        using var blank = new Game("--settings", " ");
+        using var blank = new GameProcess("--settings", " ");
         Assert.Equal(2, blank.Exit());
         Assert.Contains("--settings: a path cannot be blank", blank.Err);
         Directory.Delete(folder, recursive: true);
@@ -158,7 +93,7 @@ public class ProcessLifeTests(ITestOutputHelper output)
         string cache = Path.Combine(home, UserFolders.DefaultApp);
         try
         {
-            using (var fill = new Game(home, ["--fill-cache", cache])) Assert.Equal(0, fill.Exit(120));
+            using (var fill = new GameProcess(home, ["--fill-cache", cache])) Assert.Equal(0, fill.Exit(120));
             string pictures = Directory.GetDirectories(Path.Combine(Directory.GetDirectories(cache, "art-*").Single())).Single();
             string background = Path.Combine(pictures, "home_002fbackground.px");
             string sounds = Directory.GetFiles(cache, "sounds-*.pcm").Single();
@@ -187,7 +122,7 @@ public class ProcessLifeTests(ITestOutputHelper output)
                 stream.SetLength(32 + 16384L * 16384 * 4);
             }
 
-            using var game = new Game(home, ["--settings", settings]);
+            using var game = new GameProcess(home, ["--settings", settings]);
             game.WaitFor(Ready, 60);
             game.WaitFor("The kept sounds", 60);
             game.Signal("TERM");

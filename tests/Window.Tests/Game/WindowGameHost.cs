@@ -5,6 +5,7 @@ using CottonCandy.Platform;
 using CottonCandy.Platform.Backend;
 using CottonCandy.Platform.Headless;
 using CottonCandy.Platform.Raylib;
+using CottonCandy.TestSupport;
 
 namespace CottonCandy.Window.Tests.Game;
 
@@ -20,7 +21,8 @@ internal sealed class ScriptedInputBackend(RaylibBackend window, HeadlessInput i
 /// <summary>
 /// The real game in a real window, stepped with a fixed frame time. The pointer is scripted
 /// (Xvfb takes no synthetic mouse), so taps and drags go through the game's own hit testing;
-/// screenshots land in artifacts/.
+/// screenshots land in artifacts/. The local clock stands at a fixed day and the monotonic one
+/// moves with the frames, as in the headless game host.
 /// </summary>
 public sealed class WindowGameHost : IDisposable
 {
@@ -29,6 +31,11 @@ public sealed class WindowGameHost : IDisposable
     public HeadlessInput Input { get; } = new();
     public Engine Engine { get; }
     public Log Log { get; }
+    public LocalClock Clock { get; } = new();
+    public ManualTime Time { get; } = new();
+
+    /// <summary>A quarter past ten on a Tuesday, far from midnight.</summary>
+    public static readonly DateTime StartTime = new(2026, 3, 10, 10, 15, 0);
 
     /// <summary>Screens about something else skip the first arrival's offers (rate prompt, daily reward).</summary>
     public WindowGameHost(GameOptions? options = null, bool firstArrival = false)
@@ -38,11 +45,19 @@ public sealed class WindowGameHost : IDisposable
         CottonCandy.Game.Scenes.GameSounds.Start().Wait();
         Backend = RaylibBackend.Open(new WindowOptions(540, 960, Audio: false));
         var settings = SettingsStore.Open(Path.Combine(_folder, "settings.json"), Log);
-        Engine = GameApp.Create(new ScriptedInputBackend(Backend, Input), Log, settings, options, seed: 99);
+        Clock.Set(StartTime);
+        Engine = GameApp.Create(new ScriptedInputBackend(Backend, Input), Log, settings, (options ?? new GameOptions()) with { Time = Time }, seed: 99);
+        Engine.Clock = Clock;
         if (!firstArrival) MenuManager.bFirstLoadMainScene = false;
     }
 
-    public void Frame() => Engine.RunFrame(1f / 60f);
+    public void Frame() => Step();
+
+    private void Step()
+    {
+        Time.Advance(TimeSpan.FromSeconds(1.0 / 60));
+        Engine.RunFrame(1f / 60f);
+    }
 
     /// <summary>Where a world point is in view pixels.</summary>
     public Vector2 ViewPoint(Vector3 world)
@@ -74,7 +89,7 @@ public sealed class WindowGameHost : IDisposable
     public void RunSeconds(float seconds)
     {
         int frames = (int)MathF.Ceiling(seconds * 60f);
-        for (int i = 0; i < frames; i++) Engine.RunFrame(1f / 60f);
+        for (int i = 0; i < frames; i++) Step();
     }
 
     public void RunUntil(Func<bool> condition, float timeoutSeconds, string what)
@@ -83,7 +98,7 @@ public sealed class WindowGameHost : IDisposable
         while (!condition())
         {
             if (t > timeoutSeconds) throw new Xunit.Sdk.XunitException($"timed out waiting for {what} (scene {Engine.ActiveSceneName})");
-            Engine.RunFrame(1f / 60f);
+            Step();
             t += 1f / 60f;
         }
     }
@@ -96,7 +111,7 @@ public sealed class WindowGameHost : IDisposable
     {
         var b = Find(path).GetComponent<Button>() ?? throw new Xunit.Sdk.XunitException($"'{path}' is no button");
         b.Click();
-        Engine.RunFrame(1f / 60f);
+        Step();
     }
 
     /// <summary>Draws one more frame and keeps it as artifacts/NAME.png.</summary>
@@ -104,7 +119,7 @@ public sealed class WindowGameHost : IDisposable
     {
         RawImage? shot = null;
         Engine.Renderer.CaptureNextFrame(img => shot = img);
-        Engine.RunFrame(1f / 60f);
+        Step();
         if (shot is null) throw new Xunit.Sdk.XunitException("no screenshot was taken");
         PngFile.Save(shot, Path.Combine(Repo.Artifacts, name + ".png"));
         return shot;
@@ -113,6 +128,7 @@ public sealed class WindowGameHost : IDisposable
     public void Dispose()
     {
         Engine.Shutdown();
+        Engine.Settings.StopAutoSave();
         Backend.Dispose();
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
