@@ -351,6 +351,16 @@ public class GamepalyEatCotton : Component
         AdsManager.Instance?.ShowAdMob();
     }
 
+    protected override void OnDestroy()
+    {
+        // the mask, the bite shape and the mask's shader are this visit's own; the snapshots are
+        // the hand-over's and stay for the album or a replay
+        cottonImage?.Material?.Release();
+        texCopy?.Release();
+        texCopy = null;
+        BiteTex?.Release();
+    }
+
     internal static void ResetStatics()
     {
         BackgroundSprite = CottonBagSprite = BowSprite = StickSprite = null;
