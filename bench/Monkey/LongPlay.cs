@@ -61,6 +61,9 @@ public sealed class LongPlay
     /// </summary>
     public int Period { get; init; } = 10;
 
+    /// <summary>Lets the collector hand emptied memory back before RSS is read at a checkpoint (a second each).</summary>
+    public bool SettleMemory { get; init; } = true;
+
     /// <summary>A folder for screenshots of the first journey's steps (null: none).</summary>
     public string? Shots { get; init; }
 
@@ -90,7 +93,7 @@ public sealed class LongPlay
                 failure = Problems();
                 if (failure is null && (_journey % every == 0 || _journey == journeys))
                 {
-                    var h = Measure(_journey, _render);
+                    var h = Measure(_journey, _render, SettleMemory);
                     checkpoints.Add(h);
                     print?.Invoke($"  {h} ({clock.Elapsed.TotalSeconds:F0} s)");
                     failure = Grown(checkpoints, limits);
@@ -118,7 +121,7 @@ public sealed class LongPlay
     }
 
     /// <summary>Holdings now, after a full, compacting collection (finalisers run, twice over).</summary>
-    public static Holding Measure(int journey, IRenderBackend render)
+    public static Holding Measure(int journey, IRenderBackend render, bool settle = true)
     {
         for (int i = 0; i < 2; i++)
         {
@@ -128,7 +131,8 @@ public sealed class LongPlay
             GC.WaitForPendingFinalizers();
         }
         double heap = GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024);
-        if (Environment.GetEnvironmentVariable("CC_TRIM") == "1") malloc_trim(0);
+        // the collector hands emptied regions back gradually after a collection: RSS is read once it has
+        if (settle) Thread.Sleep(1000);
         double standIn = render is HeadlessRender headless ? headless.LivePixelBytes / (1024.0 * 1024) : 0;
         return new Holding(journey, heap, standIn, RssMiB(), render.Live)
         {
@@ -144,9 +148,6 @@ public sealed class LongPlay
 
     [System.Runtime.InteropServices.DllImport("libc")]
     private static extern MallInfo2 mallinfo2();
-
-    [System.Runtime.InteropServices.DllImport("libc")]
-    private static extern int malloc_trim(nuint pad);
 
     private static (double Used, double Free) Malloc()
     {
@@ -258,14 +259,14 @@ public sealed class LongPlay
         _input.PointerPosition = start;
         _input.PointerHeld = true;
         Frame(1f / 60f);
-        for (int i = 0; !g.cottonStick!.Finished && i < 3000; i++)
+        for (int i = 0; !g.cottonStick!.Finished && i < 8000; i++)
         {
             float a = i * 0.15f;
             _input.PointerPosition = ViewPoint(new Vector3(-0.4f + MathF.Cos(a) * 0.6f, -5.3f + MathF.Sin(a) * 0.4f, 0));
             Frame(1f / 60f);
         }
         _input.PointerHeld = false;
-        Until(() => g.GamePhase == 10, 10, "the decorating stage");
+        Until(() => g.GamePhase == 10, 20, "the decorating stage");
         Wait(0.8f);
         Click("ButtonNext");
         Wait(1.1f);

@@ -28,8 +28,10 @@ internal static class WindowPlay
         Raylib_cs.Raylib.SetTargetFPS(0);
         var input = new HeadlessInput();
         var engine = GameApp.Create(new ScriptedWindow(window, input), log, settings, options, seed: seed);
+        NativeMemoryTrim.AfterSceneLoads(engine, TimeSpan.FromSeconds(3));   // as the executable runs
         MenuManager.bFirstLoadMainScene = false;
-        var result = new LongPlay(engine, window.Render, input, log, seed, waitStep: 0.1f) { Shots = shots }.Run(journeys, every, limits, Console.WriteLine);
+        var result = new LongPlay(engine, window.Render, input, log, seed, waitStep: 0.1f) { Shots = shots }
+            .Run(journeys, every, limits, line => Console.WriteLine($"{line}, the last trim of the C heap {NativeMemoryTrim.LastMilliseconds:F1} ms"));
         engine.Shutdown();
         return result;
     }

@@ -70,6 +70,7 @@ public static class Program
         using (backend)
         {
             var engine = GameApp.Create(backend, log, settings, new GameOptions { Ads = options.Ads, StartScene = options.Scene });
+            NativeMemoryTrim.AfterSceneLoads(engine, TimeSpan.FromSeconds(3));
             try
             {
                 RunLoop(engine, backend, options, log, started);

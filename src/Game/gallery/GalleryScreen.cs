@@ -96,6 +96,10 @@ public class GalleryScreen : Component
             for (int i = 0; i < r.Result.FirstThumbnails.Length; i++)
                 _decoding[i] = Task.FromResult(r.Result.FirstThumbnails[i]);
         }
+        else if (_reading is { IsFaulted: true } failed)
+            Services.Log.Warning($"The album could not be read ({failed.Exception?.InnerException?.Message}); it shows empty.");
+        else if (_reading is { IsCompleted: false })
+            Services.Log.Warning("The album took too long to read; it shows empty.");
         BuildPages();
         _nearPage = 0;
         TakeDecoded();

@@ -19,7 +19,7 @@ public class LongPlayWindowTests
             AlbumCrowd.Fill(album, 2 * CottonCandy.Game.Gallery.GalleryScreen.PerPage);
             using var game = new WindowGameHost(new GameOptions { Ads = AdsMode.None, AlbumFolder = album });
             // each journey: home, the workshop, eating, home, the album, eating again, home
-            var play = new LongPlay(game.Engine, game.Backend.Render, game.Input, game.Log, seed: 5, waitStep: 0.1f) { Period = 1 };
+            var play = new LongPlay(game.Engine, game.Backend.Render, game.Input, game.Log, seed: 5, waitStep: 0.1f) { Period = 1, SettleMemory = false };
             var result = play.Run(11, every: 1, new LongPlayLimits(RssGrowthMiB: double.MaxValue, HeapGrowthMiB: double.MaxValue));
             // a changed count after any journey fails the play, with the figures
             Assert.True(result.Failure is null, result.Failure);
