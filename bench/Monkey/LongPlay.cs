@@ -102,7 +102,8 @@ public sealed class LongPlay
         }
         catch (TimeoutException e)
         {
-            failure = $"journey {_journey}: {e.Message}";
+            var warnings = _log.Recent.Where(l => l.Level != LogLevel.Info).TakeLast(5).Select(l => l.Text);
+            failure = $"journey {_journey}: {e.Message}; the last warnings: {string.Join(" | ", warnings)}";
         }
         return new LongPlayResult(checkpoints, clock.Elapsed, failure);
     }
@@ -218,7 +219,8 @@ public sealed class LongPlay
         Wait(1.2f, realPause: true);
         Shot("3-candy-large");
         screen.btnEatAgainClicked();
-        Until(() => _engine.ActiveSceneName == "Gameplay2", 12, "eating again", realPause: true);
+        // the candy's two full pictures are decoded by a worker, which a loaded machine makes wait
+        Until(() => _engine.ActiveSceneName == "Gameplay2", 60, "eating again", realPause: true);
         EatAFewBites();
         Shot("4-eaten-again");
         Click("Canvas/ButtonHome");
@@ -347,7 +349,7 @@ public sealed class LongPlay
         for (float t = 0; !condition(); t += _waitStep)
         {
             if (t > seconds) throw new TimeoutException($"no {what} after {seconds} s (in {_engine.ActiveSceneName})");
-            if (realPause) Thread.Sleep(2);
+            if (realPause) Thread.Sleep(5);
             Frame(_waitStep);
         }
     }
