@@ -176,14 +176,14 @@ public sealed class Renderer
         var labels = new List<(string, TextStyle, float)>();
         foreach (var root in scene.RootObjects)
             foreach (var label in root.GetComponentsInChildren<TextLabel>(includeInactive: true))
-                if (label.Text.Length > 0) labels.Add((label.Text, label.Style, label.SceneObject.RectSize.X));
+                if (label.Text.Length > 0) labels.Add((label.Text, label.Style, label.SingleLine ? 0f : label.SceneObject.RectSize.X));
         // the cache keeps what the scenes now loaded can show, and lets the scenes gone take theirs
         var keep = new HashSet<(string, TextStyle, float)>(labels);
         foreach (var loaded in _engine.LoadedScenes)
             if (loaded != scene)
                 foreach (var root in loaded.RootObjects)
                     foreach (var label in root.GetComponentsInChildren<TextLabel>(includeInactive: true))
-                        if (label.Text.Length > 0) keep.Add((label.Text, label.Style, label.SceneObject.RectSize.X));
+                        if (label.Text.Length > 0) keep.Add((label.Text, label.Style, label.SingleLine ? 0f : label.SceneObject.RectSize.X));
         TextCache.KeepOnly(keep);
         if (labels.Count == 0) return null;
         var cache = TextCache;
