@@ -132,8 +132,13 @@ public sealed class LongPlay
             GC.WaitForPendingFinalizers();
         }
         double heap = GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024);
-        // the collector hands emptied regions back gradually after a collection: RSS is read once it has
-        if (settle) Thread.Sleep(1000);
+        if (settle)
+        {
+            // the collector keeps emptied regions committed for later allocations, more or fewer
+            // by chance; RSS is read once it has handed them back, so it shows what is held
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            Thread.Sleep(500);
+        }
         double standIn = render is HeadlessRender headless ? headless.LivePixelBytes / (1024.0 * 1024) : 0;
         return new Holding(journey, heap, standIn, RssMiB(), render.Live)
         {

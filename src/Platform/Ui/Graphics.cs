@@ -96,7 +96,7 @@ public sealed class TextLabel : Graphic
     /// The most characters a label shows. Longer text (a folder path from the desktop) loses its
     /// middle to an ellipsis, so its start and its end stay readable and laying it out stays cheap.
     /// </summary>
-    public const int MaxCharacters = 160;
+    public const int MaxCharacters = 400;
 
     public string Text { get => _text; set => _text = ShortenMiddle(value ?? "", MaxCharacters); }
 
