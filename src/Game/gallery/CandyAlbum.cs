@@ -93,8 +93,8 @@ public sealed class CandyAlbum
     /// <summary>
     /// The readable candies among the newest <see cref="Limit"/> folders, newest first. A damaged
     /// one is skipped and reported once. Older folders (an album filled by hand, or by an older
-    /// run) are removed as saving would: set aside at once, deleted on a worker
-    /// (<see cref="Tidying"/>), so a crowded folder costs the opening no more than a full album.
+    /// run) are removed as saving would, on a worker (<see cref="Tidying"/>), so a crowded
+    /// folder costs the opening no more than a full album.
     /// </summary>
     public List<SavedCandy> List()
     {
@@ -119,7 +119,7 @@ public sealed class CandyAlbum
     private readonly object _tidyGate = new();
     private Task _tidying = Task.CompletedTask;
 
-    /// <summary>The removal of the folders set aside at the last opening (done when nothing was set aside).</summary>
+    /// <summary>The removal of the older folders the last opening found (done when there were none).</summary>
     public Task Tidying
     {
         get { lock (_tidyGate) return _tidying; }
@@ -127,27 +127,29 @@ public sealed class CandyAlbum
 
     private void SetAsideOldest(List<string> folders)
     {
-        var trash = new List<string>(folders.Count);
-        foreach (var d in folders)
-        {
-            // renamed first, so a crash while deleting never leaves a half candy in the album
-            string aside = Path.Combine(Folder, TrashPrefix + Path.GetFileName(d));
-            try
-            {
-                Directory.Move(d, aside);
-                trash.Add(aside);
-            }
-            catch (DirectoryNotFoundException) { }   // another opening or a save took it first
-            catch (Exception e) when (Problems.IsFileProblem(e))
-            {
-                _log.Warning($"An old candy '{d}' could not be removed ({Problems.Reason(e)}).");
-            }
-        }
-        _log.Info($"The album keeps its newest {Limit} candies: {trash.Count} older folder(s) removed");
+        // all on a worker: the listing already leaves them out, and thousands of renames would
+        // hold the album's opening; a quit mid-way leaves the rest for the next opening
         lock (_tidyGate)
             _tidying = _tidying.ContinueWith(_ =>
             {
-                foreach (var d in trash) CandyFiles.TryDeleteFolder(d);
+                int removed = 0;
+                foreach (var d in folders)
+                {
+                    // renamed first, so a crash while deleting never leaves a half candy in the album
+                    string aside = Path.Combine(Folder, TrashPrefix + Path.GetFileName(d));
+                    try
+                    {
+                        Directory.Move(d, aside);
+                        CandyFiles.TryDeleteFolder(aside);
+                        removed++;
+                    }
+                    catch (DirectoryNotFoundException) { }   // another opening or a save took it first
+                    catch (Exception e) when (Problems.IsFileProblem(e))
+                    {
+                        _log.Warning($"An old candy '{d}' could not be removed ({Problems.Reason(e)}).");
+                    }
+                }
+                _log.Info($"The album keeps its newest {Limit} candies: {removed} older folder(s) removed");
             }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
