@@ -1,9 +1,12 @@
 using CottonCandy.Game;
+using CottonCandy.Game.Gallery;
 using CottonCandy.Game.Scenes;
 using CottonCandy.Platform;
 using CottonCandy.Platform.Backend;
 using CottonCandy.Platform.Headless;
 using CottonCandy.Platform.Raylib;
+
+using CottonCandy.TestSupport;
 
 namespace CottonCandy.Bench.Monkey;
 
@@ -34,5 +37,43 @@ internal static class WindowPlay
             .Run(journeys, every, limits, line => Console.WriteLine($"{line}, the last trim of the C heap {NativeMemoryTrim.LastMilliseconds:F1} ms"));
         engine.Shutdown();
         return result;
+    }
+}
+
+/// <summary>Sets up the game for a long play, headless or in the window, and runs it.</summary>
+public static class LongPlayRunner
+{
+    public static LongPlayResult Run(int journeys, int every, bool window, bool fullAlbum, int seed, LongPlayLimits limits, string? shots = null)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "cc-long-play-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string album = Path.Combine(folder, "album");
+        if (fullAlbum) AlbumCrowd.Fill(album, CandyAlbum.Limit);
+        Console.WriteLine($"long play: {journeys} journeys {(window ? "in the window" : "headless")}{(fullAlbum ? ", the album full from the start" : "")}, seed {seed}");
+        CottonCandy.Game.Scenes.GameSounds.Start().Wait();
+        var log = new Log(new LogOptions { Console = false });
+        var settings = SettingsStore.Open(Path.Combine(folder, "settings.json"), log);
+        var options = new GameOptions { Ads = AdsMode.None, AlbumFolder = album, PicturesFolder = Path.Combine(folder, "pictures") };
+        try
+        {
+            if (!window)
+            {
+                // headless RSS is mostly what the collector keeps committed after the software
+                // rasteriser's full-screen pictures; the window's figure is the one held flat
+                limits = limits with { RssGrowthMiB = double.MaxValue };
+                var backend = new HeadlessBackend();
+                var engine = GameApp.Create(backend, log, settings, options, seed: seed);
+                MenuManager.bFirstLoadMainScene = false;
+                var result = new LongPlay(engine, backend.Render, backend.InputImpl, log, seed).Run(journeys, every, limits, Console.WriteLine);
+                engine.Shutdown();
+                return result;
+            }
+            return WindowPlay.Run(journeys, every, seed, limits, log, settings, options, shots);
+        }
+        finally
+        {
+            CandyKeeper.WaitForPending(TimeSpan.FromSeconds(20));
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
     }
 }

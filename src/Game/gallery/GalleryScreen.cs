@@ -66,7 +66,7 @@ public class GalleryScreen : Component
     protected override void Awake()
     {
         var album = CandyKeeper.Album;
-        _reading = Task.Run(() =>
+        _reading = Services.Engine.Workers.Run("reading the album", _ =>
         {
             if (album is null) return (new List<SavedCandy>(), Array.Empty<RawImage?>());
             // a candy still being written shows too
@@ -179,7 +179,7 @@ public class GalleryScreen : Component
                 if (_thumbs[i] is null && _decoding[i] is null && album is not null && !Deleted.Contains(_candies[i].Id))
                 {
                     var candy = _candies[i];
-                    _decoding[i] = Task.Run(() => album.LoadThumbnail(candy));
+                    _decoding[i] = Services.Engine.Workers.Run("reading a thumbnail", _ => album.LoadThumbnail(candy));
                 }
                 continue;
             }
@@ -222,13 +222,13 @@ public class GalleryScreen : Component
         if (BigPicture is not null) BigPicture.Sprite = _thumbs[index] is { } thumb ? new Sprite(thumb, null, "album candy") : _blank;
         var candy = _candies[index];
         var album = CandyKeeper.Album;
-        _opening = Task.Run<(RawImage, RawImage, RawImage)?>(() =>
+        _opening = Services.Engine.Workers.Run<(RawImage, RawImage, RawImage)?>("opening an album candy", _ =>
         {
             if (album?.LoadSnapshots(candy) is not { } s) return null;
             var preview = CandyCatalogue.Compose(candy.Choices, s.Cotton, s.Toys, GalleryArt.BigHoleWidth, GalleryArt.BigHoleHeight);
             return (s.Cotton, s.Toys, preview);
         });
-        _picturesFolder ??= Task.Run(CandyKeeper.PicturesFolderNow);
+        _picturesFolder ??= Services.Engine.Workers.Run("finding the pictures folder", _ => CandyKeeper.PicturesFolderNow());
         menuManager?.ShowPopUpMenu(CandyView);
     }
 
@@ -286,12 +286,9 @@ public class GalleryScreen : Component
             yield break;
         }
         var candy = _candies[_selected];
-        // the same state the workshop's hand-over leaves: two snapshots and four sprites
-        CaptureCottonStickImg.cottonStickFinished?.Release();
-        CaptureCottonStickImg.cottonStickToys?.Release();
-        CaptureCottonStickImg.cottonStickFinished = new Texture(loaded.Cotton, "cotton snapshot") { Smooth = true };
-        CaptureCottonStickImg.cottonStickToys = new Texture(loaded.Toys, "cotton snapshot") { Smooth = true };
-        CandyCatalogue.ApplyToEating(candy.Choices);
+        // handed over as the workshop hands over its candy: two snapshots and four sprites
+        CandyToEat.HandOver(CandyCatalogue.ToEat(candy.Choices,
+            new Texture(loaded.Cotton, "cotton snapshot") { Smooth = true }, new Texture(loaded.Toys, "cotton snapshot") { Smooth = true }));
         Services.Log.Info($"Eating the album's candy {candy.Id} again");
         LevelTransition.Instance?.HideSceneAndLoadNext("Gameplay2");
         BlockClicks.Instance?.SetBlockAllDelay(1f, false);
@@ -318,7 +315,7 @@ public class GalleryScreen : Component
 
     private IEnumerator SavePictureSteps()
     {
-        _picturesFolder ??= Task.Run(CandyKeeper.PicturesFolderNow);
+        _picturesFolder ??= Services.Engine.Workers.Run("finding the pictures folder", _ => CandyKeeper.PicturesFolderNow());
         while (!_picturesFolder.IsCompleted) yield return null;
         string folder = _picturesFolder.IsCompletedSuccessfully ? _picturesFolder.Result
             : Path.Combine(Path.GetTempPath(), UserFolders.DefaultApp, "pictures");
@@ -337,7 +334,7 @@ public class GalleryScreen : Component
         var opening = _opening;
         if (_selected < 0) yield break;
         var candy = _candies[_selected];
-        var saving = Task.Run(() => WritePicture(opening, candy, folder));
+        var saving = Services.Engine.Workers.Run("saving a picture for a grown-up", _ => WritePicture(opening, candy, folder));
         while (!saving.IsCompleted) yield return null;
         var (path, problem, small) = saving.Result;
         if (path is not null)
@@ -446,7 +443,7 @@ public class GalleryScreen : Component
         gate.Ask(where, ok => answer = ok);
         while (answer is null) yield return null;
         if (answer != true) yield break;
-        var deleting = Task.Run(() => album.Delete(candy));
+        var deleting = Services.Engine.Workers.Run("deleting an album candy", _ => album.Delete(candy));
         while (!deleting.IsCompleted) yield return null;
         if (!deleting.IsCompletedSuccessfully || !deleting.Result) yield break;
         Deleted.Add(candy.Id);

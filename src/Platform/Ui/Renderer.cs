@@ -193,9 +193,13 @@ public sealed class Renderer
         TextCache.KeepOnly(keep);
         if (labels.Count == 0) return null;
         var cache = TextCache;
-        return Task.Run(() =>
+        return _engine.Workers.Run("the labels of " + scene.Name, stop =>
         {
-            foreach (var (text, style, width) in labels) cache.Get(raster, text, style, width);
+            foreach (var (text, style, width) in labels)
+            {
+                if (stop.IsCancellationRequested) return;
+                cache.Get(raster, text, style, width);
+            }
         });
     }
 

@@ -143,7 +143,7 @@ public sealed class GalleryJourneyTests : IDisposable
     public void A_big_album_holds_only_the_thumbnails_near_the_page_shown_and_a_candy_only_while_it_is_open()
     {
         string folder = Path.Combine(_pictures, "album");
-        CottonCandy.Bench.Monkey.AlbumCrowd.Fill(folder, 30);   // five pages
+        CottonCandy.TestSupport.AlbumCrowd.Fill(folder, 30);   // five pages
         using var game = new GameHost(new GameOptions { Ads = AdsMode.None, StartScene = "Gallery", AlbumFolder = folder, PicturesFolder = _pictures });
         game.RunUntilScene("Gallery");
         var screen = Screen(game);

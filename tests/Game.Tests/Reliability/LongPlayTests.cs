@@ -1,4 +1,4 @@
-using CottonCandy.Bench.Monkey;
+using CottonCandy.TestSupport;
 using CottonCandy.Game.Gallery;
 using CottonCandy.Platform;
 using CottonCandy.Platform.Headless;

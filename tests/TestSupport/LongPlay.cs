@@ -6,7 +6,7 @@ using CottonCandy.Platform;
 using CottonCandy.Platform.Backend;
 using CottonCandy.Platform.Headless;
 
-namespace CottonCandy.Bench.Monkey;
+namespace CottonCandy.TestSupport;
 
 /// <summary>
 /// What the process holds after a journey: managed heap after a full collection (and of it, the

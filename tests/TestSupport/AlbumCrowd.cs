@@ -6,7 +6,7 @@ using CottonCandy.Game.Gallery;
 using CottonCandy.Platform;
 using CottonCandy.Platform.Headless;
 
-namespace CottonCandy.Bench.Monkey;
+namespace CottonCandy.TestSupport;
 
 /// <summary>
 /// The album with far more candy folders than it keeps (a folder filled by hand, or copied from
@@ -46,7 +46,8 @@ public static class AlbumCrowd
     {
         string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         var info = new ProcessStartInfo(host) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = false };
-        info.ArgumentList.Add(typeof(AlbumCrowd).Assembly.Location);
+        // the program that runs this comparison also opens each album (the monkey bench)
+        info.ArgumentList.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);
         info.ArgumentList.Add("album-open");
         info.ArgumentList.Add(album);
         using var child = Process.Start(info)!;
@@ -163,43 +164,5 @@ public static class AlbumCrowd
             img.Pixels[i] = 250; img.Pixels[i + 1] = (byte)(190 + i / 4 % 40); img.Pixels[i + 2] = 225; img.Pixels[i + 3] = 255;
         }
         return img;
-    }
-}
-
-/// <summary>Sets up the game for a long play, headless or in the window, and runs it.</summary>
-public static class LongPlayRunner
-{
-    public static LongPlayResult Run(int journeys, int every, bool window, bool fullAlbum, int seed, LongPlayLimits limits, string? shots = null)
-    {
-        string folder = Path.Combine(Path.GetTempPath(), "cc-long-play-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        string album = Path.Combine(folder, "album");
-        if (fullAlbum) AlbumCrowd.Fill(album, CandyAlbum.Limit);
-        Console.WriteLine($"long play: {journeys} journeys {(window ? "in the window" : "headless")}{(fullAlbum ? ", the album full from the start" : "")}, seed {seed}");
-        CottonCandy.Game.Scenes.GameSounds.Start().Wait();
-        var log = new Log(new LogOptions { Console = false });
-        var settings = SettingsStore.Open(Path.Combine(folder, "settings.json"), log);
-        var options = new GameOptions { Ads = AdsMode.None, AlbumFolder = album, PicturesFolder = Path.Combine(folder, "pictures") };
-        try
-        {
-            if (!window)
-            {
-                // headless RSS is mostly what the collector keeps committed after the software
-                // rasteriser's full-screen pictures; the window's figure is the one held flat
-                limits = limits with { RssGrowthMiB = double.MaxValue };
-                var backend = new HeadlessBackend();
-                var engine = GameApp.Create(backend, log, settings, options, seed: seed);
-                MenuManager.bFirstLoadMainScene = false;
-                var result = new LongPlay(engine, backend.Render, backend.InputImpl, log, seed).Run(journeys, every, limits, Console.WriteLine);
-                engine.Shutdown();
-                return result;
-            }
-            return WindowPlay.Run(journeys, every, seed, limits, log, settings, options, shots);
-        }
-        finally
-        {
-            CandyKeeper.WaitForPending(TimeSpan.FromSeconds(20));
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        }
     }
 }
