@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using CottonCandy.Bench.Monkey;
 using CottonCandy.TestSupport;
 
 // Reliability probes, printed (never timed in tests):
@@ -7,6 +8,11 @@ using CottonCandy.TestSupport;
 //   gate-odds [--taps N]          random tapping on the grown-ups' gate: openings per 10,000 taps
 //   save-kill [--rounds N]        kills a saving child N times (default 600) and checks every file
 //   kill-after-unlock [--rounds N] kills the game straight after a video unlock N times (default 10)
+//   long-play [--journeys N] [--every N] [--window] [--full-album] [--max-heap-mib N] [--seed N] [--shots DIR]
+//                                 N whole journeys (a candy made, eaten, the album, eaten again) in one
+//                                 game; heap, RSS and GPU objects every tenth; fails when they grow
+//   album-crowd [--folders N]     the album opened with 48 candy folders and with N (default 5,000), side by side
+//   album-open PATH               child of album-crowd: opens the album at PATH and prints its figures
 // The probes themselves live in tests/TestSupport, which the tests run in smaller doses.
 
 if (args.Length > 0 && args[0] == "save-kill")
@@ -31,6 +37,16 @@ if (args.Length > 0 && args[0] == "kill-after-unlock")
     Console.WriteLine($"{rounds} kill -9 straight after a video unlock: the unlock was kept {kept} time(s)");
     return kept == rounds ? 0 : 1;
 }
+if (args.Length > 0 && args[0] == "long-play")
+{
+    var limits = new LongPlayLimits(Option("--rss-growth-mib", 50), Option("--heap-growth-mib", 16), Option("--max-heap-mib", 0) is > 0 and var m ? m : null);
+    var played = LongPlayRunner.Run((int)Option("--journeys", 100), (int)Option("--every", 10), args.Contains("--window"),
+        args.Contains("--full-album"), (int)Option("--seed", 1), limits, Text("--shots"));
+    Console.WriteLine(played);
+    return played.Failure is null ? 0 : 1;
+}
+if (args.Length > 0 && args[0] == "album-crowd") return AlbumCrowd.Compare((int)Option("--folders", 5000));
+if (args.Length > 0 && args[0] == "album-open") return AlbumCrowd.Open(args[1]);
 if (args.Length > 0 && args[0] == "gate-odds")
 {
     long taps = Option("--taps", 10_000_000);
@@ -46,6 +62,12 @@ var result = new MonkeyRun(seed).Run(events, p => Console.WriteLine($"  {p} ({cl
 Console.WriteLine(result);
 Console.WriteLine($"{clock.Elapsed.TotalSeconds:F1} s, {result.Events / Math.Max(0.001, clock.Elapsed.TotalSeconds):F0} events/s");
 return result.Failure is null ? 0 : 1;
+
+string? Text(string name)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
 
 long Option(string name, long fallback)
 {

@@ -77,6 +77,7 @@ public static class Program
         {
             artReady.Wait();
             var engine = GameApp.Create(backend, log, settings, new GameOptions { Ads = options.Ads, StartScene = options.Scene, Addresses = DistributorAddresses.Shipped(log) });
+            NativeMemoryTrim.AfterSceneLoads(engine, TimeSpan.FromSeconds(3));
             exitCode = RunThenSave(() => RunLoop(engine, backend, options, log, started), () =>
             {
                 try { RememberWindow(backend, settings); }

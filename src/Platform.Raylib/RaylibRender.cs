@@ -986,6 +986,17 @@ internal sealed class RaylibRender : IRenderBackend
         return true;
     }
 
+    public GpuCounts Live
+    {
+        get
+        {
+            int textures = _keptReadBack is null ? 0 : 1;
+            foreach (var r in _resources)
+                if (r is not ShaderHandle) textures++;
+            return new GpuCounts(_resources.Count + (_keptReadBack is null ? 0 : 1), textures);
+        }
+    }
+
     internal void Shutdown()
     {
         if (_target is not null) EndTarget();

@@ -98,12 +98,18 @@ public sealed class SkiaTextRasterizer : ITextRasterizer
                 if (font.MeasureText(candidate) <= maxWidth) { line.Clear().Append(candidate); continue; }
                 if (line.Length > 0) { lines.Add(line.ToString()); line.Clear(); }
                 var rest = word;
-                while (font.MeasureText(rest) > maxWidth && rest.Length > 1)
+                while (rest.Length > 1 && font.MeasureText(rest) > maxWidth)
                 {
-                    int n = rest.Length - 1;
-                    while (n > 1 && font.MeasureText(rest[..n]) > maxWidth) n--;
-                    lines.Add(rest[..n]);
-                    rest = rest[n..];
+                    // the longest head that fits, found by halving (widths grow with the length)
+                    int lo = 1, hi = rest.Length - 1;
+                    while (lo < hi)
+                    {
+                        int mid = (lo + hi + 1) / 2;
+                        if (font.MeasureText(rest.AsSpan(0, mid)) <= maxWidth) lo = mid;
+                        else hi = mid - 1;
+                    }
+                    lines.Add(rest[..lo]);
+                    rest = rest[lo..];
                 }
                 line.Append(rest);
             }

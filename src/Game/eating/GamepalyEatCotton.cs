@@ -450,6 +450,16 @@ public class GamepalyEatCotton : Component
         count();
         AdsManager.Instance?.ShowAdMob();
     }
+
+    protected override void OnDestroy()
+    {
+        // the mask, the bite shape and the mask's shader are this visit's own; the snapshots are
+        // the hand-over's and stay for the album or a replay
+        cottonImage?.Material?.Release();
+        texCopy?.Release();
+        texCopy = null;
+        BiteTex?.Release();
+    }
 }
 
 /// <summary>A soft squash of the candy on every bite: wider and lower, then a springy return.</summary>

@@ -90,17 +90,67 @@ public sealed class CandyAlbum
         }
     }
 
-    /// <summary>The readable candies, newest first. A damaged one is skipped and reported once.</summary>
+    /// <summary>
+    /// The readable candies among the newest <see cref="Limit"/> folders, newest first. A damaged
+    /// one is skipped and reported once. Older folders (an album filled by hand, or by an older
+    /// run) are removed as saving would, on a worker (<see cref="Tidying"/>), so a crowded
+    /// folder costs the opening no more than a full album.
+    /// </summary>
     public List<SavedCandy> List()
     {
-        var candies = new List<SavedCandy>();
-        foreach (var folder in CandyFolders())
+        var folders = CandyFolders().ToList();
+        // names are the moment each candy was made: ordinal order is oldest to newest
+        folders.Sort((a, b) => string.CompareOrdinal(Path.GetFileName(a), Path.GetFileName(b)));
+        int older = folders.Count - Limit;
+        if (older > 0)
         {
-            var candy = Read(folder);
+            SetAsideOldest(folders.GetRange(0, older));
+            folders.RemoveRange(0, older);
+        }
+        var candies = new List<SavedCandy>();
+        for (int i = folders.Count - 1; i >= 0; i--)
+        {
+            var candy = Read(folders[i]);
             if (candy is not null) candies.Add(candy);
         }
-        candies.Sort((a, b) => string.CompareOrdinal(b.Id, a.Id));
         return candies;
+    }
+
+    private readonly object _tidyGate = new();
+    private Task _tidying = Task.CompletedTask;
+
+    /// <summary>The removal of the older folders the last opening found (done when there were none).</summary>
+    public Task Tidying
+    {
+        get { lock (_tidyGate) return _tidying; }
+    }
+
+    private void SetAsideOldest(List<string> folders)
+    {
+        // all on a worker: the listing already leaves them out, and thousands of renames would
+        // hold the album's opening; a quit mid-way leaves the rest for the next opening
+        lock (_tidyGate)
+            _tidying = _tidying.ContinueWith(_ =>
+            {
+                int removed = 0;
+                foreach (var d in folders)
+                {
+                    // renamed first, so a crash while deleting never leaves a half candy in the album
+                    string aside = Path.Combine(Folder, TrashPrefix + Path.GetFileName(d));
+                    try
+                    {
+                        Directory.Move(d, aside);
+                        CandyFiles.TryDeleteFolder(aside);
+                        removed++;
+                    }
+                    catch (DirectoryNotFoundException) { }   // another opening or a save took it first
+                    catch (Exception e) when (Problems.IsFileProblem(e))
+                    {
+                        _log.Warning($"An old candy '{d}' could not be removed ({Problems.Reason(e)}).");
+                    }
+                }
+                _log.Info($"The album keeps its newest {Limit} candies: {removed} older folder(s) removed");
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     /// <summary>Reports a candy that cannot be shown, once per candy and run.</summary>

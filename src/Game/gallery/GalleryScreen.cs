@@ -37,19 +37,30 @@ public class GalleryScreen : Component
     /// <summary>A full album (every place taken by the newest candies) has no free place to invite with.</summary>
     private bool InviteMore => _candies.Count < CandyAlbum.Limit;
 
-    private Task<List<(SavedCandy Candy, RawImage Thumbnail)>>? _reading;
-    private readonly List<(SavedCandy Candy, Texture Thumbnail)> _candies = new();
-    private readonly List<Texture> _textures = new();
+    /// <summary>Pages whose thumbnails are held: the one on screen and its two neighbours.</summary>
+    internal const int PagesAround = 1;
+
+    private Task<(List<SavedCandy> Candies, RawImage?[] FirstThumbnails)>? _reading;
+    private readonly List<SavedCandy> _candies = new();
+    // per candy: its thumbnail on the GPU while its page is near, the worker decoding it, its slot
+    private Texture?[] _thumbs = [];
+    private Task<RawImage?>?[] _decoding = [];
     private readonly List<Image> _frames = new();
+    private Sprite? _blank;
+    private int _nearPage = -1;
     private int _selected = -1;
     private Task<(RawImage Cotton, RawImage Toys, RawImage Preview)?>? _opening;
-    private bool _previewShown;
+    private Texture? _preview, _cardPicture;
+    private bool _previewShown, _eating, _saving;
     private Task<string>? _picturesFolder;
     private Task? _saving, _deleting;
 
-    internal IReadOnlyList<(SavedCandy Candy, Texture Thumbnail)> Candies => _candies;
+    internal IReadOnlyList<SavedCandy> Candies => _candies;
     internal bool Ready { get; private set; }
     internal int Selected => _selected;
+    /// <summary>Thumbnails on the GPU now, and whether a candy's full pictures are held (for tests).</summary>
+    internal int ThumbnailsHeld => _thumbs.Count(t => t is not null);
+    internal bool HoldsFullPictures => _opening is not null || _preview is not null;
     /// <summary>The last picture saved for a grown-up (for tests and the log).</summary>
     internal string? LastPicture { get; private set; }
 
@@ -69,13 +80,14 @@ public class GalleryScreen : Component
         var album = CandyKeeper.Album;
         _reading = Services.Engine.Workers.Run("reading the album", _ =>
         {
-            var read = new List<(SavedCandy, RawImage)>();
-            if (album is null) return read;
+            if (album is null) return (new List<SavedCandy>(), Array.Empty<RawImage?>());
             // a candy still being written shows too
             CandyKeeper.WaitForPending(TimeSpan.FromSeconds(5));
-            foreach (var candy in album.List())
-                if (album.LoadThumbnail(candy) is { } thumb) read.Add((candy, thumb));
-            return read;
+            var candies = album.List();
+            // the first page and the next are ready when the curtain opens; the rest as the child pages on
+            var first = new RawImage?[Math.Min(candies.Count, PerPage * (PagesAround + 1))];
+            for (int i = 0; i < first.Length; i++) first[i] = album.LoadThumbnail(candies[i]);
+            return (candies, first);
         });
     }
 
@@ -94,15 +106,21 @@ public class GalleryScreen : Component
             waited += Time.UnscaledDeltaTime;
             yield return null;
         }
-        var read = _reading is { IsCompletedSuccessfully: true } r ? r.Result : new List<(SavedCandy, RawImage)>();
-        foreach (var (candy, thumb) in read)
+        if (_reading is { IsCompletedSuccessfully: true } r)
         {
-            // drawn only, never read back: the pixels can go once they are on the GPU
-            var texture = new Texture(thumb, "album " + candy.Id) { Smooth = true, DiscardPixelsAfterUpload = true };
-            _textures.Add(texture);
-            _candies.Add((candy, texture));
+            _candies.AddRange(r.Result.Candies);
+            _thumbs = new Texture?[_candies.Count];
+            _decoding = new Task<RawImage?>?[_candies.Count];
+            for (int i = 0; i < r.Result.FirstThumbnails.Length; i++)
+                _decoding[i] = Task.FromResult(r.Result.FirstThumbnails[i]);
         }
+        else if (_reading is { IsFaulted: true } failed)
+            Services.Log.Warning($"The album could not be read ({failed.Exception?.InnerException?.Message}); it shows empty.");
+        else if (_reading is { IsCompleted: false })
+            Services.Log.Warning("The album took too long to read; it shows empty.");
         BuildPages();
+        _nearPage = 0;
+        TakeDecoded();
         Ready = true;
         yield return new WaitSeconds(0.3f);
         LevelTransition.Instance?.ShowScene();
@@ -141,7 +159,7 @@ public class GalleryScreen : Component
                     slot.SceneObject.GetComponent<Button>()?.OnClick.AddListener(btnMakeCandyClicked);
                     continue;
                 }
-                slot.Sprite = new Sprite(_candies[index].Thumbnail, null, "album thumbnail");
+                _blank ??= slot.Sprite;
                 _frames.Add(slot);
                 slot.SceneObject.GetComponent<Button>()?.OnClick.AddListener(() => ShowCandy(index));
             }
@@ -152,15 +170,69 @@ public class GalleryScreen : Component
         AlbumHolder?.SetActive(true);
     }
 
+    private int PageOnScreen => Pages?.GetComponent<ScrollRectSnapController>()?.currentCharacter ?? 0;
+
+    private static bool Near(int index, int page) => Math.Abs(index / PerPage - page) <= PagesAround;
+
+    /// <summary>
+    /// Holds the thumbnails of the pages near the one on screen and lets the others go: decoding
+    /// starts on a worker as a page comes near, the texture goes as it moves away.
+    /// </summary>
+    private void FollowPage()
+    {
+        int page = PageOnScreen;
+        if (page == _nearPage) return;
+        _nearPage = page;
+        var album = CandyKeeper.Album;
+        for (int i = 0; i < _candies.Count; i++)
+        {
+            if (Near(i, page))
+            {
+                if (_thumbs[i] is null && _decoding[i] is null && album is not null && !Deleted.Contains(_candies[i].Id))
+                {
+                    var candy = _candies[i];
+                    _decoding[i] = Services.Engine.Workers.Run("reading a thumbnail", _ => album.LoadThumbnail(candy));
+                }
+                continue;
+            }
+            _decoding[i] = null;   // a decoding still running is dropped when it ends
+            if (_thumbs[i] is { } held)
+            {
+                _thumbs[i] = null;
+                if (i < _frames.Count) _frames[i].Sprite = _blank;
+                held.Release();
+            }
+        }
+    }
+
+    /// <summary>Puts finished thumbnails into their frames; a damaged one takes its frame off the wall.</summary>
+    private void TakeDecoded()
+    {
+        for (int i = 0; i < _decoding.Length; i++)
+        {
+            if (_decoding[i] is not { IsCompleted: true } done) continue;
+            _decoding[i] = null;
+            if (done.IsCompletedSuccessfully && done.Result is { } thumb)
+            {
+                // drawn only, never read back: the pixels can go once they are on the GPU
+                var texture = new Texture(thumb, "album " + _candies[i].Id) { Smooth = true, DiscardPixelsAfterUpload = true };
+                _thumbs[i] = texture;
+                if (i < _frames.Count) _frames[i].Sprite = new Sprite(texture, null, "album thumbnail");
+            }
+            else if (i < _frames.Count) _frames[i].SceneObject.Parent?.SetActive(false);
+        }
+    }
+
     /// <summary>Shows one candy large and starts reading its full pictures.</summary>
     public void ShowCandy(int index)
     {
-        if (index < 0 || index >= _candies.Count || CandyView is null) return;
+        if (index < 0 || index >= _candies.Count || CandyView is null || _eating) return;
         SoundManager.Instance?.Play_ButtonClick();
+        ReleaseFullPictures();
         _selected = index;
         _previewShown = false;
-        if (BigPicture is not null) BigPicture.Sprite = new Sprite(_candies[index].Thumbnail, null, "album candy");
-        var candy = _candies[index].Candy;
+        if (BigPicture is not null) BigPicture.Sprite = _thumbs[index] is { } thumb ? new Sprite(thumb, null, "album candy") : _blank;
+        var candy = _candies[index];
         var album = CandyKeeper.Album;
         _opening = Services.Engine.Workers.Run<(RawImage, RawImage, RawImage)?>("opening an album candy", _ =>
         {
@@ -172,16 +244,29 @@ public class GalleryScreen : Component
         menuManager?.ShowPopUpMenu(CandyView);
     }
 
+    /// <summary>The shown candy's full pictures go once it is closed: only the wall stays.</summary>
+    private void ReleaseFullPictures()
+    {
+        _opening = null;
+        if (BigPicture is not null) BigPicture.Sprite = _blank;
+        _preview?.Release();
+        _preview = null;
+    }
+
     protected override void Update()
     {
+        if (!Ready) return;
+        FollowPage();
+        TakeDecoded();
+        // closed (its button, the back key): nothing of it is kept but its thumbnail
+        if (HoldsFullPictures && !_eating && !_saving && CandyView is { ActiveSelf: false }) ReleaseFullPictures();
         // the sharp picture replaces the thumbnail as soon as it is drawn
         if (_previewShown || _opening is not { IsCompleted: true } opening) return;
         _previewShown = true;
         if (opening.IsCompletedSuccessfully && opening.Result is { } loaded && BigPicture is not null)
         {
-            var texture = new Texture(loaded.Preview, "album preview") { Smooth = true, DiscardPixelsAfterUpload = true };
-            _textures.Add(texture);
-            BigPicture.Sprite = new Sprite(texture, null, "album preview");
+            _preview = new Texture(loaded.Preview, "album preview") { Smooth = true, DiscardPixelsAfterUpload = true };
+            BigPicture.Sprite = new Sprite(_preview, null, "album preview");
         }
     }
 
@@ -200,17 +285,19 @@ public class GalleryScreen : Component
 
     private IEnumerator EatAgain()
     {
+        _eating = true;
         while (_opening is { IsCompleted: false }) yield return null;
         if (_opening is not { IsCompletedSuccessfully: true, Result: { } loaded })
         {
             // its pictures are damaged: the album already said so; take the frame off the wall
+            _eating = false;
             BlockClicks.Instance?.SetBlockAllDelay(0.5f, false);
             btnCloseCandyClicked();
             if (_selected < _frames.Count) _frames[_selected].SceneObject.Parent?.SetActive(false);
             _selected = -1;
             yield break;
         }
-        var candy = _candies[_selected].Candy;
+        var candy = _candies[_selected];
         // handed over as the workshop hands over its candy: two snapshots and four sprites
         CandyToEat.HandOver(CandyCatalogue.ToEat(candy.Choices,
             new Texture(loaded.Cotton, "cotton snapshot") { Smooth = true }, new Texture(loaded.Toys, "cotton snapshot") { Smooth = true }));
@@ -229,6 +316,17 @@ public class GalleryScreen : Component
 
     private IEnumerator SavePicture()
     {
+        _saving = true;
+        try
+        {
+            var steps = SavePictureSteps();
+            while (steps.MoveNext()) yield return steps.Current;
+        }
+        finally { _saving = false; }
+    }
+
+    private IEnumerator SavePictureSteps()
+    {
         _picturesFolder ??= Services.Engine.Workers.Run("finding the pictures folder", _ => CandyKeeper.PicturesFolderNow());
         while (!_picturesFolder.IsCompleted) yield return null;
         string folder = _picturesFolder.IsCompletedSuccessfully ? _picturesFolder.Result
@@ -246,7 +344,8 @@ public class GalleryScreen : Component
         while (answer is null) yield return null;
         if (answer != true) yield break;
         var opening = _opening;
-        var candy = _candies[_selected].Candy;
+        if (_selected < 0) yield break;
+        var candy = _candies[_selected];
         var saving = Services.Engine.Workers.Run("saving a picture for a grown-up", _ => WritePicture(opening, candy, folder));
         _saving = saving;
         while (!saving.IsCompleted) yield return null;
@@ -286,7 +385,9 @@ public class GalleryScreen : Component
             if (small is not null)
             {
                 var texture = new Texture(small, "saved picture") { Smooth = true, DiscardPixelsAfterUpload = true };
-                _textures.Add(texture);
+                // one card picture at a time: the last one saved goes as the next one comes
+                _cardPicture?.Release();
+                _cardPicture = texture;
                 image.Sprite = new Sprite(texture, null, "saved picture");
             }
         }
@@ -349,7 +450,7 @@ public class GalleryScreen : Component
         var gate = Services.App.Gate;
         var album = CandyKeeper.Album;
         if (gate is null || album is null) yield break;
-        var candy = _candies[index].Candy;
+        var candy = _candies[index];
         bool? answer = null;
         Uri where = Uri.TryCreate(Path.GetFullPath(candy.Folder), UriKind.Absolute, out var u) ? u : new Uri("file:///");
         gate.Ask(where, ok => answer = ok);
@@ -361,9 +462,11 @@ public class GalleryScreen : Component
         if (!deleting.IsCompletedSuccessfully || !deleting.Result) yield break;
         Deleted.Add(candy.Id);
         btnCloseCandyClicked();
-        // its frame leaves the wall
-        int framed = _frames.FindIndex(f => f.Sprite?.Texture == _candies[index].Thumbnail);
-        if (framed >= 0) _frames[framed].SceneObject.Parent?.SetActive(false);
+        // its frame leaves the wall, and its thumbnail the GPU; it is never read again
+        if (index < _frames.Count) _frames[index].SceneObject.Parent?.SetActive(false);
+        _decoding[index] = null;
+        _thumbs[index]?.Release();
+        _thumbs[index] = null;
         _selected = -1;
     }
 
@@ -412,6 +515,10 @@ public class GalleryScreen : Component
     protected override void OnDestroy()
     {
         // the thumbnails and the preview belong to this screen; the eaten candy's snapshots do not
-        foreach (var t in _textures) t.Release();
+        foreach (var t in _thumbs) t?.Release();
+        _cardPicture?.Release();
+        _thumbs = [];
+        _decoding = [];
+        ReleaseFullPictures();
     }
 }

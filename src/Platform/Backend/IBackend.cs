@@ -92,6 +92,19 @@ public interface IRenderBackend
 
     /// <summary>Reads what the window shows now (the whole window), rows from the top; null where impossible.</summary>
     RawImage? CaptureScreen();
+
+    /// <summary>
+    /// What the backend holds on the GPU now: every texture, render target and shader not yet
+    /// disposed, and of them the textures (a render target's colour texture counts as one).
+    /// Long play keeps both flat; a wrapper that does not know reports zeros.
+    /// </summary>
+    GpuCounts Live => default;
+}
+
+/// <summary>Live GPU objects: all of them, and the textures among them.</summary>
+public readonly record struct GpuCounts(int Resources, int Textures)
+{
+    public override string ToString() => $"{Resources} GPU resources, {Textures} textures";
 }
 
 /// <summary>A rectangle of whole pixels of the view, top-left origin.</summary>

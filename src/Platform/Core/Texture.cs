@@ -276,4 +276,15 @@ public sealed class Material
         }
         return _shader;
     }
+
+    /// <summary>
+    /// Frees the compiled shader (on the frame thread, as every GPU object); a later draw compiles
+    /// it again. The textures set on the material belong to whoever set them.
+    /// </summary>
+    public void Release()
+    {
+        _shader?.Dispose();
+        _shader = null;
+        _compiled = false;
+    }
 }

@@ -23,22 +23,36 @@ public sealed class HeadlessBackend : IBackend
 
 public sealed record DrawnQuad(HeadlessTexture Texture, Vector2[] Corners, Color Tint, bool IntoTarget);
 
-public sealed class HeadlessTexture(int width, int height, RawImage? pixels) : ITextureHandle
+public sealed class HeadlessTexture(int width, int height, RawImage? pixels, HeadlessRender? owner = null) : ITextureHandle
 {
     public int Width { get; } = width;
     public int Height { get; } = height;
     public RawImage? Pixels { get; set; } = pixels;
     public string Name { get; set; } = "";
-    public void Dispose() { }
+    public bool Disposed { get; private set; }
+
+    public void Dispose()
+    {
+        if (Disposed) return;
+        Disposed = true;
+        owner?.Forget(this);
+    }
 }
 
-public sealed class HeadlessTarget(int width, int height) : IRenderTargetHandle
+public sealed class HeadlessTarget(int width, int height, HeadlessRender? owner = null) : IRenderTargetHandle
 {
     public int Width { get; } = width;
     public int Height { get; } = height;
     public RawImage Image { get; } = new(width, height);
     public HeadlessTexture Texture { get; } = new(width, height, null);
-    public void Dispose() { }
+    public bool Disposed { get; private set; }
+
+    public void Dispose()
+    {
+        if (Disposed) return;
+        Disposed = true;
+        owner?.Forget(this);
+    }
 }
 
 public sealed class HeadlessRender : IRenderBackend
@@ -50,10 +64,52 @@ public sealed class HeadlessRender : IRenderBackend
     public IReadOnlyList<DrawnQuad> LastFrame { get; private set; } = Array.Empty<DrawnQuad>();
     public int TexturesCreated { get; private set; }
 
+    // what is not disposed yet, counted as a GPU backend would hold it
+    private readonly HashSet<IDisposable> _live = new(ReferenceEqualityComparer.Instance);
+
+    public GpuCounts Live
+    {
+        get
+        {
+            lock (_live)
+            {
+                int textures = 0;
+                foreach (var r in _live) if (r is not HeadlessShader) textures++;
+                return new GpuCounts(_live.Count, textures);
+            }
+        }
+    }
+
+    /// <summary>Bytes of pixels the live textures keep, where a GPU would hold them.</summary>
+    public long LivePixelBytes
+    {
+        get
+        {
+            long bytes = 0;
+            lock (_live)
+                foreach (var r in _live)
+                    if (r is HeadlessTexture { Pixels: { } p }) bytes += p.Pixels.LongLength;
+                    else if (r is HeadlessTarget t) bytes += t.Image.Pixels.LongLength;
+            return bytes;
+        }
+    }
+
+    internal void Forget(IDisposable resource)
+    {
+        lock (_live) _live.Remove(resource);
+    }
+
+    private void Keep(IDisposable resource)
+    {
+        lock (_live) _live.Add(resource);
+    }
+
     public ITextureHandle CreateTexture(RawImage image, bool smooth = true)
     {
         TexturesCreated++;
-        return new HeadlessTexture(image.Width, image.Height, image);
+        var t = new HeadlessTexture(image.Width, image.Height, image, this);
+        Keep(t);
+        return t;
     }
 
     public void UpdateTexture(ITextureHandle texture, RawImage image) => ((HeadlessTexture)texture).Pixels = image;
@@ -108,7 +164,12 @@ public sealed class HeadlessRender : IRenderBackend
 
     public void BeginPart(ViewRegion part) => _lastParts.Add(part);
 
-    public IRenderTargetHandle CreateRenderTarget(int width, int height) => new HeadlessTarget(width, height);
+    public IRenderTargetHandle CreateRenderTarget(int width, int height)
+    {
+        var t = new HeadlessTarget(width, height, this);
+        Keep(t);
+        return t;
+    }
 
     public void BeginTarget(IRenderTargetHandle target, Color clear) => BeginTargetBand(target, clear, 0, target?.Height ?? 0);
 
@@ -159,11 +220,19 @@ public sealed class HeadlessRender : IRenderBackend
 
     public ITextureHandle TargetTexture(IRenderTargetHandle target) => ((HeadlessTarget)target).Texture;
 
-    public IShaderHandle? CreateShader(string fragmentSource, string? secondSamplerName) => new HeadlessShader();
+    public IShaderHandle? CreateShader(string fragmentSource, string? secondSamplerName)
+    {
+        var s = new HeadlessShader(this);
+        Keep(s);
+        return s;
+    }
 
     public RawImage? CaptureScreen() => null;
 
-    private sealed class HeadlessShader : IShaderHandle { public void Dispose() { } }
+    private sealed class HeadlessShader(HeadlessRender owner) : IShaderHandle
+    {
+        public void Dispose() => owner.Forget(this);
+    }
 }
 
 public sealed class HeadlessInput : IInputBackend

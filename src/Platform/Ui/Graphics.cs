@@ -92,7 +92,25 @@ public sealed class TextLabel : Graphic
     private Texture? _texture;
     private (string, TextStyle?, float) _made;
 
-    public string Text { get => _text; set => _text = value ?? ""; }
+    /// <summary>
+    /// The most characters a label shows. Longer text (a folder path from the desktop) loses its
+    /// middle to an ellipsis, so its start and its end stay readable and laying it out stays cheap.
+    /// </summary>
+    public const int MaxCharacters = 400;
+
+    public string Text { get => _text; set => _text = ShortenMiddle(value ?? "", MaxCharacters); }
+
+    /// <summary>The text itself when it has at most <paramref name="max"/> characters; else its two ends around "…".</summary>
+    public static string ShortenMiddle(string text, int max)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(max, 1);
+        if (text.Length <= max) return text;
+        int head = (max - 1) / 2, tail = max - 1 - head;
+        // never split a surrogate pair: half a character draws as a box
+        if (head > 0 && char.IsHighSurrogate(text[head - 1])) head--;
+        if (tail > 0 && char.IsLowSurrogate(text[text.Length - tail])) tail--;
+        return string.Concat(text.AsSpan(0, head), "…", text.AsSpan(text.Length - tail));
+    }
     public TextStyle Style { get; set; } = new(48, Color.White, Color.FromHex("#C2487F"), 6);
     public TextAlign Align { get; set; } = TextAlign.Center;
 

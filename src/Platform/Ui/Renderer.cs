@@ -68,6 +68,17 @@ public sealed class TextCache
         _cache.GetOrAdd((text, style, maxWidth), k => new Texture(raster.Rasterize(k.Item1, k.Item2, k.Item3 > 0 ? k.Item3 : 100000f), text));
 
     public int Count => _cache.Count;
+
+    /// <summary>
+    /// Forgets (and frees on the GPU) every string not in <paramref name="keep"/>: texts that
+    /// change as the child plays (counts, dates, folders) would otherwise pile up for good.
+    /// Frame thread only.
+    /// </summary>
+    internal void KeepOnly(HashSet<(string, TextStyle, float)> keep)
+    {
+        foreach (var entry in _cache)
+            if (!keep.Contains(entry.Key) && _cache.TryRemove(entry.Key, out var texture)) texture.Release();
+    }
 }
 
 /// <summary>
@@ -177,6 +188,14 @@ public sealed class Renderer
         foreach (var root in scene.RootObjects)
             foreach (var label in root.GetComponentsInChildren<TextLabel>(includeInactive: true))
                 if (label.Text.Length > 0) labels.Add((label.Text, label.Style, label.SingleLine ? 0f : label.SceneObject.RectSize.X));
+        // the cache keeps what the scenes now loaded can show, and lets the scenes gone take theirs
+        var keep = new HashSet<(string, TextStyle, float)>(labels);
+        foreach (var loaded in _engine.LoadedScenes)
+            if (loaded != scene)
+                foreach (var root in loaded.RootObjects)
+                    foreach (var label in root.GetComponentsInChildren<TextLabel>(includeInactive: true))
+                        if (label.Text.Length > 0) keep.Add((label.Text, label.Style, label.SingleLine ? 0f : label.SceneObject.RectSize.X));
+        TextCache.KeepOnly(keep);
         if (labels.Count == 0) return null;
         var cache = TextCache;
         return _engine.Workers.Run("the labels of " + scene.Name, stop =>
@@ -295,7 +314,9 @@ public interface ICustomDrawer
 /// </summary>
 public sealed class UploadQueue
 {
-    private readonly ConcurrentQueue<Texture> _queue = new();
+    // A lock and a plain queue rather than a concurrent one: peeking a concurrent queue keeps
+    // every item of its segment referenced after it is taken, snapshots' pixels included.
+    private readonly Queue<Texture> _queue = new();
     private long _lastRun;
     private bool _ranBefore;
     private bool _skipped;
@@ -312,9 +333,20 @@ public sealed class UploadQueue
     /// </summary>
     public double LongFrameMilliseconds { get; set; } = 25;
 
-    public int Count => _queue.Count;
+    public int Count
+    {
+        get { lock (_queue) return _queue.Count; }
+    }
 
-    public void Add(Texture texture) => _queue.Enqueue(texture);
+    public void Add(Texture texture)
+    {
+        lock (_queue) _queue.Enqueue(texture);
+    }
+
+    private bool TryPeek(out Texture texture)
+    {
+        lock (_queue) return _queue.TryPeek(out texture!);
+    }
 
     /// <summary>The clock the pacing reads (tests give one that moves only when they say).</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
@@ -326,7 +358,7 @@ public sealed class UploadQueue
         bool longFrame = _ranBefore && time.GetElapsedTime(_lastRun, start).TotalMilliseconds >= LongFrameMilliseconds;
         _lastRun = start;
         _ranBefore = true;
-        if (_queue.IsEmpty) return;
+        if (Count == 0) return;
         if (longFrame && !_skipped)
         {
             _skipped = true;
@@ -334,11 +366,11 @@ public sealed class UploadQueue
         }
         _skipped = false;
         bool any = false;
-        while (_queue.TryPeek(out var texture))
+        while (TryPeek(out var texture))
         {
             double spent = time.GetElapsedTime(start).TotalMilliseconds;
             if (any && spent + _msPerPixel * texture.Width * texture.Height >= BudgetMilliseconds) break;
-            _queue.TryDequeue(out _);
+            lock (_queue) _queue.Dequeue();
             long one = time.GetTimestamp();
             texture.Prepare(render);
             double ms = time.GetElapsedTime(one).TotalMilliseconds;

@@ -66,6 +66,46 @@ public class SkiaTextRasterizerTests
     }
 
     [Fact]
+    public void A_long_word_breaks_into_the_longest_heads_that_fit_and_loses_no_letter()
+    {
+        using var font = new SKFont(ArtKit.BoldTypeface, 48);
+        string word = string.Concat(Enumerable.Range(0, 300).Select(i => (char)('a' + i * 7 % 26)));
+        var lines = SkiaTextRasterizer.Wrap(word, font, 400);
+        Assert.Equal(word, string.Concat(lines));
+        Assert.True(lines.Count > 5);
+        foreach (var line in lines) Assert.True(font.MeasureText(line) <= 400, $"'{line}' is wider than the line");
+        // every line but the last is as long as it can be: one more letter would not fit
+        int at = 0;
+        foreach (var line in lines.SkipLast(1))
+        {
+            at += line.Length;
+            Assert.True(font.MeasureText(line + word[at]) > 400, $"'{line}' could take one more letter");
+        }
+    }
+
+    [Fact]
+    public void A_five_thousand_character_folder_on_a_label_keeps_its_two_ends_around_an_ellipsis()
+    {
+        string folder = "/home/child/" + string.Concat(Enumerable.Repeat("pictures-of-candy/", 280)) + "album";
+        Assert.True(folder.Length > 5000);
+        var label = new TextLabel { Text = $"It is in {folder} as Cotton candy 2026-03-10 10.15.00.png" };
+        Assert.Equal(TextLabel.MaxCharacters, label.Text.Length);
+        Assert.StartsWith("It is in /home/child/pictures-of-candy/", label.Text);
+        Assert.EndsWith("album as Cotton candy 2026-03-10 10.15.00.png", label.Text);
+        Assert.Single(label.Text, '…');
+        // short text stays as it is, and a character made of two halves is never cut
+        Assert.Equal("Picture saved", new TextLabel { Text = "Picture saved" }.Text);
+        string cut = new TextLabel { Text = string.Concat(Enumerable.Repeat("🌸", 200)) }.Text;
+        for (int i = 0; i < cut.Length; i++)
+        {
+            if (char.IsHighSurrogate(cut[i])) Assert.True(i + 1 < cut.Length && char.IsLowSurrogate(cut[i + 1]), $"half a flower at {i}");
+            if (char.IsLowSurrogate(cut[i])) Assert.True(i > 0 && char.IsHighSurrogate(cut[i - 1]), $"half a flower at {i}");
+        }
+        var image = Rasterizer.Rasterize(label.Text, Title, 900);
+        Assert.True(image.Width <= 900 + 40, $"{image.Width} wide");
+    }
+
+    [Fact]
     public void Newlines_start_new_lines_and_no_wrap_is_applied_without_a_width()
     {
         var one = Rasterizer.Rasterize("Day 1", Title, float.PositiveInfinity);

@@ -64,6 +64,31 @@ public sealed class CandyAlbumTests : IDisposable
         Assert.Equal(CandyAlbum.Limit, Directory.GetDirectories(_dir).Length);
     }
 
+    [Fact]
+    public async Task An_album_crowded_by_hand_shows_only_its_newest_48_and_removes_the_rest_at_opening()
+    {
+        var one = SaveSmall(0);
+        // copies under other moments' names, as a folder copied from another machine would hold them
+        var names = Enumerable.Range(1, CandyAlbum.Limit + 11).Select(n => Made.AddDays(n % 2 == 0 ? n : -n).ToString("yyyyMMdd-HHmmss-fff")).ToList();
+        foreach (var name in names)
+        {
+            Directory.CreateDirectory(Path.Combine(_dir, name));
+            foreach (var file in Directory.GetFiles(one.Folder)) File.Copy(file, Path.Combine(_dir, name, Path.GetFileName(file)));
+        }
+        string writing = Path.Combine(_dir, ".new-" + Made.ToString("yyyyMMdd-HHmmss-fff"));
+        Directory.CreateDirectory(writing);
+        var newest = names.Append(one.Id).Order(StringComparer.Ordinal).TakeLast(CandyAlbum.Limit).Reverse().ToList();
+
+        var album = new CandyAlbum(_dir, _log);
+        Assert.Equal(newest, album.List().Select(c => c.Id));
+        await album.Tidying.WaitAsync(TimeSpan.FromSeconds(30));
+        // the candy being written is not the opening's to remove
+        Assert.Equal(newest.Order(StringComparer.Ordinal).Append(Path.GetFileName(writing)).Order(StringComparer.Ordinal),
+            Directory.GetDirectories(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(newest, album.List().Select(c => c.Id));
+        Assert.Empty(Warnings);
+    }
+
     public static TheoryData<string, Action<string>> Damage => new()
     {
         { "a folder the crash left without its facts", d => File.Delete(Path.Combine(d, CandyAlbum.FactsFile)) },

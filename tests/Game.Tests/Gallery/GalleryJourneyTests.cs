@@ -118,8 +118,8 @@ public sealed class GalleryJourneyTests : IDisposable
         OpenGallery(game);
         var candies = Screen(game).Candies;
         Assert.Equal(2, candies.Count);
-        Assert.True(candies[0].Candy.MadeUtc >= candies[1].Candy.MadeUtc, "newest first");
-        Assert.Equal(new[] { 2, 0 }, candies.Select(c => c.Candy.Choices.Bag));
+        Assert.True(candies[0].MadeUtc >= candies[1].MadeUtc, "newest first");
+        Assert.Equal(new[] { 2, 0 }, candies.Select(c => c.Choices.Bag));
         Assert.NotNull(game.TryFind("Page0/Slot1"));
         // the first free place invites a new candy; the places after it stay empty
         Assert.Same(GameArt.Sprite("gallery/empty"), game.Find("Page0/Slot2/Candy").GetComponent<Image>()!.Sprite);
@@ -139,6 +139,48 @@ public sealed class GalleryJourneyTests : IDisposable
         Assert.Equal(firstMask, Eat(game).Mask);
         CandyKeeper.WaitForPending(TimeSpan.FromSeconds(60));
         Assert.Equal(2, CandyKeeper.Album!.List().Count);
+    }
+
+    [Fact]
+    public void A_big_album_holds_only_the_thumbnails_near_the_page_shown_and_a_candy_only_while_it_is_open()
+    {
+        string folder = Path.Combine(_pictures, "album");
+        CottonCandy.TestSupport.AlbumCrowd.Fill(folder, 30);   // five pages
+        using var game = new GameHost(new GameOptions { Ads = AdsMode.None, StartScene = "Gallery", AlbumFolder = folder, PicturesFolder = _pictures });
+        game.RunUntilScene("Gallery");
+        var screen = Screen(game);
+        RunUntilWorked(game, () => screen.Ready && !game.InputBlocked, "the album");
+        game.RunSeconds(0.5f);
+        Assert.Equal(30, screen.Candies.Count);
+        Assert.Equal(2 * GalleryScreen.PerPage, screen.ThumbnailsHeld);   // the first page and the next
+
+        // two pages on: the first page lets go, the one after the page shown is read
+        var blank = game.Find("Page4/Slot0/Candy").GetComponent<Image>()!.Sprite;
+        screen.ForwardPage();
+        game.RunSeconds(0.8f);
+        screen.ForwardPage();
+        RunUntilWorked(game, () => game.Find("Page3/Slot5/Candy").GetComponent<Image>()!.Sprite != blank, "the next page's thumbnails");
+        Assert.Equal(3 * GalleryScreen.PerPage, screen.ThumbnailsHeld);
+        Assert.Same(blank, game.Find("Page0/Slot0/Candy").GetComponent<Image>()!.Sprite);
+
+        // a candy's full pictures come with it and go when it is closed (the first showing also
+        // puts the big frame's own art on the GPU, for good)
+        var live = new List<CottonCandy.Platform.Backend.GpuCounts>();
+        foreach (int candy in new[] { 2 * GalleryScreen.PerPage + 1, 3 * GalleryScreen.PerPage })
+        {
+            screen.ShowCandy(candy);
+            RunUntilWorked(game, () => screen.HoldsFullPictures && screen.BigPicture!.Sprite!.Name == "album preview", "the candy large");
+            game.RunSeconds(1f);
+            live.Add(game.Backend.RenderImpl.Live);
+            screen.btnCloseCandyClicked();
+            game.RunUntil(() => !screen.HoldsFullPictures, 5, "the candy let go");
+            game.RunSeconds(0.5f);
+            live.Add(game.Backend.RenderImpl.Live);
+        }
+        Assert.Equal(live[1], live[3]);
+        Assert.Equal(live[0], live[2]);
+        Assert.True(live[0].Textures > live[1].Textures, "the candy large took no texture");
+        game.AssertNoErrors();
     }
 
     [Fact]

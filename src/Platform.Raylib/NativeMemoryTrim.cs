@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace CottonCandy.Platform.Raylib;
+
+/// <summary>
+/// Gives the C heap's free pages back to the system a few seconds after each scene load. The GL
+/// driver, raylib and the art toolkit allocate and free full-screen pictures (snapshots, uploads,
+/// read-backs) from many threads; glibc keeps what they free in its arenas, so over a long play
+/// the resident size climbs although nothing is held. The trim runs on a worker once the new
+/// screen has settled, never on the frame thread. Elsewhere than glibc it does nothing.
+/// </summary>
+public static class NativeMemoryTrim
+{
+    private static int s_pending;
+    private static bool s_unavailable = !OperatingSystem.IsLinux();
+
+    /// <summary>How long the last trim took, in milliseconds (for the benchmarks).</summary>
+    public static double LastMilliseconds { get; private set; }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
+
+    /// <summary>Trims <paramref name="delay"/> after every scene the engine loads (one trim at a time).</summary>
+    public static void AfterSceneLoads(Engine engine, TimeSpan delay)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.SceneLoaded += _ => Soon(delay);
+    }
+
+    /// <summary>Trims once, on a worker, after a delay; a trim already waiting covers this one.</summary>
+    public static void Soon(TimeSpan delay)
+    {
+        if (s_unavailable || Interlocked.Exchange(ref s_pending, 1) == 1) return;
+        Task.Delay(delay).ContinueWith(_ =>
+        {
+            Volatile.Write(ref s_pending, 0);
+            Now();
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>Trims now, on the calling thread.</summary>
+    public static void Now()
+    {
+        if (s_unavailable) return;
+        try
+        {
+            long start = Stopwatch.GetTimestamp();
+            MallocTrim(0);
+            LastMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_unavailable = true;   // not glibc (musl has no trim): its allocator keeps its own counsel
+        }
+    }
+}
