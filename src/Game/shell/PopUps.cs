@@ -94,8 +94,14 @@ public static class PopUps
         Ui.Text(textBox, "TextMessage",
             "Cotton Candy keeps your child inside the game: nothing opens outside it until a grown-up answers a small sum. Locked items open after a short in-game cartoon.",
             SmallStyle, Vector2.Zero, new Vector2(700, 380));
-        Ui.Text(body, "PrivacyLabel", "Privacy policy", SmallStyle, new Vector2(0, -290), new Vector2(600, 70));
-        WideButton(body, "ButtonPrivacyPolicy", "ui/button_wide_mint", 0, menus.OpenPrivacyPolicyLink, "icon/privacy");
+        Ui.Text(body, "PrivacyLabel", "Privacy policy", SmallStyle, new Vector2(-200, -290), new Vector2(380, 70));
+        WideButton(body, "ButtonPrivacyPolicy", "ui/button_wide_mint", -200, menus.OpenPrivacyPolicyLink, "icon/privacy");
+        Ui.Text(body, "SwitchPlayLabel", "Switch play", SmallStyle, new Vector2(200, -290), new Vector2(380, 70));
+        WideButton(body, "ButtonSwitchPlay", "ui/button_wide_pink", 200, () =>
+        {
+            SoundManager.Instance?.Play_ButtonClick();
+            SwitchPlay.AskAndShow();
+        }, "icon/star");
         return root;
     }
 

@@ -52,9 +52,20 @@ public sealed class InputSystem
     /// <summary>The top-most hit-accepting object under the pointer in this frame.</summary>
     public SceneObject? Hovered { get; private set; }
 
-    internal InputSystem(Engine engine) => _engine = engine;
+    internal InputSystem(Engine engine)
+    {
+        _engine = engine;
+        Focus = new FocusNavigator(engine);
+    }
 
-    public bool KeyDown(int keyCode) => _engine.Backend.Input.KeyPressed(keyCode);
+    /// <summary>Play by keyboard, gamepad or a single switch: drives the pointer while it is shown.</summary>
+    public FocusNavigator Focus { get; }
+
+    /// <summary>The key went down this frame; the back key also when the gamepad's B did.</summary>
+    public bool KeyDown(int keyCode) => _engine.Backend.Input.KeyPressed(keyCode) || (keyCode == BackKey && Focus.BackPressed);
+
+    /// <summary>The key is held down now.</summary>
+    public bool KeyHeld(int keyCode) => _engine.Backend.Input.KeyHeld(keyCode);
 
     public bool MultiTouchEnabled
     {
@@ -64,6 +75,7 @@ public sealed class InputSystem
 
     internal void SceneChanged()
     {
+        Focus.SceneChanged();
         _pressTarget = _upTarget = _clickTarget = _dragTarget = _hoverTarget = null;
         _dragging = false;
         _eligibleForClick = false;
@@ -82,6 +94,8 @@ public sealed class InputSystem
         var backend = _engine.Backend.Input;
         var pos = backend.PointerPosition is Vector2 p ? ToScreen(p) : PointerPosition;
         bool held = backend.PointerHeld;
+        Focus.Update(backend.PointerPosition is Vector2 seen ? ToScreen(seen) : null, held);
+        if (Focus.PointerOverride is { } focus) (pos, held) = focus;
         PointerWentDown = held && !_wasHeld;
         PointerWentUp = !held && _wasHeld;
         _wasHeld = held;
