@@ -30,7 +30,8 @@ public static class Program
             return 0;
         }
 
-        using var log = Log.OpenDefault();
+        // A quiet terminal: the console shows warnings and errors, the file every line.
+        using var log = Log.OpenDefault(consoleLevel: options.Verbose ? LogLevel.Info : LogLevel.Warning);
         log.Info($"{Title} starting");
         if (options.ArtSheetPath is { } sheet) return WriteArtSheet(sheet, log);
         if (options.SoundDumpDir is { } dump) return DumpSounds(dump, log);
@@ -48,6 +49,7 @@ public static class Program
         var settings = SettingsStore.Open(settingsPath, log);
         using var signals = QuitOnSignals(settings, log);
 
+        NativeLog.RouteInto(log);
         RaylibBackend backend;
         try
         {

@@ -114,7 +114,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
     private static void InitWindow(WindowOptions options)
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(NativeLog.Level);
         // GLFW treats the sample count as a soft preference: a display without a multisampled
         // visual still gives a window, just without MSAA.
         // Hidden until it is in its place, so it does not show up in one spot and jump to another.

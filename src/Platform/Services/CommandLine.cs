@@ -46,6 +46,8 @@ public sealed class CommandLine
     public string? Scene { get; private set; }
     public WindowSize? Window { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Every log line on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; private set; }
 
     /// <summary>Either the options or an error message for the person who typed them.</summary>
     public sealed class ParseResult
@@ -84,6 +86,8 @@ public sealed class CommandLine
                                  interstitial-only, none or fail
           --scene NAME           start in the named scene (for debugging)
           --window WxH           initial window size in pixels, e.g. 540x960
+          --verbose              show every log line on the console (by default only
+                                 warnings and errors; the log file always has every line)
           -h, --help             show this text and exit
         """;
 
@@ -104,6 +108,12 @@ public sealed class CommandLine
                 options.Help = true;
                 continue;
             }
+            if (arg == "--verbose")
+            {
+                if (!seen.Add(arg)) return ParseResult.Fail($"{arg}: given more than once");
+                options.Verbose = true;
+                continue;
+            }
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
                 return ParseResult.Fail(arg.Length == 0 ? "unexpected empty argument" : $"unexpected argument '{arg}'");
 
@@ -120,7 +130,7 @@ public sealed class CommandLine
                 name = arg;
             }
 
-            if (name == "--help") return ParseResult.Fail("--help takes no value");
+            if (name is "--help" or "--verbose") return ParseResult.Fail($"{name} takes no value");
             if (!Known.Contains(name)) return ParseResult.Fail($"unknown option '{name}'");
             if (!seen.Add(name)) return ParseResult.Fail($"{name}: given more than once");
 

@@ -28,6 +28,7 @@ public class ProcessLifeTests(ITestOutputHelper output)
         {
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             psi.ArgumentList.Add(ExecutablePath());
+            psi.ArgumentList.Add("--verbose");   // the lines waited for are information lines
             foreach (var a in args) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = Display.Name;
             Process = Process.Start(psi)!;
