@@ -41,6 +41,8 @@ public sealed class CommandLine
     public string? SoundDumpDir { get; private set; }
     /// <summary>Make every sprite and sound into this folder, as the cache a launch reads (the published build ships one).</summary>
     public string? FillCacheDir { get; private set; }
+    /// <summary>Write the game's icon as PNG, .ico and .icns into this folder (the published builds carry them).</summary>
+    public string? IconsDir { get; private set; }
     public AdsMode Ads { get; private set; } = AdsMode.Ready;
     /// <summary>Debugging: start in this scene instead of the first one.</summary>
     public string? Scene { get; private set; }
@@ -82,6 +84,7 @@ public sealed class CommandLine
           --sound-dump DIR       write every sound and the music loop to this folder as WAV files
           --fill-cache DIR       make every sprite (for the window size) and every sound into
                                  this folder, as the art a launch reads back, and quit
+          --write-icons DIR      write the game's icon (PNG, .ico, .icns) into this folder
           --ads MODE             how the simulated ads behave: ready (default),
                                  interstitial-only, none or fail
           --scene NAME           start in the named scene (for debugging)
@@ -151,7 +154,7 @@ public sealed class CommandLine
 
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "--settings", "--screenshot", "--quit-after", "--art-sheet", "--sound-dump", "--fill-cache", "--ads", "--scene", "--window",
+        "--settings", "--screenshot", "--quit-after", "--art-sheet", "--sound-dump", "--fill-cache", "--write-icons", "--ads", "--scene", "--window",
     };
 
     private string? Apply(string name, string value)
@@ -163,6 +166,7 @@ public sealed class CommandLine
             case "--art-sheet": ArtSheetPath = value; return PathProblem(value);
             case "--sound-dump": SoundDumpDir = value; return PathProblem(value);
             case "--fill-cache": FillCacheDir = value; return PathProblem(value);
+            case "--write-icons": IconsDir = value; return PathProblem(value);
             case "--scene": Scene = value; return null;
             case "--quit-after":
                 const NumberStyles number = NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent | NumberStyles.AllowLeadingSign;
