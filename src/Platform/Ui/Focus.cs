@@ -572,7 +572,11 @@ public sealed class FocusNavigator
         // screen units (y up) to view pixels (y down)
         var tl = new Vector2(min.X * sx, (Canvas.ReferenceHeight - max.Y) * sy);
         var br = new Vector2(max.X * sx, (Canvas.ReferenceHeight - min.Y) * sy);
-        float corner = Math.Min(GlowCorner * 1.4f * sy, Math.Min(br.X - tl.X, br.Y - tl.Y) / 2f);
+        // the ring lies GlowInset texels inside the picture: widen the quad so the ring sits around the object
+        float k = 1.6f * sy;
+        tl -= new Vector2(GlowInset * k);
+        br += new Vector2(GlowInset * k);
+        float corner = Math.Min(GlowCorner * k, Math.Min(br.X - tl.X, br.Y - tl.Y) / 2f);
         var tint = Holding ? new Color(1f, 0.85f, 0.4f, 1f) : Color.White;
         NineSlice(render, handle, tl, br, corner, tint);
     }
@@ -598,13 +602,13 @@ public sealed class FocusNavigator
         }
     }
 
-    private const int GlowSize = 96, GlowCorner = 40;
+    private const int GlowSize = 96, GlowCorner = 40, GlowInset = 26;
 
     /// <summary>A rounded ring: a white core line between a warm pink glow outside and a softer one inside.</summary>
     internal static RawImage GlowRing()
     {
         var img = new RawImage(GlowSize, GlowSize);
-        const float inset = 26f, radius = 14f;
+        const float inset = GlowInset, radius = 14f;
         var px = img.Pixels;
         for (int y = 0; y < GlowSize; y++)
         for (int x = 0; x < GlowSize; x++)
@@ -614,15 +618,14 @@ public sealed class FocusNavigator
             float qy = MathF.Abs(y + 0.5f - GlowSize / 2f) - (GlowSize / 2f - inset - radius);
             float outside = new Vector2(Math.Max(qx, 0), Math.Max(qy, 0)).Length() + Math.Min(Math.Max(qx, qy), 0) - radius;
             float d = MathF.Abs(outside);
-            float core = Math.Clamp(4.5f - d, 0f, 1f);
-            float glow = MathF.Exp(-d * d / (outside > 0 ? 110f : 40f)) * 0.85f;
+            // a white core line, a candy-pink glow around it, wider outside than in
+            float core = Math.Clamp(5.5f - d, 0f, 1f);
+            float glow = MathF.Exp(-d * d / (outside > 0 ? 160f : 60f));
             float a = Math.Max(core, glow);
-            // white core, pink glow
-            float w = core;
             int i = (y * GlowSize + x) * 4;
-            px[i] = (byte)(255);
-            px[i + 1] = (byte)(120 + 135 * w);
-            px[i + 2] = (byte)(190 + 65 * w);
+            px[i] = 255;
+            px[i + 1] = (byte)(70 + 185 * core);
+            px[i + 2] = (byte)(165 + 90 * core);
             px[i + 3] = (byte)(255 * Math.Clamp(a, 0f, 1f));
         }
         return img;
