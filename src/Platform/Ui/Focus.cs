@@ -354,6 +354,8 @@ public sealed class FocusNavigator
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            // only what lies within 45° of the arrow: the four arrows' cones still cover every place
+            if (side > along) continue;
             float score = along + side * 2f + (t.Hidden ? 400f : 0f);
             if (score < bestScore) { bestScore = score; best = i; }
         }

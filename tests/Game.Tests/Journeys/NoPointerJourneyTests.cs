@@ -35,8 +35,16 @@ public sealed class NoPointerJourneyTests : IDisposable
             return Camera.Main!.WorldToScreen(new Vector3(w, 0));
         }
 
+        /// <summary>The highlight is on the object, on what holds it, or on something inside it.</summary>
         private static bool Is(SceneObject? focused, SceneObject target) =>
-            focused is not null && (focused == target || target.Path.StartsWith(focused.Path + "/") || focused.Path.StartsWith(target.Path + "/"));
+            focused is not null && (Within(focused, target) || Within(target, focused));
+
+        private static bool Within(SceneObject o, SceneObject ancestor)
+        {
+            for (var p = o; p is not null; p = p.Parent)
+                if (p == ancestor) return true;
+            return false;
+        }
 
         private void Pad(PadButtons held, Vector2 stick = default) =>
             Input.Gamepad = new GamepadState(true, held, stick, 0f, 0f);
@@ -92,9 +100,11 @@ public sealed class NoPointerJourneyTests : IDisposable
         }
 
         /// <summary>Brings the highlight onto an object: by arrows toward it, or in switch play by waiting for it.</summary>
-        public void Reach(string path, float timeout = 60f)
+        public void Reach(string path, float timeout = 60f) => Reach(game.Find(path), timeout);
+
+        public void Reach(SceneObject target, float timeout = 60f)
         {
-            var target = game.Find(path);
+            string path = target.Path;
             if (device == Device.Switch)
             {
                 game.RunUntil(() => Focus.Visible && Is(Focus.Focused, target), timeout, "the highlight on " + path);
@@ -234,7 +244,7 @@ public sealed class NoPointerJourneyTests : IDisposable
         var topping = Assert.Single(menu.Toppings).SceneObject;
         if (device != Device.Switch)
         {
-            hands.Reach(topping.Path);
+            hands.Reach(topping);
             var size = topping.Size;
             var input = game.Backend.InputImpl;
             if (device == Device.Keyboard) { input.HeldKeys.Add(KeyCodes.TurnRight); input.HeldKeys.Add(KeyCodes.Plus); }
@@ -245,6 +255,19 @@ public sealed class NoPointerJourneyTests : IDisposable
             game.Frame();
             Assert.True(topping.LocalRotation < -10f, $"turned {topping.LocalRotation}");
             Assert.True(topping.Size.X > size.X + 10f, $"grown from {size.X} to {topping.Size.X}");
+
+            // a second topping, and Delete (the gamepad's X) takes the one in focus away again
+            hands.Choose("Content/Item" + Array.IndexOf(GameData.UnlockedPearls, true, 1));
+            game.RunSeconds(0.7f);
+            var second = menu.Toppings.Single(t => t.SceneObject != topping).SceneObject;
+            hands.Reach(second);
+            if (device == Device.Keyboard) input.QueueKey(KeyCodes.Delete);
+            else input.Gamepad = new GamepadState(true, PadButtons.X, Vector2.Zero, 0f, 0f);
+            game.Frame();
+            input.Gamepad = new GamepadState(true, PadButtons.None, Vector2.Zero, 0f, 0f);
+            game.Frames(2);
+            Assert.Same(topping, Assert.Single(menu.Toppings).SceneObject);
+            Assert.True(second.IsDestroyed);
         }
         hands.Choose("ButtonNext");
         game.RunUntil(() => g.GamePhase == 11, 3, "the second menu");

@@ -41,6 +41,43 @@ public class GameWindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void The_terminal_stays_quiet_while_the_log_file_keeps_every_line_and_verbose_shows_them()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "cc-quiet-" + Guid.NewGuid().ToString("N"));
+        (string Out, string Err, string LogFile) Run(params string[] extra)
+        {
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { ExecutablePath(), "--settings", Path.Combine(folder, "settings.json"), "--quit-after", "4" }) psi.ArgumentList.Add(a);
+            foreach (var a in extra) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = Display.Name;
+            psi.Environment["XDG_STATE_HOME"] = Path.Combine(folder, "state");
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(60_000), "the game did not quit by itself");
+            Assert.Equal(0, p.ExitCode);
+            string log = File.ReadAllText(Path.Combine(folder, "state", "cotton-candy", "cotton-candy.log"));
+            return (stdout.Result, stderr.Result, log);
+        }
+        try
+        {
+            // to the home screen and a while on it; on a machine without a sound card the audio
+            // library complains at length, into the file only
+            var quiet = Run();
+            output.WriteLine(quiet.Out + quiet.Err);
+            Assert.Equal("", quiet.Out + quiet.Err);
+            Assert.Contains("Home screen accepts input", quiet.LogFile);
+            Assert.Contains("raylib: ", quiet.LogFile);
+            var verbose = Run("--verbose");
+            Assert.Contains("Home screen accepts input", verbose.Out);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [WindowFact]
     public void Splash_and_home_screen_are_drawn_with_the_play_button_in_place()
     {
         var settings = Path.Combine(Path.GetTempPath(), "cc-window-" + Guid.NewGuid().ToString("N"), "settings.json");

@@ -63,8 +63,16 @@ public sealed class KeyboardWindowJourneyTests(ITestOutputHelper output)
             return Camera.Main!.WorldToScreen(new Vector3(w, 0));
         }
 
+        /// <summary>The highlight is on the object, on what holds it, or on something inside it.</summary>
         private static bool Is(SceneObject? focused, SceneObject target) =>
-            focused is not null && (focused == target || target.Path.StartsWith(focused.Path + "/") || focused.Path.StartsWith(target.Path + "/"));
+            focused is not null && (Within(focused, target) || Within(target, focused));
+
+        private static bool Within(SceneObject o, SceneObject ancestor)
+        {
+            for (var p = o; p is not null; p = p.Parent)
+                if (p == ancestor) return true;
+            return false;
+        }
 
         private static string Arrow(Vector2 d) =>
             MathF.Abs(d.X) > MathF.Abs(d.Y) ? (d.X > 0 ? "Right" : "Left") : (d.Y > 0 ? "Up" : "Down");
