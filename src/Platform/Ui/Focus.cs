@@ -87,6 +87,8 @@ public sealed class FocusNavigator
     public bool DeletePressed { get; private set; }
     /// <summary>The gamepad's B went down this frame: the back key.</summary>
     internal bool BackPressed { get; private set; }
+    /// <summary>This frame's back key put down what was held, so it is nobody else's.</summary>
+    internal bool BackSwallowed { get; private set; }
     /// <summary>The outline is on screen and bouncing: a frame must be drawn even when nothing else moves.</summary>
     public bool Animating => Visible && Focused is not null;
 
@@ -144,6 +146,7 @@ public sealed class FocusNavigator
         Grow = Math.Clamp(Axis(input.KeyHeld(KeyCodes.Plus), input.KeyHeld(KeyCodes.Minus)) + (MathF.Abs(triggers) > 0.2f ? triggers : 0f), -1f, 1f);
         DeletePressed = input.KeyPressed(KeyCodes.Delete) || (padDown & PadButtons.X) != 0;
         BackPressed = (padDown & PadButtons.B) != 0;
+        BackSwallowed = false;
 
         bool choose, anyKey;
         if (SwitchMode)
@@ -183,8 +186,11 @@ public sealed class FocusNavigator
         bool have = Focused is not null && Find(Focused, out current);
         if (Holding)
         {
-            UpdateHold(have, current, choose || BackPressed, dir, pad, dt);
-            if (BackPressed) BackPressed = false;   // putting down is what B did
+            // the back key (Escape or B) puts down what is held, and does nothing else
+            bool back = BackPressed || input.KeyPressed(KeyCodes.Escape);
+            UpdateHold(have, current, choose || back, dir, pad, dt);
+            BackPressed = false;
+            BackSwallowed = back;
             return;
         }
         if (!have)

@@ -62,7 +62,8 @@ public sealed class InputSystem
     public FocusNavigator Focus { get; }
 
     /// <summary>The key went down this frame; the back key also when the gamepad's B did.</summary>
-    public bool KeyDown(int keyCode) => _engine.Backend.Input.KeyPressed(keyCode) || (keyCode == BackKey && Focus.BackPressed);
+    public bool KeyDown(int keyCode) =>
+        keyCode == BackKey ? !Focus.BackSwallowed && (_engine.Backend.Input.KeyPressed(keyCode) || Focus.BackPressed) : _engine.Backend.Input.KeyPressed(keyCode);
 
     /// <summary>The key is held down now.</summary>
     public bool KeyHeld(int keyCode) => _engine.Backend.Input.KeyHeld(keyCode);

@@ -153,6 +153,13 @@ public class FocusTests
         Key(f, KeyCodes.Space);
         Assert.False(Focus(f).Holding);
         Assert.True(drag.Ended);
+        // picked up again, the back key puts it down and goes no further
+        Key(f, KeyCodes.Enter);
+        Assert.True(Focus(f).Holding);
+        f.Input.QueueKey(KeyCodes.Escape);
+        f.Frames(1);
+        Assert.False(f.Engine.Input.KeyDown(InputSystem.BackKey));
+        Assert.False(Focus(f).Holding);
     }
 
     [Fact]

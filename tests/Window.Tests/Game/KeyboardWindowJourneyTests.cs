@@ -112,6 +112,11 @@ public sealed class KeyboardWindowJourneyTests(ITestOutputHelper output)
         string folder = Path.Combine(Path.GetTempPath(), "cc-keys-" + Guid.NewGuid().ToString("N"));
         string icon = "";
         int shots = 0;
+        // Without a window manager the window under the pointer has the keyboard focus, and a
+        // game window that loses it holds still. Keys sent to the window need no focus, so the
+        // pointer goes to a corner where no window opens: this one never takes the focus from
+        // another test's game, nor loses it to one.
+        Xdo.Run("mousemove", "--sync", "0", "0");
         WindowThread.Run(() =>
         {
             var log = new Log(new LogOptions { Console = false });
