@@ -66,9 +66,11 @@ public sealed class SwitchPlayPanel : Component
         Ui.Text(card, "Note", "The highlight moves by itself; Space or any gamepad button chooses.", NoteStyle, new Vector2(0, 230), new Vector2(760, 150));
         var toggle = Ui.Button(card, "ButtonToggle", "ui/button_wide_mint", new Vector2(0, 60), Toggle);
         _state = Ui.Text(toggle.SceneObject, "State", "", ButtonStyle, new Vector2(0, 6), new Vector2(300, 100));
-        _pace = Ui.Text(card, "Pace", "", NoteStyle, new Vector2(0, -110), new Vector2(700, 90));
-        Ui.Button(card, "ButtonSlower", "ui/button_round_sky", new Vector2(-250, -250), () => ChangePace(PaceStep), icon: "icon/back");
-        Ui.Button(card, "ButtonFaster", "ui/button_round_sky", new Vector2(250, -250), () => ChangePace(-PaceStep), icon: "icon/next");
+        _pace = Ui.Text(card, "Pace", "", NoteStyle, new Vector2(0, -150), new Vector2(400, 130));
+        Ui.Button(card, "ButtonSlower", "ui/button_round_sky", new Vector2(-290, -150), () => ChangePace(PaceStep), icon: "icon/back");
+        Ui.Button(card, "ButtonFaster", "ui/button_round_sky", new Vector2(290, -150), () => ChangePace(-PaceStep), icon: "icon/next");
+        Ui.Text(card, "SlowerLabel", "slower", NoteStyle, new Vector2(-290, -240), new Vector2(240, 60));
+        Ui.Text(card, "FasterLabel", "faster", NoteStyle, new Vector2(290, -240), new Vector2(240, 60));
         Ui.Button(root, "ButtonClose", "ui/button_round_pink", new Vector2(390, 560), Close, icon: "icon/check");
         Refresh();
     }

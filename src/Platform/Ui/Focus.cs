@@ -101,7 +101,10 @@ public sealed class FocusNavigator
         }
     }
 
-    /// <summary>What the pointer reads this frame while the focus drives it.</summary>
+    /// <summary>
+    /// What the pointer reads this frame while the focus taps or holds something (and in the frame
+    /// it lets go); at other times the pointer is the mouse's, so a mouse still works beside switch play.
+    /// </summary>
     internal (Vector2 Position, bool Held)? PointerOverride { get; private set; }
 
     internal void SceneChanged()
@@ -171,9 +174,10 @@ public sealed class FocusNavigator
             _switchTimer = 0f;
         }
 
-        // a tap in progress: held one frame, released the next
+        // a tap in progress: held one frame, released the next; after that the pointer is the mouse's again
         if (_tapPhase == 1) { _tapPhase = 2; PointerOverride = (_tapAt, false); return; }
         if (_tapPhase == 2) _tapPhase = 0;
+        if (!Holding) PointerOverride = null;
 
         _collectTimer -= dt;
         if (anyKey || _collectTimer <= 0f || (Focused is not null && Focused.IsDestroyed))
@@ -246,9 +250,7 @@ public sealed class FocusNavigator
             _tapAt = Spot;
             _tapPhase = 1;
             PointerOverride = (Spot, true);
-            return;
         }
-        PointerOverride = (Spot, false);
     }
 
     private static bool Inside(Vector2 p, in Target t) => p.X >= t.Min.X && p.X <= t.Max.X && p.Y >= t.Min.Y && p.Y <= t.Max.Y;

@@ -238,6 +238,27 @@ public sealed class KeyboardWindowJourneyTests(ITestOutputHelper output)
         Assert.Contains("Icon (256 x 256)", icon);
     }
 
+    [WindowFact]
+    public void The_grown_ups_switch_play_panel_turns_it_on_and_sets_the_pace()
+    {
+        using var game = new WindowGameHost();
+        game.RunUntil(() => game.Engine.ActiveSceneName == "HomeScene", 10, "the home screen");
+        game.RunSeconds(1.5f);
+        var panel = SwitchPlayPanel.Open()!;
+        game.RunSeconds(0.5f);
+        game.Tap("SwitchPlaySettings/Panel/ButtonToggle");
+        game.Tap("SwitchPlaySettings/Panel/ButtonSlower");
+        game.RunSeconds(0.4f);
+        game.Shot("switch-play-panel");
+        Assert.True(game.Engine.Input.Focus.SwitchMode);
+        Assert.Equal(2.5f, game.Engine.Input.Focus.SwitchStepSeconds, 3);
+        Assert.Equal("A step every 2.5 s", game.Find("SwitchPlaySettings/Panel/Pace").GetComponent<TextLabel>()!.Text);
+        panel.Close();
+        game.RunSeconds(2.2f);   // the highlight now steps by itself
+        game.Shot("switch-play-home");
+        Assert.True(game.Engine.Input.Focus.Animating);
+    }
+
     private static string Run(string program, params string[] args)
     {
         var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
