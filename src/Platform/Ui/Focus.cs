@@ -362,8 +362,8 @@ public sealed class FocusNavigator
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            // only what lies within 45° of the arrow: the four arrows' cones still cover every place
-            if (side > along) continue;
+            // only what lies within about 60° of the arrow (a button up and to the side is still "up")
+            if (side > along * 1.8f) continue;
             float score = along + side * 2f + (t.Hidden ? 400f : 0f);
             if (score < bestScore) { bestScore = score; best = i; }
         }

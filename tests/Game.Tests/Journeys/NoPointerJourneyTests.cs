@@ -111,9 +111,13 @@ public sealed class NoPointerJourneyTests : IDisposable
                 return;
             }
             if (!Focus.Visible) Step(new Vector2(0, 1));   // the first press shows the highlight
+            var been = new HashSet<SceneObject>();
             for (int i = 0; i < 60 && !Is(Focus.Focused, target); i++)
             {
+                // toward it along the longer way; once back somewhere already seen, along the shorter
                 var d = Centre(target) - Focus.Spot;
+                if (Focus.Focused is { } at && !been.Add(at)) d = MathF.Abs(d.X) > MathF.Abs(d.Y) ? new Vector2(0, d.Y) : new Vector2(d.X, 0);
+                if (d == Vector2.Zero) d = Centre(target) - Focus.Spot;
                 Step(d);
                 if (i % 6 == 5) game.RunSeconds(0.2f);   // something may still be arriving
             }

@@ -83,7 +83,15 @@ public sealed class KeyboardWindowJourneyTests(ITestOutputHelper output)
             Until(() => engine.FindObject(path) is { ActiveInHierarchy: true } && !Blocked, 15, path);
             var target = Find(path);
             if (!Focus.Visible) Tap("Up");
-            for (int i = 0; i < 40 && !Is(Focus.Focused, target); i++) Tap(Arrow(Centre(target) - Focus.Spot));
+            var been = new HashSet<SceneObject>();
+            for (int i = 0; i < 40 && !Is(Focus.Focused, target); i++)
+            {
+                // toward it along the longer way; once back somewhere already seen, along the shorter
+                var d = Centre(target) - Focus.Spot;
+                if (Focus.Focused is { } at && !been.Add(at)) d = MathF.Abs(d.X) > MathF.Abs(d.Y) ? new Vector2(0, d.Y) : new Vector2(d.X, 0);
+                if (d == Vector2.Zero) d = Centre(target) - Focus.Spot;
+                Tap(Arrow(d));
+            }
             Assert.True(Is(Focus.Focused, target), $"the highlight is on {Focus.Focused?.Path ?? "nothing"}, not {path}");
             Until(() => !Blocked, 5, "input free");
             Tap("Return");
