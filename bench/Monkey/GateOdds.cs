@@ -17,13 +17,20 @@ public static class GateOdds
             var (successes, firstAt) = Run(taps, perSecond, seed, lockout: true);
             lines.Add($"  {perSecond} taps/s with the lockout: {successes} opening(s), {successes * 10_000.0 / taps:G3} per 10,000 taps; first after {(firstAt < 0 ? "never" : firstAt.ToString("N0"))} taps");
         }
+        var (relaunched, _) = Run(taps, 4, seed, lockout: true, relaunchAtLockout: true);
+        lines.Add($"  4 taps/s, quitting and starting again at every lockout (5 s each): {relaunched * 10_000.0 / taps:G3} per 10,000 taps");
         var (free, _) = Run(Math.Min(taps, 3_000_000), 4, seed, lockout: false);
         lines.Add($"  without the lockout (the answer length alone): {free * 10_000.0 / Math.Min(taps, 3_000_000):G3} per 10,000 taps");
         return string.Join(Environment.NewLine, lines);
     }
 
-    private static (long Successes, long FirstAt) Run(long taps, double perSecond, int seed, bool lockout)
+    /// <param name="relaunchAtLockout">At each lockout the game is quit and started again: the lockout
+    /// goes through its stored form and comes back on a new run's clock, as a relaunch reads it.</param>
+    private static (long Successes, long FirstAt) Run(long taps, double perSecond, int seed, bool lockout, bool relaunchAtLockout = false)
     {
+        var wallStart = new DateTime(2026, 3, 10, 10, 0, 0, DateTimeKind.Utc);
+        double runStart = 0; // the current run's clock starts here, on the simulation's own
+        const double RelaunchSeconds = 5;
         var random = new Random(seed);
         var gate = new GateLockout();
         var (a, b) = ParentalGate.NewSum(random);
@@ -32,7 +39,7 @@ public static class GateOdds
         for (long tap = 1; tap <= taps; tap++)
         {
             double now = tap / perSecond;
-            if (lockout && gate.IsLocked(now)) continue; // the keys are dimmed and take nothing
+            if (lockout && gate.IsLocked(now - runStart)) continue; // the keys are dimmed and take nothing
             entry = entry * 10 + random.Next(10);
             if (++typed < GateScreen.Digits) continue;
             if (entry == expected)
@@ -41,7 +48,12 @@ public static class GateOdds
                 if (firstAt < 0) firstAt = tap;
                 gate.Right();
             }
-            else if (lockout) gate.Wrong(now);
+            else if (lockout && gate.Wrong(now - runStart) && relaunchAtLockout)
+            {
+                string stored = gate.ToText(wallStart.AddSeconds(now), now - runStart);
+                runStart = now + RelaunchSeconds;
+                GateLockout.TryParse(stored, wallStart.AddSeconds(runStart), 0, out gate);
+            }
             (a, b) = ParentalGate.NewSum(random);
             expected = a * b;
             entry = typed = 0;

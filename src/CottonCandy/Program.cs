@@ -76,7 +76,7 @@ public static class Program
 
         using (backend)
         {
-            var engine = GameApp.Create(backend, log, settings, new GameOptions { Ads = options.Ads, StartScene = options.Scene });
+            var engine = GameApp.Create(backend, log, settings, new GameOptions { Ads = options.Ads, StartScene = options.Scene, Addresses = DistributorAddresses.Shipped(log) });
             try
             {
                 RunLoop(engine, backend, options, log, started);

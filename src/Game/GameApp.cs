@@ -15,13 +15,17 @@ public sealed class GameOptions
     public string? AlbumFolder { get; init; }
     /// <summary>Where a grown-up's saved pictures go; null: the user's pictures folder.</summary>
     public string? PicturesFolder { get; init; }
+    /// <summary>The pause between full-screen breaks (and before the first); null: the grown-ups' setting.</summary>
+    public TimeSpan? BreakPause { get; init; }
+    /// <summary>The store page and privacy page a distributor set; none by default.</summary>
+    public DistributorAddresses Addresses { get; init; } = DistributorAddresses.None;
 }
 
 /// <summary>Wires the game onto an engine: its scenes, art, sounds and text.</summary>
 public static class GameApp
 {
-    public const string DefaultPrivacyPolicyAddress = "https://cottoncandy.example.org/privacy";
-    public const string DefaultStorePageAddress = "https://cottoncandy.example.org/";
+    /// <summary>The store page and privacy page this run may offer (set by the distributor's file).</summary>
+    public static DistributorAddresses Addresses { get; private set; } = DistributorAddresses.None;
 
     /// <summary>The scene the first scene hands over to instead of the splash (null: the splash).</summary>
     public static string? StartSceneOverride { get; private set; }
@@ -157,6 +161,7 @@ public static class GameApp
     public static Engine Create(IBackend backend, Log log, SettingsStore settings, GameOptions? options = null, int? seed = null)
     {
         options ??= new GameOptions();
+        Addresses = options.Addresses;
         GameArt.UseViewHeight(backend.Render.ViewSize.Y);
         ResetStatics();
         var engine = new Engine(new EngineOptions
@@ -183,9 +188,10 @@ public static class GameApp
         // paid for with a whole video is on the disk before the game shows it.
         settings.AutoSave = true;
         for (int list = 1; list <= 9; list++) settings.WriteThrough("Data" + list);
+        settings.WriteThrough(SettingsKeys.Coins);
         engine.SceneLoaded += WarmUpWorkshopOnHome;
         LevelTransition.Leaving = WarmUpOnLeaving;
-        new SimulatedAdNetworks(options.Ads).Install();
+        new SimulatedAdNetworks(options.Ads, options.BreakPause).Install();
         StartSceneOverride = null;
         if (options.StartScene is { } start)
         {
@@ -237,5 +243,6 @@ public static class GameApp
         Shop.ResetStatics();
         EscapeButtonManager.EscapeButonFunctionStack.Clear();
         ParentalGate.ResetStatics();
+        CoinBank.ResetStatics();
     }
 }

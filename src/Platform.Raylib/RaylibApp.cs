@@ -68,6 +68,35 @@ internal sealed class RaylibApp : IAppBackend
         }
     }
 
+    /// <summary>Shows a folder in the file manager through the system opener (started without a shell).</summary>
+    public bool OpenFolder(string path)
+    {
+        if (!Path.IsPathFullyQualified(path) || !Directory.Exists(path)) return false;
+        ProcessStartInfo info = OperatingSystem.IsWindows() ? new ProcessStartInfo("explorer.exe")
+            : OperatingSystem.IsMacOS() ? new ProcessStartInfo("open") : new ProcessStartInfo("xdg-open");
+        info.ArgumentList.Add(path);
+        info.UseShellExecute = false;
+        info.CreateNoWindow = true;
+        try
+        {
+            using var process = Process.Start(info);
+            if (process is null) return false;
+            if (!process.WaitForExit(OpenerAnswerTime)) return true;
+            return OperatingSystem.IsWindows() || process.ExitCode == 0;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException or IOException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>raylib's clipboard (the window's, through GLFW).</summary>
+    public bool CopyText(string text)
+    {
+        RL.SetClipboardText(text);
+        return true;
+    }
+
     /// <summary>The system opener for an absolute http(s) address, started without a shell; null for anything else.</summary>
     internal static ProcessStartInfo? OpenerFor(Uri? address)
     {

@@ -8,8 +8,8 @@ namespace CottonCandy.Game;
 /// <summary>
 /// The home screen's daily reward: due on the first launch and whenever the game was last left
 /// on an earlier day. Consecutive days walk a six-day cycle (10 to 60); a longer break starts it
-/// again. Collecting counts the amount up on the counter and closes the pop-up. Only the day is
-/// stored, never a currency.
+/// again. Collecting adds the amount to the child's coins, counts it up on the counter and
+/// closes the pop-up.
 /// </summary>
 public class DailyRewards : Component
 {
@@ -111,6 +111,8 @@ public class DailyRewards : Component
             if (label is not null) label.Text = DailyRewardAmount[i - 1].ToString(CultureInfo.InvariantCulture);
         }
         if (n >= 1) Services.Find(DayName(n))?.Find("Today")?.SetActive(true);
+        // The gift's counter counts up from the coins the child already has.
+        if (moneyText is not null) moneyText.Text = CoinBank.Balance.ToString(CultureInfo.InvariantCulture);
         SoundManager.Instance?.Play_PopUpShow(0.05f);
     }
 
@@ -132,6 +134,8 @@ public class DailyRewards : Component
     {
         if (rewardCompleted) return;
         int amount = LevelReward >= 1 && LevelReward <= DailyRewardAmount.Count ? DailyRewardAmount[LevelReward - 1] : 0;
+        // The coins are the child's from now on, whatever happens to the count-up.
+        CoinBank.Add(amount);
         StartSequence("moneyCounter", amount);
         var sm = SoundManager.Instance;
         sm?.Play_Sound(sm.Coins);

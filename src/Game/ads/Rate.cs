@@ -17,8 +17,8 @@ public class Rate : Component
     public static int alreadyRated;
 
     public bool rateClicked;
-    /// <summary>The game's store page.</summary>
-    public string storePageLink = GameApp.DefaultStorePageAddress;
+    /// <summary>The game's store page; empty when the distributor set none (a star is then thanked in the game).</summary>
+    public string storePageLink = "";
 
     public void RateClicked(int number)
     {
@@ -37,12 +37,37 @@ public class Rate : Component
             var star = Services.Find(StarsPath + k + "/Star" + k)?.GetComponent<Image>();
             if (star is not null) star.Enabled = true;
         }
-        if (!string.IsNullOrEmpty(storePageLink)) Services.App.OpenUrl(storePageLink);
-        yield return new WaitSeconds(0.5f);
+        if (!string.IsNullOrEmpty(storePageLink))
+        {
+            Services.App.OpenUrl(storePageLink);
+            yield return new WaitSeconds(0.5f);
+        }
+        else
+        {
+            Celebrate();
+            yield return new WaitSeconds(1.4f);
+        }
         HideRateMenu(Services.Find("PopUpRate"));
         yield return new WaitSeconds(0.5f);
         yield return null;
         EndPrompts();
+    }
+
+    /// <summary>Nothing to open: the stars burst into sparkles and the prompt says thank you.</summary>
+    private void Celebrate()
+    {
+        var content = SceneObject.Find("AnimationHolder/Body/ContentHolder");
+        content?.Find("Candy")?.SetActive(false);
+        content?.Find("Thanks")?.SetActive(true);
+        var spot = content?.Find("Celebration");
+        if (spot is not null)
+        {
+            var burst = spot.GetComponent<SparkleBurst>() ?? spot.AddComponent<SparkleBurst>();
+            burst.Reach = 360f;
+            burst.Size = 90f;
+            burst.Play();
+        }
+        if (SoundManager.Instance is { } sm) sm.StopAndPlay_Sound(sm.UnlockedDecoration);
     }
 
     public void NoThanks()

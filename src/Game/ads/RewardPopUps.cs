@@ -144,7 +144,7 @@ public static class RewardPopUps
     {
         var (root, body) = PopUps.Panel(popUps, "PopUpRate");
         var rate = root.AddComponent<Rate>();
-        rate.storePageLink = Services.Settings.GetString(SettingsKeys.StorePageAddress, GameApp.DefaultStorePageAddress);
+        rate.storePageLink = GameApp.Addresses.StorePage?.AbsoluteUri ?? "";
         var header = Ui.Node(body, "HeaderHolder", new Vector2(0, 440), new Vector2(760, 170));
         Ui.Text(header, "TextHeader", "Do you like it?", PopUps.HeaderStyle, Vector2.Zero, new Vector2(720, 150));
 
@@ -164,6 +164,11 @@ public static class RewardPopUps
             star.SceneObject.AddComponent<PopWhenShown>().Delay = 0.08f * (k - 1);
             bg.SceneObject.AddComponent<Wiggle>().IdleSeconds = 3f + 0.12f * k; // a ripple along the row invites a tap
         }
+        // With no store page to open, a star is thanked right here.
+        var thanks = Ui.Text(content, "Thanks", "Thank you!", PopUps.HeaderStyle, new Vector2(0, 110), new Vector2(700, 150));
+        thanks.SceneObject.SetActive(false);
+        thanks.SceneObject.AddComponent<PopIn>().Duration = 0.4f;
+        Ui.Node(content, "Celebration", new Vector2(0, 60));
         var no = Ui.Button(body, "ButtonNoThanks", "ui/button_wide_pink", new Vector2(0, -410), rate.NoThanks, icon: "icon/close");
         no.SceneObject.Find("Icon")!.LocalPosition = new Vector3(0, 8, 0);
         return root;

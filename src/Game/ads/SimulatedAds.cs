@@ -9,7 +9,9 @@ namespace CottonCandy.Game;
 /// The desktop has no ad network, so the game carries gentle, child-friendly stand-ins: the
 /// interstitial is a full-screen in-game card with a big close button, a rewarded video is a
 /// five-second cartoon with a progress bar. They raise their events on the frame thread, in the
-/// networks' order, after realistic load times. The mode decides what is available.
+/// networks' order, after realistic load times. The mode decides what is available. Like a
+/// network that respects a child, the interstitial keeps a pause (a grown-ups' setting) after the
+/// launch and after each break; rewarded videos, which the child asks for, are never held back.
 /// </summary>
 public sealed class SimulatedAdNetworks
 {
@@ -22,11 +24,99 @@ public sealed class SimulatedAdNetworks
     public SimulatedInterstitialRewardedNetwork InterstitialRewarded { get; }
     public SimulatedVideoNetwork Video { get; }
 
-    public SimulatedAdNetworks(AdsMode mode)
+    /// <summary>The networks behind the game's facade in this run (null before the game is wired).</summary>
+    public static SimulatedAdNetworks? Installed { get; private set; }
+
+    /// <param name="breakPause">The pause between breaks instead of the grown-ups' setting (tests, scripted runs).</param>
+    public SimulatedAdNetworks(AdsMode mode, TimeSpan? breakPause = null)
     {
         Mode = mode;
+        _pauseOverride = breakPause;
         InterstitialRewarded = new SimulatedInterstitialRewardedNetwork(this);
         Video = new SimulatedVideoNetwork(this);
+    }
+
+    /// <summary>Minutes between two full-screen breaks when the grown-ups have not chosen.</summary>
+    public const int DefaultBreakMinutes = 3;
+    public const int MinBreakMinutes = 1, MaxBreakMinutes = 60;
+
+    private double _lastBreakAt; // the launch counts as one, so none comes in the first minutes
+    private int? _breakMinutes;
+    private readonly TimeSpan? _pauseOverride;
+
+    /// <summary>
+    /// Minutes from one full-screen break to the next, and from the launch to the first: the
+    /// grown-ups' setting, read once a run; a value out of range is brought into it with a warning.
+    /// </summary>
+    public int BreakMinutes => _breakMinutes ??= ReadBreakMinutes();
+
+    private static int ReadBreakMinutes()
+    {
+        var settings = Services.Settings;
+        if (!settings.HasKey(SettingsKeys.BreakMinutes)) return DefaultBreakMinutes;
+        int stored = settings.GetInt(SettingsKeys.BreakMinutes, DefaultBreakMinutes);
+        int kept = Math.Clamp(stored, MinBreakMinutes, MaxBreakMinutes);
+        if (kept != stored)
+            Services.Log.Warning($"The stored break pause of {stored} minutes is outside {MinBreakMinutes} to {MaxBreakMinutes}; using {kept}");
+        return kept;
+    }
+
+    private static double Now => Services.Engine.Time.RealTimeSinceStart;
+
+    /// <summary>When the next interstitial may be loaded, in the run's real seconds: a pause after the
+    /// launch and after every break shown, so breaks never come close together.</summary>
+    public double NextBreakAt => _lastBreakAt + PauseSeconds;
+
+    /// <summary>The pause in seconds: the grown-ups' minutes, unless the run was given its own.</summary>
+    public double PauseSeconds => _pauseOverride is { } own ? Math.Max(0, own.TotalSeconds) : BreakMinutes * 60.0;
+
+    internal void BreakShown() => _lastBreakAt = Now;
+
+    /// <summary>The minutes a grown-up chose on the information card: kept with the settings, and the
+    /// next break comes that long after the last one.</summary>
+    public int SetBreakMinutes(int minutes)
+    {
+        int kept = Math.Clamp(minutes, MinBreakMinutes, MaxBreakMinutes);
+        _breakMinutes = kept;
+        Services.Settings.SetInt(SettingsKeys.BreakMinutes, kept);
+        Services.Settings.Save();
+        Services.Log.Info($"Full-screen breaks now come at most every {kept} minutes");
+        return kept;
+    }
+
+    /// <summary>The choices the information card steps through.</summary>
+    public static readonly int[] BreakSteps = { 1, 2, 3, 5, 10, 15, 20, 30, 45, 60 };
+
+    /// <summary>The next choice up (+1) or down (−1) from the minutes now.</summary>
+    public static int StepBreakMinutes(int minutes, int direction)
+    {
+        if (direction > 0)
+        {
+            foreach (int m in BreakSteps) if (m > minutes) return m;
+            return MaxBreakMinutes;
+        }
+        for (int i = BreakSteps.Length - 1; i >= 0; i--) if (BreakSteps[i] < minutes) return BreakSteps[i];
+        return MinBreakMinutes;
+    }
+
+    /// <summary>
+    /// An interstitial load: it takes its load time, and completes no sooner than the pause
+    /// allows. A load still on its way when a break is shown waits for the new pause.
+    /// </summary>
+    internal void LoadInterstitial(Action loaded, Action<AdFailedToLoadEventArgs> failed)
+    {
+        if (Mode == AdsMode.None)
+        {
+            AdStage.Get().After(InterstitialLoadSeconds, () => failed(new AdFailedToLoadEventArgs("No fill")));
+            return;
+        }
+        void Arrive()
+        {
+            double wait = NextBreakAt - Now;
+            if (wait > 1e-6) AdStage.Get().After((float)wait, Arrive);
+            else loaded();
+        }
+        AdStage.Get().After(InterstitialLoadSeconds, Arrive);
     }
 
     /// <summary>A load that answers after its time: loaded, or "No fill" when nothing is on offer.</summary>
@@ -42,6 +132,7 @@ public sealed class SimulatedAdNetworks
     {
         AdNetworks.InterstitialRewarded = InterstitialRewarded;
         AdNetworks.Video = Video;
+        Installed = this;
     }
 }
 
@@ -74,7 +165,7 @@ public sealed class SimulatedInterstitial(SimulatedAdNetworks owner) : IIntersti
     public void LoadAd(AdRequest request)
     {
         LoadsStarted++;
-        owner.Load(SimulatedAdNetworks.InterstitialLoadSeconds,
+        owner.LoadInterstitial(
             () => { _loaded = true; OnAdLoaded?.Invoke(this, EventArgs.Empty); },
             e => OnAdFailedToLoad?.Invoke(this, e));
     }
@@ -85,6 +176,7 @@ public sealed class SimulatedInterstitial(SimulatedAdNetworks owner) : IIntersti
     {
         if (!_loaded) return;
         _loaded = false;
+        owner.BreakShown();
         OnAdOpening?.Invoke(this, EventArgs.Empty);
         AdStage.Get().ShowCard(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
     }

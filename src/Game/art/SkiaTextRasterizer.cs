@@ -76,6 +76,14 @@ public sealed class SkiaTextRasterizer : ITextRasterizer
         });
     }
 
+    /// <summary>The lines a label of this style would break the text into at this width (for text laid out line by line).</summary>
+    public static List<string> WrapLines(string text, TextStyle style, float maxWidth)
+    {
+        using var font = new SKFont(style.Bold ? ArtKit.BoldTypeface : ArtKit.RegularTypeface, MathF.Max(1f, style.FontSize));
+        float outline = MathF.Max(0f, style.OutlineWidth);
+        return Wrap(text ?? "", font, MathF.Max(1f, maxWidth - 2f * outline));
+    }
+
     /// <summary>Breaks text into lines no wider than maxWidth: at newlines, then between words, and inside a word only when it alone is too wide.</summary>
     internal static List<string> Wrap(string text, SKFont font, float maxWidth)
     {

@@ -23,6 +23,13 @@ public static class SettingsKeys
     /// <summary>Text: local date and time the game was last left.</summary>
     public const string VremeIzlaska = "VremeIzlaska";
 
+    /// <summary>Int, absent counts as 0: the child's coins, 0..<see cref="CoinBank.MaxBalance"/>. Written at once on every change.</summary>
+    public const string Coins = "Coins";
+    /// <summary>Int, default 3: minutes between two full-screen breaks, and before the first one after launch (a grown-ups' setting, 1..60).</summary>
+    public const string BreakMinutes = "BreakMinutes";
+    /// <summary>Text: the grown-ups' gate lockout that outlives a relaunch (<see cref="GateLockout"/>'s stored form).</summary>
+    public const string GateLockout = "GateLockout";
+
     /// <summary>Int, absent: 540 × 960. The window's client size when the game was last left, in screen units.</summary>
     public const string WindowWidth = "WindowWidth";
     /// <summary>Int: see <see cref="WindowWidth"/>.</summary>
@@ -38,9 +45,4 @@ public static class SettingsKeys
     public const string SwitchPlay = "SwitchPlay";
     /// <summary>Int, default 20: tenths of a second between the highlight's steps in switch play (8 to 60).</summary>
     public const string SwitchPace = "SwitchPace";
-
-    /// <summary>Text: the game's store page, opened by the rate prompt.</summary>
-    public const string StorePageAddress = "StorePageAddress";
-    /// <summary>Text: the privacy policy page.</summary>
-    public const string PrivacyPolicyAddress = "PrivacyPolicyAddress";
 }

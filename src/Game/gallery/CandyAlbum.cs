@@ -214,6 +214,35 @@ public sealed class CandyAlbum
         }
     }
 
+    /// <summary>
+    /// Takes a kept candy out of the album for good (a grown-up's choice): renamed out of the
+    /// album's sight first, so a crash mid-way never leaves half a candy on the wall, then deleted.
+    /// </summary>
+    public bool Delete(SavedCandy candy)
+    {
+        string folder = Path.GetFullPath(candy.Folder);
+        if (!string.Equals(Path.GetDirectoryName(folder), Path.GetFullPath(Folder), StringComparison.Ordinal)
+            || Path.GetFileName(folder).StartsWith('.'))
+        {
+            _log.Warning($"Refused to delete '{candy.Folder}': it is no candy of this album");
+            return false;
+        }
+        string trash = Path.Combine(Folder, TrashPrefix + Path.GetFileName(folder));
+        try
+        {
+            Directory.Move(folder, trash);
+            FileSystemChecks.FlushFolder(Folder);
+        }
+        catch (Exception e) when (CandyFiles.IsFileProblem(e))
+        {
+            _log.Warning($"The candy {candy.Id} could not be deleted ({CandyFiles.Reason(e)})");
+            return false;
+        }
+        CandyFiles.TryDeleteFolder(trash);
+        _log.Info($"Deleted candy {candy.Id} from the album");
+        return true;
+    }
+
     /// <summary>Removes the oldest candies beyond the limit, and what an earlier run left half-done.</summary>
     private void KeepNewest()
     {

@@ -48,27 +48,42 @@ public static class CandyCatalogue
     /// <summary>The share of the stick, from its lower end, drawn in front of the cotton.</summary>
     private const float StickFrontShare = 0.55f;
 
+    // Where the eating scene wraps the candy, in reference pixels from the top left: the bag
+    // (fitted into its box) round the cotton, the bow below it.
+    private const float CandyCentreFromTop = 960f - WorkshopScene.CottonCentreY;
+    private static readonly SKRect BagBox = SKRect.Create(540f - 380f, CandyCentreFromTop - 12f - 450f, 760f, 900f);
+    private static readonly SKRect BowBox = SKRect.Create(540f - 150f, CandyCentreFromTop + 382f - 110f, 300f, 220f);
+    /// <summary>A framed picture never zooms in further than this: the snapshots' pixels stay sharp enough.</summary>
+    public const float MaxFrameZoom = 1.8f;
+
     /// <summary>
     /// The candy as eaten, in one picture of the given size: background, stick, the cotton with its
-    /// toppings, the stick's front, and the toys (the snapshots are rows from the bottom). Runs on
-    /// any thread; the background and stick pictures are redrawn if their pixels were let go.
+    /// toppings, the stick's front, the bag and the bow, and the toys (the snapshots are rows from
+    /// the bottom). With <paramref name="frameToFill"/> the picture is cropped round the candy so
+    /// it fills the picture instead of standing on an empty counter. Runs on any thread; the
+    /// pictures are redrawn if their pixels were let go.
     /// </summary>
-    public static RawImage Compose(CandyChoices c, RawImage cotton, RawImage toys, int width, int height)
+    public static RawImage Compose(CandyChoices c, RawImage cotton, RawImage toys, int width, int height, bool frameToFill = false)
     {
         var background = c.Background >= 0 ? ArtPixels(WrapArt.BackgroundNames[c.Background], Backgrounds[c.Background]) : ArtPixels(WorkshopBackground, null);
         var stick = c.Stick > 0 ? ArtPixels("stick/" + c.Stick, null) : null;
+        var bag = c.Bag >= 0 && c.Bag < WrapArt.BagNames.Length ? ArtPixels(WrapArt.BagNames[c.Bag], Bags[c.Bag]) : null;
+        var bow = c.Bow >= 0 && c.Bow < ToppingArt.BowNames.Length ? ArtPixels(ToppingArt.BowNames[c.Bow], Bows[c.Bow]) : null;
+        var stickRect = stick is null ? SKRect.Empty
+            : SKRect.Create(Canvas.ReferenceWidth / 2f - stick.Width / 2f, StickEndFromTop - StickCentreAbove - stick.Height / 2f, stick.Width, stick.Height);
+        var bagRect = bag is null ? SKRect.Empty : Fit(bag, BagBox);
+        var bowRect = bow is null ? SKRect.Empty : Fit(bow, BowBox);
+        var full = SKRect.Create(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        var view = frameToFill ? Frame(Union(InkBounds(cotton), InkBounds(toys), stickRect, bagRect, bowRect), full, width / (float)height) : full;
         return ArtKit.Render(width, height, canvas =>
         {
-            float s = width / Canvas.ReferenceWidth;
-            canvas.Scale(s, height / Canvas.ReferenceHeight);
+            canvas.Scale(width / view.Width, height / view.Height);
+            canvas.Translate(-view.Left, -view.Top);
             using var paint = new SKPaint { IsAntialias = true };
             var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
-            var full = SKRect.Create(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
             if (background is not null)
                 using (var bg = ArtKit.ToSKImage(background)) canvas.DrawImage(bg, full, sampling, paint);
             SKImage? stickImage = stick is null ? null : ArtKit.ToSKImage(stick);
-            var stickRect = stick is null ? SKRect.Empty
-                : SKRect.Create(Canvas.ReferenceWidth / 2f - stick.Width / 2f, StickEndFromTop - StickCentreAbove - stick.Height / 2f, stick.Width, stick.Height);
             if (stickImage is not null) canvas.DrawImage(stickImage, stickRect, sampling, paint);
             DrawBottomUp(canvas, cotton, full, sampling, paint);
             if (stickImage is not null && stick is not null)
@@ -77,9 +92,75 @@ public static class CandyCatalogue
                 canvas.DrawImage(stickImage, SKRect.Create(0, cut, stick.Width, stick.Height - cut),
                     SKRect.Create(stickRect.Left, stickRect.Top + cut, stickRect.Width, stickRect.Height - cut), sampling, paint);
             }
+            if (bag is not null)
+                using (var b = ArtKit.ToSKImage(bag)) canvas.DrawImage(b, bagRect, sampling, paint);
+            if (bow is not null)
+                using (var b = ArtKit.ToSKImage(bow)) canvas.DrawImage(b, bowRect, sampling, paint);
             DrawBottomUp(canvas, toys, full, sampling, paint);
             stickImage?.Dispose();
         });
+    }
+
+    /// <summary>A picture fitted into a box, keeping its shape, centred.</summary>
+    private static SKRect Fit(RawImage image, SKRect box)
+    {
+        float k = MathF.Min(box.Width / Math.Max(1, image.Width), box.Height / Math.Max(1, image.Height));
+        float w = image.Width * k, h = image.Height * k;
+        return SKRect.Create(box.MidX - w / 2f, box.MidY - h / 2f, w, h);
+    }
+
+    private static SKRect Union(params SKRect[] rects)
+    {
+        var u = SKRect.Empty;
+        foreach (var r in rects)
+        {
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            u = u.Width <= 0 || u.Height <= 0 ? r : SKRect.Union(u, r);
+        }
+        return u;
+    }
+
+    /// <summary>The box of a snapshot's pixels that are not clear, in top-down reference pixels (rows are stored from the bottom).</summary>
+    internal static SKRect InkBounds(RawImage image)
+    {
+        int w = image.Width, h = image.Height;
+        var px = image.Pixels;
+        int minX = w, maxX = -1, minRow = h, maxRow = -1;
+        for (int row = 0; row < h; row++)
+        {
+            int line = row * w * 4;
+            for (int x = 0; x < w; x++)
+            {
+                if (px[line + x * 4 + 3] < 16) continue;
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (row < minRow) minRow = row;
+                maxRow = row;
+            }
+        }
+        if (maxX < 0) return SKRect.Empty;
+        float sx = Canvas.ReferenceWidth / w, sy = Canvas.ReferenceHeight / h;
+        // row 0 is the bottom
+        return new SKRect(minX * sx, (h - 1 - maxRow) * sy, (maxX + 1) * sx, (h - minRow) * sy);
+    }
+
+    /// <summary>
+    /// The part of the screen the picture shows: the candy with a margin, widened to the
+    /// picture's shape, no closer than <see cref="MaxFrameZoom"/>, and kept on the screen.
+    /// </summary>
+    internal static SKRect Frame(SKRect candy, SKRect screen, float aspect)
+    {
+        if (candy.Width <= 0 || candy.Height <= 0) return screen;
+        float margin = 0.08f * MathF.Max(candy.Width, candy.Height);
+        float w = candy.Width + 2 * margin, h = candy.Height + 2 * margin;
+        if (w / h < aspect) w = h * aspect; else h = w / aspect;
+        float minW = screen.Width / MaxFrameZoom;
+        if (w < minW) { w = minW; h = w / aspect; }
+        if (w > screen.Width) { w = screen.Width; h = w / aspect; }
+        if (h > screen.Height) { h = screen.Height; w = h * aspect; }
+        float left = Math.Clamp(candy.MidX - w / 2f, screen.Left, screen.Right - w);
+        float top = Math.Clamp(candy.MidY - h / 2f, screen.Top, screen.Bottom - h);
+        return SKRect.Create(left, top, w, h);
     }
 
     private static void DrawBottomUp(SKCanvas canvas, RawImage image, SKRect to, SKSamplingOptions sampling, SKPaint paint)

@@ -36,7 +36,8 @@ public static class GalleryScene
         var popUps = PopUps.Holder(canvas);
         screen.CandyView = CandyView(popUps, screen);
         var message = PopUps.Message(popUps, menus);
-        menus.disabledObjects = new SceneObject?[] { screen.CandyView, message };
+        screen.PictureCard = PictureSaved(popUps, screen, menus);
+        menus.disabledObjects = new SceneObject?[] { screen.CandyView, message, screen.PictureCard };
         Ui.BlockAll(canvas);
     }
 
@@ -125,6 +126,36 @@ public static class GalleryScene
         // small and in a corner: a grown-up finds it, a child has no reason to
         var camera = Ui.Button(body, "ButtonSavePicture", "ui/button_round_lilac", new Vector2(-400, -700), screen.btnSavePictureClicked, icon: "icon/camera");
         camera.SceneObject.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        var bin = Ui.Button(body, "ButtonDeleteCandy", "ui/button_round_lilac", new Vector2(400, -700), screen.btnDeleteCandyClicked, icon: "icon/bin");
+        bin.SceneObject.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        return root;
+    }
+
+    private static readonly TextStyle FolderStyle = new(60, Color.White, Color.FromHex("#7A4FB0"), 8);
+    private static readonly TextStyle PathStyle = new(30, Color.FromHex("#6B3A7A"), Color.Clear, 0, Shadow: false, Bold: false);
+    private static readonly TextStyle SmallButtonStyle = new(44, Color.White, Color.FromHex("#2F6B8F"), 6);
+
+    /// <summary>
+    /// "PopUps/PopUpPictureSaved": the picture small with a picture badge, the folder's name, the
+    /// full path in small print, and buttons to copy the path or open the folder.
+    /// </summary>
+    public static SceneObject PictureSaved(SceneObject popUps, GalleryScreen screen, MenuManager menus)
+    {
+        var (root, body, textBox) = PopUps.Card(popUps, menus, "PopUpPictureSaved", "Picture saved", 40, screen.btnClosePictureCardClicked);
+        var picture = Ui.Node(textBox, "Picture", new Vector2(-250, 10), new Vector2(GalleryScreen.CardPictureWidth + 24, GalleryScreen.CardPictureHeight + 24));
+        Ui.Fill(picture, "Mat", Color.White);
+        Ui.Image(picture, "Candy", "ui/white", Vector2.Zero, new Vector2(GalleryScreen.CardPictureWidth, GalleryScreen.CardPictureHeight));
+        Ui.Image(picture, "Badge", "ui/button_round_lilac", new Vector2(90, -150), new Vector2(110, 110));
+        Ui.Image(picture, "BadgeIcon", "icon/picture", new Vector2(90, -146), new Vector2(74, 74));
+        picture.LocalRotation = -4f;
+        Ui.Text(textBox, "FolderName", "", FolderStyle, new Vector2(110, 90), new Vector2(440, 110)).SingleLine = true;
+        Ui.Text(textBox, "FolderPath", "", PathStyle, new Vector2(110, -60), new Vector2(440, 150));
+        var copy = Ui.Button(body, "ButtonCopy", "ui/button_wide_mint", new Vector2(-200, -410), screen.btnCopyFolderClicked);
+        Ui.Image(copy.SceneObject, "Icon", "icon/copy", new Vector2(-110, 8), new Vector2(96, 96));
+        Ui.Text(copy.SceneObject, "Text", "Copy", SmallButtonStyle, new Vector2(45, 8), new Vector2(200, 90));
+        var open = Ui.Button(body, "ButtonOpenFolder", "ui/button_wide_mint", new Vector2(200, -410), screen.btnOpenFolderClicked);
+        Ui.Image(open.SceneObject, "Icon", "icon/folder", new Vector2(-110, 8), new Vector2(96, 96));
+        Ui.Text(open.SceneObject, "Text", "Open", SmallButtonStyle, new Vector2(45, 8), new Vector2(200, 90));
         return root;
     }
 }

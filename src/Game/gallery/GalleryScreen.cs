@@ -21,6 +21,12 @@ public class GalleryScreen : Component
     public SceneObject? EmptyState;
     public SceneObject? ArrowBack, ArrowForward;
     public SceneObject? CandyView;
+    /// <summary>The card that says where a saved picture went.</summary>
+    public SceneObject? PictureCard;
+    public const int CardPictureWidth = 180, CardPictureHeight = 320;
+    /// <summary>Where the card's words stand when the picture is beside them.</summary>
+    public const float TextBesidePictureX = 110f;
+    private string? _savedFolder;
     public Image? BigPicture;
     public MenuManager? menuManager;
     /// <summary>Builds one page's six framed slots (the scene knows the layout).</summary>
@@ -234,28 +240,133 @@ public class GalleryScreen : Component
         var candy = _candies[_selected].Candy;
         var saving = Task.Run(() => WritePicture(opening, candy, folder));
         while (!saving.IsCompleted) yield return null;
-        var (path, problem) = saving.Result;
+        var (path, problem, small) = saving.Result;
         if (path is not null)
         {
             LastPicture = path;
             Services.Log.Info($"Saved a picture of candy {candy.Id} to {path}");
-            menuManager?.ShowPopUpMessage("Picture saved", $"It is in {Path.GetDirectoryName(path)} as {Path.GetFileName(path)}");
         }
-        else
-        {
-            Services.Log.Warning($"A picture of candy {candy.Id} could not be saved in {folder}: {problem}");
-            menuManager?.ShowPopUpMessage("Not saved", $"The picture could not be written to {folder} ({problem})");
-        }
+        else Services.Log.Warning($"A picture of candy {candy.Id} could not be saved in {folder}: {problem}");
+        ShowPictureCard(path, problem, folder, small);
     }
 
-    private static (string? Path, string? Problem) WritePicture(Task<(RawImage Cotton, RawImage Toys, RawImage Preview)?>? opening, SavedCandy candy, string folder)
+    /// <summary>The card that says where the picture went: the picture small, the folder's name, and the
+    /// full path to copy or open; or why it could not be written.</summary>
+    internal void ShowPictureCard(string? path, string? problem, string folder, RawImage? small)
+    {
+        if (PictureCard is null) return;
+        bool saved = path is not null;
+        string where = saved ? Path.GetDirectoryName(path!) ?? folder : folder;
+        _savedFolder = saved ? where : null;
+        SetLabel(PictureCard, "AnimationHolder/Body/HeaderHolder/TextHeader", saved ? "Picture saved" : "Not saved");
+        SetLabel(PictureCard, "AnimationHolder/Body/ContentHolder/TextBG/FolderName", ShortPath(FolderName(where), MaxNameShown));
+        SetLabel(PictureCard, "AnimationHolder/Body/ContentHolder/TextBG/FolderPath",
+            saved ? ShortPath(where + Path.DirectorySeparatorChar + Path.GetFileName(path!)) : $"It could not be written there: {ShortPath(problem ?? "", MaxPathShown)}");
+        // without a picture the words take the middle of the box
+        PictureCard.Find("AnimationHolder/Body/ContentHolder/TextBG/Picture")?.SetActive(small is not null);
+        float x = small is not null ? TextBesidePictureX : 0f;
+        foreach (var label in new[] { "FolderName", "FolderPath" })
+            if (PictureCard.Find("AnimationHolder/Body/ContentHolder/TextBG/" + label) is { } o)
+                o.LocalPosition = o.LocalPosition with { X = x };
+        PictureCard.Find("AnimationHolder/Body/ButtonCopy")?.SetActive(saved);
+        PictureCard.Find("AnimationHolder/Body/ButtonOpenFolder")?.SetActive(saved);
+        var image = PictureCard.Find("AnimationHolder/Body/ContentHolder/TextBG/Picture/Candy")?.GetComponent<Image>();
+        if (image is not null)
+        {
+            if (small is not null)
+            {
+                var texture = new Texture(small, "saved picture") { Smooth = true, DiscardPixelsAfterUpload = true };
+                _textures.Add(texture);
+                image.Sprite = new Sprite(texture, null, "saved picture");
+            }
+        }
+        menuManager?.ShowPopUpMenu(PictureCard);
+    }
+
+    private static void SetLabel(SceneObject root, string path, string text)
+    {
+        if (root.Find(path)?.GetComponent<TextLabel>() is { } label) label.Text = text;
+    }
+
+    /// <summary>The folder's own name as a grown-up knows it ("Pictures"), never a whole path.</summary>
+    internal static string FolderName(string folder)
+    {
+        var name = Path.GetFileName(Path.TrimEndingDirectorySeparator(folder));
+        return string.IsNullOrEmpty(name) ? folder : name;
+    }
+
+    /// <summary>A path short enough to read in small print: the middle gives way to an ellipsis.</summary>
+    internal static string ShortPath(string path, int max = MaxPathShown)
+    {
+        if (path.Length <= max) return path;
+        int head = (max - 1) / 3, tail = max - 1 - head;
+        return path[..head] + "…" + path[^tail..];
+    }
+
+    public const int MaxPathShown = 64, MaxNameShown = 18;
+
+    /// <summary>The picture card's copy button: the full folder path goes to the clipboard.</summary>
+    public void btnCopyFolderClicked()
+    {
+        SoundManager.Instance?.Play_ButtonClick();
+        if (_savedFolder is null) return;
+        bool ok = Services.App.CopyText(_savedFolder);
+        SetLabel(PictureCard!, "AnimationHolder/Body/ContentHolder/TextBG/FolderName", ok ? "Copied!" : ShortPath(FolderName(_savedFolder), MaxNameShown));
+    }
+
+    /// <summary>The picture card's folder button: the folder opens in the file manager.</summary>
+    public void btnOpenFolderClicked()
+    {
+        SoundManager.Instance?.Play_ButtonClick();
+        if (_savedFolder is not null) _ = Services.App.OpenFolder(_savedFolder);
+    }
+
+    public void btnClosePictureCardClicked()
+    {
+        if (PictureCard is not null) menuManager?.ClosePopUpMenu(PictureCard);
+    }
+
+    /// <summary>For grown-ups: the shown candy leaves the album for good, after the gate.</summary>
+    public void btnDeleteCandyClicked()
+    {
+        if (_selected < 0) return;
+        SoundManager.Instance?.Play_ButtonClick();
+        StartSequence(DeleteCandy(_selected));
+    }
+
+    private IEnumerator DeleteCandy(int index)
+    {
+        var gate = Services.App.Gate;
+        var album = CandyKeeper.Album;
+        if (gate is null || album is null) yield break;
+        var candy = _candies[index].Candy;
+        bool? answer = null;
+        Uri where = Uri.TryCreate(Path.GetFullPath(candy.Folder), UriKind.Absolute, out var u) ? u : new Uri("file:///");
+        gate.Ask(where, ok => answer = ok);
+        while (answer is null) yield return null;
+        if (answer != true) yield break;
+        var deleting = Task.Run(() => album.Delete(candy));
+        while (!deleting.IsCompleted) yield return null;
+        if (!deleting.IsCompletedSuccessfully || !deleting.Result) yield break;
+        Deleted.Add(candy.Id);
+        btnCloseCandyClicked();
+        // its frame leaves the wall
+        int framed = _frames.FindIndex(f => f.Sprite?.Texture == _candies[index].Thumbnail);
+        if (framed >= 0) _frames[framed].SceneObject.Parent?.SetActive(false);
+        _selected = -1;
+    }
+
+    /// <summary>Candies deleted in this visit (tests read it).</summary>
+    internal List<string> Deleted { get; } = new();
+
+    private static (string? Path, string? Problem, RawImage? Small) WritePicture(Task<(RawImage Cotton, RawImage Toys, RawImage Preview)?>? opening, SavedCandy candy, string folder)
     {
         string? temp = null;
         try
         {
             opening?.Wait();
-            if (opening is not { IsCompletedSuccessfully: true, Result: { } loaded }) return (null, "the candy's pictures cannot be read");
-            var picture = CandyCatalogue.Compose(candy.Choices, loaded.Cotton, loaded.Toys, CaptureCottonStickImg.CaptureWidth, CaptureCottonStickImg.CaptureHeight);
+            if (opening is not { IsCompletedSuccessfully: true, Result: { } loaded }) return (null, "the candy's pictures cannot be read", null);
+            var picture = CandyCatalogue.Compose(candy.Choices, loaded.Cotton, loaded.Toys, CaptureCottonStickImg.CaptureWidth, CaptureCottonStickImg.CaptureHeight, frameToFill: true);
             Directory.CreateDirectory(folder);
             string stamp = candy.MadeUtc.ToLocalTime().ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture);
             string path = Path.Combine(folder, $"Cotton candy {stamp}.png");
@@ -267,11 +378,12 @@ public class GalleryScreen : Component
             File.Move(temp, path, overwrite: false);
             temp = null;
             FileSystemChecks.FlushFolder(folder);
-            return (path, null);
+            var small = CandyCatalogue.Compose(candy.Choices, loaded.Cotton, loaded.Toys, CardPictureWidth, CardPictureHeight, frameToFill: true);
+            return (path, null, small);
         }
         catch (Exception e) when (CandyFiles.IsFileProblem(e) || e is AggregateException)
         {
-            return (null, CandyFiles.Reason(e));
+            return (null, CandyFiles.Reason(e), null);
         }
         finally
         {

@@ -19,7 +19,7 @@ public static class BootScene
         globals.AddComponent<EscapeButtonManager>();
         var ads = scene.CreateObject("Ads");
         var facade = ads.AddComponent<AdsManager>();
-        facade.privacyPolicyLink = Services.Settings.GetString(SettingsKeys.PrivacyPolicyAddress, GameApp.DefaultPrivacyPolicyAddress);
+        facade.privacyPolicyLink = GameApp.Addresses.PrivacyPage?.AbsoluteUri ?? "";
         facade.adMobAppID = "cotton-candy-desktop";
         facade.interstitalAdMobId = "interstitial-home";
         facade.videoAdMobId = "rewarded-unlock";

@@ -61,10 +61,15 @@ public static class HomeSceneBuilder
         off.Enabled = false;
         home.SoundOff = off;
 
+        // The coins fly in from above, where the daily gift flies away to.
+        CoinCounter.Build(canvas, new Vector2(0, 835), 0.8f).FlyFrom = new Vector2(0, 700);
+
         var menus = canvas.AddComponent<MenuManager>();
         var popUps = PopUps.Holder(canvas);
         var message = PopUps.Message(popUps, menus);
-        var info = PopUps.Info(popUps, menus);
+        var privacyCard = GrownUpsCards.Privacy(popUps, menus);
+        var info = GrownUpsCards.Info(popUps, menus, privacyCard);
+        privacyCard.SetAsLastSibling(); // it opens over the information card
         var privacy = Ui.Button(canvas, "ButtonPrivacy", "ui/button_round_lilac", new Vector2(-420, 830), () =>
         {
             menus.btnClicked_PlaySound();
@@ -76,7 +81,7 @@ public static class HomeSceneBuilder
         // reward stays active, parked above the screen, and drops in when it is due.
         var rate = RewardPopUps.Rate(popUps, menus);
         RewardPopUps.DailyReward(popUps);
-        menus.disabledObjects = new SceneObject?[] { message, info, rate };
+        menus.disabledObjects = new SceneObject?[] { message, info, rate, privacyCard };
         Ui.BlockAll(canvas);
     }
 

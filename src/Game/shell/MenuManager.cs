@@ -104,12 +104,7 @@ public class MenuManager : Component
         if (menu is null) return;
         ShowPopUpMenu(menu);
         ShowWatchAdItemPicture(null); // never the picture of the item offered before
-        var dialog = UnlockDialog.Instance;
-        if (dialog is not null)
-        {
-            dialog.functionName = "";
-            dialog.itemNo = itemNo;
-        }
+        UnlockDialog.Instance?.Offer(itemNo);
     }
 
     /// <summary>

@@ -52,12 +52,13 @@ public static class PopUps
     /// A pop-up with the house layout: a title in the header band, a soft text box and the round
     /// close button. <paramref name="close"/> is null for pop-ups that close through the manager.
     /// </summary>
-    private static (SceneObject Root, SceneObject Body, SceneObject TextBox) Card(SceneObject popUps, MenuManager? menus, string name,
+    internal static (SceneObject Root, SceneObject Body, SceneObject TextBox) Card(SceneObject popUps, MenuManager? menus, string name,
         string title, float contentY, Action? close = null)
     {
         var (root, body) = Panel(popUps, name);
         var header = Ui.Node(body, "HeaderHolder", new Vector2(0, 440), new Vector2(760, 170));
-        Ui.Text(header, "TextHeader", title, HeaderStyle, Vector2.Zero, new Vector2(720, 150));
+        // A title stays on one line, smaller if it must, inside the header band and clear of the close button.
+        Ui.Text(header, "TextHeader", title, HeaderStyle, Vector2.Zero, new Vector2(600, 130)).SingleLine = true;
         var content = Ui.Node(body, "ContentHolder", new Vector2(0, contentY), new Vector2(800, 460));
         var textBox = Ui.Image(content, "TextBG", "ui/text_box", Vector2.Zero).SceneObject;
         CloseButton(body, close ?? (() => menus?.ClosePopUpMenu(root)));
@@ -87,49 +88,50 @@ public static class PopUps
         return root;
     }
 
-    /// <summary>The home screen's pop-up for parents: what the game does and the privacy policy.</summary>
-    public static SceneObject Info(SceneObject popUps, MenuManager menus)
-    {
-        var (root, body, textBox) = Card(popUps, menus, "PopUpInfo", "For grown-ups", 40);
-        Ui.Text(textBox, "TextMessage",
-            "Cotton Candy keeps your child inside the game: nothing opens outside it until a grown-up answers a small sum. Locked items open after a short in-game cartoon.",
-            SmallStyle, Vector2.Zero, new Vector2(700, 380));
-        Ui.Text(body, "PrivacyLabel", "Privacy policy", SmallStyle, new Vector2(-200, -290), new Vector2(380, 70));
-        WideButton(body, "ButtonPrivacyPolicy", "ui/button_wide_mint", -200, menus.OpenPrivacyPolicyLink, "icon/privacy");
-        Ui.Text(body, "SwitchPlayLabel", "Switch play", SmallStyle, new Vector2(200, -290), new Vector2(380, 70));
-        WideButton(body, "ButtonSwitchPlay", "ui/button_wide_pink", 200, () =>
-        {
-            SoundManager.Instance?.Play_ButtonClick();
-            SwitchPlay.AskAndShow();
-        }, "icon/star");
-        return root;
-    }
-
-    /// <summary>A watch-a-video pop-up: yes plays a short video to unlock, no closes it.</summary>
     /// <summary>The box the unlock pop-up fits the item's picture into (canvas units): taller than wide, for the sticks.</summary>
-    public static readonly Vector2 ItemPictureBox = new(210f, 300f);
+    public static readonly Vector2 ItemPictureBox = new(230f, 290f);
 
-    /// <summary>Path of the item's picture below a watch-a-video pop-up.</summary>
+    /// <summary>Path of the item's picture below an unlock pop-up.</summary>
     public const string ItemPicturePath = "AnimationHolder/Body/ContentHolder/TextBG/Item/Picture";
 
-    public static SceneObject WatchVideo(SceneObject popUps, string name, Action yes, Action no)
+    private static readonly TextStyle PriceStyle = new(64, Color.White, Color.FromHex("#B06A12"), 8);
+    private static readonly TextStyle MissingStyle = new(40, Color.FromHex("#B0482F"), Color.Clear, 0, Shadow: false);
+
+    /// <summary>
+    /// The unlock pop-up: the locked item in its spotlight, a video button and a coin button with
+    /// the price. <paramref name="yes"/> plays a video, <paramref name="coins"/> pays with coins,
+    /// <paramref name="no"/> (the round close button) closes it.
+    /// </summary>
+    public static SceneObject WatchVideo(SceneObject popUps, string name, Action yes, Action no, Action? coins = null)
     {
         var (root, body, textBox) = Card(popUps, null, name, "Unlock it!", 40, no);
-        // Read without words: the video, an arrow, and the very item the video opens.
-        var tv = Ui.Image(textBox, "Video", "icon/video", new Vector2(-215, 40), new Vector2(200, 200));
-        tv.SceneObject.AddComponent<Breathe>().Amount = 0.05f;
-        var arrow = Ui.Image(textBox, "Arrow", "icon/next", new Vector2(-30, 40), new Vector2(110, 110));
-        arrow.Color = Color.FromHex("#B58AD6");
-        var item = Ui.Node(textBox, "Item", new Vector2(185, 40), ItemPictureBox);
-        var glow = Ui.Image(item, "Glow", "workshop/spotlight", Vector2.Zero, new Vector2(330, 330));
+        // Read without words: the very item that opens, with its lock.
+        var item = Ui.Node(textBox, "Item", new Vector2(0, 30), ItemPictureBox);
+        var glow = Ui.Image(item, "Glow", "workshop/spotlight", Vector2.Zero, new Vector2(380, 380));
         glow.Color = Color.White.WithAlpha(0.9f);
         Ui.Image(item, "Picture", "icon/lock", Vector2.Zero, ItemPictureBox);
         item.AddComponent<Breathe>().Amount = 0.04f;
-        Ui.Image(item, "Lock", "icon/lock", new Vector2(95, -85), new Vector2(96, 96));
-        Ui.Text(textBox, "TextMessage", "Watch a short video to unlock it", SmallStyle, new Vector2(0, -165), new Vector2(720, 90));
-        var y = Ui.Button(body, "ButtonYes", "ui/button_wide_mint", new Vector2(-200, -410), yes, icon: "icon/video");
-        y.SceneObject.AddComponent<Wiggle>().IdleSeconds = 2.5f;
-        Ui.Button(body, "ButtonNo", "ui/button_wide_pink", new Vector2(200, -410), no, icon: "icon/close");
+        Ui.Image(item, "Lock", "icon/lock", new Vector2(110, -100), new Vector2(100, 100));
+        Ui.Text(textBox, "TextMessage", "Watch a video, or pay with coins", SmallStyle, new Vector2(0, -170), new Vector2(700, 70)).SingleLine = true;
+
+        var video = Ui.Button(body, "ButtonYes", "ui/button_wide_mint", new Vector2(-200, -410), yes, icon: "icon/video");
+        video.SceneObject.Find("Icon")!.LocalPosition = new Vector3(0, 8, 0);
+        video.SceneObject.AddComponent<Wiggle>().IdleSeconds = 2.5f;
+
+        var pay = Ui.Button(body, "ButtonCoins", "ui/button_wide_gold", new Vector2(200, -410), coins ?? (() => { }));
+        Ui.Image(pay.SceneObject, "Coin", "icon/coin", new Vector2(-80, 8), new Vector2(110, 110));
+        var price = Ui.Text(pay.SceneObject, "Price", CoinBank.UnlockPrice.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            PriceStyle, new Vector2(60, 10), new Vector2(170, 100));
+        pay.SceneObject.AddComponent<AlphaGroup>();
+        var missing = Ui.Node(body, "Missing", new Vector2(200, -288), new Vector2(380, 70));
+        Ui.Image(missing, "Coin", "icon/coin", new Vector2(-140, 0), new Vector2(60, 60));
+        var missingText = Ui.Text(missing, "Text", "", MissingStyle, new Vector2(35, 0), new Vector2(280, 60));
+        missingText.SingleLine = true;
+        var button = pay.SceneObject.AddComponent<CoinUnlockButton>();
+        button.Missing = missing;
+        button.MissingText = missingText;
+        button.Price = price;
+        if (coins is null) pay.SceneObject.SetActive(false);
         return root;
     }
 

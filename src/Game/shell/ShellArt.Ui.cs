@@ -124,6 +124,40 @@ public sealed partial class ShellArt
         yield return ("icon/star", GoldStar);
         yield return ("icon/star_empty", EmptyStar);
         yield return ("icon/coin", Coin);
+        // the gate's delete key: a tag pointing left with a cross in it
+        yield return ("icon/backspace", IconOf(() => new Icon()
+            .Fill(RoundedPolygon([new(12, 60), new(40, 28), new(106, 28), new(106, 92), new(40, 92)], 9))
+            .Detail(RotatedBar(70, 60, 38, 10, 45))
+            .Detail(RotatedBar(70, 60, 38, 10, -45))));
+        yield return ("icon/folder", IconOf(() => new Icon()
+            .Fill(RoundRect(new SKRect(14, 26, 56, 50), 8))
+            .Fill(RoundRect(new SKRect(14, 38, 106, 96), 11))
+            .Detail(RoundRect(new SKRect(24, 50, 96, 56), 3))));
+        yield return ("icon/copy", IconOf(() => new Icon()
+            .Fill(RoundRect(new SKRect(20, 16, 74, 80), 10))
+            .Fill(RoundRect(new SKRect(46, 40, 100, 104), 10))
+            .Detail(RoundRect(new SKRect(58, 56, 88, 62), 3))
+            .Detail(RoundRect(new SKRect(58, 70, 88, 76), 3))
+            .Detail(RoundRect(new SKRect(58, 84, 78, 90), 3))));
+        yield return ("icon/bin", IconOf(() => new Icon()
+            .Fill(RoundRect(new SKRect(24, 28, 96, 40), 6))
+            .Fill(RoundRect(new SKRect(48, 18, 72, 32), 6))
+            .Fill(RoundedPolygon([new(30, 44), new(90, 44), new(83, 98), new(37, 98)], 8))
+            .Detail(RoundRect(new SKRect(45, 54, 52, 88), 3.5f))
+            .Detail(RoundRect(new SKRect(56.5f, 54, 63.5f, 88), 3.5f))
+            .Detail(RoundRect(new SKRect(68, 54, 75, 88), 3.5f))));
+        yield return ("icon/picture", IconOf(() => new Icon()
+            .Fill(RoundRect(new SKRect(18, 26, 102, 94), 13))
+            .Detail(Circle(43, 47, 9))
+            .Detail(RoundedPolygon([new(26, 86), new(52, 58), new(68, 72), new(80, 60), new(94, 86)], 5))));
+    }
+
+    /// <summary>A rounded bar of the given length and thickness, turned about its centre.</summary>
+    private static SKPath RotatedBar(float cx, float cy, float length, float thickness, float degrees)
+    {
+        var bar = RoundRect(new SKRect(cx - length / 2, cy - thickness / 2, cx + length / 2, cy + thickness / 2), thickness / 2);
+        bar.Transform(SKMatrix.CreateRotationDegrees(degrees, cx, cy));
+        return bar;
     }
 
     private static Icon ReplayIcon()

@@ -43,6 +43,7 @@ public sealed partial class ShellArt : IArtSource
         yield return Sprite("ui/popup_header_ribbon", 760, 180, HeaderRibbon);
         yield return Sprite("ui/button_wide_mint", 380, 160, c => WideButton(c, 380, 160, Mix(Mint, Teal, 0.3f)));
         yield return Sprite("ui/button_wide_pink", 380, 160, c => WideButton(c, 380, 160, CandyPink));
+        yield return Sprite("ui/button_wide_gold", 380, 160, c => WideButton(c, 380, 160, Mix(Gold, Peach, 0.35f)));
         yield return Sprite("ui/text_box", 780, 420, TextBox);
 
         yield return Sprite("curtain/drape_left", 600, 1920, c => Drape(c, left: true));

@@ -264,6 +264,21 @@ public class DecorationsMenuScript : Component
         Shop.Instance?.WatchVideo();
     }
 
+    /// <summary>The unlock pop-up's coin button for a decoration: pays and unlocks at once, like a watched video.</summary>
+    public void decorationCoinsDialogYes()
+    {
+        var dialog = UnlockDialog.Instance;
+        if (dialog is null || !dialog.TryBuyWithCoins()) return;
+        Services.FindObjectOfType<MenuManager>()?.HideDecorationWatchAdPopup();
+        decorationToUnlock = dialog.itemNo;
+        EndWatchingVideoDecoration();
+        if (SoundManager.Instance is { } sm)
+        {
+            sm.StopAndPlay_Sound(sm.UnlockedDecoration);
+            sm.StopAndPlay_Sound(sm.Coins);
+        }
+    }
+
     public void EndWatchingVideoDecoration()
     {
         Services.Log.Info("UNLOCK DECORATION: " + selectedGroup + ",  " + decorationToUnlock);
@@ -271,8 +286,9 @@ public class DecorationsMenuScript : Component
         unlocked[decorationToUnlock] = true;
         GameData.ListByNumber(selectedGroup)[decorationToUnlock] = true;
         var strip = DecorationsButtonsHolder;
-        if (strip is not null && decorationToUnlock < strip.ChildCount && strip.GetChild(decorationToUnlock).GetChild(1).GetComponent<Image>() is { } mark)
-            mark.Enabled = !unlocked[decorationToUnlock];
+        if (strip is not null && decorationToUnlock < strip.ChildCount && strip.GetChild(decorationToUnlock) is { } button
+            && button.GetChild(1).GetComponent<Image>() is { } mark)
+            UnlockBurst.Play(button, mark);
         GameData.SaveUnlocekedItemsToPP(selectedGroup, unlocked);
     }
 

@@ -358,21 +358,33 @@ public partial class Gameplay
 
     public void stickWatchDialogNo() { }
 
+    /// <summary>The unlock pop-up's coin button for a stick or a flavor: pays and unlocks at once, like a watched video.</summary>
+    public void stickCoinsDialogYes()
+    {
+        var dialog = UnlockDialog.Instance;
+        if (dialog is null || !dialog.TryBuyWithCoins()) return;
+        Services.FindObjectOfType<MenuManager>()?.HideStickWatchAdPopup();
+        stickToUnlock = dialog.itemNo - 1;
+        flavorToUnlock = stickToUnlock;
+        EndWatchingVideo();
+        if (Sound is { } sm) sm.StopAndPlay_Sound(sm.Coins);
+    }
+
     public void EndWatchingVideo()
     {
         if (GamePhase is 10 or 11) OnDecorationUnlocked();
         else if (GamePhase == 3 && flavorToUnlock is >= 0 and < 12)
         {
             GameData.UnlockedFlavors[flavorToUnlock] = true;
-            var mark = Child(Jar(flavorToUnlock + 1), 8)?.GetComponent<Image>();
-            if (mark is not null) mark.Enabled = false;
+            var jar = Jar(flavorToUnlock + 1);
+            UnlockBurst.Play(jar, Child(jar, 8)?.GetComponent<Image>());
             GameData.SaveUnlocekedItemsToPP(9, GameData.UnlockedFlavors);
         }
         else if (GamePhase == 2 && stickToUnlock is >= 0 and < 12)
         {
             GameData.UnlockedSticks[stickToUnlock] = true;
-            var mark = Child(StickItem(stickToUnlock + 1), 5)?.GetComponent<Image>();
-            if (mark is not null) mark.Enabled = false;
+            var stick = StickItem(stickToUnlock + 1);
+            UnlockBurst.Play(stick, Child(stick, 5)?.GetComponent<Image>());
             GameData.SaveUnlocekedItemsToPP(8, GameData.UnlockedSticks);
         }
         if (Sound is { } sm) sm.StopAndPlay_Sound(sm.UnlockedDecoration);

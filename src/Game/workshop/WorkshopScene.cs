@@ -98,12 +98,16 @@ public static class WorkshopScene
         g.ButtonBack = Corner(canvas, "ButtonBack", "ui/button_round_lilac", "icon/back", new Vector2(-420, -830), g.ButtonBackClicked);
         g.ButtonNext = Corner(canvas, "ButtonNext", "ui/button_round_mint", "icon/next", new Vector2(420, -830), g.ButtonNextClicked);
 
+        // beside the home button, above the screens' title ribbons
+        CoinCounter.Build(canvas, new Vector2(-212, 906), 0.5f);
+
         var menus = canvas.AddComponent<MenuManager>();
         var popUps = PopUps.Holder(canvas);
         var message = PopUps.Message(popUps, menus);
-        var stickAd = PopUps.WatchVideo(popUps, "PopUpWatchAdStick", g.stickWatchDialogYes, menus.HideStickWatchAdPopup);
+        var stickAd = PopUps.WatchVideo(popUps, "PopUpWatchAdStick", g.stickWatchDialogYes, menus.HideStickWatchAdPopup, g.stickCoinsDialogYes);
         var decorationAd = PopUps.WatchVideo(popUps, "PopUpWatchAdDecoration",
-            () => (g.decorationsMenu as DecorationsMenuScript)?.decorationWatchDialogYes(), menus.HideDecorationWatchAdPopup);
+            () => (g.decorationsMenu as DecorationsMenuScript)?.decorationWatchDialogYes(), menus.HideDecorationWatchAdPopup,
+            () => (g.decorationsMenu as DecorationsMenuScript)?.decorationCoinsDialogYes());
         menus.disabledObjects = new SceneObject?[] { message, null, stickAd, decorationAd };
         canvas.AddComponent<UnlockDialog>();
         scene.CreateObject("Shop").AddComponent<Shop>();

@@ -156,6 +156,10 @@ public interface IAppBackend
     /// <summary>Hands a checked http(s) address to the system browser; false when that failed.</summary>
     bool OpenUrl(Uri address);
     void KeepScreenAwake(bool awake);
+    /// <summary>Shows a folder of the user's in the system's file manager; false when that failed. Slow: off the frame thread.</summary>
+    bool OpenFolder(string path) => false;
+    /// <summary>Puts a text on the system clipboard; false when there is none. On the frame thread.</summary>
+    bool CopyText(string text) => false;
     /// <summary>Seconds since some fixed point, monotonic.</summary>
     double TimeNow { get; }
     /// <summary>

@@ -64,6 +64,28 @@ public sealed class AppServices
         Gate?.Opening(uri, opened);
     }
 
+    /// <summary>Shows a local folder in the system's file manager, on a worker; the task ends with whether it opened.
+    /// Only an absolute path to an existing folder is passed on.</summary>
+    public Task<bool> OpenFolder(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || !Path.IsPathFullyQualified(path) || !Directory.Exists(path))
+        {
+            _engine.Log.Warning($"Refused to open a folder that is not there: {path}");
+            return Task.FromResult(false);
+        }
+        var app = _engine.Backend.App;
+        var log = _engine.Log;
+        return Task.Run(() =>
+        {
+            bool ok = app.OpenFolder(path);
+            if (!ok) log.Warning($"Could not open the folder {path}");
+            return ok;
+        });
+    }
+
+    /// <summary>Puts a text on the system clipboard; false when there is none.</summary>
+    public bool CopyText(string text) => !string.IsNullOrEmpty(text) && _engine.Backend.App.CopyText(text);
+
     public void KeepScreenAwake(bool awake)
     {
         KeepAwake = awake;

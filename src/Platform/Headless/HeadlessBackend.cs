@@ -178,6 +178,11 @@ public sealed class HeadlessApp : IAppBackend
     public void Quit() => CloseRequested = true;
     public bool OpenUrl(Uri address) { Opened.Add(address); return true; }
     public void KeepScreenAwake(bool awake) => KeepAwake = awake;
+    /// <summary>Folders shown and texts copied, in order.</summary>
+    public List<string> OpenedFolders { get; } = new();
+    public List<string> Copied { get; } = new();
+    public bool OpenFolder(string path) { lock (OpenedFolders) OpenedFolders.Add(path); return true; }
+    public bool CopyText(string text) { Copied.Add(text); return true; }
 }
 
 /// <summary>Nearest-sample textured quads with straight-alpha "over" blending, for render targets.</summary>

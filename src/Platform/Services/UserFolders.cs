@@ -149,7 +149,7 @@ public static class UserFolders
             HostOs.Windows => FirstSet(UnderHome(lookup, "Pictures"), Special(lookup, Environment.SpecialFolder.MyPictures)),
             HostOs.MacOS => UnderHome(lookup, "Pictures"),
             _ => FirstSet(
-                UnixAbsolute(AskDesktop(lookup, "PICTURES")),
+                UnixAbsolute(NotTheHome(lookup, AskDesktop(lookup, "PICTURES"))),
                 UnderHome(lookup, "Pictures"),
                 UnixAbsolute(Special(lookup, Environment.SpecialFolder.MyPictures))),
         };
@@ -222,6 +222,19 @@ public static class UserFolders
     }
 
     // The XDG rules say a relative path in these variables is invalid and must be ignored.
+    /// <summary>
+    /// xdg-user-dir answers the home folder itself for a folder that was never configured (and
+    /// for one whose entry points home): that is no pictures folder, so it counts as unanswered.
+    /// </summary>
+    private static string? NotTheHome(FolderLookup lookup, string? dir)
+    {
+        if (dir is null) return null;
+        string? home = UnderHome(lookup);
+        if (home is null) return dir;
+        static string Trim(string p) => p.Length > 1 ? p.TrimEnd('/') : p;
+        return Trim(dir) == Trim(home) ? null : dir;
+    }
+
     private static string? UnixAbsolute(string? path) => path is not null && path.StartsWith('/') ? path : null;
 
     private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;

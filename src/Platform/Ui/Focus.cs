@@ -89,6 +89,8 @@ public sealed class FocusNavigator
     internal bool BackPressed { get; private set; }
     /// <summary>This frame's back key put down what was held, so it is nobody else's.</summary>
     internal bool BackSwallowed { get; private set; }
+    /// <summary>This frame's Enter or Space chose something through the focus, so it means nothing more.</summary>
+    internal bool ChooseTaken { get; private set; }
     /// <summary>The outline is on screen and bouncing: a frame must be drawn even when nothing else moves.</summary>
     public bool Animating => Visible && Focused is not null;
 
@@ -150,6 +152,7 @@ public sealed class FocusNavigator
         DeletePressed = input.KeyPressed(KeyCodes.Delete) || (padDown & PadButtons.X) != 0;
         BackPressed = (padDown & PadButtons.B) != 0;
         BackSwallowed = false;
+        ChooseTaken = false;
 
         bool choose, anyKey;
         if (SwitchMode)
@@ -193,6 +196,7 @@ public sealed class FocusNavigator
             // the back key (Escape or B) puts down what is held, and does nothing else
             bool back = BackPressed || input.KeyPressed(KeyCodes.Escape);
             UpdateHold(have, current, choose || back, dir, pad, dt);
+            ChooseTaken = choose;
             BackPressed = false;
             BackSwallowed = back;
             return;
@@ -239,6 +243,7 @@ public sealed class FocusNavigator
         if (choose && have)
         {
             _switchTimer = 0f;
+            ChooseTaken = true;
             if (current.Kind == Kind.Grab)
             {
                 Holding = true;

@@ -120,13 +120,18 @@ public sealed class TextLabel : Graphic
         ctx.DrawRect(tex, UvRect.Full, at, drawn, world, Color.WithAlpha(Color.A * alpha), Material);
     }
 
+    /// <summary>Never wraps: the whole text stays on one line and shrinks to fit the rectangle (a title).</summary>
+    public bool SingleLine { get; set; }
+
+    private float WrapWidth => SingleLine ? 0f : SceneObject.RectSize.X;
+
     private Texture? TextureFor(Engine engine)
     {
-        var key = (_text, Style, SceneObject.RectSize.X);
+        var key = (_text, Style, WrapWidth);
         if (_texture is not null && _made == key) return _texture;
         var raster = engine.Text;
         if (raster is null) return null;
-        var image = engine.Renderer.TextCache.Get(raster, _text, Style, SceneObject.RectSize.X);
+        var image = engine.Renderer.TextCache.Get(raster, _text, Style, WrapWidth);
         _texture = image;
         _made = key;
         return _texture;

@@ -61,9 +61,17 @@ public sealed class InputSystem
     /// <summary>Play by keyboard, gamepad or a single switch: drives the pointer while it is shown.</summary>
     public FocusNavigator Focus { get; }
 
-    /// <summary>The key went down this frame; the back key also when the gamepad's B did.</summary>
-    public bool KeyDown(int keyCode) =>
-        keyCode == BackKey ? !Focus.BackSwallowed && (_engine.Backend.Input.KeyPressed(keyCode) || Focus.BackPressed) : _engine.Backend.Input.KeyPressed(keyCode);
+    /// <summary>
+    /// The key went down this frame; the back key also when the gamepad's B did. Enter or Space that
+    /// chose something through the focus, and a back key that put down what the focus held, are
+    /// the focus's alone.
+    /// </summary>
+    public bool KeyDown(int keyCode) => keyCode switch
+    {
+        BackKey => !Focus.BackSwallowed && (_engine.Backend.Input.KeyPressed(keyCode) || Focus.BackPressed),
+        KeyCodes.Enter or KeyCodes.Space => !Focus.ChooseTaken && _engine.Backend.Input.KeyPressed(keyCode),
+        _ => _engine.Backend.Input.KeyPressed(keyCode),
+    };
 
     /// <summary>The key is held down now.</summary>
     public bool KeyHeld(int keyCode) => _engine.Backend.Input.KeyHeld(keyCode);

@@ -166,7 +166,7 @@ public sealed class Renderer
         var labels = new List<(string, TextStyle, float)>();
         foreach (var root in scene.RootObjects)
             foreach (var label in root.GetComponentsInChildren<TextLabel>(includeInactive: true))
-                if (label.Text.Length > 0) labels.Add((label.Text, label.Style, label.SceneObject.RectSize.X));
+                if (label.Text.Length > 0) labels.Add((label.Text, label.Style, label.SingleLine ? 0f : label.SceneObject.RectSize.X));
         if (labels.Count == 0) return null;
         var cache = TextCache;
         return Task.Run(() =>

@@ -7,7 +7,7 @@ public class AdsTests
     /// <summary>The workshop with the networks' first loads done.</summary>
     private static GameHost InWorkshop(AdsMode mode)
     {
-        var game = new GameHost(new GameOptions { Ads = mode, StartScene = "Gameplay" });
+        var game = new GameHost(new GameOptions { Ads = mode, StartScene = "Gameplay", BreakPause = TimeSpan.Zero });
         game.RunUntilScene("Gameplay");
         game.RunSeconds(2.5f);
         return game;
@@ -122,7 +122,7 @@ public class AdsTests
     [Fact]
     public void Show_with_no_interstitial_loaded_shows_nothing_and_starts_a_load()
     {
-        using var game = new GameHost(new GameOptions { Ads = AdsMode.None, StartScene = "Gameplay" });
+        using var game = new GameHost(new GameOptions { Ads = AdsMode.None, StartScene = "Gameplay", BreakPause = TimeSpan.Zero });
         game.RunUntilScene("Gameplay");
         AdsManager.Instance!.ShowAdMob();
         Assert.Null(game.TryFind("AdScreen/InterstitialCard"));

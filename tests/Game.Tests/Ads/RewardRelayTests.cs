@@ -13,7 +13,7 @@ public class RewardRelayTests
 
     private static GameHost InWorkshop(AdsMode mode = AdsMode.Ready, Action<string>? prepare = null)
     {
-        var game = new GameHost(new GameOptions { Ads = mode, StartScene = "Gameplay" }, prepare);
+        var game = new GameHost(new GameOptions { Ads = mode, StartScene = "Gameplay", BreakPause = TimeSpan.Zero }, prepare);
         game.RunUntilScene("Gameplay");
         game.RunSeconds(2.5f);
         return game;
@@ -95,7 +95,7 @@ public class RewardRelayTests
     [Fact]
     public void Show_twice_while_no_interstitial_is_loaded_starts_two_loads_and_shows_nothing()
     {
-        using var game = new GameHost(new GameOptions { Ads = AdsMode.Ready, StartScene = "Gameplay" });
+        using var game = new GameHost(new GameOptions { Ads = AdsMode.Ready, StartScene = "Gameplay", BreakPause = TimeSpan.Zero });
         game.RunUntilScene("Gameplay"); // the first load is still under way
         AdsManager.Instance!.ShowAdMob();
         AdsManager.Instance.ShowAdMob();

@@ -105,7 +105,7 @@ public class CandyJourneyTests
     [Fact]
     public void A_whole_candy_from_the_play_button_to_the_end_menu_then_replay_then_home()
     {
-        using var game = new GameHost();
+        using var game = new GameHost(new GameOptions { BreakPause = TimeSpan.Zero });
         game.Settings.SetInt("TUTORIAL", 2);
         game.RunUntilScene("HomeScene");
         game.RunSeconds(1.1f);

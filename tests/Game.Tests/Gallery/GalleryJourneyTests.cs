@@ -191,9 +191,47 @@ public sealed class GalleryJourneyTests : IDisposable
         // the composed candy has the background everywhere: no transparent corner
         Assert.Equal(255, picture.GetPixel(3, 3).A);
         game.RunSeconds(0.6f);
-        Assert.True(game.Find("PopUpMessage").ActiveSelf);
-        Assert.Contains(_pictures, game.Find("PopUpMessage/AnimationHolder/Body/ContentHolder/TextBG/TextMessage").GetComponent<TextLabel>()!.Text);
+        // the card: the picture small, the folder by its name, the full path to copy or open
+        const string Card = "PopUpPictureSaved/AnimationHolder/Body/";
+        Assert.True(game.Find("PopUpPictureSaved").ActiveSelf);
+        Assert.Equal(GalleryScreen.ShortPath(Path.GetFileName(_pictures), GalleryScreen.MaxNameShown), game.Find(Card + "ContentHolder/TextBG/FolderName").GetComponent<TextLabel>()!.Text);
+        Assert.Contains(Path.GetFileName(path), game.Find(Card + "ContentHolder/TextBG/FolderPath").GetComponent<TextLabel>()!.Text);
+        Assert.True(game.Find(Card + "ContentHolder/TextBG/Picture/Candy").GetComponent<Image>()!.Enabled);
+        game.Tap(Card + "ButtonCopy");
+        Assert.Equal(_pictures, Assert.Single(game.Backend.AppImpl.Copied));
+        game.Tap(Card + "ButtonOpenFolder");
+        RunUntilWorked(game, () => game.Backend.AppImpl.OpenedFolders.Count > 0, "the folder to open");
+        Assert.Equal(_pictures, Assert.Single(game.Backend.AppImpl.OpenedFolders));
+        Assert.Empty(game.Backend.AppImpl.Opened); // no web address was involved
         Assert.Single(Directory.GetFiles(_pictures));
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_grown_up_deletes_a_kept_candy_behind_the_gate()
+    {
+        using var game = AtHome(_pictures);
+        var candy = OneCandyInTheAlbum(game);
+        OpenGallery(game);
+        game.Tap("Page0/Slot0/Candy");
+        game.RunSeconds(1f);
+        TapWhenFree(game, "ButtonDeleteCandy");
+        game.RunUntil(() => game.Engine.FindObjectOfType<GateScreen>() is not null, 3, "the gate");
+        TapWhenFree(game, "ButtonCancel"); // a child's cancel keeps it
+        game.RunSeconds(0.5f);
+        Assert.True(Directory.Exists(candy.Folder));
+
+        TapWhenFree(game, "ButtonDeleteCandy");
+        game.RunUntil(() => game.Engine.FindObjectOfType<GateScreen>() is not null, 3, "the gate");
+        game.RunSeconds(0.6f);
+        foreach (char d in game.Engine.FindObjectOfType<GateScreen>()!.Expected.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            TapWhenFree(game, "Key" + d);
+        RunUntilWorked(game, () => Screen(game).Deleted.Count == 1, "the deletion");
+        Assert.False(Directory.Exists(candy.Folder));
+        Assert.Empty(CandyKeeper.Album!.List());
+        game.RunSeconds(0.6f);
+        Assert.Null(game.TryFind("Page0/Slot0/Candy")); // off the wall
+        Assert.Null(game.TryFind("CandyView"));
         game.AssertNoErrors();
     }
 

@@ -14,7 +14,7 @@ public class RandomPlayTests
 
     private static readonly string[] Wanted =
     {
-        "ButtonPlay", "ButtonShape", "StickSlot", "FlavorSlot", "ButtonYes", "ButtonNo", "ButtonClose", "ButtonOk",
+        "ButtonPlay", "ButtonShape", "StickSlot", "FlavorSlot", "ButtonYes", "ButtonCoins", "ButtonNo", "ButtonClose", "ButtonOk",
         "ButtonMachineOn", "ButtonDecoration", "Item", "ButtonNext", "ButtonBack", "ButtonDelete", "ButtonHome", "ButtonReplay",
     };
 

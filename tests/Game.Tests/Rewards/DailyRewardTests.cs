@@ -123,7 +123,7 @@ public class DailyRewardTests
         game.RunSeconds(1.2f);
         game.Tap(PopUp + "/AnimationHolder/Body/ButtonCollect");
         shown = CountUp(game);
-        Assert.Equal(Enumerable.Range(1, 10).Select(i => (i * 2).ToString()), shown);
+        Assert.Equal(Enumerable.Range(1, 10).Select(i => (10 + i * 2).ToString()), shown); // from the coins kept yesterday
 
         game.Restart(); // the same day again: nothing more today
         ArriveHome(game);

@@ -8,12 +8,17 @@ public class RatePromptTests
     private const string Body = "PopUpRate/AnimationHolder/Body";
     private const string Stars = Body + "/ContentHolder/StarsHolder/StarBG";
 
+    private const string StorePage = "https://store.distributor.test/cotton-candy";
+    private static readonly GameOptions WithStorePage = new() { Addresses = new DistributorAddresses(new Uri(StorePage), null) };
+
     /// <summary>A launch after five earlier ones (the launch counts itself: six), with an old reward day.</summary>
-    private static GameHost SixthLaunch(params (string, object)[] more)
+    private static GameHost SixthLaunch(params (string, object)[] more) => SixthLaunch(WithStorePage, more);
+
+    private static GameHost SixthLaunch(GameOptions options, params (string, object)[] more)
     {
         var values = new List<(string, object)> { ("appStartedNumber", 5), ("VremeIzlaska", LocalClock.ToText(GameHost.StartTime.AddDays(-1))), ("LevelReward", 2) };
         values.AddRange(more);
-        var game = new GameHost(prepareSettings: SettingsFile.With(values.ToArray()), firstArrival: true);
+        var game = new GameHost(options, prepareSettings: SettingsFile.With(values.ToArray()), firstArrival: true);
         game.RunUntilScene("HomeScene");
         return game;
     }
@@ -22,9 +27,11 @@ public class RatePromptTests
     private static bool StarFilled(GameHost game, int k) => game.Find($"{Stars}{k}/Star{k}").GetComponent<Image>()!.Enabled;
     private static int OnDisk(GameHost game, string key) => DailyRewardTests.OnDisk(game).GetInt(key, -1);
 
-    private static GameHost PromptOpen(params (string, object)[] more)
+    private static GameHost PromptOpen(params (string, object)[] more) => PromptOpen(WithStorePage, more);
+
+    private static GameHost PromptOpen(GameOptions options, params (string, object)[] more)
     {
-        var game = SixthLaunch(more);
+        var game = SixthLaunch(options, more);
         game.RunSeconds(0.45f);
         Assert.Null(game.TryFind("PopUps/PopUpRate")); // half a second after the home screen's first frame
         game.RunSeconds(0.1f);
@@ -69,7 +76,7 @@ public class RatePromptTests
 
         foreach (char d in gate!.Expected.ToString()) gate.Type(d - '0');
         game.WaitForOpener();   // the opener is asked on a worker
-        Assert.Equal(GameApp.DefaultStorePageAddress, Assert.Single(game.Backend.AppImpl.Opened).AbsoluteUri);
+        Assert.Equal(StorePage, Assert.Single(game.Backend.AppImpl.Opened).AbsoluteUri);
 
         game.Restart();
         game.Settings.SetInt("appStartedNumber", 11);
@@ -117,5 +124,23 @@ public class RatePromptTests
             game.RunSeconds(0.6f);
             Assert.Equal(launch == 6, game.TryFind("PopUps/PopUpRate") is not null);
         }
+    }
+
+    [Fact]
+    public void Without_a_store_page_a_star_is_thanked_with_a_celebration_and_opens_nothing()
+    {
+        using var game = PromptOpen(new GameOptions());
+        game.Tap(Stars + "4");
+        game.Frame();
+        Assert.Null(game.Engine.FindObjectOfType<GateScreen>()); // nothing to open, so no gate
+        Assert.True(game.Find(Body + "/ContentHolder/Thanks").ActiveSelf);
+        Assert.True(game.Find(Body + "/ContentHolder/Celebration").GetComponent<SparkleBurst>()!.Playing);
+        Assert.Equal(new[] { true, true, true, true, false }, Enumerable.Range(1, 5).Select(k => StarFilled(game, k)));
+        Assert.Equal(1, OnDisk(game, "alreadyRated"));
+        game.RunSeconds(2.5f);
+        Assert.Null(game.TryFind("PopUps/PopUpRate"));
+        Assert.Empty(game.Backend.AppImpl.Opened);
+        Assert.Empty(game.Engine.App.OpenedAddresses);
+        game.AssertNoErrors();
     }
 }

@@ -4,9 +4,9 @@ namespace CottonCandy.Game.Tests.Shell;
 
 public class BackKeyAndPopUpTests
 {
-    private static GameHost AtHome()
+    private static GameHost AtHome(GameOptions? options = null)
     {
-        var game = new GameHost();
+        var game = new GameHost(options);
         game.RunUntilScene("HomeScene");
         game.RunSeconds(1.1f);
         return game;
@@ -138,29 +138,40 @@ public class BackKeyAndPopUpTests
     [Fact]
     public void The_back_key_cancels_the_gate_and_never_quits_from_behind_it()
     {
-        using var game = AtHome();
+        using var game = AtHome(WithPrivacyPage);
         OpenInfo(game);
-        game.Tap("PopUps/PopUpInfo/AnimationHolder/Body/ButtonPrivacyPolicy");
+        OpenPrivacyPage(game);
         Assert.NotNull(game.Engine.FindObjectOfType<GateScreen>());
         game.PressKey(InputSystem.BackKey);
         game.Frame();
         Assert.Null(game.Engine.FindObjectOfType<GateScreen>());
         Assert.False(game.Engine.QuitRequested);
         Assert.Empty(game.Backend.AppImpl.Opened);
-        Assert.NotNull(game.TryFind("PopUps/PopUpInfo")); // the pop-up below is still open
+        Assert.NotNull(game.TryFind("PopUps/PopUpPrivacy")); // the pop-up below is still open
+    }
+
+    private static readonly GameOptions WithPrivacyPage = new() { Addresses = new DistributorAddresses(null, new Uri("https://distributor.test/privacy")) };
+
+    /// <summary>From the grown-ups' card: the privacy statement, and its button to the distributor's page.</summary>
+    private static void OpenPrivacyPage(GameHost game)
+    {
+        game.Tap("PopUps/PopUpInfo/AnimationHolder/Body/ButtonPrivacyPolicy");
+        game.RunSeconds(0.6f);
+        game.Tap("PopUps/PopUpPrivacy/AnimationHolder/Body/ButtonWebPage");
     }
 
     [Fact]
     public void The_privacy_page_opens_only_after_a_grown_up_answers_the_gate()
     {
-        using var game = AtHome();
+        using var game = AtHome(WithPrivacyPage);
         OpenInfo(game);
-        game.Tap("PopUps/PopUpInfo/AnimationHolder/Body/ButtonPrivacyPolicy");
+        OpenPrivacyPage(game);
         var gate = game.Engine.FindObjectOfType<GateScreen>()!;
         Assert.NotNull(gate);
-        int wrong = gate.Expected + 1;
+        int wrong = gate.Expected == 999 ? 998 : gate.Expected + 1;
         foreach (char d in wrong.ToString()) gate.Type(d - '0');
         Assert.Empty(game.Backend.AppImpl.Opened);
+        game.RunSeconds(GateScreen.WrongPauseSeconds + 0.1f);
         foreach (char d in gate.Expected.ToString()) gate.Type(d - '0');
         game.WaitForOpener();
         var opened = Assert.Single(game.Backend.AppImpl.Opened);
@@ -168,7 +179,7 @@ public class BackKeyAndPopUpTests
         game.RunSeconds(GateScreen.OpenedNoteSeconds + 0.2f); // the note for the grown-up closes by itself
         Assert.Null(game.Engine.FindObjectOfType<GateScreen>());
 
-        game.Tap("PopUps/PopUpInfo/AnimationHolder/Body/ButtonPrivacyPolicy");
+        game.Tap("PopUps/PopUpPrivacy/AnimationHolder/Body/ButtonWebPage");
         game.Tap("ParentalGate/ButtonCancel");
         Assert.Single(game.Backend.AppImpl.Opened);
         game.AssertNoErrors();

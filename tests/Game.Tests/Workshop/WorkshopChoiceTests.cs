@@ -7,7 +7,7 @@ public class WorkshopChoiceTests
 {
     private static GameHost Workshop(AdsMode ads = AdsMode.Ready)
     {
-        var game = new GameHost(new GameOptions { StartScene = "Gameplay", Ads = ads });
+        var game = new GameHost(new GameOptions { StartScene = "Gameplay", Ads = ads, BreakPause = TimeSpan.Zero });
         game.RunUntilScene("Gameplay");
         game.RunSeconds(2.6f); // arrival played, the networks' first loads done
         return game;

@@ -78,6 +78,8 @@ public class UserFoldersTests
     {
         // case, os, env, what xdg-user-dir answers (null: missing), expected data, expected pictures
         { "xdg set", HostOs.Linux, ["XDG_DATA_HOME=/x/data", "HOME=/home/kid"], "/home/kid/Bilder", "/x/data/cc", "/home/kid/Bilder" },
+        { "an unconfigured xdg-user-dir answers the home folder", HostOs.Linux, ["HOME=/home/kid"], "/home/kid", "/home/kid/.local/share/cc", "/home/kid/Pictures" },
+        { "the home folder with a slash is still the home folder", HostOs.Linux, ["HOME=/home/kid/"], "/home/kid", "/home/kid/.local/share/cc", "/home/kid/Pictures" },
         { "no xdg-user-dir", HostOs.Linux, ["HOME=/home/kid"], null, "/home/kid/.local/share/cc", "/home/kid/Pictures" },
         { "a relative answer is ignored", HostOs.Linux, ["HOME=/home/kid", "XDG_DATA_HOME=d"], "Bilder", "/home/kid/.local/share/cc", "/home/kid/Pictures" },
         { "nothing set", HostOs.Linux, [], null, "/tmp/cc/data", "/tmp/cc/pictures" },

@@ -46,7 +46,8 @@ public class FirstArrivalWindowTests
     [WindowFact]
     public void The_rate_prompt_shows_five_stars_that_fill_up_to_the_tapped_one()
     {
-        using var game = new WindowGameHost(firstArrival: true);
+        var store = new DistributorAddresses(new Uri("https://store.distributor.test/cotton-candy"), null);
+        using var game = new WindowGameHost(new GameOptions { Addresses = store }, firstArrival: true);
         game.Engine.Settings.SetInt("appStartedNumber", 5);
         game.RunUntil(() => game.Engine.ActiveSceneName == "HomeScene", 10, "the home screen");
         game.RunSeconds(1.8f);

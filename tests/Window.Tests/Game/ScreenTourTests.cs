@@ -37,17 +37,23 @@ public class ScreenTourTests
     [WindowFact]
     public void The_grown_ups_gate_its_lockout_and_its_note_for_the_grown_up()
     {
-        using var game = new WindowGameHost();
+        var address = new Uri("https://distributor.test/privacy");
+        using var game = new WindowGameHost(new GameOptions { Addresses = new DistributorAddresses(null, address) });
         game.RunUntil(() => game.Engine.ActiveSceneName == "HomeScene", 10, "the home screen");
         game.RunSeconds(2.2f);
         game.Tap("ButtonPrivacy");
         game.RunSeconds(0.6f);
         game.Tap("ButtonPrivacyPolicy");
+        game.RunSeconds(0.6f);
+        game.Tap("ButtonWebPage");
         game.RunSeconds(0.5f);
         var gate = game.Engine.FindObjectOfType<CottonCandy.Game.GateScreen>()!;
         var asking = game.Shot("gate-asking");
         for (int i = 0; i < CottonCandy.Game.GateLockout.TriesBeforeLockout; i++)
+        {
             foreach (char d in (gate.Expected + 1).ToString()) game.Tap("Keypad/Keys/Key" + d);
+            game.RunSeconds(CottonCandy.Game.GateScreen.WrongPauseSeconds + 0.1f);
+        }
         game.RunSeconds(0.3f);
         Assert.True(gate.IsLocked);
         var locked = game.Shot("gate-locked");
@@ -55,7 +61,6 @@ public class ScreenTourTests
 
         gate.Cancel();
         game.RunSeconds(0.2f);
-        var address = new Uri(CottonCandy.Game.GameApp.DefaultPrivacyPolicyAddress);
         game.Engine.App.Gate!.Opening(address, new TaskCompletionSource<bool>().Task);
         game.RunSeconds(0.5f);
         game.Shot("gate-opening-note");
@@ -69,7 +74,7 @@ public class ScreenTourTests
     [WindowFact]
     public void The_curtain_between_scenes_and_the_interstitial_card()
     {
-        using var game = new WindowGameHost();
+        using var game = new WindowGameHost(new GameOptions { BreakPause = TimeSpan.Zero });
         game.RunUntil(() => game.Engine.ActiveSceneName == "HomeScene", 10, "the home screen");
         game.RunSeconds(2.2f);
         var home = game.Shot("home-in-window");
@@ -79,10 +84,6 @@ public class ScreenTourTests
         game.Tap("ButtonPrivacy");
         game.RunSeconds(0.6f);
         game.Shot("popup-grown-ups");
-        game.Tap("ButtonPrivacyPolicy");
-        game.RunSeconds(0.5f);
-        game.Shot("parental-gate");
-        game.Tap("ParentalGate/ButtonCancel");
         game.Tap("PopUpInfo/AnimationHolder/Body/ButtonClose");
         game.RunSeconds(0.6f);
         game.Tap("ButtonPlay");
