@@ -7,7 +7,10 @@ using Xunit.Abstractions;
 
 namespace CottonCandy.Window.Tests.Game;
 
+// Windows of games running side by side take the keyboard focus from one another (without a
+// window manager it follows the pointer), and a game that loses it holds still: one at a time.
 /// <summary>Runs the real executable in a window, takes screenshots and checks their pixels.</summary>
+[Collection(Backend.WindowCollection.Name)]
 public class GameWindowTests(ITestOutputHelper output)
 {
     private static string ExecutablePath()
@@ -47,7 +50,7 @@ public class GameWindowTests(ITestOutputHelper output)
         (string Out, string Err, string LogFile) Run(params string[] extra)
         {
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { ExecutablePath(), "--settings", Path.Combine(folder, "settings.json"), "--quit-after", "4" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { ExecutablePath(), "--settings", Path.Combine(folder, "settings.json"), "--quit-after", "8" }) psi.ArgumentList.Add(a);
             foreach (var a in extra) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = Display.Name;
             psi.Environment["XDG_STATE_HOME"] = Path.Combine(folder, "state");
