@@ -185,6 +185,24 @@ internal sealed class Journey
         Console.WriteLine($"steady\t{name}\t{frames}\t{bytes / (double)frames:F0}\t{GC.CollectionCount(0) - gen0}");
     }
 
+    /// <summary>
+    /// The process's CPU time per second (every thread: the software GL's too) while the screen
+    /// sits as it is, nothing touched, paced at 60 frames a second like the game.
+    /// </summary>
+    private void Idle(string name, float seconds)
+    {
+        RunSeconds(1f);
+        long kept = _engine.Renderer.FramesKept, inPart = _engine.Renderer.FramesInParts, frames = 0;
+        var self = Process.GetCurrentProcess();
+        self.Refresh();
+        var cpu = self.TotalProcessorTime;
+        var wall = Stopwatch.StartNew();
+        for (int i = 0, n = (int)(seconds * 60); i < n; i++, frames++) Frame();
+        self.Refresh();
+        double perSecond = (self.TotalProcessorTime - cpu).TotalSeconds / wall.Elapsed.TotalSeconds;
+        Console.WriteLine($"idle\t{name}\t{perSecond:F3}\t{_engine.Renderer.FramesKept - kept}\t{_engine.Renderer.FramesInParts - inPart}\t{frames}");
+    }
+
     private bool HomeReady()
     {
         var blocker = _engine.FindObject("Canvas/BlockAll")?.GetComponent<AlphaGroup>();
@@ -207,6 +225,7 @@ internal sealed class Journey
         }
         End();
         Steady("home", 600);
+        Idle("home", 4);
         GC.Collect(2, GCCollectionMode.Forced, true, true);
         GC.WaitForPendingFinalizers();
         GC.Collect(2, GCCollectionMode.Forced, true, true);
@@ -219,6 +238,7 @@ internal sealed class Journey
         RunSeconds(2.6f);
         End();
         Steady("workshop shapes", 300);
+        Idle("the workshop", 4);
 
         Begin("shape, stick, flavor, machine");
         Tap("ButtonShape3");
@@ -272,9 +292,9 @@ internal sealed class Journey
         End();
         Steady("200 decorations", 600);
         // many frames, not paced, for the collector's count
-        Raylib_cs.Raylib.SetTargetFPS(0);
+        _window.SetTargetFps(0);
         Steady("200 decorations, unpaced", 3000);
-        Raylib_cs.Raylib.SetTargetFPS(60);
+        _window.SetTargetFps(60);
 
         Begin("wrapping, photographing, to the eating scene");
         Tap("ButtonNext");
@@ -302,6 +322,7 @@ internal sealed class Journey
         for (int i = 0; i < 120; i++) { Bite(); Frame(); }
         End();
         Steady("eating, between bites", 240, () => _input.PointerHeld = false);
+        Idle("eating", 4);
         Steady("eating, biting", 240, Bite);
         Shot("eaten");
 

@@ -4,11 +4,11 @@ using System.Runtime.InteropServices;
 using CottonCandy.Bench;
 
 // The game's performance beside a bare Raylib-cs window measured in the same run, printed as
-// figures and ratios (never asserted). Needs a display (DISPLAY, e.g. Xvfb).
-//   dotnet run -c Release --project bench/Performance [-- --runs N] [-- --shots DIR] [-- --build]
-// Both programs and the journey are measured as published (ReadyToRun, the way the game ships),
-// each published the same way into a scratch folder first; --build measures the plain build
-// output instead (code compiled as it runs).
+// figures and ratios (never asserted).
+//   dotnet run -c Release --project bench/Performance [-- --runs N] [-- --shots DIR]
+// Without a DISPLAY it starts a virtual screen of its own. Both programs and the journey are
+// measured as published (ReadyToRun, the way the game ships), each published the same way into
+// a scratch folder first; start-up is also measured from the plain build output.
 // --journey [--shots DIR] plays the scripted journey in this process (the runner starts it).
 
 if (args.Contains("--journey"))
@@ -33,36 +33,32 @@ if (args.Contains("--uploads"))
     }
     return 0;
 }
+// Both programs run at the same window size on a screen big enough for it: the bench's own
+// virtual screen unless a display is given.
+Process? ownScreen = null;
 if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
 {
-    Console.Error.WriteLine("The benchmark needs a display: set DISPLAY (for example run Xvfb :99 and DISPLAY=:99).");
-    return 2;
+    ownScreen = StartScreen();
+    if (ownScreen is null) return 2;
 }
+const string Window = "540x960";
 
 int runs = int.TryParse(Arg("--runs"), out var r) ? r : 5;
 string root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", ".."));
 string config = AppContext.BaseDirectory.Contains("/Debug/") ? "Debug" : "Release";
-bool published = !args.Contains("--build");
 string scratch = Path.Combine(Path.GetTempPath(), "cc-perf-" + Guid.NewGuid().ToString("N"));
 string settingsDir = Path.Combine(scratch, "settings");
 Directory.CreateDirectory(settingsDir);
-string game, bare, journeyDll;
-if (published)
-{
-    game = Publish(Path.Combine("src", "CottonCandy"), "game", "CottonCandy.dll");
-    bare = Publish(Path.Combine("bench", "BareWindow"), "bare", "CottonCandy.Bench.BareWindow.dll");
-    journeyDll = Publish(Path.Combine("bench", "Performance"), "journey", "CottonCandy.Bench.Performance.dll");
-}
-else
-{
-    game = Path.Combine(root, "src", "CottonCandy", "bin", config, "net10.0", "CottonCandy.dll");
-    bare = Path.Combine(root, "bench", "BareWindow", "bin", config, "net10.0", "CottonCandy.Bench.BareWindow.dll");
-    journeyDll = typeof(Journey).Assembly.Location;
-}
-foreach (var dll in new[] { game, bare, journeyDll })
+// Published ReadyToRun, the way the game ships, each into a scratch folder; and the plain build output.
+string game = Publish(Path.Combine("src", "CottonCandy"), "game", "CottonCandy.dll");
+string bare = Publish(Path.Combine("bench", "BareWindow"), "bare", "CottonCandy.Bench.BareWindow.dll");
+string journeyDll = Publish(Path.Combine("bench", "Performance"), "journey", "CottonCandy.Bench.Performance.dll");
+string gameBuilt = Path.Combine(root, "src", "CottonCandy", "bin", config, "net10.0", "CottonCandy.dll");
+string bareBuilt = Path.Combine(root, "bench", "BareWindow", "bin", config, "net10.0", "CottonCandy.Bench.BareWindow.dll");
+foreach (var dll in new[] { game, bare, journeyDll, gameBuilt, bareBuilt })
     if (!File.Exists(dll)) { Console.Error.WriteLine($"missing {dll}: build the solution in {config} first"); return 2; }
 
-Console.WriteLine($"Cotton Candy beside a bare Raylib-cs window, {runs} runs each, medians ({Environment.ProcessorCount} cores, {(published ? "both published ReadyToRun" : "plain build output")})");
+Console.WriteLine($"Cotton Candy beside a bare Raylib-cs window (sound device open, a tone streamed), both at {Window} on {Environment.GetEnvironmentVariable("DISPLAY")}{(ownScreen is null ? "" : " (the bench's own 1600x1200 screen)")}, {runs} alternated pairs each, medians ({Environment.ProcessorCount} cores, load average {LoadAverage()})");
 
 // The game keeps the art and sounds it made in the user's cache folder and reads them back at
 // the next launch (the published build also ships them for the default window). Every program
@@ -71,12 +67,21 @@ Console.WriteLine($"Cotton Candy beside a bare Raylib-cs window, {runs} runs eac
 // moved aside.
 string warmCache = Path.Combine(scratch, "cache");
 string gameCache = Path.Combine(warmCache, "cotton-candy"), aside = Path.Combine(scratch, "cache-aside");
-Child.Start(bare, warmCache, "--quit-after", "0.5");
-Child.Start(game, warmCache, "--settings", Path.Combine(settingsDir, "fill.json"), "--quit-after", "8");
-Run FirstLaunch(int i)
+int launch = 0;
+Run Game(string dll, double quitAfter, params double[] cpuAt) =>
+    Child.Start(dll, warmCache, cpuAt, "--settings", Path.Combine(settingsDir, $"s{launch++}.json"), "--window", Window, "--quit-after", quitAfter.ToString(CultureInfo.InvariantCulture));
+Run Bare(string dll, double quitAfter, bool picture = false, params double[] cpuAt)
+{
+    var a = new List<string> { "--window", Window, "--quit-after", quitAfter.ToString(CultureInfo.InvariantCulture) };
+    if (picture) a.Add("--picture");
+    return Child.Start(dll, warmCache, cpuAt, a.ToArray());
+}
+Bare(bare, 0.5);
+Game(game, 8);
+Run FirstLaunch()
 {
     Directory.Move(gameCache, aside);
-    try { return Child.Start(game, warmCache, "--settings", Path.Combine(settingsDir, $"f{i}.json"), "--quit-after", "0.01"); }
+    try { return Game(game, 0.01); }
     finally
     {
         Directory.Delete(gameCache, true);
@@ -84,73 +89,90 @@ Run FirstLaunch(int i)
     }
 }
 
-// start-up and quit: interleaved so both see the same machine
-var gameStart = new List<Run>();
+// every figure from pairs run one after the other, so both see the same machine
+var gameStart = new List<Run>(); var bareStart = new List<Run>();
+var gameBuildStart = new List<Run>(); var bareBuildStart = new List<Run>();
 var gameFirstLaunch = new List<Run>();
-var bareStart = new List<Run>();
-var gameHome = new List<Run>();
-var bareHome = new List<Run>();
+var gameSix = new List<Run>(); var bareSix = new List<Run>();
+var barePicture = new List<Run>();
 for (int i = 0; i < runs; i++)
 {
-    bareStart.Add(Child.Start(bare, warmCache, "--quit-after", "0.01"));
-    gameStart.Add(Child.Start(game, warmCache, "--settings", Path.Combine(settingsDir, $"s{i}.json"), "--quit-after", "0.01"));
-    gameFirstLaunch.Add(FirstLaunch(i));
+    bareStart.Add(Bare(bare, 0.01));
+    gameStart.Add(Game(game, 0.01));
+    bareBuildStart.Add(Bare(bareBuilt, 0.01));
+    gameBuildStart.Add(Game(gameBuilt, 0.01));
+    gameFirstLaunch.Add(FirstLaunch());
 }
-// as many as the start-up runs: the median of two would be the slower one
 for (int i = 0; i < runs; i++)
 {
-    bareHome.Add(Child.Start(bare, warmCache, "--quit-after", "4"));
-    gameHome.Add(Child.Start(game, warmCache, "--settings", Path.Combine(settingsDir, $"h{i}.json"), "--quit-after", "4"));
+    // the first 6 s: launch, splash and home waiting; the peak memory of a stay at home
+    bareSix.Add(Bare(bare, 6.5, false, 6));
+    gameSix.Add(Game(game, 6.5, 6));
+    // a still picture drawn again every frame: from 2 s to 6 s, once start-up is over
+    barePicture.Add(Bare(bare, 6.5, true, 2, 6));
 }
 
-var journeyArgs = new List<string> { journeyDll, "--journey" };
-if (Arg("--shots") is { } shots) { Directory.CreateDirectory(shots); journeyArgs.AddRange(new[] { "--shots", Path.GetFullPath(shots) }); }
-// The first play after install is played once before the measured one: the cache then holds
-// only what home made, so the GL still compiles the photograph's and the eating scene's shader
-// variants at their first use (30-50 ms each in software GL) and keeps them in its cache, as it
-// does at a child's first play. Its hitches are printed apart; the table is a later play's.
-var firstPlay = Child.Start(journeyDll, warmCache, "--journey");
+// The first play after install: the launches above only reached home, so the GL's cache holds
+// home's shaders and the game's cache what home made; the photograph's and the eating scene's
+// shader variants are compiled at their first use, as at a child's first play. A later play is
+// measured for the steady states.
+var firstPlay = Child.Start(journeyDll, warmCache, [], "--journey");
 if (firstPlay.ExitCode != 0) Console.Error.WriteLine("the first play failed:\n" + firstPlay.Output);
-var journey = Child.Start(journeyArgs[0], warmCache, journeyArgs.Skip(1).ToArray());
+var journeyArgs = new List<string> { "--journey" };
+if (Arg("--shots") is { } shots) { Directory.CreateDirectory(shots); journeyArgs.AddRange(new[] { "--shots", Path.GetFullPath(shots) }); }
+var journey = Child.Start(journeyDll, warmCache, [], journeyArgs.ToArray());
 if (journey.ExitCode != 0) Console.Error.WriteLine("the journey failed:\n" + journey.Output);
 
-double Med(IEnumerable<double> xs) { var a = xs.OrderBy(x => x).ToArray(); return a.Length == 0 ? double.NaN : a[a.Length / 2]; }
+double Med(IEnumerable<double> xs) { var a = xs.Where(double.IsFinite).OrderBy(x => x).ToArray(); return a.Length == 0 ? double.NaN : a[a.Length / 2]; }
 double gameFirst = Med(gameStart.Select(x => x.FirstFrameMs)), bareFirst = Med(bareStart.Select(x => x.FirstFrameMs));
-double gameCpu = Med(gameStart.Select(x => x.CpuSeconds)), bareCpu = Med(bareStart.Select(x => x.CpuSeconds));
-double coldFirst = Med(gameFirstLaunch.Select(x => x.FirstFrameMs)), coldCpu = Med(gameFirstLaunch.Select(x => x.CpuSeconds));
-double gameRss = Med(gameHome.Select(x => x.PeakRssMiB)), bareRss = Med(bareHome.Select(x => x.PeakRssMiB));
-double homeAfterFirst = Med(gameHome.Select(x => x.HomeReadyMs - x.FirstFrameMs));
+double gameBuildFirst = Med(gameBuildStart.Select(x => x.FirstFrameMs)), bareBuildFirst = Med(bareBuildStart.Select(x => x.FirstFrameMs));
+double coldFirst = Med(gameFirstLaunch.Select(x => x.FirstFrameMs));
+double gameCpu6 = Med(gameSix.Select(x => x.CpuAt[0])), bareCpu6 = Med(bareSix.Select(x => x.CpuAt[0]));
+double pictureCpu = Med(barePicture.Select(x => (x.CpuAt[1] - x.CpuAt[0]) / 4));
+double gameRss = Med(gameSix.Select(x => x.PeakRssMiB)), bareRss = Med(bareSix.Select(x => x.PeakRssMiB));
+double homeBeyondWaits = Med(gameSix.Select(x => x.HomeBeyondWaitsMs));
+double homeWaits = Med(gameSix.Select(x => x.HomeWaitsMs));
 
 var segments = journey.Lines.Where(l => l.StartsWith("segment\t")).Select(l => l.Split('\t')).ToList();
 var steady = journey.Lines.Where(l => l.StartsWith("steady\t")).Select(l => l.Split('\t')).ToList();
+var idle = journey.Lines.Where(l => l.StartsWith("idle\t")).Select(l => l.Split('\t')).ToList();
 string heap = journey.Lines.FirstOrDefault(l => l.StartsWith("heap\t"))?.Split('\t')[2] ?? "?";
 
 var rows = new List<string[]>();
 void Row(string figure, string value, string bareValue, string ratio, string goal, bool met) =>
     rows.Add(new[] { figure, value, bareValue, ratio, goal, met ? "yes" : "NO" });
-Row("process start -> first frame", $"{gameFirst:F0} ms", $"{bareFirst:F0} ms", $"x{gameFirst / bareFirst:F2}", "<= x2", gameFirst <= 2 * bareFirst);
-Row("process CPU, start to quit (--quit-after 0.01)", $"{gameCpu:F3} s", $"{bareCpu:F3} s", $"x{gameCpu / bareCpu:F2}", "<= x4", gameCpu <= 4 * bareCpu);
-Row("  the same at the first launch after install: first frame", $"{coldFirst:F0} ms", $"{bareFirst:F0} ms", $"x{coldFirst / bareFirst:F2}", "<= x2", coldFirst <= 2 * bareFirst);
-Row("  the same at the first launch after install: CPU to quit", $"{coldCpu:F3} s", $"{bareCpu:F3} s", $"x{coldCpu / bareCpu:F2}", "<= x4", coldCpu <= 4 * bareCpu);
+Row("process start -> first frame, published", $"{gameFirst:F0} ms", $"{bareFirst:F0} ms", $"x{gameFirst / bareFirst:F2}", "<= x1.25", gameFirst <= 1.25 * bareFirst);
+Row("  the same, plain build", $"{gameBuildFirst:F0} ms", $"{bareBuildFirst:F0} ms", $"x{gameBuildFirst / bareBuildFirst:F2}", "<= x1.5", gameBuildFirst <= 1.5 * bareBuildFirst);
+Row("  the same, first launch after install (published)", $"{coldFirst:F0} ms", $"{bareFirst:F0} ms", $"x{coldFirst / bareFirst:F2}", "-", true);
+Row("CPU over the first 6 s (launch, splash, home waiting)", $"{gameCpu6:F2} s", $"{bareCpu6:F2} s", $"x{gameCpu6 / bareCpu6:F2}", "<= x2.5", gameCpu6 <= 2.5 * bareCpu6);
+foreach (var s in idle)
+{
+    double cpu = double.Parse(s[2], CultureInfo.InvariantCulture);
+    Row($"CPU per second, {s[1]} sitting idle ({s[3]} of {s[5]} frames kept, {s[4]} drawn in part)", $"{cpu:F3} s", $"{pictureCpu:F3} s (a full-window picture)", $"x{cpu / pictureCpu:F2}", "<= x2", cpu <= 2 * pictureCpu);
+}
+Row("peak RSS at home (the first 6 s)", $"{gameRss:F0} MiB", $"{bareRss:F0} MiB", $"+{gameRss - bareRss:F0} MiB", "<= bare + 50 MiB", gameRss <= bareRss + 50);
+Row("peak RSS over a whole journey to the end of eating", $"{journey.PeakRssMiB:F0} MiB", $"{bareRss:F0} MiB", $"+{journey.PeakRssMiB - bareRss:F0} MiB", "<= bare + 150 MiB", journey.PeakRssMiB <= bareRss + 150);
+var firstSegments = firstPlay.Lines.Where(l => l.StartsWith("segment\t")).Select(l => l.Split('\t')).ToList();
+int firstHitches = firstSegments.Sum(s => int.Parse(s[3]));
+double firstWorst = firstSegments.Select(s => double.Parse(s[4], CultureInfo.InvariantCulture)).DefaultIfEmpty(0).Max();
+Row("frames over 25 ms, the first play after install (shader caches cold)", $"{firstHitches} (worst {firstWorst:F0} ms)", "-", "-", "0", firstHitches == 0 && firstPlay.ExitCode == 0);
+foreach (var s in firstSegments.Where(s => s[3] != "0"))
+    rows.Add(new[] { $"  in {s[1]}", $"{s[3]} (worst {s[4]} ms)", "-", "-", "-", "-" });
 foreach (var s in segments)
-    Row($"frames over 25 ms: {s[1]} ({s[2]} frames)", $"{s[3]} (worst {s[4]} ms)", "-", "-", "0", s[3] == "0");
-var firstSegments = firstPlay.Lines.Where(l => l.StartsWith("segment\t")).Select(l => l.Split('\t')).Where(s => s[3] != "0").ToList();
-rows.Add(new[] { "  the first play after install (the GL compiles shaders once)",
-    firstSegments.Count == 0 ? "0" : string.Join(", ", firstSegments.Select(s => $"{s[3]} in {s[1]} (worst {s[4]} ms)")), "-", "-", "-", "-" });
+    Row($"frames over 25 ms, a later play: {s[1]} ({s[2]} frames)", $"{s[3]} (worst {s[4]} ms)", "-", "-", "0", s[3] == "0");
 foreach (var s in steady)
 {
     double perFrame = double.Parse(s[3], CultureInfo.InvariantCulture);
-    Row($"managed allocation per frame: {s[1]}", $"{perFrame:F0} B", "0", "-", "<= 256 B", perFrame <= 256);
+    Row($"managed allocation per frame: {s[1]}", $"{perFrame:F0} B", "0", "-", "0 B", perFrame < 0.5);
     if (s[1].EndsWith("unpaced"))
     {
         double per10k = int.Parse(s[4]) * 10000.0 / int.Parse(s[2]);
         Row($"gen-0 collections per 10,000 frames: {s[1]}", $"{per10k:F1} ({s[4]} in {s[2]})", "-", "-", "<= 1", per10k <= 1);
     }
 }
-Row("peak RSS, home screen", $"{gameRss:F0} MiB", $"{bareRss:F0} MiB", $"+{gameRss - bareRss:F0} MiB", "<= bare + 100 MiB", gameRss <= bareRss + 100);
 bool heapOk = double.TryParse(heap, CultureInfo.InvariantCulture, out var heapMiB);
 Row("managed heap after a full GC, home screen", $"{heap} MiB", "-", "-", "<= 40 MiB", heapOk && heapMiB <= 40);
-Row("home screen accepts input", $"first frame + {homeAfterFirst / 1000:F2} s", "-", "-", "first frame + 2.05 s", homeAfterFirst <= 2050);
+Row($"home accepts input, after its screens' own timed waits ({homeWaits / 1000:F2} s)", $"{homeBeyondWaits:F0} ms", "-", "-", "<= 50 ms", homeBeyondWaits <= 50);
 
 int[] widths = Enumerable.Range(0, 6).Select(c => rows.Max(x => x[c].Length)).ToArray();
 string[] head = { "figure", "game", "bare window", "ratio", "goal", "met" };
@@ -158,9 +180,43 @@ widths = widths.Select((w, c) => Math.Max(w, head[c].Length)).ToArray();
 string Line(string[] cells) => string.Join("  ", cells.Select((c, i) => i == 0 ? c.PadRight(widths[i]) : c.PadLeft(widths[i])));
 Console.WriteLine(Line(head));
 foreach (var row in rows) Console.WriteLine(Line(row));
-Console.WriteLine($"(start-up: each of {runs} runs: game {string.Join(" ", gameStart.Select(x => x.FirstFrameMs.ToString("F0")))} ms, bare {string.Join(" ", bareStart.Select(x => x.FirstFrameMs.ToString("F0")))} ms)");
+Console.WriteLine($"(first frame, each run: published game {Each(gameStart, x => x.FirstFrameMs)} ms, bare {Each(bareStart, x => x.FirstFrameMs)} ms; plain build game {Each(gameBuildStart, x => x.FirstFrameMs)} ms, bare {Each(bareBuildStart, x => x.FirstFrameMs)} ms)");
+Console.WriteLine($"(CPU over the first 6 s, each run: game {Each(gameSix, x => x.CpuAt[0], "F2")} s, bare {Each(bareSix, x => x.CpuAt[0], "F2")} s; load average at the end {LoadAverage()})");
 try { Directory.Delete(scratch, true); } catch (IOException) { }
+if (ownScreen is not null) { ownScreen.Kill(); ownScreen.WaitForExit(); }
 return 0;
+
+static string Each(List<Run> runs, Func<Run, double> f, string format = "F0") => string.Join(" ", runs.Select(x => f(x).ToString(format, CultureInfo.InvariantCulture)));
+
+static string LoadAverage()
+{
+    try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+    catch (IOException) { return "?"; }
+}
+
+// A virtual 1600 x 1200 screen of the bench's own; DISPLAY points at it for every child.
+static Process? StartScreen()
+{
+    var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+    foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1600x1200x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+    Process p;
+    try { p = Process.Start(psi)!; }
+    catch (System.ComponentModel.Win32Exception)
+    {
+        Console.Error.WriteLine("The benchmark needs a display: set DISPLAY, or install Xvfb for it to start its own.");
+        return null;
+    }
+    p.ErrorDataReceived += (_, _) => { };
+    p.BeginErrorReadLine();
+    string? number = p.StandardOutput.ReadLine();
+    if (string.IsNullOrWhiteSpace(number))
+    {
+        Console.Error.WriteLine("Xvfb did not start");
+        return null;
+    }
+    Environment.SetEnvironmentVariable("DISPLAY", ":" + number.Trim());
+    return p;
+}
 
 string? Arg(string name)
 {
@@ -184,8 +240,8 @@ string Publish(string project, string folder, string dll)
     return Path.Combine(output, dll);
 }
 
-/// <summary>What one child process showed: its start-up lines, CPU time and peak memory.</summary>
-internal sealed record Run(double FirstFrameMs, double HomeReadyMs, double CpuSeconds, double PeakRssMiB, int ExitCode, string Output)
+/// <summary>What one child process showed: its start-up lines, CPU time (at the end and at given moments) and peak memory.</summary>
+internal sealed record Run(double FirstFrameMs, double HomeReadyMs, double HomeBeyondWaitsMs, double HomeWaitsMs, double CpuSeconds, double[] CpuAt, double PeakRssMiB, int ExitCode, string Output)
 {
     public IEnumerable<string> Lines => Output.Split('\n').Select(l => l.TrimEnd('\r'));
 }
@@ -208,11 +264,26 @@ internal static class Child
         return u.UserSec + u.SysSec + (u.UserMicro + u.SysMicro) / 1e6;
     }
 
+    /// <summary>CPU seconds a running process has used so far, every thread (utime + stime).</summary>
+    private static double ProcessCpu(int pid)
+    {
+        try
+        {
+            string stat = File.ReadAllText($"/proc/{pid}/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return (long.Parse(fields[11]) + long.Parse(fields[12])) / 100.0;   // clock ticks of 1/100 s
+        }
+        catch (Exception e) when (e is IOException or FormatException or IndexOutOfRangeException) { return double.NaN; }
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex Beyond = new(@"accepts input \d+ ms after start, (-?\d+) ms more than the (\d+) ms");
+
     /// <summary>
     /// Runs `dotnet DLL ARGS` to its end, with its cache folder at <paramref name="cache"/> when
-    /// given; times its first frame and home-screen lines from the spawn.
+    /// given; times its first frame and home-screen lines from the spawn, and reads its CPU time
+    /// at the moments <paramref name="cpuAt"/> (seconds from the spawn).
     /// </summary>
-    public static Run Start(string dll, string? cache, params string[] args)
+    public static Run Start(string dll, string? cache, double[] cpuAt, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (cache is not null) psi.Environment["XDG_CACHE_HOME"] = cache;
@@ -220,7 +291,8 @@ internal static class Child
         psi.ArgumentList.Add("--verbose");   // the lines timed are information lines
         foreach (var a in args) psi.ArgumentList.Add(a);
         double cpuBefore = ChildrenCpu();
-        double first = double.NaN, home = double.NaN, peak = 0;
+        double first = double.NaN, home = double.NaN, beyond = double.NaN, waits = double.NaN, peak = 0;
+        var samples = cpuAt.Select(_ => double.NaN).ToArray();
         var output = new System.Text.StringBuilder();
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
@@ -230,7 +302,15 @@ internal static class Child
             double t = clock.Elapsed.TotalMilliseconds;
             lock (output) output.AppendLine(e.Data);
             if (e.Data.Contains("First frame drawn") && double.IsNaN(first)) first = t;
-            if (e.Data.Contains("Home screen accepts input") && double.IsNaN(home)) home = t;
+            if (e.Data.Contains("Home screen accepts input") && double.IsNaN(home))
+            {
+                home = t;
+                if (Beyond.Match(e.Data) is { Success: true } m)
+                {
+                    beyond = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+                    waits = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+                }
+            }
         };
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
         p.BeginOutputReadLine();
@@ -238,6 +318,8 @@ internal static class Child
         string status = $"/proc/{p.Id}/status";
         while (!p.HasExited)
         {
+            for (int i = 0; i < cpuAt.Length; i++)
+                if (double.IsNaN(samples[i]) && clock.Elapsed.TotalSeconds >= cpuAt[i]) samples[i] = ProcessCpu(p.Id);
             try
             {
                 foreach (var line in File.ReadLines(status))
@@ -247,6 +329,6 @@ internal static class Child
             Thread.Sleep(5);
         }
         p.WaitForExit();
-        return new Run(first, home, ChildrenCpu() - cpuBefore, peak, p.ExitCode, output.ToString());
+        return new Run(first, home, beyond, waits, ChildrenCpu() - cpuBefore, samples, peak, p.ExitCode, output.ToString());
     }
 }

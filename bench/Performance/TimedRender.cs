@@ -18,7 +18,7 @@ internal sealed class TimedRender(IRenderBackend inner) : IRenderBackend
 
     public void Reset()
     {
-        QuadTicks = EndTicks = UploadTicks = Quads = Uploads = 0;
+        QuadTicks = EndTicks = UploadTicks = Quads = Uploads = Kept = 0;
         Area = 0;
     }
 
@@ -59,6 +59,26 @@ internal sealed class TimedRender(IRenderBackend inner) : IRenderBackend
         EndedAt = Stopwatch.GetTimestamp();
         DumpNext = false;
     }
+    public long Kept;
+    public bool TryKeepLastFrame()
+    {
+        long t = Stopwatch.GetTimestamp();
+        bool kept = inner.TryKeepLastFrame();
+        if (kept)
+        {
+            EndTicks += Since(t);
+            Kept++;
+        }
+        EndedAt = Stopwatch.GetTimestamp();
+        DumpNext = false;
+        return kept;
+    }
+    public bool TryBeginFrameInParts(Color clear, out bool lost)
+    {
+        BeganAt = Stopwatch.GetTimestamp();
+        return inner.TryBeginFrameInParts(clear, out lost);
+    }
+    public void BeginPart(ViewRegion part) => inner.BeginPart(part);
     public IRenderTargetHandle CreateRenderTarget(int width, int height) => inner.CreateRenderTarget(width, height);
     public void BeginTarget(IRenderTargetHandle target, Color clear) => inner.BeginTarget(target, clear);
     public void BeginTargetBand(IRenderTargetHandle target, Color clear, int firstRow, int rows) => inner.BeginTargetBand(target, clear, firstRow, rows);

@@ -40,10 +40,15 @@ public static class Program
 
         // The first frame's art is made on worker threads while the window opens, the sound and
         // the rest of the art after the first frame. One window per run, so sprite pixels can go
-        // once they are on the GPU.
+        // once they are on the GPU. Setting that up (the art's tables, the cache's folders) runs
+        // on a worker too, while this thread reads the settings and opens the window.
         GameArt.DiscardPixelsAfterUpload = true;
-        GameApp.KeepMadeArtAndSounds(UserFolders.CacheDir(), log, GameApp.ShippedCache());
-        GameApp.PrepareFirstFrame((options.Window ?? DefaultWindow).Height);
+        int firstFrameHeight = (options.Window ?? DefaultWindow).Height;
+        var artReady = Task.Run(() =>
+        {
+            GameApp.KeepMadeArtAndSounds(UserFolders.CacheDir(), log, GameApp.ShippedCache());
+            GameApp.PrepareFirstFrame(firstFrameHeight);
+        });
         string settingsPath = options.SettingsPath ?? SettingsStore.DefaultPath();
         using var instance = LockSettings(settingsPath, log, out int lockExit);
         if (lockExit != 0) return lockExit;
@@ -76,6 +81,7 @@ public static class Program
 
         using (backend)
         {
+            artReady.Wait();
             var engine = GameApp.Create(backend, log, settings, new GameOptions { Ads = options.Ads, StartScene = options.Scene, Addresses = DistributorAddresses.Shipped(log) });
             try
             {
@@ -176,6 +182,7 @@ public static class Program
     {
         double? quitAt = options.QuitAfterSeconds;
         bool firstFrame = true, minimized = false, homeBlocked = false, homeReady = false;
+        double firstFrameAt = 0, waitsAtFirstFrame = 0;
         var runClock = Stopwatch.StartNew();
         while (!backend.App.CloseRequested && !engine.QuitRequested && s_quitSignal is null)
         {
@@ -186,7 +193,9 @@ public static class Program
             if (firstFrame)
             {
                 firstFrame = false;
-                log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:F0} ms after start");
+                firstFrameAt = started.Elapsed.TotalMilliseconds;
+                waitsAtFirstFrame = engine.TimeInTimedWaits;
+                log.Info($"First frame drawn {firstFrameAt:F0} ms after start");
             }
             if (!homeReady && engine.ActiveSceneName == "HomeScene")
             {
@@ -196,7 +205,8 @@ public static class Program
                 else if (homeBlocked)
                 {
                     homeReady = true;
-                    log.Info($"Home screen accepts input {started.Elapsed.TotalMilliseconds:F0} ms after start");
+                    double now = started.Elapsed.TotalMilliseconds, waits = (engine.TimeInTimedWaits - waitsAtFirstFrame) * 1000;
+                    log.Info($"Home screen accepts input {now:F0} ms after start, {now - firstFrameAt - waits:F0} ms more than the {waits:F0} ms its screens wait on purpose");
                 }
             }
             bool nowMinimized = Raylib_cs.Raylib.IsWindowMinimized();

@@ -32,9 +32,18 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// <summary>Whether 4× MSAA was asked for (GLFW may still have found no multisampled visual).</summary>
     public bool Multisampled { get; }
 
-    /// <summary>Seconds the last frame took, as raylib measured it (EndFrame to EndFrame, including the 60 fps wait).
-    /// The host may use this or the difference of <see cref="IAppBackend.TimeNow"/> between frames.</summary>
-    public float FrameTime => RL.GetFrameTime();
+    /// <summary>Seconds the last frame took, end of frame to end of frame (the 60 fps wait included),
+    /// whether it was drawn or its picture kept. The host may use this or the difference of
+    /// <see cref="IAppBackend.TimeNow"/> between frames.</summary>
+    public float FrameTime => _render.FrameSeconds;
+
+    /// <summary>Frames a second the end of a frame waits for (0: no wait), drawn frames and kept ones alike.</summary>
+    public void SetTargetFps(int fps)
+    {
+        CheckThread();
+        RL.SetTargetFPS(fps);
+        _render.TargetFrameSeconds = fps > 0 ? 1.0 / fps : 0;
+    }
 
     /// <summary>Current window client size in pixels.</summary>
     public (int Width, int Height) WindowSize => (RL.GetRenderWidth(), RL.GetRenderHeight());

@@ -389,9 +389,145 @@ internal sealed class RaylibRender : IRenderBackend
         if (_target is not null) throw new InvalidOperationException("EndTarget before EndFrame");
         if (!_inFrame) return;
         EndShader();
+        if (_inCanvas) PresentCanvas();
+        else _canvasHeld = false;   // drawn straight on screen: the kept picture is an older one
         RL.EndScissorMode();
         RL.EndDrawing();   // flushes, swaps, waits for the 60 fps slot, polls input events
         _inFrame = false;
+        // raylib's own wait counts from its previous frame: after kept frames it sees one long
+        // frame and waits for nothing, so the slot is kept here.
+        if (_keptSince) WaitForSlot();
+        _keptSince = false;
+        _shownSize = (RL.GetRenderWidth(), RL.GetRenderHeight());
+        _shownFocused = RL.IsWindowFocused();
+        _shownBars = BarColor;
+        FrameEnded();
+    }
+
+    private (int W, int H) _shownSize;
+    private bool _shownFocused, _keptSince;
+    private Color _shownBars;
+    private long _lastFrameEnd;
+
+    /// <summary>The 60 fps slot, or 0 for none (as raylib's target frame rate).</summary>
+    internal double TargetFrameSeconds { get; set; } = 1.0 / 60;
+
+    /// <summary>Seconds between the ends of the last two frames, drawn or kept (the pacing wait included).</summary>
+    internal float FrameSeconds { get; private set; }
+
+    private void FrameEnded()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_lastFrameEnd != 0) FrameSeconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(_lastFrameEnd, now).TotalSeconds;
+        _lastFrameEnd = now;
+    }
+
+    private void WaitForSlot()
+    {
+        if (_lastFrameEnd == 0 || TargetFrameSeconds <= 0) return;
+        double left = TargetFrameSeconds - System.Diagnostics.Stopwatch.GetElapsedTime(_lastFrameEnd).TotalSeconds;
+        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+    }
+
+    // ------------------------------------------------ the kept picture, for frames drawn in part
+
+    // The view's last picture, drawn into a texture of its own: a frame that changes only a part
+    // of it draws that part there and copies the whole view to the screen (what the back buffer
+    // holds after a swap is undefined, so it cannot be drawn into in part).
+    private RenderTexture2D _canvas;
+    private bool _canvasHeld, _inCanvas;
+
+    public bool TryBeginFrameInParts(Color clear, out bool lost)
+    {
+        _owner.CheckThread();
+        lost = true;
+        if (_target is not null || _inFrame) return false;
+        UpdateLayout();
+        var (_, _, w, h) = Layout.PixelRect;
+        if (w <= 0 || h <= 0) return false;
+        if (_canvas.Id == 0 || _canvas.Texture.Width != w || _canvas.Texture.Height != h)
+        {
+            if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
+            _canvas = RL.LoadRenderTexture(w, h);
+            _canvasHeld = false;
+            if (_canvas.Id == 0) return false;
+        }
+        lost = !_canvasHeld;
+        RL.BeginDrawing();
+        _inFrame = true;
+        RL.EndScissorMode();
+        RL.BeginTextureMode(_canvas);   // projection = the view's pixels, y down
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.EnableScissorTest();
+        _canvasClear = ToRl(clear, premultiply: true);
+        _inCanvas = true;
+        return true;
+    }
+
+    private RlColor _canvasClear;
+
+    public void BeginPart(ViewRegion part)
+    {
+        _owner.CheckThread();
+        if (!_inCanvas) throw new InvalidOperationException("a part belongs to a frame begun in parts");
+        EndShader();
+        Rlgl.DrawRenderBatchActive();   // the quads so far belong to the previous part's scissor
+        int h = _canvas.Texture.Height;
+        Rlgl.Scissor(part.X, h - part.Bottom, part.Width, part.Height);   // GL counts rows from the bottom
+        RL.ClearBackground(_canvasClear);   // the clear honours the scissor
+    }
+
+    /// <summary>Ends drawing into the kept picture and copies it, whole, into the view on screen.</summary>
+    private void PresentCanvas()
+    {
+        Rlgl.DrawRenderBatchActive();   // the part's quads are still clipped by its scissor
+        Rlgl.DisableScissorTest();
+        RL.EndTextureMode();
+        _inCanvas = false;
+        _canvasHeld = true;
+        var (x, y, w, h) = Layout.PixelRect;
+        RL.EndScissorMode();
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        RL.ClearBackground(ToRl(BarColor, premultiply: false));
+        // opaque texels over premultiplied blending: an exact copy; stored bottom row first
+        RL.DrawTextureRec(_canvas.Texture, new Rectangle(0, 0, w, -h), new Vector2(x, y), RlColor.White);
+    }
+
+    /// <summary>The kept picture as it stands (rows from the top, premultiplied), or null before the first frame in parts.</summary>
+    internal RawImage? ReadKeptPicture()
+    {
+        _owner.CheckThread();
+        if (_canvas.Id == 0) return null;
+        var image = RL.LoadImageFromTexture(_canvas.Texture);
+        try
+        {
+            RL.ImageFlipVertical(ref image);
+            return ToRawImage(image);
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    private void ReleaseCanvas()
+    {
+        if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
+        _canvas = default;
+        _canvasHeld = _inCanvas = false;
+    }
+
+    public bool TryKeepLastFrame()
+    {
+        _owner.CheckThread();
+        if (_inFrame || _target is not null || _lastFrameEnd == 0) return false;
+        // A window that changed size, gained or lost the focus (a window manager may have drawn
+        // over it) or changed its bars is drawn again.
+        if (RL.IsWindowResized() || (RL.GetRenderWidth(), RL.GetRenderHeight()) != _shownSize
+            || RL.IsWindowFocused() != _shownFocused || BarColor != _shownBars) return false;
+        WaitForSlot();
+        RL.PollInputEvents();
+        _keptSince = true;
+        FrameEnded();
+        return true;
     }
 
     public void DrawQuad(ITextureHandle texture, in UvRect uv, ReadOnlySpan<Vector2> corners, Color tint, IShaderHandle? shader = null, ITextureHandle? secondTexture = null)
@@ -421,7 +557,7 @@ internal sealed class RaylibRender : IRenderBackend
         }
 
         float ox = 0, oy = 0;
-        if (_target is null) { ox = Layout.X; oy = Layout.Y; }
+        if (_target is null && !_inCanvas) { ox = Layout.X; oy = Layout.Y; }
 
         float u0 = uv.U0, u1 = uv.U1, v0 = uv.V0, v1 = uv.V1;
         Vector2 c0 = corners[0], c1 = corners[1], c2 = corners[2], c3 = corners[3];
@@ -805,7 +941,9 @@ internal sealed class RaylibRender : IRenderBackend
     {
         if (_target is not null) EndTarget();
         EndShader();
+        if (_inCanvas) PresentCanvas();
         if (_inFrame) { RL.EndScissorMode(); RL.EndDrawing(); _inFrame = false; }
+        ReleaseCanvas();
         foreach (var r in _resources.ToArray()) r.Dispose();
         _resources.Clear();
         DropKeptReadBack();

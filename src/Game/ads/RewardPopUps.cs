@@ -18,7 +18,10 @@ public static class RewardPopUps
     private static readonly TextStyle DayStyle = new(46, Color.White, Color.FromHex("#A8305F"), 6);
     private static readonly TextStyle CounterStyle = new(72, Color.White, Color.FromHex("#4A2A6E"), 8);
 
-    private static readonly Vector2[] TileSpots =
+    /// <summary>Today's halo, square; its light reaches 0.96 of its half size.</summary>
+    internal const float GlowSize = 328f;
+
+    internal static readonly Vector2[] TileSpots =
     {
         new(-270, 150), new(0, 150), new(270, 150),
         new(-270, -125), new(0, -125), new(270, -125),
@@ -36,14 +39,15 @@ public static class RewardPopUps
         var header = Ui.Node(body, "HeaderHolder", new Vector2(0, 440), new Vector2(760, 170));
         Ui.Text(header, "TextHeader", "Daily gift", PopUps.HeaderStyle, Vector2.Zero, new Vector2(720, 150));
 
-        // Today's halo lies under every tile, so it never washes over a neighbour.
+        // Today's halo lies under every tile, so it never washes over a neighbour, and is small
+        // enough that the outer columns' halos stay inside the panel and below its header.
         var glows = Ui.Node(body, "Glows");
         var tiles = Ui.Node(body, "Days");
         var markers = new SceneObject[6];
         for (int day = 1; day <= 6; day++)
         {
             var marker = markers[day - 1] = DayTile(tiles, day, TileSpots[day - 1]);
-            var glow = Ui.Image(glows, "Glow" + day.ToString(CultureInfo.InvariantCulture), "home/reward_glow", TileSpots[day - 1], new Vector2(420, 420));
+            var glow = Ui.Image(glows, "Glow" + day.ToString(CultureInfo.InvariantCulture), "home/reward_glow", TileSpots[day - 1], new Vector2(GlowSize, GlowSize));
             glow.Enabled = false;
             glow.SceneObject.AddComponent<FollowTransform>().Target = marker;
             glow.SceneObject.AddComponent<Spin>();

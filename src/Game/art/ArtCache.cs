@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.Numerics;
-using System.Security.Cryptography;
 using System.Text;
 using CottonCandy.Platform;
 
@@ -8,16 +8,20 @@ namespace CottonCandy.Game.Art;
 
 /// <summary>
 /// Drawn sprites kept on disk, so a launch after the first reads its art instead of drawing it
-/// again (drawing the screens' art costs about a second and a half of CPU, reading it a few
-/// milliseconds). One folder per build of the art code and per scale; a file per sprite, written
-/// whole under a temporary name and then renamed, so a crash leaves no half file behind. Anything
-/// unreadable is drawn again: the cache is never needed to play.
+/// again. One folder per build of the art code and per scale; a file per sprite, written whole
+/// (<see cref="SafeFile"/>). Every file is outside input: only a regular file is read, its header
+/// must claim no more than the game ever draws and match the file's size, and its pixels must
+/// match their checksum. Anything else is drawn again, with a warning: the cache is never needed
+/// to play.
 /// </summary>
 public sealed class ArtCache
 {
-    private const uint Magic = 0x31504343; // "CCP1"
-    private const int HeaderBytes = 24;
-    private const int MaxSide = 16384;
+    private const uint Magic = 0x32504343; // "CCP2"
+    /// <summary>Names the layout of a kept picture: a cache of another layout is simply not looked at.</summary>
+    private const int FormatVersion = 2;
+    private const int HeaderBytes = 32;
+    private const int MaxSide = 4096;
+    private const long MaxPixels = 2L * 1080 * 1920;
     /// <summary>Scales of one build kept side by side (a window moved between two screens).</summary>
     private const int ScalesKept = 2;
 
@@ -51,7 +55,15 @@ public sealed class ArtCache
         var text = new StringBuilder();
         foreach (var type in drawingCode)
             text.Append(type.Assembly.ManifestModule.ModuleVersionId).Append(type.Assembly.GetName().Version).Append(';');
-        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())), 0, 8).ToLowerInvariant();
+        // FNV-1a over the text: a folder name, not a secret; a cryptographic hash would load the
+        // system's crypto library at every launch for it.
+        ulong hash = 14695981039346656037UL;
+        foreach (char c in text.ToString())
+        {
+            hash = (hash ^ (byte)c) * 1099511628211UL;
+            hash = (hash ^ (byte)(c >> 8)) * 1099511628211UL;
+        }
+        return hash.ToString("x16");
     }
 
     /// <summary>Whether a picture of that sprite at that scale is kept (here or in the shipped cache), without reading it.</summary>
@@ -60,7 +72,7 @@ public sealed class ArtCache
         if (ShippedPathOf(name, scale) is { } shipped && File.Exists(shipped)) return true;
         if (_broken) return false;
         try { return File.Exists(PathOf(name, scale)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (Problems.IsFileProblem(e))
         {
             Disable(e);
             return false;
@@ -78,80 +90,86 @@ public sealed class ArtCache
                 path = PathOf(name, scale);
                 if (Read(path) is { } kept) return kept;
             }
-            catch (Exception e) when ((e is IOException or UnauthorizedAccessException or InvalidDataException) && path != "")
+            catch (Exception e) when (Problems.IsFileProblem(e) && path != "")
             {
-                Unusable(path, e.Message, delete: true);
+                Unusable(path, Problems.Reason(e), delete: true);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            catch (Exception e) when (Problems.IsFileProblem(e))
             {
                 Disable(e);
             }
         }
         if (ShippedPathOf(name, scale) is not { } shipped) return null;
         try { return Read(shipped); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (Problems.IsFileProblem(e))
         {
-            Unusable(shipped, e.Message, delete: false);
+            Unusable(shipped, Problems.Reason(e), delete: false);
             return null;
         }
     }
 
-    /// <summary>The picture in that file; null when there is none; InvalidDataException when it is not one.</summary>
+    /// <summary>The picture in that file; null when there is none; a file problem when it is not one.</summary>
     private static (RawImage Pixels, Vector2 Size)? Read(string path)
     {
-        // a miss is the usual case at a first launch: asked without the cost of an exception
-        if (!File.Exists(path)) return null;
-        try
-        {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            Span<byte> header = stackalloc byte[HeaderBytes];
-            if (file.Length < HeaderBytes || file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes)
-                throw new InvalidDataException("it is too short");
-            int width = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
-            int height = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
-            float sizeX = BinaryPrimitives.ReadSingleLittleEndian(header[12..]);
-            float sizeY = BinaryPrimitives.ReadSingleLittleEndian(header[16..]);
-            int length = BinaryPrimitives.ReadInt32LittleEndian(header[20..]);
-            if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic
-                || width is < 1 or > MaxSide || height is < 1 or > MaxSide
-                || (long)width * height * 4 != length || file.Length != HeaderBytes + (long)length
-                || !float.IsFinite(sizeX) || !float.IsFinite(sizeY) || sizeX <= 0 || sizeY <= 0)
-                throw new InvalidDataException("its header does not match its pixels");
-            var pixels = new byte[length];
-            if (file.ReadAtLeast(pixels, length, throwOnEndOfStream: false) != length) throw new InvalidDataException("it is too short");
-            return (new RawImage(width, height, pixels), new Vector2(sizeX, sizeY));
-        }
-        catch (FileNotFoundException) { return null; }
-        catch (DirectoryNotFoundException) { return null; }
+        // a miss is the usual case at a first launch: answered without the cost of an exception
+        using var file = SafeFile.OpenRead(path);
+        if (file is null) return null;
+        long fileLength = file.Length;
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        if (fileLength < HeaderBytes || file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes)
+            throw new InvalidDataException("it is too short");
+        if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic) throw new InvalidDataException("it is not a kept picture");
+        int width = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+        int height = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+        float sizeX = BinaryPrimitives.ReadSingleLittleEndian(header[12..]);
+        float sizeY = BinaryPrimitives.ReadSingleLittleEndian(header[16..]);
+        int length = BinaryPrimitives.ReadInt32LittleEndian(header[20..]);
+        ulong checksum = BinaryPrimitives.ReadUInt64LittleEndian(header[24..]);
+        // before any allocation: a header is outside input like the rest of the file
+        if (!Fits(width, height))
+            throw new InvalidDataException($"it claims {width} × {height} pixels, more than any sprite the game draws");
+        if ((long)width * height * 4 != length || fileLength != HeaderBytes + (long)length
+            || !float.IsFinite(sizeX) || !float.IsFinite(sizeY) || sizeX <= 0 || sizeY <= 0)
+            throw new InvalidDataException("its header does not match its pixels");
+        var pixels = new byte[length];
+        if (file.ReadAtLeast(pixels, length, throwOnEndOfStream: false) != length) throw new InvalidDataException("it is too short");
+        if (XxHash3.HashToUInt64(pixels) != checksum) throw new InvalidDataException("its pixels do not match their checksum");
+        return (new RawImage(width, height, pixels), new Vector2(sizeX, sizeY));
     }
+
+    /// <summary>Within the largest picture the game draws (a full-screen background), with room to spare.</summary>
+    private static bool Fits(int width, int height) =>
+        width is >= 1 and <= MaxSide && height is >= 1 and <= MaxSide && (long)width * height <= MaxPixels;
 
     /// <summary>Keeps a freshly drawn picture for the next launch; a disk that refuses turns the cache off for this run.</summary>
     public void Store(string name, float scale, RawImage pixels, Vector2 size)
     {
-        if (_broken) return;
-        string temporary = "";
+        // one the cache would refuse to read is not worth writing
+        if (_broken || !Fits(pixels.Width, pixels.Height)) return;
         try
         {
             string path = PathOf(name, scale);
-            temporary = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".part";
-            Span<byte> header = stackalloc byte[HeaderBytes];
-            BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
-            BinaryPrimitives.WriteInt32LittleEndian(header[4..], pixels.Width);
-            BinaryPrimitives.WriteInt32LittleEndian(header[8..], pixels.Height);
-            BinaryPrimitives.WriteSingleLittleEndian(header[12..], size.X);
-            BinaryPrimitives.WriteSingleLittleEndian(header[16..], size.Y);
-            BinaryPrimitives.WriteInt32LittleEndian(header[20..], pixels.Pixels.Length);
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+            // A cache checks what it reads, so a power cut costs a drawing, not a flush per sprite.
+            SafeFile.Write(path, file =>
             {
+                Span<byte> header = stackalloc byte[HeaderBytes];
+                BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+                BinaryPrimitives.WriteInt32LittleEndian(header[4..], pixels.Width);
+                BinaryPrimitives.WriteInt32LittleEndian(header[8..], pixels.Height);
+                BinaryPrimitives.WriteSingleLittleEndian(header[12..], size.X);
+                BinaryPrimitives.WriteSingleLittleEndian(header[16..], size.Y);
+                BinaryPrimitives.WriteInt32LittleEndian(header[20..], pixels.Pixels.Length);
+                BinaryPrimitives.WriteUInt64LittleEndian(header[24..], XxHash3.HashToUInt64(pixels.Pixels));
                 file.Write(header);
                 file.Write(pixels.Pixels);
-            }
-            File.Move(temporary, path, overwrite: true);
+            }, durable: false);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (NotARegularFileException)
         {
-            if (temporary != "")
-                try { File.Delete(temporary); } catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
+            // something in the way of this one picture (its reading said so); the others are kept
+        }
+        catch (Exception e) when (Problems.IsFileProblem(e))
+        {
             Disable(e);
         }
     }
@@ -160,21 +178,21 @@ public sealed class ArtCache
     {
         if (_broken) return;
         _broken = true;
-        _log?.Warning($"Drawn art cannot be kept in {_root} ({e.Message}); it is drawn at every launch for now");
+        _log?.Warning($"Drawn art cannot be kept in {_root} ({Problems.Reason(e)}); it is drawn at every launch for now");
     }
 
     private void Unusable(string path, string why, bool delete)
     {
         _log?.Warning($"A kept picture was unusable and is drawn again ({path}: {why})");
         if (delete)
-            try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            try { File.Delete(path); } catch (Exception e) when (Problems.IsFileProblem(e)) { }
     }
 
     private string PathOf(string name, float scale) => Path.Combine(FolderFor(scale), FileNameOf(name));
 
     /// <summary>The same picture's place in the shipped cache (laid out as this one), or null without one.</summary>
     private string? ShippedPathOf(string name, float scale) =>
-        _shipped is null ? null : Path.Combine(_shipped, "art-" + _build, ScaleFolderName(scale), FileNameOf(name));
+        _shipped is null ? null : Path.Combine(_shipped, BuildFolderName, ScaleFolderName(scale), FileNameOf(name));
 
     /// <summary>The folder of this build and scale, made on first use; older builds' folders and scales go then.</summary>
     private string FolderFor(float scale)
@@ -183,7 +201,7 @@ public sealed class ArtCache
         lock (_gate)
         {
             if (_scaleFolders.TryGetValue(key, out var known)) return known;
-            string buildFolder = Path.Combine(_root, "art-" + _build);
+            string buildFolder = Path.Combine(_root, BuildFolderName);
             string folder = Path.Combine(buildFolder, key);
             Directory.CreateDirectory(folder);
             Directory.SetLastWriteTimeUtc(folder, DateTime.UtcNow);
@@ -192,6 +210,8 @@ public sealed class ArtCache
             return folder;
         }
     }
+
+    private string BuildFolderName => $"art-{_build}-{FormatVersion}";
 
     private static string ScaleFolderName(float scale) =>
         ((int)MathF.Round(scale * 10000)).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -207,9 +227,9 @@ public sealed class ArtCache
                 .Where(d => d.FullName != inUse).OrderByDescending(d => d.LastWriteTimeUtc).Skip(ScalesKept - 1);
             foreach (var old in scales) old.Delete(recursive: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (Problems.IsFileProblem(e))
         {
-            _log?.Warning($"Old drawn art in {_root} could not be deleted: {e.Message}");
+            _log?.Warning($"Old drawn art in {_root} could not be deleted: {Problems.Reason(e)}");
         }
     }
 

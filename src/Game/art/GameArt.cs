@@ -216,7 +216,13 @@ public static class GameArt
         float wanted = ArtScale.ForViewHeight(view.Y);
         if (wanted <= Scale || _sharpening is { IsCompleted: false }) return;
         Scale = wanted;
-        _sharpening = Task.Run(() => Parallel.ForEach(SpriteCache.ToArray(), entry =>
+        _sharpening = Sharpen(wanted);
+    }
+
+    // apart from the frame's check, so that the closure over the scale is made only when the art is redrawn
+    private static Task Sharpen(float wanted)
+    {
+        return Task.Run(() => Parallel.ForEach(SpriteCache.ToArray(), entry =>
         {
             var (name, cached) = entry;
             if (!cached.IsValueCreated) return;

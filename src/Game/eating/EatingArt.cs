@@ -34,8 +34,8 @@ public sealed class EatingArt : IArtSource
         const float mid = BiteSize / 2f;
         // The bitten area's edge is a row of rounded tooth marks: bumps that reach outward, so the
         // cotton that stays shows the little scallops of a real bite.
-        using var ring = Teeth(mid, mid, 41f, 9, 0.16f);
-        using var core = Teeth(mid, mid, 34f, 9, 0.16f);
+        using var ring = Teeth(mid, mid, 56f, 12, 0.1f);
+        using var core = Teeth(mid, mid, 52f, 12, 0.1f);
         using var grey = FillPaint(new SKColor(128, 128, 128));
         c.DrawPath(ring, grey);
         using var dark = FillPaint(SKColors.Black);

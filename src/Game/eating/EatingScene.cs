@@ -46,6 +46,18 @@ public static class EatingScene
         var canvas = Ui.Canvas(scene);
         eat.ImageBackground = Ui.Image(canvas, "Background", "workshop/background", Vector2.Zero, new Vector2(1080, 1920));
 
+        // the last pieces glow from behind, so the halo shows around what is left
+        var glow = Ui.Node(canvas, "LeftoverGlow", Vector2.Zero, new Vector2(1080, 1920)).AddComponent<LeftoverGlow>();
+        glow.Halos = new Image?[LeftoverPieces.MaxPieces];
+        for (int i = 0; i < glow.Halos.Length; i++)
+        {
+            var halo = Ui.Image(glow.SceneObject, "Halo" + (i + 1), "fx/soft_dot", Vector2.Zero, new Vector2(200, 200));
+            halo.Color = Color.FromHex("#FFF3A8");
+            halo.Enabled = false;
+            glow.Halos[i] = halo;
+        }
+        eat.Glow = glow;
+
         // the candy squashes a little around the cotton's middle on every bite
         var candy = Ui.Node(canvas, "Candy", new Vector2(0, CandyY), new Vector2(1080, 1920));
         eat.Squash = candy.AddComponent<BiteSquash>();
@@ -82,6 +94,18 @@ public static class EatingScene
         crumbs.Spread = 200f;
         crumbs.Gravity = -1500f;
         eat.Crumbs = crumbs;
+
+        var sparkle = Ui.Node(glow.SceneObject, "Sparkles");
+        sparkle.SetParent(canvas);
+        var twinkle = sparkle.AddComponent<ParticleEmitter>();
+        twinkle.Sprite = GameArt.Sprite("home/sparkle");
+        twinkle.RandomColors = WorkshopArt.MagicColors.ToArray();
+        twinkle.RatePerSecond = 9f;
+        twinkle.StartSize = 46f;
+        twinkle.StartSpeed = 40f;
+        twinkle.Lifetime = 0.9f;
+        twinkle.Gravity = 20f;
+        glow.Sparkles = twinkle;
 
         var tapHolder = Ui.Node(canvas, "TapToEatHolder", ButtonSpot);
         tapHolder.AddComponent<Breathe>().Amount = 0.06f;
@@ -175,8 +199,10 @@ public static class EatingScene
     private static SceneObject EndMenu(SceneObject popUps, GamepalyEatCotton eat)
     {
         var (root, body) = PopUps.Panel(popUps, "EndMenu");
-        var face = Ui.Image(body, "Face", "eat/happy_face", new Vector2(0, 150));
+        var face = Ui.Image(body, "Face", "eat/happy_face", new Vector2(-170, 150));
+        face.SceneObject.Size *= 0.8f;
         face.SceneObject.AddComponent<Breathe>().Amount = 0.04f;
+        Photo(body, new Vector2(180, 130));
         for (int i = 0; i < 3; i++)
         {
             var star = Ui.Image(body, "Star" + (i + 1), "icon/star", new Vector2((i - 1) * 190, 440 + (i == 1 ? 40 : 0)), new Vector2(170, 170));
@@ -197,12 +223,70 @@ public static class EatingScene
         confetti.Gravity = -260f;
         confetti.Lifetime = 3.4f;
         confetti.Radius = 540f;
-        var replay = Ui.Button(body, "ButtonReplay", "ui/button_round_sky", new Vector2(-170, -330), eat.ButtonReplayClicked, icon: "icon/replay", size: new Vector2(240, 240));
-        replay.SceneObject.Find("Icon")!.Size = new Vector2(160, 160);
+        var replay = Ui.Button(body, "ButtonReplay", "ui/button_round_sky", new Vector2(-260, -330), eat.ButtonReplayClicked, icon: "icon/replay", size: new Vector2(230, 230));
+        replay.SceneObject.Find("Icon")!.Size = new Vector2(150, 150);
         replay.SceneObject.AddComponent<Wiggle>().IdleSeconds = 3f;
-        var home = Ui.Button(body, "ButtonHome", "ui/button_round_pink", new Vector2(170, -330), eat.ButtonHomeClicked, icon: "icon/home", size: new Vector2(240, 240));
-        home.SceneObject.Find("Icon")!.Size = new Vector2(160, 160);
+        // a new candy from the start: the cotton's own picture on the workshop's mint plate
+        var fresh = Ui.Button(body, "ButtonNewCandy", "ui/button_round_mint", new Vector2(0, -330), eat.ButtonNewCandyClicked, icon: "shape/icon_1", size: new Vector2(230, 230));
+        fresh.SceneObject.Find("Icon")!.Size = new Vector2(170, 170);
+        fresh.SceneObject.AddComponent<Breathe>().Amount = 0.05f;
+        var home = Ui.Button(body, "ButtonHome", "ui/button_round_pink", new Vector2(260, -330), eat.ButtonHomeClicked, icon: "icon/home", size: new Vector2(230, 230));
+        home.SceneObject.Find("Icon")!.Size = new Vector2(150, 150);
         return root;
+    }
+
+    /// <summary>The part of the snapshot that holds the candy: screen units, x from the left, y from the bottom.</summary>
+    private const float PhotoLeft = 170f, PhotoRight = 910f, PhotoBottom = 500f, PhotoTop = 1480f;
+
+    /// <summary>
+    /// The candy the child made, small, in a white frame: the snapshot's cotton and its toys,
+    /// cropped to the candy. It reads the snapshot when the menu opens, so a replay shows the same.
+    /// </summary>
+    private static void Photo(SceneObject body, Vector2 at)
+    {
+        const float height = 340f, width = height * (PhotoRight - PhotoLeft) / (PhotoTop - PhotoBottom);
+        const float scale = height / (PhotoTop - PhotoBottom);
+        var frame = Ui.Image(body, "Photo", "ui/white", at, new Vector2(width + 28, height + 28));
+        frame.Color = Color.White;
+        frame.SceneObject.LocalRotation = -4f;
+        var back = Ui.Fill(frame.SceneObject, "PhotoBackdrop", Color.FromHex("#FFE9F4"), stretch: false);
+        back.SceneObject.Size = new Vector2(width, height);
+        // the stick stands behind the cotton, its lower end where it rests in the workshop
+        float stickEnd = (StickEndY + 960f - (PhotoTop + PhotoBottom) / 2f) * scale;
+        var stick = Ui.Image(frame.SceneObject, "PhotoStick", "stick/1", new Vector2(0, stickEnd + 260f * scale));
+        stick.SceneObject.Size *= scale;
+        var uv = new Platform.Backend.UvRect(PhotoLeft / 1080f, PhotoTop / 1920f, PhotoRight / 1080f, PhotoBottom / 1920f);
+        foreach (var name in new[] { "PhotoCotton", "PhotoToys" })
+        {
+            var o = Ui.Node(frame.SceneObject, name, Vector2.Zero, new Vector2(width, height));
+            var img = o.AddComponent<TextureImage>();
+            img.Uv = uv;
+            img.RaycastTarget = false;
+        }
+        frame.SceneObject.AddComponent<EndPhoto>();
+    }
+}
+
+/// <summary>Shows the finished candy's snapshot in the end menu's frame; hidden when there is none.</summary>
+public sealed class EndPhoto : Component
+{
+    protected override void OnEnable()
+    {
+        var cotton = SceneObject.Find("PhotoCotton")?.GetComponent<TextureImage>();
+        var toys = SceneObject.Find("PhotoToys")?.GetComponent<TextureImage>();
+        if (cotton is not null) cotton.Texture = CaptureCottonStickImg.cottonStickFinished;
+        if (toys is not null) toys.Texture = CaptureCottonStickImg.cottonStickToys;
+        if (SceneObject.Find("PhotoStick")?.GetComponent<Image>() is { } stick)
+        {
+            if (GamepalyEatCotton.StickSprite is { } sprite) stick.Sprite = sprite;
+            stick.Enabled = CaptureCottonStickImg.cottonStickFinished is not null;
+        }
+        // no photograph, no empty frame
+        var frame = SceneObject.GetComponent<Image>();
+        bool any = CaptureCottonStickImg.cottonStickFinished is not null;
+        if (frame is not null) frame.Enabled = any;
+        var back = SceneObject.Find("PhotoBackdrop")?.GetComponent<Image>();
+        if (back is not null) back.Enabled = any;
     }
 }
 

@@ -47,6 +47,27 @@ public class GamepalyEatCotton : Component
     public ParticleEmitter? Crumbs;
     public BiteSquash? Squash;
     public IdleHint? Hint;
+    /// <summary>The glow and sparkles on what is left once little remains.</summary>
+    public LeftoverGlow? Glow;
+
+    // ---- the last pieces are easy to find and to finish: once little is left, a tap that
+    // misses by a little bites the nearest piece instead of empty air.
+    /// <summary>"Little remains": at most this share of the candy's first count is left.</summary>
+    internal const float LittleLeftShare = 0.15f;
+    /// <summary>How far from a piece a missed tap may land and still bite it (mask pixels).</summary>
+    internal const int NearMissRadius = 140;
+    /// <summary>A tap whose bite core reaches candy within this distance bites where it lands.</summary>
+    internal const int CoreReach = 30;
+    /// <summary>A piece reaching no further than this from its middle fits in one bite (mask pixels).</summary>
+    private const float WholeCrumb = 36f;
+    /// <summary>How far past the nearest candy pixel a near miss is moved (mask pixels).</summary>
+    private const float IntoPiece = 24f;
+    private readonly LeftoverPieces _pieces = new();
+    private bool _eaten;
+    internal LeftoverPieces Pieces => _pieces;
+    /// <summary>The candy is eaten and the end menu was offered (it may since have been closed).</summary>
+    internal bool Eaten => _eaten;
+    internal bool LittleLeft => activePixelsCount > 0 && _pieces.Remaining <= activePixelsCount * LittleLeftShare;
 
     /// <summary>Screen units the rules count in: the 1080 × 1920 reference of the 9:16 view.</summary>
     private static Vector2 ScreenSize => new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
@@ -167,6 +188,7 @@ public class GamepalyEatCotton : Component
         texCopy.Apply();
         yield return new WaitSeconds(0.2f);
         cottonImage?.Material?.SetTexture("_AlphaTex", texCopy);
+        FindPieces();
         MaskReady = true;
     }
 
@@ -198,14 +220,28 @@ public class GamepalyEatCotton : Component
 
     protected override void Update()
     {
-        if (!bEnableEat || !Services.Input.PointerWentDown) return;
-        var pointer = Services.Input.PointerPosition;
+        if (Services.Input.PointerWentDown) TakeTap(Services.Input.PointerPosition, Services.Input.Hovered);
+    }
+
+    /// <summary>A pointer-down at a screen point (reference units, y from the bottom) over an object.</summary>
+    internal void TakeTap(Vector2 pointer, SceneObject? hovered)
+    {
+        // After the back key closed the end menu the scene would be a dead end: the next tap
+        // anywhere but on a button brings the menu back.
+        if (_eaten)
+        {
+            if (EndMenu is { ActiveSelf: false } end && menuManager is not null && !InputBlocked && !IsOnButton(hovered))
+                menuManager.ShowPopUpMenu(end);
+            return;
+        }
+        if (!bEnableEat) return;
         // a press on a button (the corner home button) is not a bite
-        if (IsOnButton(Services.Input.Hovered)) return;
+        if (IsOnButton(hovered)) return;
         int px = (int)MathF.Floor(pointer.X * screenScale), py = (int)MathF.Floor(pointer.Y * screenScale);
         // the letterbox bars lie outside the mask: such a tap is no bite (the block would start
         // outside the picture)
         if (texCopy is null || px < 0 || py < 0 || px > texCopy.Width || py > texCopy.Height) return;
+        (px, py) = Aim(px, py);
         bEnableEat = false;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         Bite(px, py);
@@ -220,6 +256,59 @@ public class GamepalyEatCotton : Component
         Hint?.Poke();
         StartSequence("TestEnd");
     }
+
+    private static bool InputBlocked => BlockClicks.Instance?.BlockAll is { BlocksRaycasts: true };
+
+    /// <summary>
+    /// Where a tap bites: where it lands, unless little is left and it missed every piece by a
+    /// little; then the nearest candy pixel. With nothing left nearby it bites where it lands.
+    /// </summary>
+    internal (int X, int Y) Aim(int px, int py)
+    {
+        if (pixelBuffer is null || texCopy is null || !LittleLeft) return (px, py);
+        int w = texCopy.Width, h = texCopy.Height;
+        byte limit = (byte)alphaLimit;
+        if (LeftoverPieces.AnyWithin(pixelBuffer, w, h, limit, px, py, CoreReach)) return (px, py);
+        if (LeftoverPieces.Nearest(pixelBuffer, w, h, limit, px, py, NearMissRadius) is not { } near) return (px, py);
+        // a crumb smaller than a bite is eaten whole: the bite goes to its middle
+        if (_pieces.PieceAt(near.X, near.Y) is { } piece && piece.Radius <= WholeCrumb)
+            return ((int)MathF.Round(piece.X), (int)MathF.Round(piece.Y));
+        // otherwise centred a little inside the piece, so the bite takes a mouthful and not its rim
+        float dx = near.X - px, dy = near.Y - py, d = MathF.Max(1f, MathF.Sqrt(dx * dx + dy * dy));
+        return (Math.Clamp((int)MathF.Round(near.X + dx / d * IntoPiece), 0, w - 1), Math.Clamp((int)MathF.Round(near.Y + dy / d * IntoPiece), 0, h - 1));
+    }
+
+    /// <summary>Counts what is left; the hint points at the largest piece, and the last ones glow.</summary>
+    private void FindPieces()
+    {
+        if (pixelBuffer is null || texCopy is null) return;
+        _pieces.Find(pixelBuffer, texCopy.Width, texCopy.Height, (byte)alphaLimit);
+        if (_pieces.Count == 0)
+        {
+            Glow?.Hide();
+            return;
+        }
+        for (int i = 0; i < _pieces.Count; i++) _spots[i] = OnCandy(_pieces[i]);
+        if (Hint is not null) Hint.CandySpot = _spots[0];
+        if (Glow is null) return;
+        if (LittleLeft) Glow.Show(_pieces, _spots);
+        else Glow.Hide();
+    }
+
+    private readonly Vector2[] _spots = new Vector2[LeftoverPieces.MaxPieces];
+
+    /// <summary>Where a piece is pointed at: its candy pixel nearest to its middle (a curved piece's middle can be empty).</summary>
+    private Vector2 OnCandy(LeftoverPieces.Piece piece)
+    {
+        int x = (int)piece.X, y = (int)piece.Y;
+        var near = pixelBuffer is null || texCopy is null ? null
+            : LeftoverPieces.Nearest(pixelBuffer, texCopy.Width, texCopy.Height, (byte)alphaLimit, x, y, (int)MathF.Ceiling(piece.Radius * 1.5f) + LeftoverPieces.Cell);
+        return near is { } n ? CanvasPoint(n.X, n.Y) : CanvasPoint(piece.X, piece.Y);
+    }
+
+    /// <summary>A mask pixel's middle in canvas units (origin at the screen's middle, y up).</summary>
+    internal Vector2 CanvasPoint(float maskX, float maskY) =>
+        new((maskX + 0.5f) / screenScale - ScreenSize.X / 2f, (maskY + 0.5f) / screenScale - ScreenSize.Y / 2f);
 
     private static bool IsOnButton(SceneObject? o)
     {
@@ -305,11 +394,17 @@ public class GamepalyEatCotton : Component
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         int remaining = pixelBuffer is null ? 0 : CountAbove(pixelBuffer, (byte)alphaLimit);
         LastCountMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        if (activePixelsCount * 0.002f <= remaining) bEnableEat = true;
+        if (activePixelsCount * 0.002f <= remaining)
+        {
+            FindPieces();
+            bEnableEat = true;
+        }
         else
         {
+            _eaten = true;
             if (SoundManager.Instance is { } s) s.StopAndPlay_Sound(s.EatingCompleted);
             Hint?.Stop();
+            Glow?.Hide();
             if (menuManager is not null && EndMenu is not null) menuManager.ShowPopUpMenu(EndMenu);
         }
     }
@@ -378,6 +473,9 @@ public class GamepalyEatCotton : Component
     public void ButtonReplayClicked() => Leave("Gameplay2", GameData.IncrementButtonRestartClickedCount);
 
     public void ButtonHomeClicked() => Leave("HomeScene", GameData.IncrementButtonHomeClickedCount);
+
+    /// <summary>The end menu's third way on: a new candy, made from the start in the workshop.</summary>
+    public void ButtonNewCandyClicked() => Leave("Gameplay", GameData.IncrementButtonRestartClickedCount);
 
     /// <summary>Replay and home leave alike: click, curtain, a second's block, the count, an interstitial.</summary>
     private static void Leave(string scene, Action count)
@@ -456,5 +554,61 @@ public sealed class IdleHint : Component
         Hand.SceneObject.LocalPosition = new Vector3(spot.X + 40f - 20f * dip, spot.Y - 70f + 30f * dip, 0);
         float s = 1f - 0.1f * dip;
         Hand.SceneObject.LocalScale = new Vector3(s, s, 1f);
+    }
+}
+
+/// <summary>
+/// Once little of the candy is left, the last pieces glow softly from behind and sparkle, so a
+/// child sees at once what is still to eat. Moved only when a bite changes what is left.
+/// </summary>
+public sealed class LeftoverGlow : Component
+{
+    /// <summary>Soft halos behind the largest pieces, largest first.</summary>
+    public Image?[] Halos = Array.Empty<Image?>();
+    public ParticleEmitter? Sparkles;
+    private float _t;
+    private bool _shown;
+
+    public bool Shown => _shown;
+
+    /// <summary>Lights the largest pieces; <paramref name="spots"/> are their places on the canvas, largest first.</summary>
+    public void Show(LeftoverPieces pieces, Vector2[] spots)
+    {
+        _shown = true;
+        for (int i = 0; i < Halos.Length; i++)
+        {
+            if (Halos[i] is not { } halo) continue;
+            bool on = i < pieces.Count;
+            halo.Enabled = on;
+            if (!on) continue;
+            var p = pieces[i];
+            halo.SceneObject.LocalPosition = new Vector3(spots[i], 0);
+            // mask pixels to canvas units, with room for the halo to reach past the piece
+            float size = MathF.Max(220f, p.Radius * Canvas.ReferenceWidth / GamepalyEatCotton.MaskWidth * 3.2f);
+            halo.SceneObject.Size = new Vector2(size, size);
+        }
+        if (Sparkles is not null && pieces.Count > 0)
+        {
+            var p = pieces[0];
+            Sparkles.SceneObject.LocalPosition = new Vector3(spots[0], 0);
+            Sparkles.Radius = MathF.Max(30f, p.Radius * Canvas.ReferenceWidth / GamepalyEatCotton.MaskWidth);
+            if (!Sparkles.IsPlaying) Sparkles.Play();
+        }
+    }
+
+    public void Hide()
+    {
+        _shown = false;
+        foreach (var halo in Halos) if (halo is not null) halo.Enabled = false;
+        Sparkles?.Stop();
+    }
+
+    protected override void Update()
+    {
+        if (!_shown) return;
+        _t += Time.DeltaTime;
+        // a slow breath, so the glow reads as a living cue and not as a stain
+        float a = 0.55f + 0.3f * MathF.Sin(_t * 3.2f);
+        foreach (var halo in Halos) if (halo is not null) halo.Color = halo.Color.WithAlpha(a);
     }
 }

@@ -65,11 +65,11 @@ public sealed class CandyAlbum
             string id = NewId(madeUtc);
             temp = Path.Combine(Folder, TempPrefix + id);
             Directory.CreateDirectory(temp);
-            CandyFiles.WriteFlushed(Path.Combine(temp, CottonFile), CandyPng.Encode(cotton, bottomUp: true));
-            CandyFiles.WriteFlushed(Path.Combine(temp, ToysFile), CandyPng.Encode(toys, bottomUp: true));
-            CandyFiles.WriteFlushed(Path.Combine(temp, ThumbnailFile), CandyPng.Encode(thumbnail, bottomUp: false));
+            SafeFile.Write(Path.Combine(temp, CottonFile), CandyPng.Encode(cotton, bottomUp: true), replace: false);
+            SafeFile.Write(Path.Combine(temp, ToysFile), CandyPng.Encode(toys, bottomUp: true), replace: false);
+            SafeFile.Write(Path.Combine(temp, ThumbnailFile), CandyPng.Encode(thumbnail, bottomUp: false), replace: false);
             // the facts go last: a folder without them is never a candy
-            CandyFiles.WriteFlushed(Path.Combine(temp, FactsFile), Facts(choices, madeUtc));
+            SafeFile.Write(Path.Combine(temp, FactsFile), Facts(choices, madeUtc), replace: false);
             string final = Path.Combine(Folder, id);
             // the files' names reach the disk before the folder is published, and the rename after
             FileSystemChecks.FlushFolder(temp);
@@ -79,9 +79,9 @@ public sealed class CandyAlbum
             KeepNewest();
             return new SavedCandy(id, final, madeUtc, choices);
         }
-        catch (Exception e) when (CandyFiles.IsFileProblem(e))
+        catch (Exception e) when (Problems.IsFileProblem(e))
         {
-            _log.Warning($"The candy could not be kept in '{Folder}' ({CandyFiles.Reason(e)}); the game goes on without it.");
+            _log.Warning($"The candy could not be kept in '{Folder}' ({Problems.Reason(e)}); the game goes on without it.");
             return null;
         }
         finally
@@ -127,9 +127,9 @@ public sealed class CandyAlbum
     private RawImage? TryDecode(SavedCandy candy, string path, bool bottomUp, int w, int h)
     {
         try { return CandyPng.Decode(path, bottomUp, w, h); }
-        catch (Exception e) when (CandyFiles.IsFileProblem(e))
+        catch (Exception e) when (Problems.IsFileProblem(e))
         {
-            Skip(candy.Id, $"{Path.GetFileName(path)}: {CandyFiles.Reason(e)}");
+            Skip(candy.Id, $"{Path.GetFileName(path)}: {Problems.Reason(e)}");
             return null;
         }
     }
@@ -138,11 +138,11 @@ public sealed class CandyAlbum
     {
         string[] dirs;
         try { dirs = Directory.Exists(Folder) ? Directory.GetDirectories(Folder) : []; }
-        catch (Exception e) when (CandyFiles.IsFileProblem(e))
+        catch (Exception e) when (Problems.IsFileProblem(e))
         {
             lock (_reported)
                 if (!_reported.Add("")) return [];
-            _log.Warning($"The candy album '{Folder}' cannot be read ({CandyFiles.Reason(e)}); it shows empty.");
+            _log.Warning($"The candy album '{Folder}' cannot be read ({Problems.Reason(e)}); it shows empty.");
             return [];
         }
         // hidden folders are candies being written or being removed
@@ -174,9 +174,9 @@ public sealed class CandyAlbum
             }
             return new SavedCandy(id, folder, made, choices);
         }
-        catch (Exception e) when (CandyFiles.IsFileProblem(e))
+        catch (Exception e) when (Problems.IsFileProblem(e))
         {
-            Skip(id, CandyFiles.Reason(e));
+            Skip(id, Problems.Reason(e));
             return null;
         }
     }
@@ -233,9 +233,9 @@ public sealed class CandyAlbum
             Directory.Move(folder, trash);
             FileSystemChecks.FlushFolder(Folder);
         }
-        catch (Exception e) when (CandyFiles.IsFileProblem(e))
+        catch (Exception e) when (Problems.IsFileProblem(e))
         {
-            _log.Warning($"The candy {candy.Id} could not be deleted ({CandyFiles.Reason(e)})");
+            _log.Warning($"The candy {candy.Id} could not be deleted ({Problems.Reason(e)})");
             return false;
         }
         CandyFiles.TryDeleteFolder(trash);
@@ -269,9 +269,9 @@ public sealed class CandyAlbum
                 Directory.Move(kept[i], trash);
                 CandyFiles.TryDeleteFolder(trash);
             }
-            catch (Exception e) when (CandyFiles.IsFileProblem(e))
+            catch (Exception e) when (Problems.IsFileProblem(e))
             {
-                _log.Warning($"An old candy '{kept[i]}' could not be removed ({CandyFiles.Reason(e)}).");
+                _log.Warning($"An old candy '{kept[i]}' could not be removed ({Problems.Reason(e)}).");
             }
         }
     }

@@ -361,7 +361,6 @@ public class GalleryScreen : Component
 
     private static (string? Path, string? Problem, RawImage? Small) WritePicture(Task<(RawImage Cotton, RawImage Toys, RawImage Preview)?>? opening, SavedCandy candy, string folder)
     {
-        string? temp = null;
         try
         {
             opening?.Wait();
@@ -372,22 +371,14 @@ public class GalleryScreen : Component
             string path = Path.Combine(folder, $"Cotton candy {stamp}.png");
             for (int n = 2; File.Exists(path) || Directory.Exists(path); n++)
                 path = Path.Combine(folder, $"Cotton candy {stamp} ({n}).png");
-            temp = Path.Combine(folder, $".cotton-candy-{Guid.NewGuid():N}.tmp");
-            CandyFiles.WriteFlushed(temp, CandyPng.Encode(picture, bottomUp: false));
             // never over a file that is there: a picture of theirs is never replaced
-            File.Move(temp, path, overwrite: false);
-            temp = null;
-            FileSystemChecks.FlushFolder(folder);
+            SafeFile.Write(path, CandyPng.Encode(picture, bottomUp: false), replace: false);
             var small = CandyCatalogue.Compose(candy.Choices, loaded.Cotton, loaded.Toys, CardPictureWidth, CardPictureHeight, frameToFill: true);
             return (path, null, small);
         }
-        catch (Exception e) when (CandyFiles.IsFileProblem(e) || e is AggregateException)
+        catch (Exception e) when (Problems.IsFileProblem(e) || e is AggregateException)
         {
-            return (null, CandyFiles.Reason(e), null);
-        }
-        finally
-        {
-            if (temp is not null) try { File.Delete(temp); } catch (Exception e) when (CandyFiles.IsFileProblem(e)) { }
+            return (null, Problems.Reason(e), null);
         }
     }
 

@@ -80,7 +80,8 @@ public sealed class Twinkle : Component
 /// <summary>
 /// Invites a tap: after some idle seconds the object gives a short happy wiggle (a rotation only,
 /// so it never fights a press or a breath), then waits again.
-/// Any tap on the screen resets the wait.
+/// Any tap on the screen resets the wait, and so does blocked input: nothing invites a tap that
+/// would not be taken.
 /// </summary>
 public sealed class Wiggle : Component
 {
@@ -91,7 +92,7 @@ public sealed class Wiggle : Component
 
     protected override void Update()
     {
-        if (Services.Input.PointerWentDown) { _idle = 0f; }
+        if (Services.Input.PointerWentDown || BlockClicks.Instance?.BlockAll is { BlocksRaycasts: true }) { _idle = 0f; }
         if (_t < 0f)
         {
             _idle += Time.DeltaTime;

@@ -7,6 +7,11 @@ namespace CottonCandy.Game.Scenes;
 public static class Ui
 {
     public static readonly TextStyle TitleStyle = new(72, Color.White, Color.FromHex("#C2487F"), 10);
+    private static readonly Color[] TapSparkleColors =
+    {
+        Color.White, Color.FromHex("#FFD3EA"), Color.FromHex("#FFF1B8"), Color.FromHex("#E4D4FF"),
+    };
+
     public static readonly TextStyle BodyStyle = new(52, Color.FromHex("#6B3A7A"), Color.Clear, 0, Shadow: false);
 
     /// <summary>The main camera: ten world units from bottom to top.</summary>
@@ -94,6 +99,23 @@ public static class Ui
         var img = Fill(canvas, "BlockAll", Color.Clear, hits: true);
         var group = img.SceneObject.AddComponent<AlphaGroup>();
         group.BlocksRaycasts = blocking;
+        // a tap that the blocker swallows still gets a small answer at the finger
+        var answer = img.SceneObject.AddComponent<TapAnswer>();
+        answer.Blocker = group;
+        var sparkle = Node(img.SceneObject, "TapSparkle").AddComponent<ParticleEmitter>();
+        sparkle.Sprite = GameArt.Sprite("home/sparkle");
+        sparkle.RandomColors = TapSparkleColors;
+        sparkle.Burst = 9;
+        sparkle.RatePerSecond = 0f;
+        sparkle.Duration = 0.05f;
+        sparkle.StartSize = 50f;
+        sparkle.StartSpeed = 230f;
+        sparkle.Lifetime = 0.45f;
+        sparkle.Radius = 12f;
+        answer.Sparkle = sparkle;
+        var tick = img.SceneObject.AddComponent<AudioSource>();
+        tick.Volume = 0.3f;
+        answer.Tick = tick;
         return group;
     }
 }

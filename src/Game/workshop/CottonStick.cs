@@ -21,7 +21,9 @@ public class CottonStick : Component, IBeginDragHandler, IDragHandler, IEndDragH
     private bool bTutorial;
     private int r, g = 120, b = 240;
     private int dirR = 5, dirG = 5, dirB = 5;
-    private float percent = 0.3f;
+    private float percent = StartPercent;
+    /// <summary>The stick's share of cotton before any spinning: its size is never smaller.</summary>
+    public const float StartPercent = 0.3f;
     private float addCottonSpeed = 0.075f;
     private bool bAddCotton;
     private float timeStop;
@@ -86,8 +88,24 @@ public class CottonStick : Component, IBeginDragHandler, IDragHandler, IEndDragH
         bAddCotton = false;
     }
 
+    /// <summary>Where the stick waits for the finger (its parent's units): beside the machine, never over it.</summary>
+    private Vector3 _rest;
+    private bool _haveRest;
+
+    protected override void Awake()
+    {
+        _rest = SceneObject.LocalPosition;
+        _haveRest = true;
+    }
+
     protected override void Update()
     {
+        if (!bDrag && !bFinished && _haveRest)
+        {
+            // let go before the cotton is done: the stick glides back to where it waits
+            var at = SceneObject.LocalPosition;
+            if (at != _rest) SceneObject.LocalPosition = Vector3.DistanceSquared(at, _rest) < 1f ? _rest : at + (_rest - at) * Math.Min(1f, Time.DeltaTime * 6f);
+        }
         if (!bDrag || !bEnableDrag) return;
         var cam = Camera.Main;
         if (cam is null || AddCottonTarget is null) return;

@@ -154,6 +154,7 @@ public class DecorationsMenuScript : Component
             extra.LocalPosition = Vector3.Zero;
         }
         if (scrollRect is not null) scrollRect.HorizontalNormalizedPosition = 0f;
+        _snapTo = -1f;
     }
 
     private Sprite? StripPicture(int i) =>
@@ -304,14 +305,119 @@ public class DecorationsMenuScript : Component
         Sound?.Play_ButtonClick();
         int n = DecorationsButtonsHolder?.ChildCount ?? 0;
         speedSubMenu = n >= 4 ? 3f / (n - 3) : 1f;
+        _pageFrom = MathF.Round(StripItemPosition);
+        _pageDirection = scrollMenu == "MoveLeft" ? -1 : 1;
+        _snapTo = -1f;
     }
 
-    public void ButtonPointerUp() => scrollMenu = "";
+    /// <summary>
+    /// Letting go of an arrow: the strip goes on to a whole page (three items) from where the
+    /// press began, or further if the hold took it further, so no item rests half shown.
+    /// </summary>
+    public void ButtonPointerUp()
+    {
+        bool was = scrollMenu != "";
+        scrollMenu = "";
+        if (!was || StripSteps <= 0) return;
+        float at = StripItemPosition;
+        float target = _pageDirection > 0 ? MathF.Max(_pageFrom + VisibleItems, MathF.Ceiling(at - 0.01f)) : MathF.Min(_pageFrom - VisibleItems, MathF.Floor(at + 0.01f));
+        _snapTo = Math.Clamp(target, 0f, StripSteps);
+    }
+
+    // ---- the item strip rests on whole items: three show at a time, none cut at an edge
+    /// <summary>Items the strip's window shows at once.</summary>
+    public const int VisibleItems = 3;
+    private float _pageFrom, _snapTo = -1f;
+    private int _pageDirection = 1;
+
+    /// <summary>How many single-item steps the strip can scroll (0 when every item shows).</summary>
+    private int StripSteps => Math.Max(0, (DecorationsButtonsHolder?.ChildCount ?? 0) - VisibleItems);
+
+    /// <summary>The strip's position counted in items: 0 shows the first three, 1 the next from the second.</summary>
+    internal float StripItemPosition => scrollRect is null ? 0f : scrollRect.HorizontalNormalizedPosition * StripSteps;
 
     protected override void Update()
     {
         if (scrollMenu == "MoveLeft") SubMenuScrollLeft();
         else if (scrollMenu == "MoveRight") SubMenuScrollRight();
+        else RestOnWholeItems();
+    }
+
+    private void RestOnWholeItems()
+    {
+        var scroll = scrollRect;
+        int steps = StripSteps;
+        if (scroll is null || steps <= 0 || scroll.Dragging) return;
+        if (_snapTo < 0f)
+        {
+            // a finger's fling ends on the nearest whole item once it has slowed down
+            if (MathF.Abs(scroll.Velocity.X) > 260f) return;
+            float at = StripItemPosition, nearest = Math.Clamp(MathF.Round(at), 0f, steps);
+            if (MathF.Abs(at - nearest) < 0.001f) return;
+            _snapTo = nearest;
+        }
+        scroll.Velocity = Vector2.Zero;
+        float pos = StripItemPosition;
+        float next = pos + (_snapTo - pos) * Math.Min(1f, 14f * Time.DeltaTime);
+        if (MathF.Abs(_snapTo - next) < 0.01f)
+        {
+            next = _snapTo;
+            _snapTo = -1f;
+        }
+        scroll.HorizontalNormalizedPosition = next / steps;
+    }
+
+    // ---- an item dragged out of the strip is placed where the finger lets it go
+    /// <summary>The picture that follows the finger while an item is carried out of the strip.</summary>
+    public Image? DragGhost;
+    /// <summary>Screen height (reference units from the bottom) below which a finger is over the menus.</summary>
+    public float MenusTop = 420f;
+    /// <summary>How far from the cotton's middle a dropped topping may rest (canvas units).</summary>
+    public float ToppingReach = 250f;
+
+    internal void LiftItem(int index, Vector2 screen)
+    {
+        if (DragGhost is null) return;
+        DragGhost.Sprite = StripPicture(index);
+        DragGhost.Enabled = DragGhost.Sprite is not null;
+        MoveLifted(screen);
+    }
+
+    internal void MoveLifted(Vector2 screen)
+    {
+        if (DragGhost is null || Camera.Main is not { } cam) return;
+        var w = cam.ScreenToWorld(screen);
+        DragGhost.SceneObject.WorldPosition = new Vector3(w.X, w.Y, 0);
+    }
+
+    /// <summary>
+    /// The carried item let go: over the menus nothing happens; elsewhere it is chosen as a tap
+    /// would choose it (a locked one offers its video), and a topping or toy lands at the finger.
+    /// </summary>
+    internal void DropItem(int index, Vector2 screen)
+    {
+        if (DragGhost is not null) DragGhost.Enabled = false;
+        if (screen.Y < MenusTop || decorationTransform is null) return;
+        var before = decorationTransform.ActiveDecoration;
+        ButtonSelectDecoration(index);
+        var placed = decorationTransform.ActiveDecoration;
+        if (placed is null || placed == before || Camera.Main is not { } cam) return;
+        var w = cam.ScreenToWorld(screen);
+        placed.WorldPosition = new Vector3(w.X, w.Y, -1);
+        if (selectedGroup == 6)
+        {
+            // the toys' own limits, as when a toy is dragged
+            var p = placed.WorldPosition;
+            placed.WorldPosition = new Vector3(Math.Clamp(p.X, -1.6f, 1.6f), Math.Clamp(p.Y, -1.1f, 2.2f), -1);
+        }
+        else
+        {
+            // a topping stays on the cotton
+            var local = new Vector2(placed.LocalPosition.X, placed.LocalPosition.Y);
+            if (local.Length() > ToppingReach) local = Vector2.Normalize(local) * ToppingReach;
+            placed.LocalPosition = new Vector3(local, placed.LocalPosition.Z);
+        }
+        decorationTransform.ShowDecorationTransformTool();
     }
 
     private void SubMenuScrollLeft()
@@ -322,5 +428,49 @@ public class DecorationsMenuScript : Component
     private void SubMenuScrollRight()
     {
         if (scrollRect is not null) scrollRect.HorizontalNormalizedPosition = Math.Min(1f, scrollRect.HorizontalNormalizedPosition + speedSubMenu * Time.DeltaTime);
+    }
+}
+
+/// <summary>
+/// On an item of the strip: a drag that starts upward carries the item out of the strip to be
+/// placed where the finger lets go; a sideways drag scrolls the strip as before.
+/// </summary>
+public sealed class StripItemDrag : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public DecorationsMenuScript? Menu;
+    public ScrollView? Scroll;
+    private bool _carrying;
+
+    internal bool Carrying => _carrying;
+
+    public void OnBeginDrag(PointerEventData e)
+    {
+        var d = e.Position - e.PressPosition;
+        _carrying = d.Y > MathF.Abs(d.X) && Menu is not null;
+        if (_carrying) Menu!.LiftItem(SceneObject.SiblingIndex, e.Position);
+        else Scroll?.OnBeginDrag(e);
+    }
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (_carrying) Menu?.MoveLifted(e.Position);
+        else Scroll?.OnDrag(e);
+    }
+
+    public void OnEndDrag(PointerEventData e)
+    {
+        if (_carrying)
+        {
+            _carrying = false;
+            Menu?.DropItem(SceneObject.SiblingIndex, e.Position);
+        }
+        else Scroll?.OnEndDrag(e);
+    }
+
+    protected override void OnDisable()
+    {
+        if (!_carrying) return;
+        _carrying = false;
+        if (Menu?.DragGhost is { } ghost) ghost.Enabled = false;
     }
 }

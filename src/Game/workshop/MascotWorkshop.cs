@@ -22,8 +22,10 @@ public sealed class MascotWorkshop : Component
     {
         1 => (new Vector2(0, -820), 0.62f),
         2 or 3 or 4 => (new Vector2(0, -880), 0.56f),
-        5 or 6 => (new Vector2(425, -330), 0.52f),
-        _ => (new Vector2(-415, 330), 0.5f),
+        // at the machine: left, on the bowl's rim line, below the clock; the waiting stick stands on the right
+        5 or 6 => (new Vector2(-410, -410), 0.5f),
+        // decorating: on the counter left of the candy, below the wall shelf and its jars
+        _ => (new Vector2(-440, -320), 0.5f),
     };
 
     /// <summary>Adds the friend to the workshop's canvas with its workshop behaviour.</summary>

@@ -94,7 +94,7 @@ public static class WorkshopScene
         g.SelectedItemHolder = holder.AddComponent<AlphaGroup>();
 
         g.ButtonHome = Corner(canvas, "ButtonHome", "ui/button_round_pink", "icon/home", new Vector2(-420, 830), g.btnHomeClicked);
-        g.ButtonReplay = Corner(canvas, "ButtonReplay", "ui/button_round_sky", "icon/replay", new Vector2(420, 830), g.ButtonReplayClicked);
+        g.ButtonReplay = AgainGuarded(canvas, g);
         g.ButtonBack = Corner(canvas, "ButtonBack", "ui/button_round_lilac", "icon/back", new Vector2(-420, -830), g.ButtonBackClicked);
         g.ButtonNext = Corner(canvas, "ButtonNext", "ui/button_round_mint", "icon/next", new Vector2(420, -830), g.ButtonNextClicked);
 
@@ -112,6 +112,25 @@ public static class WorkshopScene
         canvas.AddComponent<UnlockDialog>();
         scene.CreateObject("Shop").AddComponent<Shop>();
         Ui.BlockAll(canvas);
+    }
+
+    private static readonly TextStyle AgainStyle = new(56, Color.FromHex("#C2487F"), Color.White, 6);
+
+    /// <summary>
+    /// The replay corner button: it throws the whole candy away, so a first tap only wobbles it
+    /// and asks "again?" beside it; a second tap within a few seconds starts over.
+    /// </summary>
+    private static SceneObject AgainGuarded(SceneObject canvas, Gameplay g)
+    {
+        AgainCue? guard = null;
+        var button = Ui.Button(canvas, "ButtonReplay", "ui/button_round_sky", new Vector2(420, 830), () => guard?.Tap(), icon: "icon/replay");
+        guard = button.SceneObject.AddComponent<AgainCue>();
+        guard.Confirmed = g.ButtonReplayClicked;
+        var cue = Ui.Image(canvas, "AgainCue", "ui/text_box", new Vector2(150, 830), new Vector2(330, 150)).SceneObject;
+        Ui.Text(cue, "Text", "again?", AgainStyle, new Vector2(0, 4), new Vector2(300, 120));
+        cue.SetActive(false);
+        guard.Cue = cue;
+        return button.SceneObject;
     }
 
     private static SceneObject Corner(SceneObject canvas, string name, string plate, string icon, Vector2 at, Action click) =>
@@ -317,6 +336,11 @@ public static class WorkshopScene
                 .Curve("Glass", AnimProperty.ScaleY, new Key(0, 1), new Key(0.12f, 0.86f), new Key(0.3f, 1.1f), new Key(0.5f, 1f))
                 .Curve("Glass", AnimProperty.ScaleX, new Key(0, 1), new Key(0.12f, 1.1f), new Key(0.3f, 0.94f), new Key(0.5f, 1f)));
             anim.AddTransition(null, "Selected", Condition.Trigger("tFlavorSelected"));
+            // held in the middle while the sugar is got ready, the jar keeps tipping as if pouring
+            anim.AddState("Held", new AnimationClip("Held", 1.6f, loop: true)
+                .Curve(AnimProperty.Rotation, new Key(0, 0), new Key(0.5f, -14f, Ease.Smooth), new Key(0.8f, -10f), new Key(1.1f, -15f), new Key(1.6f, 0, Ease.Smooth))
+                .Curve("Glow", AnimProperty.Alpha, new Key(0, 0.7f), new Key(0.8f, 1f), new Key(1.6f, 0.7f)));
+            anim.AddExitTransition("Selected", "Held");
             float start = 0.1f + 0.05f * n;
             clip.Curve("FlavorSlot" + n, AnimProperty.Scale, new Key(0, 0.001f), new Key(start, 0.001f), new Key(start + 0.45f, 1f, Ease.OutBack));
         }
@@ -347,7 +371,8 @@ public static class WorkshopScene
         wallKeeper.Machine = m;
         float bowl = BowlCentreY;
         // The cart is low enough to stand whole under the bowl; its right end holds the switch's pod.
-        Ui.Image(m, "Body", "machine/body", new Vector2(50, bowl - 220));
+        var body = Ui.Image(m, "Body", "machine/body", new Vector2(50, bowl - 220)).SceneObject;
+        BuildMachinePanel(body, g);
         Ui.Image(m, "BowlBack", "machine/bowl_back", new Vector2(0, bowl));
         var cottons = Ui.Node(m, "CottonImages", new Vector2(0, bowl - 30));
         for (int k = 0; k < 8; k++)
@@ -430,12 +455,12 @@ public static class WorkshopScene
         anim.AddState("Idle", new AnimationClip("Idle", 0.1f), isDefault: true);
         anim.AddState("GameplayArrivalAnimation", Arrival(bowl));
         anim.AddState("MachineTutorial", Tutorial(bowl));
-        anim.AddState("ScaleUp", new AnimationClip("ScaleUp", 1.0f)
+        anim.AddState("ScaleUp", new AnimationClip("ScaleUp", 0.75f)
             .Curve("ButtonMachineOn", AnimProperty.Scale, new Key(0, 1), new Key(0.15f, 0.85f), new Key(0.4f, 1f, Ease.OutBack))
             .Curve(AnimProperty.ScaleY, new Key(0, 1), new Key(0.2f, 0.94f), new Key(0.45f, 1.05f), new Key(0.7f, 1f))
             .Curve(AnimProperty.ScaleX, new Key(0, 1), new Key(0.2f, 1.04f), new Key(0.45f, 0.97f), new Key(0.7f, 1f))
             .Curve("Hand", AnimProperty.Alpha, new Key(0, 0))
-            .Event(1.0f, "MachineStartingAnimationFinished"));
+            .Event(0.75f, "MachineStartingAnimationFinished"));
         anim.AddState("Running", Running());
         anim.AddExitTransition("ScaleUp", "Running");
         anim.AddState("AddCottonFinished", new AnimationClip("AddCottonFinished", 1.2f)
@@ -506,22 +531,47 @@ public static class WorkshopScene
         }
     }
 
+    private static readonly string[] LightColors = { "#FFFBE0", "#E8FFF6", "#EEF8FF", "#F6F0FF", "#FFF3EA" };
+
+    /// <summary>The panel's lights (a glow over each bulb) and the gauge's needle, over the body's picture.</summary>
+    private static void BuildMachinePanel(SceneObject body, Gameplay g)
+    {
+        var panel = body.AddComponent<MachinePanel>();
+        // the body's sprite is 1000 × 300; its pixel (x, y) from the top left is here in the body
+        static Vector2 At(float x, float y) => new(x - 500f, 150f - y);
+        panel.Lights = new Image?[MachineArt.LightSpots.Length];
+        for (int i = 0; i < panel.Lights.Length; i++)
+        {
+            var (x, y) = MachineArt.LightSpots[i];
+            var light = Ui.Image(body, "Light" + (i + 1), "fx/soft_dot", At(x, y), new Vector2(84, 84));
+            light.Color = Color.FromHex(LightColors[i]).WithAlpha(0f);
+            panel.Lights[i] = light;
+        }
+        var needle = Ui.Image(body, "Needle", "machine/needle", At(MachineArt.GaugeX, MachineArt.GaugeY)).SceneObject;
+        needle.Pivot = new Vector2(0.2f, 0.5f);
+        needle.LocalRotation = MachinePanel.EmptyAngle;
+        panel.Needle = needle;
+        panel.Workshop = g;
+    }
+
     private static AnimationClip Arrival(float bowl)
     {
         float pourY = bowl + 420;
-        return new AnimationClip("GameplayArrivalAnimation", 7.3f)
+        // The scoop comes in, tips its sugar into the bowl, the head gives a turn and the switch
+        // pops up: each step follows the last without a still moment.
+        return new AnimationClip("GameplayArrivalAnimation", 4.1f)
             .Curve(AnimProperty.PositionY, new Key(0, -1500), new Key(0.9f, 0, Ease.OutBack))
             // The feeding wisp melted away at the end of the last round; it is back for this one.
             .Curve("AddCottonImage", AnimProperty.Alpha, new Key(0, 0.85f))
-            .Curve("PourGroup", AnimProperty.Scale, new Key(0, 0.001f), new Key(1.0f, 0.001f), new Key(1.45f, 1f, Ease.OutBack), new Key(2.4f, 1f), new Key(3.2f, 0.45f, Ease.InQuad))
-            .Curve("PourGroup", AnimProperty.PositionY, new Key(1.4f, pourY), new Key(1.9f, pourY + 30), new Key(2.4f, pourY), new Key(3.2f, bowl, Ease.InQuad))
-            .Curve("PourGroup", AnimProperty.Rotation, new Key(1.8f, 0), new Key(2.3f, -22f), new Key(2.7f, 8f), new Key(3.0f, 0))
-            .Curve("PourGroup", AnimProperty.Alpha, new Key(2.9f, 1), new Key(3.3f, 0, Ease.Linear))
-            .Event(2.4f, "StartParticles")
-            .Curve("Sugar", AnimProperty.Scale, new Key(0, 0.001f), new Key(3.1f, 0.001f), new Key(3.6f, 1f, Ease.OutBack))
-            .Curve("Spinner", AnimProperty.Rotation, new Key(4.0f, 0), new Key(4.3f, 8), new Key(4.6f, -8), new Key(4.9f, 0))
-            .Curve("ButtonMachineOn", AnimProperty.Scale, new Key(0, 0.001f), new Key(6.6f, 0.001f), new Key(7.1f, 1f, Ease.OutBack))
-            .Event(7.2f, "InsertFlavorAnimationFinished");
+            .Curve("PourGroup", AnimProperty.Scale, new Key(0, 0.001f), new Key(0.8f, 0.001f), new Key(1.2f, 1f, Ease.OutBack), new Key(2.1f, 1f), new Key(2.7f, 0.45f, Ease.InQuad))
+            .Curve("PourGroup", AnimProperty.PositionY, new Key(1.2f, pourY), new Key(1.5f, pourY + 30), new Key(2.1f, pourY), new Key(2.7f, bowl, Ease.InQuad))
+            .Curve("PourGroup", AnimProperty.Rotation, new Key(1.4f, 0), new Key(1.8f, -22f), new Key(2.2f, 8f), new Key(2.5f, 0))
+            .Curve("PourGroup", AnimProperty.Alpha, new Key(2.5f, 1), new Key(2.8f, 0, Ease.Linear))
+            .Event(2.0f, "StartParticles")
+            .Curve("Sugar", AnimProperty.Scale, new Key(0, 0.001f), new Key(2.6f, 0.001f), new Key(3.0f, 1f, Ease.OutBack))
+            .Curve("Spinner", AnimProperty.Rotation, new Key(3.0f, 0), new Key(3.2f, 8), new Key(3.4f, -8), new Key(3.6f, 0))
+            .Curve("ButtonMachineOn", AnimProperty.Scale, new Key(0, 0.001f), new Key(3.5f, 0.001f), new Key(3.9f, 1f, Ease.OutBack))
+            .Event(4.0f, "InsertFlavorAnimationFinished");
     }
 
     /// <summary>The running machine: sugar strands swirl in the bowl and cotton builds up in it.</summary>
@@ -720,10 +770,19 @@ public static class WorkshopScene
             var b = Ui.Image(spare, "Item" + i, "tool/strip_slot", Vector2.Zero, new Vector2(140, 100), hits: true).SceneObject;
             b.AddComponent<Button>();
             b.AddComponent<AlphaGroup>();
+            var carry = b.AddComponent<StripItemDrag>();
+            carry.Menu = menu;
+            carry.Scroll = scroll;
             var picture = Ui.Node(b, "Picture", Vector2.Zero, new Vector2(120, 86)).AddComponent<Image>();
             picture.PreserveAspect = true;
             Ui.Image(b, "Lock", "workshop/lock", new Vector2(42, -26), new Vector2(56, 56));
         }
+        // drawn above the strip and the candy while an item is carried out of the strip
+        var ghost = Ui.Image(panel, "DragGhost", "ui/white", Vector2.Zero, new Vector2(150, 150));
+        ghost.PreserveAspect = true;
+        ghost.Enabled = false;
+        ghost.SceneObject.LocalScale = new Vector3(1.15f, 1.15f, 1f);
+        menu.DragGhost = ghost;
         foreach (var (name, x, direction) in new[] { ("ArrowLeft", -285f, "MoveLeft"), ("ArrowRight", 285f, "MoveRight") })
         {
             var arrow = Ui.Image(top, name, "ui/button_round_sky", new Vector2(x, 0), new Vector2(96, 96), hits: true).SceneObject;
@@ -799,12 +858,16 @@ public static class WorkshopScene
 
     // ---------- the stick ----------
 
+    /// <summary>Where the stick's lower end waits for the finger: above the cart's right end, right of the bowl.</summary>
+    internal static readonly Vector2 StickWaitsAt = new(450, -676);
+
     private static void BuildStick(SceneObject canvas, Gameplay g)
     {
         var decorations = Ui.Node(canvas, "Decorations", Vector2.Zero, new Vector2(1080, 1920));
         var parent = Ui.Node(decorations, "StickParent", Vector2.Zero, new Vector2(1080, 1920));
         // The stick's origin is its lower end: while spinning it pokes up into the bowl from below.
-        var stick = Ui.Node(parent, "StickHolder", new Vector2(330, -1010), new Vector2(80, 520));
+        // It waits standing on the counter right of the bowl, clear of the machine and its switch.
+        var stick = Ui.Node(parent, "StickHolder", StickWaitsAt, new Vector2(80, 520));
         stick.Pivot = new Vector2(0.5f, 0f);
         Ui.Image(stick, "StickBack", "stick/1", new Vector2(0, 260));
         var hit = Ui.Node(stick, "Stick", new Vector2(0, 380), new Vector2(240, 760));
@@ -840,8 +903,9 @@ public static class WorkshopScene
             .Curve("TutorialHand", AnimProperty.Alpha, new Key(0, 0), new Key(0.2f, 0)), isDefault: true);
         anim.AddState("tutorial", new AnimationClip("tutorial", 2.6f)
             .Curve("TutorialHand", AnimProperty.Alpha, new Key(0, 0), new Key(0.25f, 1), new Key(2.3f, 1), new Key(2.6f, 0))
-            .Curve("TutorialHand", AnimProperty.PositionX, new Key(0, 40), new Key(0.5f, 40), new Key(1.0f, -260, Ease.Smooth), new Key(1.4f, -120), new Key(1.8f, -320), new Key(2.2f, -160))
-            .Curve("TutorialHand", AnimProperty.PositionY, new Key(0, 420), new Key(0.5f, 420), new Key(1.0f, 520, Ease.Smooth), new Key(1.4f, 470), new Key(1.8f, 530), new Key(2.2f, 480))
+            // from the waiting stick, down and left into the bowl, then stirring there
+            .Curve("TutorialHand", AnimProperty.PositionX, new Key(0, 40), new Key(0.5f, 40), new Key(1.0f, -380, Ease.Smooth), new Key(1.4f, -240), new Key(1.8f, -440), new Key(2.2f, -280))
+            .Curve("TutorialHand", AnimProperty.PositionY, new Key(0, 420), new Key(0.5f, 420), new Key(1.0f, 190, Ease.Smooth), new Key(1.4f, 140), new Key(1.8f, 200), new Key(2.2f, 150))
             .Curve("TutorialHand", AnimProperty.Scale, new Key(0, 1), new Key(0.4f, 0.88f), new Key(0.5f, 1))
             .Event(2.6f, "TutorialCottonStickAnimationFinished"));
         // The stick itself never turns while stirring: its cotton point must stay where the finger puts it.

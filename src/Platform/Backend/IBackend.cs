@@ -41,6 +41,30 @@ public interface IRenderBackend
     /// </summary>
     void DrawQuad(ITextureHandle texture, in UvRect uv, ReadOnlySpan<Vector2> corners, Color tint, IShaderHandle? shader = null, ITextureHandle? secondTexture = null);
     void EndFrame();
+    /// <summary>
+    /// Ends a frame that would draw exactly the picture the window shows now (nothing was drawn
+    /// since <see cref="BeginFrame"/>'s counterpart was skipped): paces it and polls events like
+    /// <see cref="EndFrame"/>, without drawing or presenting. False, having done nothing, when the
+    /// window may no longer show that picture (resized, moved to another screen, refocused), or
+    /// when the backend cannot keep one; the frame is then drawn.
+    /// </summary>
+    bool TryKeepLastFrame() => false;
+    /// <summary>
+    /// Starts a frame on screen that draws again only some parts of the picture last presented
+    /// (each begun with <see cref="BeginPart"/>); the rest of the view stays as it was, and
+    /// <see cref="EndFrame"/> presents the whole. <paramref name="lost"/> says the backend no
+    /// longer holds that picture: the caller then draws one part, the whole view. False, having
+    /// done nothing, where the backend cannot keep a picture between frames: the caller draws a
+    /// whole frame instead.
+    /// </summary>
+    bool TryBeginFrameInParts(Color clear, out bool lost)
+    {
+        lost = true;
+        return false;
+    }
+
+    /// <summary>Clears one part of the view (pixels, top-left origin) to the frame's colour; the quads drawn next are clipped to it.</summary>
+    void BeginPart(ViewRegion part) { }
 
     IRenderTargetHandle CreateRenderTarget(int width, int height);
     /// <summary>Redirects drawing into a render target and clears it. Blending keeps alpha exact (premultiplied).</summary>
@@ -68,6 +92,13 @@ public interface IRenderBackend
 
     /// <summary>Reads what the window shows now (the whole window), rows from the top; null where impossible.</summary>
     RawImage? CaptureScreen();
+}
+
+/// <summary>A rectangle of whole pixels of the view, top-left origin.</summary>
+public readonly record struct ViewRegion(int X, int Y, int Width, int Height)
+{
+    public int Right => X + Width;
+    public int Bottom => Y + Height;
 }
 
 public readonly record struct UvRect(float U0, float V0, float U1, float V1)

@@ -57,6 +57,8 @@ public sealed class Engine
     internal readonly List<Camera> Cameras = new();
 
     public IBackend Backend { get; }
+    /// <summary>The backend's renderer as the engine draws through it: still pictures are kept on screen, not drawn again.</summary>
+    internal FrameKeeper Frames { get; }
     public Log Log { get; }
     public SettingsStore Settings { get; }
     public ITextRasterizer? Text { get; set; }
@@ -69,6 +71,11 @@ public sealed class Engine
     public IPhysicsStepper? Physics { get; set; }
 
     public bool QuitRequested { get; private set; }
+    /// <summary>
+    /// Seconds of frames since the start through which at least one timed sequence waited a set
+    /// time: what a screen's own pauses take, told apart from the time it takes to be ready.
+    /// </summary>
+    public double TimeInTimedWaits => Sequences.TimedWaitSeconds;
     /// <summary>The application is in the background: the game's time, timers and music stand still.</summary>
     public bool IsPaused { get; private set; }
     private bool _pausedByHost;
@@ -89,6 +96,7 @@ public sealed class Engine
         Delayed = new DelayedCalls(this);
         Messages = new MessageDispatcher(this);
         Input = new InputSystem(this);
+        Frames = new FrameKeeper(Backend.Render, () => Backend.App.TimeNow);
         Renderer = new Renderer(this);
         App = new AppServices(this);
         _persistent = new Scene(PersistentSceneName, this, long.MaxValue);
@@ -428,7 +436,7 @@ public sealed class Engine
             {
                 ReportException("drawing", e);
                 // Ending the frame also polls the window's events, so the game stays closable.
-                try { Backend.Render.EndFrame(); }
+                try { Frames.EndFrame(); }
                 catch (Exception again) { ReportException("ending a failed frame", again); }
             }
         }
@@ -481,7 +489,12 @@ public sealed class Engine
     private void UpdatePause()
     {
         bool paused = _pausedByHost || Backend.App.InBackground;
-        if (paused == IsPaused) return;
+        if (paused != IsPaused) ChangePause(paused);
+    }
+
+    // apart from the frame's check: the closure over the new state is made only when it changes
+    private void ChangePause(bool paused)
+    {
         IsPaused = paused;
         Log.Info(paused ? "In the background: the game holds still" : "Back in front: the game goes on");
         Backend.Audio.SetPaused(paused);

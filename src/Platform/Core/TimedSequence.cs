@@ -109,6 +109,9 @@ internal sealed class SequenceRunner(Engine engine)
 
     public int Count => _running.Count;
 
+    /// <summary>Time of the frames since the start through which some sequence waited a number of seconds.</summary>
+    public double TimedWaitSeconds { get; private set; }
+
     public TimedSequence Start(Component owner, IEnumerator routine, string? name)
     {
         var seq = new TimedSequence(owner, routine, name);
@@ -146,6 +149,15 @@ internal sealed class SequenceRunner(Engine engine)
     public void RunFramePhase()
     {
         if (_running.Count == 0) return;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var kind = _running[i].Kind;
+            if (_running[i].IsRunning && kind is TimedSequence.WaitKind.Seconds or TimedSequence.WaitKind.RealSeconds)
+            {
+                TimedWaitSeconds += engine.Time.UnscaledDeltaTime;
+                break;
+            }
+        }
         var snapshot = Snapshot();
         for (int i = 0; i < snapshot.Count; i++)
         {

@@ -59,7 +59,11 @@ public sealed class HeadlessRender : IRenderBackend
     public void UpdateTexture(ITextureHandle texture, RawImage image) => ((HeadlessTexture)texture).Pixels = image;
     public void UpdateTextureRegion(ITextureHandle texture, RawImage image, int x, int y, int width, int height) => ((HeadlessTexture)texture).Pixels = image;
 
-    public void BeginFrame(Color clear) => _frame.Clear();
+    public void BeginFrame(Color clear)
+    {
+        _frame.Clear();
+        _lastParts.Clear();
+    }
 
     public void DrawQuad(ITextureHandle texture, in UvRect uv, ReadOnlySpan<Vector2> corners, Color tint, IShaderHandle? shader = null, ITextureHandle? secondTexture = null)
     {
@@ -68,7 +72,41 @@ public sealed class HeadlessRender : IRenderBackend
         _frame.Add(new DrawnQuad(tex, corners.ToArray(), tint, _target is not null));
     }
 
-    public void EndFrame() => LastFrame = _frame.ToArray();
+    public void EndFrame()
+    {
+        LastFrame = _frame.ToArray();
+        FramesEnded++;
+    }
+
+    /// <summary>Frames ended by drawing them.</summary>
+    public int FramesEnded { get; private set; }
+
+    /// <summary>Whether a still picture may stay as it is (a window that lost its contents would say no).</summary>
+    public bool KeepsLastFrame { get; set; } = true;
+
+    public bool TryKeepLastFrame() => KeepsLastFrame;
+
+    /// <summary>Whether frames may be drawn in parts (off unless a test asks: such a frame records only the quads drawn).</summary>
+    public bool DrawsInParts { get; set; }
+
+    /// <summary>The parts of the view the last frame drew again; empty for a whole frame.</summary>
+    public IReadOnlyList<ViewRegion> LastParts => _lastParts;
+    private readonly List<ViewRegion> _lastParts = new();
+
+    /// <summary>The picture a frame in parts would draw over was lost (as a window's can be).</summary>
+    public bool LostPicture { get; set; }
+
+    public bool TryBeginFrameInParts(Color clear, out bool lost)
+    {
+        lost = LostPicture;
+        if (!DrawsInParts) return false;
+        _frame.Clear();
+        _lastParts.Clear();
+        LostPicture = false;
+        return true;
+    }
+
+    public void BeginPart(ViewRegion part) => _lastParts.Add(part);
 
     public IRenderTargetHandle CreateRenderTarget(int width, int height) => new HeadlessTarget(width, height);
 

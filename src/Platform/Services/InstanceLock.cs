@@ -31,7 +31,13 @@ public sealed class InstanceLock : IDisposable
     }
 
     /// <summary>Takes the lock for a settings file; <paramref name="detail"/> says why when it is not taken.</summary>
-    public static Outcome TryAcquire(string settingsTarget, out InstanceLock? held, out string detail)
+    public static Outcome TryAcquire(string settingsTarget, out InstanceLock? held, out string detail) =>
+        // Unbuffered: the note goes to the system at once or not at all, and nothing is left to
+        // flush (and fail on a full disk) when the lock is let go.
+        TryAcquire(settingsTarget, path => new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0), out held, out detail);
+
+    /// <param name="open">Opens the lock file with an exclusive lock: a test opens a full disk instead.</param>
+    internal static Outcome TryAcquire(string settingsTarget, Func<string, FileStream> open, out InstanceLock? held, out string detail)
     {
         held = null;
         string path = LockPathFor(Path.GetFullPath(settingsTarget));
@@ -45,7 +51,7 @@ public sealed class InstanceLock : IDisposable
             }
             if (Path.GetDirectoryName(path) is { } dir) Directory.CreateDirectory(dir);
             // FileShare.None takes an exclusive advisory lock (flock on Unix, a share lock on Windows).
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            stream = open(path);
         }
         catch (IOException e) when (IsSharingViolation(e, path))
         {
@@ -58,15 +64,16 @@ public sealed class InstanceLock : IDisposable
             detail = Problems.Reason(e);
             return Outcome.Unavailable;
         }
+        // Who holds it, for a person looking at the file.
+        try { if (stream.CanSeek) stream.SetLength(0); }
+        catch (Exception e) when (Problems.IsFileProblem(e)) { /* an older note stays; it is only a note */ }
         try
         {
-            // Who holds it, for a person looking at the file.
-            stream.SetLength(0);
             var text = System.Text.Encoding.UTF8.GetBytes($"{Environment.ProcessId}\n");
             stream.Write(text);
             stream.Flush();
         }
-        catch (IOException) { /* the lock is what matters, not its note */ }
+        catch (Exception e) when (Problems.IsFileProblem(e)) { /* the lock is what matters, not its note */ }
         held = new InstanceLock(stream, path);
         detail = "";
         return Outcome.Acquired;
@@ -76,9 +83,12 @@ public sealed class InstanceLock : IDisposable
         e is not FileNotFoundException and not DirectoryNotFoundException and not PathTooLongException
         && File.Exists(path) && !(e.InnerException is UnauthorizedAccessException);
 
+    /// <summary>Lets the lock go; never throws, since it runs as the game quits.</summary>
     public void Dispose()
     {
-        _stream?.Dispose();
+        var stream = _stream;
         _stream = null;
+        try { stream?.Dispose(); }
+        catch (Exception e) when (Problems.IsFileProblem(e)) { /* closing releases the lock even when a flush fails */ }
     }
 }

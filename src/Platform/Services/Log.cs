@@ -22,9 +22,55 @@ public readonly record struct LogLine(DateTime Time, LogLevel Level, string Text
         _ => "[ERROR]",
     };
 
-    /// <summary>The line as the console and the file show it: <c>2026-12-22 18:34:56.123 [INFO] text</c>.</summary>
+    /// <summary>
+    /// The line as the console and the file show it: <c>2026-12-22 18:34:56.123 [INFO] text</c>,
+    /// the text made safe to read (<see cref="Escape"/>).
+    /// </summary>
     public override string ToString() =>
-        Time.ToString(TimeFormat, CultureInfo.InvariantCulture) + " " + Tag(Level) + " " + Text;
+        Time.ToString(TimeFormat, CultureInfo.InvariantCulture) + " " + Tag(Level) + " " + Escape(Text);
+
+    /// <summary>What follows a line break inside a text: never the start of a line of its own.</summary>
+    public const string ContinuationIndent = "    ";
+
+    /// <summary>
+    /// Texts carry outside input (file names, stored values) that may hold terminal escapes, raw
+    /// control characters or broken text. Those are written as <c>\x1b</c>, <c>\u009b</c>,
+    /// <c>\ud800</c>, so the log can be read in a terminal and no text can forge a line: a line
+    /// break inside a text (a stack trace) is kept but indented. Tabs stay.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        int first = 0;
+        while (first < text.Length && !NeedsEscape(text, first)) first++;
+        if (first == text.Length) return text;
+        var escaped = new StringBuilder(text.Length + 16).Append(text, 0, first);
+        for (int i = first; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                escaped.Append(c).Append(text[++i]);
+                continue;
+            }
+            if (!NeedsEscape(text, i)) escaped.Append(c);
+            else if (c == '\n') escaped.Append('\n').Append(ContinuationIndent);
+            else if (c < 0x80) escaped.Append("\\x").Append(((int)c).ToString("x2", CultureInfo.InvariantCulture));
+            else escaped.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+        }
+        return escaped.ToString();
+    }
+
+    private static bool NeedsEscape(string text, int i)
+    {
+        char c = text[i];
+        if (c == '\t') return false;
+        if (c < 0x20 || c is >= '\u007f' and <= '\u009f') return true;
+        // the marks that turn text around on screen
+        if (c is '\u061c' or '\u200e' or '\u200f' or (>= '\u202a' and <= '\u202e') or (>= '\u2066' and <= '\u2069')) return true;
+        if (char.IsHighSurrogate(c)) return i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1]);
+        if (char.IsLowSurrogate(c)) return i == 0 || !char.IsHighSurrogate(text[i - 1]);
+        return false;
+    }
 }
 
 /// <summary>
@@ -236,7 +282,8 @@ public sealed class Log : IDisposable
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            // a FIFO or a device at the path is refused rather than waited on or written to
+            _file = SafeFile.OpenAppend(path);
             _fileLength = _file.Length;
             if (_fileLength > _options.MaxFileBytes && !_rotationBroken) Rotate();
         }

@@ -53,6 +53,12 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         if (Interactable && InputSystem.GroupsAllowInteraction(SceneObject)) OnClick.Invoke(Engine);
     }
 
+    /// <summary>A little hop of the press spring (a button showing that it can be pressed now).</summary>
+    public void Hop(float strength = 2.5f)
+    {
+        if (PressedScale < 1f && !_pressed) _velocity += strength;
+    }
+
     public void OnPointerDown(PointerEventData e)
     {
         if (!Interactable) return;

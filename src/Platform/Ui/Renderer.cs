@@ -21,7 +21,7 @@ public sealed class DrawContext
     internal DrawContext(Engine engine)
     {
         Engine = engine;
-        Render = engine.Backend.Render;
+        Render = engine.Frames;
     }
 
     internal void Begin(Camera camera, Vector2 targetSize)
@@ -84,6 +84,12 @@ public sealed class Renderer
     /// <summary>Quads drawn in the last frame.</summary>
     public int LastQuadCount { get; private set; }
     public long FramesDrawn { get; private set; }
+    /// <summary>Frames of those whose picture was already on screen, so the backend drew nothing.</summary>
+    public long FramesKept => _engine.Frames.FramesKept;
+    /// <summary>Frames of those of which only the parts that changed were drawn again.</summary>
+    public long FramesInParts => _engine.Frames.FramesInParts;
+    /// <summary>The longest a still picture stays on screen without being drawn again (in the backend's seconds).</summary>
+    public double StillRefreshSeconds { get => _engine.Frames.RefreshSeconds; set => _engine.Frames.RefreshSeconds = value; }
 
     internal Renderer(Engine engine)
     {
@@ -113,7 +119,7 @@ public sealed class Renderer
 
     internal void DrawFrame()
     {
-        var render = _engine.Backend.Render;
+        var render = _engine.Frames;
         // screen cameras by depth, in creation order among equals
         var cameras = _screenCameras;
         cameras.Clear();
@@ -184,7 +190,7 @@ public sealed class Renderer
     internal void RenderToTarget(Camera cam, int firstRow, int rows)
     {
         if (cam.TargetTexture is null) return;
-        var render = _engine.Backend.Render;
+        var render = _engine.Frames;
         var target = cam.TargetTexture.Target(render);
         render.BeginTargetBand(target, cam.BackgroundColor, firstRow, rows);
         _ctx.Begin(cam, new Vector2(target.Width, target.Height));
@@ -193,11 +199,11 @@ public sealed class Renderer
     }
 
     /// <summary>Reads a render texture back into a CPU-readable texture (rows from the bottom, alpha kept).</summary>
-    public RawImage ReadPixels(RenderTexture rt) => _engine.Backend.Render.ReadTarget(rt.Target(_engine.Backend.Render));
+    public RawImage ReadPixels(RenderTexture rt) => _engine.Frames.ReadTarget(rt.Target(_engine.Frames));
 
     /// <summary>Reads some rows (from the top) of a render texture into their place in a picture of its size.</summary>
     public void ReadPixels(RenderTexture rt, RawImage into, int firstRow, int rows) =>
-        _engine.Backend.Render.ReadTargetBand(rt.Target(_engine.Backend.Render), into, firstRow, rows);
+        _engine.Frames.ReadTargetBand(rt.Target(_engine.Frames), into, firstRow, rows);
 
     private readonly record struct RootKey(SceneObject Root, int Sort, long Scene, int Index);
     private readonly List<RootKey> _rootKeys = new();

@@ -23,6 +23,13 @@ public sealed class ArtCacheTests : IDisposable
         return image;
     }
 
+    private static int Mkfifo(string path)
+    {
+        using var process = System.Diagnostics.Process.Start("mkfifo", path);
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
     private int Warnings => _log.Recent.Count(l => l.Level == LogLevel.Warning);
 
     [Fact]
@@ -52,6 +59,8 @@ public sealed class ArtCacheTests : IDisposable
         { "wrong magic", b => { var c = (byte[])b.Clone(); c[0] ^= 0xFF; return c; } },
         { "width not matching the pixels", b => { var c = (byte[])b.Clone(); c[4] = 8; return c; } },
         { "a huge height", b => { var c = (byte[])b.Clone(); c[11] = 0x7F; return c; } },
+        { "pixels changed under an intact header", b => { var c = (byte[])b.Clone(); c[^5] ^= 0x40; return c; } },
+        { "a checksum changed", b => { var c = (byte[])b.Clone(); c[24] ^= 0x01; return c; } },
     };
 
     [Theory]
@@ -69,6 +78,58 @@ public sealed class ArtCacheTests : IDisposable
         Assert.False(File.Exists(file), why);
         again.Store("ui/white", 0.5f, Picture(4, 3, 2), new Vector2(8, 6));
         Assert.Equal(Picture(4, 3, 2).Pixels, again.TryLoad("ui/white", 0.5f)!.Value.Pixels.Pixels);
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    public async Task Something_other_than_a_file_in_place_of_a_picture_is_drawn_again_without_waiting_on_it(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return; // FIFOs are a Linux fixture
+        var cache = new ArtCache(_root, "b1", _log);
+        cache.Store("bg/home", 0.5f, Picture(4, 3, 1), new Vector2(8, 6));
+        string file = Directory.GetFiles(_root, "*.px", SearchOption.AllDirectories).Single();
+        File.Delete(file);
+        if (kind == "folder") Directory.CreateDirectory(file);
+        else Assert.Equal(0, Mkfifo(file));
+
+        var again = new ArtCache(_root, "b1", _log);
+        if (kind == "fifo") Assert.True(again.Has("bg/home", 0.5f));
+        // on a worker, so a read that blocks on the FIFO fails the test instead of hanging it
+        var loaded = await Task.Run(() => again.TryLoad("bg/home", 0.5f)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Null(loaded);
+        Assert.Equal(1, Warnings);
+        if (kind == "fifo") Assert.False(File.Exists(file));
+        else Directory.Delete(file);
+        again.Store("bg/home", 0.5f, Picture(4, 3, 2), new Vector2(8, 6));
+        Assert.Equal(Picture(4, 3, 2).Pixels, new ArtCache(_root, "b1", _log).TryLoad("bg/home", 0.5f)!.Value.Pixels.Pixels);
+    }
+
+    [Fact]
+    public void A_huge_picture_with_a_valid_header_is_refused_before_its_pixels_are_allocated()
+    {
+        var cache = new ArtCache(_root, "b1", _log);
+        cache.Store("bg/home", 0.5f, Picture(2, 2, 1), Vector2.One);
+        string file = Directory.GetFiles(_root, "*.px", SearchOption.AllDirectories).Single();
+        const int side = 16384;
+        const int length = side * side * 4;
+        using (var stream = new FileStream(file, FileMode.Open, FileAccess.ReadWrite))
+        {
+            var header = new byte[32];
+            stream.ReadExactly(header);
+            BitConverter.TryWriteBytes(header.AsSpan(4), side);
+            BitConverter.TryWriteBytes(header.AsSpan(8), side);
+            BitConverter.TryWriteBytes(header.AsSpan(20), length);
+            stream.Position = 0;
+            stream.Write(header);
+            stream.SetLength(32L + length);   // sparse: a gigabyte claimed, nothing written
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(new ArtCache(_root, "b1", _log).TryLoad("bg/home", 0.5f));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024 * 1024, "the pixels were allocated");
+        Assert.Contains("more than any sprite the game draws", Assert.Single(_log.Recent, l => l.Level == LogLevel.Warning).Text);
+        Assert.False(File.Exists(file));
     }
 
     [Fact]
@@ -93,12 +154,12 @@ public sealed class ArtCacheTests : IDisposable
         var now = new ArtCache(_root, "new", _log);
         now.Store("ui/white", 0.25f, Picture(2, 2, 0), Vector2.One);
         now.Store("ui/white", 0.5f, Picture(2, 2, 0), Vector2.One);
-        Assert.False(Directory.Exists(Path.Combine(_root, "art-old")));
+        Assert.False(Directory.Exists(Path.Combine(_root, "art-old-2")));
 
         // a later launch at a third scale keeps the one used last besides its own
-        Directory.SetLastWriteTimeUtc(Path.Combine(_root, "art-new", "2500"), DateTime.UtcNow.AddDays(-2));
+        Directory.SetLastWriteTimeUtc(Path.Combine(_root, "art-new-2", "2500"), DateTime.UtcNow.AddDays(-2));
         new ArtCache(_root, "new", _log).Store("ui/white", 0.625f, Picture(2, 2, 0), Vector2.One);
-        Assert.Equal(new[] { "5000", "6250" }, Directory.GetDirectories(Path.Combine(_root, "art-new")).Select(Path.GetFileName).Order());
+        Assert.Equal(new[] { "5000", "6250" }, Directory.GetDirectories(Path.Combine(_root, "art-new-2")).Select(Path.GetFileName).Order());
     }
 
     [Fact]
@@ -160,17 +221,30 @@ public sealed class ArtCacheTests : IDisposable
     [Theory]
     [InlineData("cut short")]
     [InlineData("a renamed clip")]
-    public void Damaged_sounds_are_made_again_with_a_warning(string damage)
+    [InlineData("samples changed under intact headers")]
+    [InlineData("a huge clip claimed")]
+    [InlineData("fifo")]
+    public async Task Damaged_sounds_are_made_again_with_a_warning(string damage)
     {
+        if (damage == "fifo" && !OperatingSystem.IsLinux()) return;
         new SoundCache(_root, "b1", _log).LoadOrMake(() => FakeBank(0.5f));
         string file = Directory.GetFiles(_root, "sounds-*.pcm").Single();
         byte[] bytes = File.ReadAllBytes(file);
-        if (damage == "cut short") bytes = bytes[..^4];
-        else bytes[8 + 16] ^= 0x20;   // the first clip's name
-        File.WriteAllBytes(file, bytes);
+        switch (damage)
+        {
+            case "cut short": bytes = bytes[..^4]; break;
+            case "a renamed clip": bytes[8 + 24] ^= 0x20; break;   // the first clip's name
+            case "samples changed under intact headers": bytes[^2] ^= 0x10; break;
+            case "a huge clip claimed": BitConverter.TryWriteBytes(bytes.AsSpan(8 + 12), int.MaxValue); break;
+        }
+        File.Delete(file);
+        if (damage == "fifo") Assert.Equal(0, Mkfifo(file));
+        else File.WriteAllBytes(file, bytes);
 
         int made = 0;
-        var clips = new SoundCache(_root, "b1", _log).LoadOrMake(() => { made++; return FakeBank(0.75f); });
+        // on a worker, so a read that blocks on the FIFO fails the test instead of hanging it
+        var clips = await Task.Run(() => new SoundCache(_root, "b1", _log).LoadOrMake(() => { made++; return FakeBank(0.75f); }))
+            .WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal(1, made);
         Assert.Equal(0.75f, clips["Bite"].Samples[0]);
         Assert.Equal(1, Warnings);

@@ -170,13 +170,13 @@ public sealed class GalleryJourneyTests : IDisposable
 
         // a child's wrong answer and cancel leave nothing behind
         TapWhenFree(game, "ButtonSavePicture");
-        game.RunUntil(() => game.Engine.FindObjectOfType<GateScreen>() is not null, 3, "the gate");
+        RunUntilWorked(game, () => game.Engine.FindObjectOfType<GateScreen>() is not null, "the gate");   // the pictures folder is asked on a worker
         TapWhenFree(game, "ButtonCancel");
         game.RunSeconds(0.5f);
         Assert.False(Directory.Exists(_pictures) && Directory.EnumerateFileSystemEntries(_pictures).Any());
 
         TapWhenFree(game, "ButtonSavePicture");
-        game.RunUntil(() => game.Engine.FindObjectOfType<GateScreen>() is not null, 3, "the gate");
+        RunUntilWorked(game, () => game.Engine.FindObjectOfType<GateScreen>() is not null, "the gate");   // the pictures folder is asked on a worker
         game.RunSeconds(0.6f);   // the panel pops in
         var gate = game.Engine.FindObjectOfType<GateScreen>()!;
         foreach (char d in gate.Expected.ToString(System.Globalization.CultureInfo.InvariantCulture))

@@ -218,4 +218,26 @@ public class DailyRewardTests
         game.RunUntil(() => !IsOpen(game), 2f, "the pop-up to close");
         Assert.Equal("10", Money(game));
     }
+
+    [Fact]
+    public void Todays_glow_stays_inside_the_panel_below_its_header()
+    {
+        using var game = Launch();
+        ArriveHome(game);
+        game.RunSeconds(2f);
+        Assert.True(IsOpen(game));
+        var glow = game.Find(PopUp + "/AnimationHolder/Body/Glows/Glow1");
+        Assert.True(glow.GetComponent<Image>()!.Enabled);
+        // the panel's rounded body, in its own units: 30 to 886 of 920 across, the header band above
+        const float halfWidth = 428f, header = 314f, bottom = -470f;
+        for (int day = 1; day <= 6; day++)
+        {
+            var g = game.Find(PopUp + "/AnimationHolder/Body/Glows/Glow" + day);
+            float reach = 0.96f * g.Size.X / 2f * g.LocalScale.X;
+            var at = g.LocalPosition;
+            Assert.True(at.X - reach >= -halfWidth && at.X + reach <= halfWidth, $"day {day}'s glow reaches {at.X - reach}..{at.X + reach}");
+            Assert.True(at.Y + reach <= header && at.Y - reach >= bottom, $"day {day}'s glow reaches {at.Y - reach}..{at.Y + reach}");
+        }
+        game.AssertNoErrors();
+    }
 }

@@ -48,6 +48,25 @@ public class MascotTests
         }
     }
 
+    /// <summary>Fails when any picture of the friend lies over scenery that looks touchable (boxes in world units).</summary>
+    private static void AssertClearOfScenery(GameHost game, string screen, params (string Name, (Vector2 Min, Vector2 Max) Box)[] scenery)
+    {
+        var friend = Friend(game).SceneObject;
+        foreach (var part in friend.GetComponentsInChildren<Image>().Where(i => i.Enabled && i.Color.A > 0.01f))
+            foreach (var (name, box) in scenery)
+                Assert.False(Overlap(Box(part.SceneObject), box), $"{screen}: the friend's {part.SceneObject.Name} covers {name}");
+    }
+
+    private static (string, (Vector2, Vector2)) Scenery(GameHost game, string path) => (path, Box(game.Find(path)));
+
+    /// <summary>The background's wall shelf with its jars, in world units.</summary>
+    private static (string, (Vector2, Vector2)) WallShelf()
+    {
+        var (left, top, right, bottom) = CottonCandy.Game.Art.SceneArt.ShelfArea;
+        static Vector2 World(float x, float y) => new((x - 540f) / 192f, (960f - y) / 192f);
+        return ("the wall shelf's jars", (World(left, bottom), World(right, top)));
+    }
+
     [Fact]
     public void On_the_home_screen_the_friend_points_at_play_when_the_child_waits_and_a_tap_stops_it()
     {
@@ -102,6 +121,8 @@ public class MascotTests
         game.RunUntil(() => g.ButtonMachineOn!.Enabled, 25, "the switch");
         game.RunSeconds(1f);
         AssertClearOfButtons(game, "machine");
+        AssertClearOfScenery(game, "machine", Scenery(game, "Wall/Clock"), Scenery(game, "Wall/Pendulum"), Scenery(game, "Wall/WallShelf"),
+            Scenery(game, "Wall/WindowFrame"), Scenery(game, "Machine/Body"), Scenery(game, "Machine/BowlFront"));
         game.RunSeconds(5f);
         Assert.Equal("ButtonMachineOn", friend.PointingAt?.Name);
 
@@ -124,6 +145,7 @@ public class MascotTests
         game.RunUntil(() => g.GamePhase == 10, 8, "phase 10");
         game.RunSeconds(2f);
         AssertClearOfButtons(game, "decorating");
+        AssertClearOfScenery(game, "decorating", WallShelf(), Scenery(game, "DecorationsHolder/StickHolder/Cotton"));
         CottonCandy.Game.Tests.Workshop.WorkshopJourney.ChooseGroup(game, 1);
         game.Tap("Content/Item0");
         game.Frame();

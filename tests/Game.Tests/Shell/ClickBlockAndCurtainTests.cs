@@ -145,4 +145,63 @@ public class ClickBlockAndCurtainTests
         Assert.True(copy.IsDestroyed);
         Assert.Same(curtain, LevelTransition.Instance);
     }
+
+    [Fact]
+    public void A_tap_while_blocked_is_answered_at_the_finger_and_the_buttons_hop_when_live_again()
+    {
+        using var game = AtHome();
+        var answer = game.Find("Canvas/BlockAll").GetComponent<TapAnswer>()!;
+        var sparkle = answer.Sparkle!;
+        var play = game.Find("ButtonPlay");
+        Blocker.SetBlockAll(true);
+        Blocker.SetBlockAllDelay(1f, false);
+        game.Frame();
+        // a tap on the play button while blocked: no scene change, but a sparkle where it landed
+        game.Tap("ButtonPlay");
+        Assert.Equal(1, answer.Answered);
+        Assert.True(sparkle.ParticleCount > 0);
+        var at = sparkle.SceneObject.WorldPosition;
+        Assert.Equal(play.WorldPosition.X, at.X, 1);
+        Assert.Equal(play.WorldPosition.Y, at.Y, 1);
+        Assert.True(answer.Tick!.IsPlaying);
+        Assert.Equal("HomeScene", game.Scene);
+
+        int hops = answer.Hops;
+        game.RunSeconds(1f);
+        Assert.False(game.InputBlocked);
+        Assert.True(answer.Hops > hops, "the live buttons hop when the block ends");
+        // a short block (the sound button's) ends without a hop, and live taps are not answered
+        hops = answer.Hops;
+        Blocker.SetBlockAll(true);
+        Blocker.SetBlockAllDelay(0.2f, false);
+        game.RunSeconds(0.3f);
+        Assert.Equal(hops, answer.Hops);
+        game.Tap("ButtonPlay");
+        Assert.Equal(1, answer.Answered);
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_play_button_does_not_wiggle_for_a_tap_while_input_is_blocked()
+    {
+        using var game = AtHome();
+        var wiggle = game.Find("ButtonPlay").Parent!;
+        Assert.NotNull(wiggle.GetComponent<CottonCandy.Game.Scenes.Wiggle>());
+        Blocker.SetBlockAll(true);
+        Blocker.SetBlockAllDelay(6f, false);
+        for (int i = 0; i < 5.5f * 60; i++)
+        {
+            game.Frame();
+            Assert.Equal(0f, wiggle.LocalRotation);
+        }
+        game.RunSeconds(0.6f);
+        Assert.False(game.InputBlocked);
+        bool wiggled = false;
+        for (int i = 0; i < 4.5f * 60 && !wiggled; i++)
+        {
+            game.Frame();
+            wiggled = wiggle.LocalRotation != 0f;
+        }
+        Assert.True(wiggled, "live again, the button invites a tap");
+    }
 }

@@ -186,4 +186,128 @@ public class DecoratingTests
         Assert.Null(game.TryFind("EdgesMenu2"));
         game.AssertNoErrors();
     }
+
+    [Fact]
+    public void The_replay_corner_asks_again_before_it_throws_the_candy_away()
+    {
+        using var game = Decorating();
+        ChooseGroup(game, 1);
+        game.Tap("Content/Item0");
+        var workshop = game.Engine.FindObjectOfType<Gameplay>()!;
+        game.RunUntil(() => !game.InputBlocked, 3, "the input");
+        // one stray tap: the button wobbles and asks, nothing is lost
+        game.Tap("ButtonReplay");
+        Assert.True(game.Find("AgainCue").ActiveSelf);
+        game.RunSeconds(0.1f);
+        Assert.NotEqual(0f, game.Find("ButtonReplay").LocalRotation);
+        // it forgets the first tap after a few seconds
+        game.RunSeconds(3.5f);
+        Assert.Null(game.TryFind("AgainCue"));
+        game.Tap("ButtonReplay");
+        game.RunSeconds(4f);
+        Assert.Equal("Gameplay", game.Scene);
+        Assert.Same(workshop, game.Engine.FindObjectOfType<Gameplay>());
+        Assert.Equal(10, workshop.GamePhase);
+        // two taps close together start over, as the replay button always did
+        game.Tap("ButtonReplay");
+        game.RunSeconds(1f);
+        game.Tap("ButtonReplay");
+        game.RunUntil(() => game.Engine.FindObjectOfType<Gameplay>() is { } g && g != workshop, 5, "the new workshop");
+        game.AssertNoErrors();
+    }
+
+    /// <summary>Presses an arrow for a while and lets go, then lets the strip settle.</summary>
+    private static void HoldArrow(GameHost game, string arrow, float seconds)
+    {
+        var input = game.Backend.InputImpl;
+        input.PointerPosition = game.ViewPointOf(game.Find(arrow));
+        input.PointerHeld = true;
+        game.Frame();
+        game.RunSeconds(seconds);
+        input.PointerHeld = false;
+        game.Frame();
+        game.RunSeconds(0.8f);
+    }
+
+    /// <summary>The strip's items by how much of each shows (its fade), left to right.</summary>
+    private static float[] Shown(GameHost game) =>
+        Strip(game).Children.Select(b => b.GetComponent<AlphaGroup>()!.Alpha).ToArray();
+
+    [Fact]
+    public void The_strip_rests_on_three_whole_items_and_an_arrow_pages_by_three()
+    {
+        using var game = Decorating();
+        ChooseGroup(game, 1);
+        var menu = Menu(game);
+        void AssertWholeItems(float expected)
+        {
+            Assert.Equal(expected, menu.StripItemPosition, 2);
+            var shown = Shown(game);
+            Assert.Equal(3, shown.Count(a => a > 0.99f));
+            Assert.All(shown, a => Assert.True(a is < 0.01f or > 0.99f, $"an item rests half shown ({a})"));
+        }
+        AssertWholeItems(0);
+        // a short tap on the right arrow pages by three, each time; a tap on the left one pages back
+        HoldArrow(game, "ArrowRight", 0.1f);
+        AssertWholeItems(3);
+        HoldArrow(game, "ArrowRight", 0.1f);
+        AssertWholeItems(6);
+        HoldArrow(game, "ArrowLeft", 0.1f);
+        AssertWholeItems(3);
+        // holding scrolls on (about three items a second) and still rests on whole items
+        HoldArrow(game, "ArrowRight", 1.2f);
+        Assert.True(menu.StripItemPosition >= 6.5f);
+        AssertWholeItems(MathF.Round(menu.StripItemPosition));
+        // the last page stops at the strip's end: 16 items, the last three from item 13
+        HoldArrow(game, "ArrowRight", 3f);
+        AssertWholeItems(13);
+        // a finger's fling comes to rest on whole items too
+        game.Drag("Viewport", new Vector2(37, 0), frames: 6);
+        game.RunSeconds(1.5f);
+        AssertWholeItems(MathF.Round(menu.StripItemPosition));
+        Assert.True(menu.StripItemPosition < 13);
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void An_item_dragged_out_of_the_strip_lands_where_the_finger_lets_go()
+    {
+        using var game = Decorating();
+        ChooseGroup(game, 1);
+        var menu = Menu(game);
+        var view = game.Backend.RenderImpl.ViewSize;
+        // from the first item up to a spot on the cotton, a little left of its middle
+        var start = game.ViewPointOf(game.Find("Content/Item0"));
+        var cotton = game.ViewPointOf(game.Find("DecorationsHolder/StickHolder/Cotton"));
+        var target = cotton + new Vector2(-0.08f * view.X, 0.02f * view.Y);
+        int before = menu.Toppings.Count;
+        game.Drag("Content/Item0", target - start, frames: 24);
+        Assert.False(menu.DragGhost!.Enabled);
+        Assert.Equal(before + 1, menu.Toppings.Count);
+        var placed = menu.Toppings[^1].SceneObject;
+        var expected = Camera.Main!.ScreenToWorld(new Vector2(target.X / view.X * 1080f, (1 - target.Y / view.Y) * 1920f));
+        Assert.Equal(expected.X, placed.WorldPosition.X, 2);
+        Assert.Equal(expected.Y, placed.WorldPosition.Y, 2);
+        Assert.Same(placed, Tool(game).ActiveDecoration);
+        Assert.Equal(0f, menu.StripItemPosition, 3);
+
+        // carried up and brought back down over the menus: nothing is placed
+        game.RunSeconds(0.6f);
+        var input = game.Backend.InputImpl;
+        var item = game.ViewPointOf(game.Find("Content/Item2"));
+        input.PointerPosition = item;
+        input.PointerHeld = true;
+        game.Frame();
+        for (int i = 1; i <= 8; i++)
+        {
+            input.PointerPosition = item - new Vector2(0, 0.1f * view.Y * MathF.Sin(i / 8f * MathF.PI));
+            game.Frame();
+            if (i == 4) Assert.True(menu.DragGhost.Enabled);
+        }
+        input.PointerHeld = false;
+        game.Frame();
+        Assert.False(menu.DragGhost.Enabled);
+        Assert.Equal(before + 1, menu.Toppings.Count);
+        game.AssertNoErrors();
+    }
 }

@@ -248,4 +248,82 @@ public class MachineAndStickTests
         game.RunUntil(() => G(game).GamePhase == 10, 8, "phase 10");
         game.AssertNoErrors();
     }
+
+    /// <summary>The world box of what an image draws (its rectangle, turned and scaled).</summary>
+    private static (Vector2 Min, Vector2 Max) Box(SceneObject o)
+    {
+        var (min, size) = o.LocalRect;
+        var m = o.WorldMatrix;
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        foreach (var c in new[] { min, min + new Vector2(size.X, 0), min + new Vector2(0, size.Y), min + size })
+        {
+            var p = Vector2.Transform(c, m);
+            lo = Vector2.Min(lo, p);
+            hi = Vector2.Max(hi, p);
+        }
+        return (lo, hi);
+    }
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    private static void AssertStickWaitsClear(GameHost game)
+    {
+        var stick = Box(game.Find("StickHolder/StickBack"));
+        foreach (var part in new[] { "Machine/Body", "Machine/ButtonMachineOn", "Machine/BowlFront" })
+            Assert.False(Overlap(stick, Box(game.Find(part))), $"the waiting stick crosses {part}");
+        // the view is ten world units high and 9:16 wide
+        Assert.True(stick.Min.Y >= -5f && stick.Max.Y <= 5f && stick.Min.X >= -2.8125f && stick.Max.X <= 2.8125f, $"the stick runs off the screen: {stick}");
+    }
+
+    [Fact]
+    public void The_stick_waits_clear_of_the_machine_and_goes_back_there_when_let_go()
+    {
+        using var game = AtTheMachine(tutorial: 2);
+        SwitchOn(game);
+        game.RunSeconds(0.5f);
+        AssertStickWaitsClear(game);
+        var rest = Stick(game).SceneObject.WorldPosition;
+        Stir(game, 0.8f);
+        Assert.True(Stick(game).Percent > 0.1f && !Stick(game).Finished);
+        game.RunSeconds(1.5f);
+        Assert.Equal(rest, Stick(game).SceneObject.WorldPosition);
+        AssertStickWaitsClear(game);
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_panel_lights_chase_while_the_head_turns_and_the_gauge_fills_with_the_cotton()
+    {
+        using var game = AtTheMachine(tutorial: 2);
+        var panel = game.Find("Machine/Body").GetComponent<MachinePanel>()!;
+        float[] Lights() => panel.Lights.Select(l => l!.Color.A).ToArray();
+        game.RunSeconds(0.3f);
+        Assert.False(panel.Chasing);
+        Assert.All(Lights(), a => Assert.Equal(0f, a));
+        Assert.Equal(MachinePanel.EmptyAngle, panel.NeedleAngle, 1);
+
+        SwitchOn(game);
+        game.RunSeconds(0.5f);
+        Assert.True(panel.Chasing);
+        var first = Lights();
+        game.RunSeconds(0.1f);
+        var later = Lights();
+        Assert.Contains(first, a => a > 0.9f);
+        Assert.NotEqual(first, later);
+
+        // the needle follows the cotton: from empty before any spinning to full when it is done
+        Stir(game, 1.0f);
+        game.RunSeconds(1f);
+        float grown = (Stick(game).Percent - CottonStick.StartPercent) / (1f - CottonStick.StartPercent);
+        Assert.InRange(grown, 0.05f, 0.5f);
+        float expected = MachinePanel.EmptyAngle + (MachinePanel.FullAngle - MachinePanel.EmptyAngle) * grown;
+        Assert.Equal(expected, panel.NeedleAngle, 0);
+        WorkshopJourney.StirToTheEnd(game);
+        game.RunSeconds(2f);
+        Assert.Equal(MachinePanel.FullAngle, panel.NeedleAngle, 0);
+        Assert.False(panel.Chasing);
+        game.AssertNoErrors();
+    }
 }

@@ -65,6 +65,20 @@ public class SequenceTests
     }
 
     [Fact]
+    public void Time_spent_in_timed_waits_counts_each_frame_once_however_many_sequences_wait()
+    {
+        var (f, w) = Start();
+        using var _ = f;
+        double before = f.Engine.TimeInTimedWaits;
+        w.StartSequence(nameof(Worker.FillBar));
+        w.StartSequence(nameof(Worker.FillBar));   // waiting side by side: the same second
+        w.StartSequence(nameof(Worker.Tick));      // frame waits are not timed waits
+        Assert.True(f.RunUntil(() => w.FinishedAt >= 0, 90));
+        f.Frames(30, dt: 0.1f);                    // nothing waits for seconds any more
+        Assert.Equal(1.0, f.Engine.TimeInTimedWaits - before, 0.02);
+    }
+
+    [Fact]
     public void Twenty_waits_of_a_twentieth_of_a_second_fill_a_bar_in_one_second()
     {
         var (f, w) = Start();

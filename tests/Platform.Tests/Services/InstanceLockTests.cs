@@ -28,4 +28,20 @@ public class InstanceLockTests
         Assert.Null(held);
         Assert.NotEmpty(why);
     }
+
+    [Fact]
+    public void A_full_disk_neither_stops_the_lock_nor_its_release()
+    {
+        if (!File.Exists("/dev/full")) return; // a Linux fixture
+        using var dir = new TempFolder();
+        string settings = dir.File("settings.json");
+        // buffered on purpose: whatever the note left unwritten is flushed again at release
+        var outcome = InstanceLock.TryAcquire(settings,
+            _ => new FileStream("/dev/full", FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, 4096), out var held, out _);
+
+        Assert.Equal(InstanceLock.Outcome.Acquired, outcome);
+        var released = Record.Exception(() => held!.Dispose());
+        Assert.Null(released);
+        held!.Dispose();
+    }
 }

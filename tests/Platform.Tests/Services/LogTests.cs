@@ -170,4 +170,66 @@ public class LogTests
         public void Write(LogLine line) => throw new InvalidOperationException("broken sink");
         public void Flush() => throw new InvalidOperationException("broken sink");
     }
+
+    /// <summary>Outside input in a text, and how the console and the file show it.</summary>
+    public static TheoryData<string, string> UnsafeTexts => new()
+    {
+        { "a terminal escape \u001b[2J\u001b]0;title\u0007 in a name", @"a terminal escape \x1b[2J\x1b]0;title\x07 in a name" },
+        { "carriage\rreturn, delete\u007f, nul\0, C1 \u009b31m", @"carriage\x0dreturn, delete\x7f, nul\x00, C1 \u009b31m" },
+        { "turned \u202eround\u2066", @"turned \u202eround\u2066" },
+        { "kept: tab\t, ünïcödé 🍭, C:\\path", "kept: tab\t, ünïcödé 🍭, C:\\path" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnsafeTexts))]
+    public void Control_characters_and_broken_text_are_escaped_where_the_log_is_read(string text, string shown)
+    {
+        var stderr = new StringWriter();
+        using (var log = new Log(new LogOptions { Clock = () => At, ConsoleOut = new StringWriter(), ConsoleError = stderr }))
+        {
+            log.Warning(text);
+            Assert.Equal(text, log.Recent.Single().Text); // kept as given for the game itself
+        }
+        Assert.Equal(["2026-12-22 18:34:56.123 [WARNING] " + shown], Lines(stderr));
+    }
+
+    [Fact]
+    public void Halves_of_a_character_pair_are_escaped_and_whole_pairs_kept()
+    {
+        // built here: a test case's text would lose its lone halves on the way to the runner
+        string broken = "broken " + (char)0xD800 + " text " + (char)0xDC00 + " end 🍭" + (char)0xD83C;
+        Assert.Equal(@"broken \ud800 text \udc00 end 🍭\ud83c", LogLine.Escape(broken));
+    }
+
+    [Fact]
+    public async Task A_fifo_in_place_of_the_log_file_is_refused_without_waiting_for_a_reader()
+    {
+        if (!OperatingSystem.IsLinux()) return; // a Linux fixture
+        using var dir = new TempFolder();
+        string path = dir.File("game.log");
+        Assert.Equal(0, System.Diagnostics.Process.Start("mkfifo", path).WaitForExitAndCode());
+
+        var log = await Task.Run(() => new Log(new LogOptions { FilePath = path, Console = false }))
+            .WaitAsync(TimeSpan.FromSeconds(10));
+        using (log)
+        {
+            log.Info("still logging");
+            Assert.False(log.WritesFile);
+            Assert.StartsWith($"Log file '{path}' cannot be opened (it is a device, FIFO or socket", log.Warnings().Single().Text);
+        }
+    }
+
+    [Fact]
+    public void A_line_break_in_a_text_cannot_forge_a_line_of_its_own()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("game.log");
+        using (var log = new Log(new LogOptions { FilePath = path, Clock = () => At, Console = false }))
+            log.Warning("Candy 'x\n2026-12-22 18:34:56.123 [ERROR] forged' cannot be read");
+
+        Assert.Equal(
+            ["2026-12-22 18:34:56.123 [WARNING] Candy 'x",
+             LogLine.ContinuationIndent + "2026-12-22 18:34:56.123 [ERROR] forged' cannot be read"],
+            File.ReadAllLines(path));
+    }
 }

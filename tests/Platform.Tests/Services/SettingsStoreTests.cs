@@ -344,6 +344,49 @@ public class SettingsStoreTests
         Assert.StartsWith($"Settings could not be saved to '{path}' (", warning);
     }
 
+    /// <summary>A disk that fills up half-way through a write, and a folder that became read-only.</summary>
+    public static TheoryData<string> RefusingDisks => new() { "full", "read-only" };
+
+    [Theory]
+    [MemberData(nameof(RefusingDisks))]
+    public void A_disk_that_refuses_writes_keeps_the_last_good_file_and_warns_once(string disk)
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("settings.json");
+        var log = QuietLog.Create();
+        var store = SettingsStore.Open(path, log);
+        store.SetInt("coins", 3);
+        Assert.True(store.Save());
+        byte[] good = File.ReadAllBytes(path);
+
+        bool refusing = true;
+        store.WriteFile = (target, bytes) =>
+        {
+            if (!refusing) { SafeFile.Write(target, bytes); return; }
+            SafeFile.Write(target, stream =>
+            {
+                stream.Write(bytes, 0, bytes.Length / 2);
+                throw disk == "full" ? new IOException("No space left on device", 28) : new UnauthorizedAccessException("Read-only file system");
+            });
+        };
+        store.SetInt("coins", 4);
+        store.WriteThrough("unlock");
+        store.SetInt("unlock", 1);   // a write-through setter must not throw either
+        Assert.False(store.Save());
+        Assert.False(store.SaveIfDirty());
+        store.StopAutoSave();
+
+        Assert.Equal(good, File.ReadAllBytes(path));
+        Assert.Equal([path], Directory.GetFiles(dir.Path));
+        Assert.Equal((4, 1), (store.GetInt("coins"), store.GetInt("unlock")));
+        Assert.True(store.IsDirty);
+        Assert.StartsWith($"Settings could not be saved to '{path}' (", Assert.Single(log.Warnings()).Text);
+
+        refusing = false;   // room again: the next save writes everything kept meanwhile
+        Assert.True(store.SaveIfDirty());
+        Assert.Equal(4, SettingsStore.Open(path, log).GetInt("coins"));
+    }
+
     [Fact]
     public void A_failed_rename_leaves_no_temporary_file_and_a_later_save_retries()
     {

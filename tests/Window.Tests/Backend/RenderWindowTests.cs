@@ -580,6 +580,47 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void A_frame_drawn_in_parts_changes_only_those_parts_of_the_kept_picture()
+    {
+        InWindow(270, 480, b =>
+        {
+            var render = (RaylibRender)b.Render;
+            var pink = b.Render.CreateTexture(Solid(2, 2, Pink), smooth: false);
+            var view = b.Render.ViewSize;
+            var all = new ViewRegion(0, 0, (int)view.X, (int)view.Y);
+            bool Frame(ViewRegion part, params float[] squaresAt)
+            {
+                b.Input.Poll();
+                Assert.True(b.Render.TryBeginFrameInParts(Cream, out bool lost));
+                b.Render.BeginPart(lost ? all : part);
+                foreach (float x in squaresAt) b.Render.DrawQuad(pink, UvRect.Full, Rect(x, 10, 20, 20), Color.White);
+                b.Render.EndFrame();
+                return lost;
+            }
+            var cream = Cream.ToColor32();
+            Assert.True(Frame(all, 10));   // a picture not kept yet: the whole view
+            Assert.False(Frame(new ViewRegion(60, 10, 20, 20), 10, 60));
+            var kept = render.ReadKeptPicture()!;
+            Near(Pink, kept.GetPixel(20, 20), where: "outside the part, as it was");
+            Near(Pink, kept.GetPixel(70, 20), where: "drawn in the part");
+            Near(cream, kept.GetPixel(45, 20), where: "between");
+            Near(cream, kept.GetPixel(20, (int)view.Y - 20), where: "the bottom: rows are not flipped");
+
+            // a part cleared and drawn again: what is drawn outside it does not show
+            Frame(new ViewRegion(0, 0, 50, 40), 110);
+            kept = render.ReadKeptPicture()!;
+            Near(cream, kept.GetPixel(20, 20), where: "cleared in the part");
+            Near(Pink, kept.GetPixel(70, 20), where: "kept outside the part");
+            Near(cream, kept.GetPixel(120, 20), where: "clipped to the part");
+
+            // a whole frame drawn straight leaves the kept picture behind: the next frame in parts draws all of it
+            b.Render.BeginFrame(Cream);
+            b.Render.EndFrame();
+            Assert.True(Frame(new ViewRegion(0, 0, 10, 10)));
+        });
+    }
+
+    [WindowFact]
     public void The_app_services_answer_and_the_window_closes_on_quit()
     {
         InWindow(270, 480, b =>

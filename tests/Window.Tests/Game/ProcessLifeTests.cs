@@ -27,13 +27,17 @@ public class ProcessLifeTests(ITestOutputHelper output)
         private readonly StringBuilder _out = new(), _err = new();
         public Process Process { get; }
 
-        public Game(params string[] args)
+        public Game(params string[] args) : this(null, args) { }
+
+        /// <param name="cacheHome">The user's cache folder for this run (null: the one the tests were given).</param>
+        public Game(string? cacheHome, string[] args)
         {
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             psi.ArgumentList.Add(ExecutablePath());
             psi.ArgumentList.Add("--verbose");   // the lines waited for are information lines
             foreach (var a in args) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = Display.Name;
+            if (cacheHome is not null) psi.Environment["XDG_CACHE_HOME"] = cacheHome;
             Process = Process.Start(psi)!;
             Process.OutputDataReceived += (_, e) => { lock (_out) _out.AppendLine(e.Data); };
             Process.ErrorDataReceived += (_, e) => { lock (_err) _err.AppendLine(e.Data); };
@@ -147,5 +151,67 @@ public class ProcessLifeTests(ITestOutputHelper output)
         Assert.Equal(2, blank.Exit());
         Assert.Contains("--settings: a path cannot be blank", blank.Err);
         Directory.Delete(folder, recursive: true);
+    }
+
+    [WindowFact]
+    public void A_damaged_cache_is_made_again_with_a_warning_per_file_and_never_stalls_the_launch()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string settings = NewSettings();
+        string home = Path.Combine(Path.GetDirectoryName(settings)!, "cache-home");
+        string cache = Path.Combine(home, UserFolders.DefaultApp);
+        try
+        {
+            using (var fill = new Game(home, ["--fill-cache", cache])) Assert.Equal(0, fill.Exit(120));
+            string pictures = Directory.GetDirectories(Path.Combine(Directory.GetDirectories(cache, "art-*").Single())).Single();
+            string background = Path.Combine(pictures, "home_002fbackground.px");
+            string sounds = Directory.GetFiles(cache, "sounds-*.pcm").Single();
+            foreach (var file in new[] { background, sounds })
+            {
+                File.Delete(file);
+                using var mk = Process.Start("mkfifo", [file]);
+                mk.WaitForExit();
+            }
+            // noise in the pixels under an intact header
+            string cloud = Path.Combine(pictures, "home_002fcloud_005f1.px");
+            byte[] bytes = File.ReadAllBytes(cloud);
+            for (int i = 64; i < bytes.Length; i += 97) bytes[i] ^= 0x5A;
+            File.WriteAllBytes(cloud, bytes);
+            // a valid header claiming a picture of 16,384 × 16,384, the file as long as it says (sparse)
+            string splash = Path.Combine(pictures, "splash_002fbackground.px");
+            using (var stream = new FileStream(splash, FileMode.Open, FileAccess.ReadWrite))
+            {
+                var header = new byte[32];
+                stream.ReadExactly(header);
+                BitConverter.TryWriteBytes(header.AsSpan(4), 16384);
+                BitConverter.TryWriteBytes(header.AsSpan(8), 16384);
+                BitConverter.TryWriteBytes(header.AsSpan(20), 16384 * 16384 * 4);
+                stream.Position = 0;
+                stream.Write(header);
+                stream.SetLength(32 + 16384L * 16384 * 4);
+            }
+
+            using var game = new Game(home, ["--settings", settings]);
+            game.WaitFor(Ready, 60);
+            game.WaitFor("The kept sounds", 60);
+            game.Signal("TERM");
+            int code = game.Exit();
+            output.WriteLine($"exit {code}\n{game.Err}");
+            Assert.Equal(0, code);
+            Assert.DoesNotContain("[ERROR]", game.Out + game.Err);
+            var warnings = game.Err.Split('\n').Where(l => l.Contains("[WARNING]") && l.Contains(cache)).ToArray();
+            Assert.Equal(4, warnings.Length);
+            Assert.Single(warnings, w => w.Contains("home_002fbackground.px: it is a device, FIFO or socket, not a regular file"));
+            Assert.Single(warnings, w => w.Contains("The kept sounds") && w.Contains("not a regular file"));
+            Assert.Single(warnings, w => w.Contains("home_002fcloud_005f1.px: its pixels do not match their checksum"));
+            Assert.Single(warnings, w => w.Contains("splash_002fbackground.px: it claims 16384 × 16384 pixels"));
+            // made again as regular files, for the next launch to read
+            Assert.Equal(FileKind.Regular, FileSystemChecks.KindOf(background));
+            Assert.Equal(FileKind.Regular, FileSystemChecks.KindOf(sounds));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(settings)!, recursive: true);
+        }
     }
 }

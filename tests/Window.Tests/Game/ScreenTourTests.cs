@@ -125,9 +125,9 @@ public class ScreenTourTests
         game.RunSeconds(3.2f);
         game.Shot("workshop-5-flavor-chosen");
         game.RunUntil(() => game.Engine.FindObject("MachineScreen") is not null, 12, "the machine");
-        game.RunSeconds(3.5f);
+        game.RunSeconds(2.2f);
         game.Shot("workshop-6-machine-pouring");
-        game.RunSeconds(5f);
+        game.RunSeconds(6.3f);
         game.Shot("workshop-7-machine-ready");
         var g = game.Engine.FindObjectOfType<Gameplay>()!;
         Assert.Equal(6, g.GamePhase);

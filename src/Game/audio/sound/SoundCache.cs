@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.Runtime.InteropServices;
 using System.Text;
 using CottonCandy.Platform;
@@ -7,13 +8,21 @@ namespace CottonCandy.Game.Sound;
 
 /// <summary>
 /// The synthesised sounds kept on disk, so a launch after the first reads them instead of
-/// making them again. One file per build of the sound code, written whole under a temporary name
-/// and then renamed; a file that does not read back exactly is made again, never half used.
+/// making them again. One file per build of the sound code, written whole (<see cref="SafeFile"/>);
+/// the file is outside input: only a regular file is read, every clip's size is checked against
+/// the game's before anything is allocated and its samples against their checksum, and a file
+/// that does not read back exactly is made again with a warning, never half used.
 /// </summary>
 public sealed class SoundCache
 {
-    private const uint Magic = 0x31534343; // "CCS1"
-    private const int MaxSamples = 1 << 24;
+    private const uint Magic = 0x32534343; // "CCS2"
+    /// <summary>Names the layout of the file: one of another layout is simply not looked at.</summary>
+    private const int FormatVersion = 2;
+    private const int ClipHeaderBytes = 24;
+    /// <summary>Longer than any clip the game makes (the music loop is the longest), with room to spare.</summary>
+    private const int MaxSamples = 8 * 1024 * 1024;
+    /// <summary>Several times the whole bank: a bigger file is refused before its clips are read.</summary>
+    private const long MaxFileBytes = 64L * 1024 * 1024;
 
     private readonly string _folder, _path;
     private readonly string? _shipped;
@@ -30,7 +39,7 @@ public sealed class SoundCache
         _log = log;
     }
 
-    private static string FileName(string build) => "sounds-" + build + ".pcm";
+    private static string FileName(string build) => $"sounds-{build}-{FormatVersion}.pcm";
 
     /// <summary>Every sound: read back when this build kept them (or shipped them), else made (and kept).</summary>
     public IReadOnlyDictionary<string, AudioClip> LoadOrMake(Func<IReadOnlyDictionary<string, AudioClip>> make)
@@ -45,34 +54,33 @@ public sealed class SoundCache
     /// <summary>The kept sounds when the file holds exactly the bank's clips, else null.</summary>
     private IReadOnlyDictionary<string, AudioClip>? TryLoad(string path, bool delete)
     {
-        if (!File.Exists(path)) return null;
-        Dictionary<string, AudioClip>? clips;
+        string? problem;
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            clips = Read(file);
+            using var file = SafeFile.OpenRead(path);
+            if (file is null) return null;
+            if (Read(file, out problem) is { } clips) return clips;
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (Problems.IsFileProblem(e))
         {
-            _log?.Warning($"The kept sounds could not be read ({e.Message}); they are made again");
-            return null;
+            problem = Problems.Reason(e);
         }
-        if (clips is null)
-        {
-            _log?.Warning($"The kept sounds in {path} were unusable; they are made again");
-            if (delete)
-                try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
-        return clips;
+        _log?.Warning($"The kept sounds in {path} were unusable ({problem}); they are made again");
+        if (delete)
+            try { File.Delete(path); } catch (Exception e) when (Problems.IsFileProblem(e)) { }
+        return null;
     }
 
-    /// <summary>The clips, each read straight into its own samples (no copy of the whole file), or null.</summary>
-    private static Dictionary<string, AudioClip>? Read(FileStream file)
+    /// <summary>The clips, each read straight into its own samples (no copy of the whole file), or null and why.</summary>
+    private static Dictionary<string, AudioClip>? Read(FileStream file, out string? problem)
     {
         var names = SoundBank.Names;
-        Span<byte> word = stackalloc byte[16];
+        long fileLength = file.Length;
+        Span<byte> word = stackalloc byte[ClipHeaderBytes];
         bool Fill(Span<byte> into) => file.ReadAtLeast(into, into.Length, throwOnEndOfStream: false) == into.Length;
+        problem = "it is bigger than all the game's sounds";
+        if (fileLength > MaxFileBytes) return null;
+        problem = "it is not this game's sounds";
         // samples are stored as this machine holds them: every system the game ships for is little-endian
         if (!BitConverter.IsLittleEndian || !Fill(word[..8]) || BinaryPrimitives.ReadUInt32LittleEndian(word) != Magic
             || BinaryPrimitives.ReadInt32LittleEndian(word[4..]) != names.Count) return null;
@@ -80,56 +88,68 @@ public sealed class SoundCache
         Span<byte> nameBuffer = stackalloc byte[64];
         for (int i = 0; i < names.Count; i++)
         {
+            problem = "it is cut short";
             if (!Fill(word)) return null;
             int nameBytes = BinaryPrimitives.ReadInt32LittleEndian(word);
             int rate = BinaryPrimitives.ReadInt32LittleEndian(word[4..]);
             int channels = BinaryPrimitives.ReadInt32LittleEndian(word[8..]);
             int samples = BinaryPrimitives.ReadInt32LittleEndian(word[12..]);
+            ulong checksum = BinaryPrimitives.ReadUInt64LittleEndian(word[16..]);
+            // before any allocation: the sizes must be the game's and fit in what is left of the file
+            problem = "a clip's header does not match the file";
             if (nameBytes is < 1 or > 64 || rate != SoundBank.SampleRate || channels is < 1 or > 2
-                || samples is < 1 or > MaxSamples || file.Length - file.Position < nameBytes + (long)samples * 4) return null;
+                || samples is < 1 or > MaxSamples || fileLength - file.Position < nameBytes + (long)samples * 4) return null;
+            problem = "a clip is not one of the game's";
             if (!Fill(nameBuffer[..nameBytes])) return null;
             string name = Encoding.UTF8.GetString(nameBuffer[..nameBytes]);
             if (name != names[i]) return null;
             var pcm = new float[samples];
-            if (!Fill(MemoryMarshal.AsBytes(pcm.AsSpan()))) return null;
+            var bytes = MemoryMarshal.AsBytes(pcm.AsSpan());
+            problem = "it is cut short";
+            if (!Fill(bytes)) return null;
+            problem = $"the samples of '{name}' do not match their checksum";
+            if (XxHash3.HashToUInt64(bytes) != checksum) return null;
             clips[name] = new AudioClip(name, pcm, rate, channels);
         }
-        return file.Position == file.Length ? clips : null;
+        problem = "it is longer than its clips";
+        if (file.Position != fileLength) return null;
+        problem = null;
+        return clips;
     }
 
     private void Store(IReadOnlyDictionary<string, AudioClip> clips)
     {
         if (!BitConverter.IsLittleEndian) return;
-        string temporary = _path + "." + Environment.ProcessId + ".part";
         try
         {
-            Directory.CreateDirectory(_folder);
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A cache checks what it reads, so it is not flushed to the disk.
+            SafeFile.Write(_path, file =>
             {
-                var word = new byte[4];
-                void Int(int v) { BinaryPrimitives.WriteInt32LittleEndian(word, v); file.Write(word); }
+                var word = new byte[8];
+                void Int(int v) { BinaryPrimitives.WriteInt32LittleEndian(word, v); file.Write(word, 0, 4); }
                 Int(unchecked((int)Magic));
                 Int(SoundBank.Names.Count);
                 foreach (var name in SoundBank.Names)
                 {
                     var clip = clips[name];
                     byte[] nameBytes = Encoding.UTF8.GetBytes(name);
+                    var samples = MemoryMarshal.AsBytes(clip.Samples.AsSpan());
                     Int(nameBytes.Length);
                     Int(clip.SampleRate);
                     Int(clip.Channels);
                     Int(clip.Samples.Length);
+                    BinaryPrimitives.WriteUInt64LittleEndian(word, XxHash3.HashToUInt64(samples));
+                    file.Write(word);
                     file.Write(nameBytes);
-                    file.Write(MemoryMarshal.AsBytes(clip.Samples.AsSpan()));
+                    file.Write(samples);
                 }
-            }
-            File.Move(temporary, _path, overwrite: true);
+            }, durable: false);
             foreach (var older in Directory.EnumerateFiles(_folder, "sounds-*.pcm"))
                 if (older != _path) File.Delete(older);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (Problems.IsFileProblem(e))
         {
-            try { File.Delete(temporary); } catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
-            _log?.Warning($"The sounds cannot be kept in {_folder} ({e.Message}); they are made at every launch for now");
+            _log?.Warning($"The sounds cannot be kept in {_folder} ({Problems.Reason(e)}); they are made at every launch for now");
         }
     }
 }

@@ -18,6 +18,23 @@ internal static class MachineArt
     // The bowl's rim in its 860 × 300 sprite; both layers share it so they fit together.
     private const float RimX = 430, RimY = 92, RimRx = 410, RimRy = 76;
 
+    /// <summary>Where the panel's lights and the gauge's middle are in the body's 1000 × 300 sprite.</summary>
+    public static readonly (float X, float Y)[] LightSpots = [(318, 160), (380, 160), (442, 160), (504, 160), (566, 160)];
+    public const float GaugeX = 690, GaugeY = 178, NeedleLength = 37;
+
+    /// <summary>The gauge's needle, pointing right from its hub at the sprite's left middle.</summary>
+    public static void DrawNeedle(SKCanvas c, int width, int height)
+    {
+        float r = height / 2f;
+        using (var needle = StrokePaint(Hex("#7A4FD6"), 6))
+        {
+            needle.StrokeCap = SKStrokeCap.Round;
+            c.DrawLine(r, r, width - 4, r, needle);
+        }
+        using var hub = Circle(r, r, 8);
+        Glossy(c, hub, Hex("#7A4FD6"), 2.5f, highlight: 0.7f);
+    }
+
     /// <summary>
     /// The cart the bowl stands on, low enough to fit under the bowl on screen: a pink cabinet with
     /// a scalloped trim, a cream front panel (badge, lights and a sugar gauge), little wheels, and on
@@ -95,7 +112,7 @@ internal static class MachineArt
         }
 
         // The sugar gauge: a half dial with a needle leaning toward "plenty".
-        float gx = 690 * u, gy = 178 * v, gr = 54 * u;
+        float gx = GaugeX * u, gy = GaugeY * v, gr = 54 * u;
         using (var dial = Build(b =>
         {
             b.MoveTo(gx - gr, gy);
@@ -112,9 +129,7 @@ internal static class MachineArt
                     c.DrawArc(new SKRect(gx - gr * 0.72f, gy - gr * 0.72f, gx + gr * 0.72f, gy + gr * 0.72f), 184 + i * 58, 54, false, arc);
                 }
         }
-        using (var needle = StrokePaint(Hex("#7A4FD6"), 6 * u))
-            c.DrawLine(gx, gy, gx + MathF.Cos(-0.8f) * gr * 0.68f, gy + MathF.Sin(-0.8f) * gr * 0.68f, needle);
-        using (var hub = Circle(gx, gy - 2 * v, 8 * u)) Glossy(c, hub, Hex("#7A4FD6"), 2.5f * u, highlight: 0.7f);
+        // The needle and its hub are a sprite of their own: they sweep across the dial as the cotton grows.
 
         // The control pod: a round lilac socket, so the switch reads as part of the machine.
         using var pod = Circle(920 * u, 145 * v, 76 * u);

@@ -6,6 +6,9 @@ namespace CottonCandy.Game.Art;
 /// <summary>The workshop's furniture: the kitchen wall, shelves, lock badge, darkening, glow and the hint hand.</summary>
 internal static class SceneArt
 {
+    /// <summary>The wall shelf and its jars in the 1080 × 1920 background (pixels from the top left).</summary>
+    internal static readonly (float Left, float Top, float Right, float Bottom) ShelfArea = (90, 424, 510, 636);
+
     /// <summary>A calm candy kitchen: striped wallpaper, a window with a cloud, a shelf of jars and a tiled counter.</summary>
     public static void DrawBackground(SKCanvas c, int width, int height)
     {
@@ -39,7 +42,7 @@ internal static class SceneArt
 
         Window(c, u, v, glass: true, clouds: true, frame: true);
 
-        // A wall shelf with jar and cotton-candy silhouettes.
+        // A wall shelf with jar and cotton-candy silhouettes (within ShelfArea).
         using (var shelf = RoundRect(new SKRect(90 * u, 610 * v, 500 * u, 636 * v), 12 * u))
         using (var p = FillPaint(Hex("#F4D2E1"))) c.DrawPath(shelf, p);
         using (var ghost = FillPaint(Hex("#F8DCE8")))

@@ -72,6 +72,7 @@ public sealed class WorkshopArt : IArtSource
         }
 
         yield return new SpriteRecipe("machine/body", () => Render(1000, 300, c => MachineArt.DrawBody(c, 1000, 300)));
+        yield return new SpriteRecipe("machine/needle", () => Render(50, 20, c => MachineArt.DrawNeedle(c, 50, 20)));
         yield return new SpriteRecipe("machine/bowl_back", () => Render(860, 300, c => MachineArt.DrawBowlBack(c, 860, 300)));
         yield return new SpriteRecipe("machine/bowl_front", () => Render(860, 300, c => MachineArt.DrawBowlFront(c, 860, 300)));
         yield return new SpriteRecipe("machine/spinner", () => Render(300, 120, c => MachineArt.DrawSpinner(c, 300, 120)));

@@ -39,6 +39,7 @@ public sealed class WorkshopArtTests(WorkshopSprites sprites) : IClassFixture<Wo
             list.Add(($"flavor/label_{f}", 120, 120));
         }
         list.Add(("machine/body", 1000, 300));
+        list.Add(("machine/needle", 50, 20));
         list.Add(("machine/bowl_back", 860, 300));
         list.Add(("machine/bowl_front", 860, 300));
         list.Add(("machine/spinner", 300, 120));

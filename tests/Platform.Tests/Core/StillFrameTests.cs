@@ -1,0 +1,220 @@
+using System.Numerics;
+using CottonCandy.Platform.Backend;
+
+namespace CottonCandy.Platform.Tests.Core;
+
+/// <summary>A still picture stays on screen without being drawn again; anything that changes it is drawn.</summary>
+[Collection(EngineCollection.Name)]
+public class StillFrameTests
+{
+    private sealed class Mover : Component
+    {
+        public bool Moving;
+        public int Updates;
+        protected internal override void Update()
+        {
+            Updates++;
+            if (Moving) SceneObject.LocalPosition += new Vector3(1, 0, 0);
+        }
+    }
+
+    private static (EngineFixture F, Image Image, Mover Mover) Still()
+    {
+        Image? image = null;
+        Mover? mover = null;
+        var f = EngineFixture.With(s =>
+        {
+            Ui.AddCamera(s);
+            var canvas = Ui.AddCanvas(s);
+            image = Ui.AddImage(canvas, "Cloud", 0, 0, 200, 100);
+            mover = image.SceneObject.AddComponent<Mover>();
+        });
+        f.Frames(2);
+        return (f, image!, mover!);
+    }
+
+    /// <summary>Runs frames and says how many of them the backend drew.</summary>
+    private static int Drawn(EngineFixture f, int frames = 5)
+    {
+        int before = f.Render.FramesEnded;
+        f.Frames(frames);
+        return f.Render.FramesEnded - before;
+    }
+
+    [Fact]
+    public void A_still_screen_is_not_drawn_again_yet_its_frames_run_and_a_moving_one_is_drawn_every_frame()
+    {
+        var (f, image, mover) = Still();
+        using var _ = f;
+        int updates = mover.Updates;
+        long frameCount = f.Time.FrameCount;
+        Assert.Equal(0, Drawn(f));
+        Assert.Equal(updates + 5, mover.Updates);   // the frame order goes on: only the drawing is left out
+        Assert.Equal(frameCount + 5, f.Time.FrameCount);
+        Assert.Single(f.Render.QuadsOf(image));    // the last picture is what the window still shows
+
+        mover.Moving = true;
+        Assert.Equal(5, Drawn(f));
+        mover.Moving = false;
+        Assert.Equal(0, Drawn(f));   // where it stopped is what the last drawn frame showed
+    }
+
+    [Theory]
+    [InlineData("tint")]
+    [InlineData("hidden")]
+    [InlineData("pixels changed in place")]
+    [InlineData("a block of pixels changed")]
+    [InlineData("view resized")]
+    [InlineData("the window lost what it showed")]
+    [InlineData("a still picture's time is up")]
+    [InlineData("a new object")]
+    public void A_change_to_what_shows_is_drawn_once(string change)
+    {
+        var (f, image, _) = Still();
+        using var _f = f;
+        Assert.Equal(0, Drawn(f, 2));
+        switch (change)
+        {
+            case "tint": image.Color = new Color(1, 0, 0, 0.5f); break;
+            case "hidden": image.SceneObject.SetActive(false); break;
+            case "pixels changed in place":
+                image.Sprite!.Texture.Pixels!.SetPixel(0, 0, new Color32(1, 2, 3, 255));
+                image.Sprite.Texture.Apply();
+                break;
+            case "a block of pixels changed": image.Sprite!.Texture.Apply(0, 0, 2, 2); break;
+            case "view resized": f.Render.ViewSize = new Vector2(270, 480); break;
+            case "a still picture's time is up": f.Backend.AppImpl.TimeNow += 1; break;
+            case "a new object": Ui.AddImage(image.SceneObject.Parent!, "Sun", 100, 100, 50, 50); break;
+        }
+        f.Render.KeepsLastFrame = change != "the window lost what it showed";
+        Assert.True(Drawn(f, 1) == 1, change);
+        f.Render.KeepsLastFrame = true;
+        Assert.True(Drawn(f, 3) == 0, change + ": still again afterwards");
+    }
+
+    [Fact]
+    public void A_render_target_drawn_while_its_texture_shows_is_drawn_on_screen()
+    {
+        var rt = new RenderTexture(16, 16);
+        Camera? capture = null;
+        using var f = EngineFixture.With(s =>
+        {
+            Ui.AddCamera(s);
+            capture = s.CreateObject("Capture Camera").AddComponent<Camera>();
+            capture.TargetTexture = rt;
+            var canvas = Ui.AddCanvas(s);
+            Ui.AddImage(canvas, "Shape", 0, 0, 100, 100);
+            var shown = canvas.AddChild("Snapshot").AddComponent<Image>();
+            shown.SceneObject.Size = new Vector2(300, 300);
+            shown.Sprite = new Sprite(rt);
+        });
+        f.Frames(2);
+        Assert.Equal(0, Drawn(f, 2));
+        capture!.Render();
+        Assert.Equal(1, Drawn(f, 3));
+    }
+
+    [Fact]
+    public void A_screenshot_asked_for_on_a_still_screen_takes_a_drawn_frame()
+    {
+        var (f, _, _) = Still();
+        using var _f = f;
+        f.Engine.Renderer.CaptureNextFrame(_ => { });
+        Assert.Equal(1, Drawn(f, 1));   // the headless backend cannot capture: it warns, but the frame is drawn
+        Assert.Equal(0, Drawn(f, 2));
+    }
+
+    private static (EngineFixture F, Image Backdrop, Image Left, Image Right) Parts()
+    {
+        Image? under = null, left = null, right = null;
+        var f = EngineFixture.With(s =>
+        {
+            Ui.AddCamera(s);
+            var canvas = Ui.AddCanvas(s);
+            under = Ui.AddImage(canvas, "Backdrop", 0, 0, 1080, 1920);
+            right = Ui.AddImage(canvas, "Cloud", 300, 700, 100, 100);
+            left = Ui.AddImage(canvas, "Mascot", -300, -700, 100, 100);
+        });
+        f.Render.DrawsInParts = true;
+        f.Frames(2);
+        return (f, under!, left!, right!);
+    }
+
+    [Fact]
+    public void Small_changes_draw_again_only_their_parts_with_the_quads_that_touch_them()
+    {
+        var (f, under, left, right) = Parts();
+        using var _ = f;
+        Assert.Empty(f.Render.LastParts);
+
+        left.SceneObject.LocalPosition += new Vector3(10, 0, 0);
+        f.Frames();
+        var part = Assert.Single(f.Render.LastParts);
+        // the old and the new place (100 + 10 canvas units; a view pixel is two), with a margin
+        var corner = f.ViewPixel(-350, -650);
+        Assert.InRange(part.X, corner.X - 3, corner.X);
+        Assert.InRange(part.Y, corner.Y - 3, corner.Y);
+        Assert.InRange(part.Width, 55, 60);
+        Assert.InRange(part.Height, 50, 56);
+        Assert.Single(f.Render.QuadsOf(left));
+        Assert.Single(f.Render.QuadsOf(under));   // under the part: drawn again, clipped to it
+        Assert.Empty(f.Render.QuadsOf(right));    // elsewhere: left as it is
+
+        // two changes far apart: two parts, not the box round both
+        left.SceneObject.LocalPosition += new Vector3(10, 0, 0);
+        right.Color = new Color(1, 1, 1, 0.5f);
+        f.Frames();
+        Assert.Equal(2, f.Render.LastParts.Count);
+        Assert.True(f.Render.LastParts.Sum(p => p.Width * p.Height) < 0.05 * 540 * 960);
+        Assert.Single(f.Render.QuadsOf(right));
+
+        // a texture changed in place: same quads, new pixels
+        right.Sprite!.Texture.Apply(0, 0, 1, 1);
+        f.Frames();
+        part = Assert.Single(f.Render.LastParts);
+        Assert.InRange(part.Width, 50, 54);
+        Assert.Empty(f.Render.QuadsOf(left));
+    }
+
+    [Fact]
+    public void A_change_to_most_of_the_view_a_refresh_or_a_lost_picture_draws_the_whole_view()
+    {
+        var (f, under, left, right) = Parts();
+        using var _ = f;
+        left.SceneObject.LocalPosition = Vector3.Zero;
+        left.SceneObject.Size = new Vector2(1000, 1800);
+        f.Frames();
+        Assert.Empty(f.Render.LastParts);   // a whole frame, straight
+
+        left.SceneObject.Size = new Vector2(100, 100);
+        f.Frames();
+        left.SceneObject.LocalPosition += new Vector3(10, 0, 0);
+        f.Frames();
+        Assert.Single(f.Render.LastParts);
+
+        // while parts are drawn, a refresh draws the whole view as one part, over the kept picture
+        f.Backend.AppImpl.TimeNow += 1;
+        f.Frames();
+        Assert.Equal(new ViewRegion(0, 0, 540, 960), Assert.Single(f.Render.LastParts));
+        Assert.Single(f.Render.QuadsOf(right));
+
+        // a backend that lost its kept picture has the whole of it drawn again
+        left.SceneObject.LocalPosition += new Vector3(10, 0, 0);
+        f.Render.LostPicture = true;
+        f.Frames();
+        Assert.Equal(new ViewRegion(0, 0, 540, 960), Assert.Single(f.Render.LastParts));
+        Assert.Single(f.Render.QuadsOf(under));
+    }
+
+    [Fact]
+    public void A_frame_of_a_screen_that_stays_as_it_is_allocates_nothing()
+    {
+        var (f, _, mover) = Still();
+        using var _f = f;
+        f.Frames(200);   // first calls and caches settle
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Frames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(mover.Updates > 500);
+    }
+}
