@@ -145,7 +145,7 @@ for (int k = 0; k < 7; k++)
     engine.RunFrame(1f / 60f);
 }
 
-GamepalyEatCotton.StickSprite = GameScenesStick();
+CandyToEat.HandOver(new CandyToEat(CaptureCottonStickImg.cottonStickFinished, CaptureCottonStickImg.cottonStickToys, null, null, null, GameScenesStick()));
 Sprite? GameScenesStick() => stick.GetChild(0).GetComponent<Image>()?.Sprite;
 engine.LoadScene("Gameplay2");
 GamepalyEatCotton? eat = null;

@@ -93,6 +93,8 @@ static class Taps
         capture.Complete();
         capture.Screenshot2();
         capture.Complete();
+        // handed to the eating scene as the workshop's hand-over does
+        CandyToEat.HandOver(new CandyToEat(CaptureCottonStickImg.cottonStickFinished, CaptureCottonStickImg.cottonStickToys, null, null, null, null));
     }
 
     private static GamepalyEatCotton? Eat(Engine engine) => engine.FindObjectOfType<GamepalyEatCotton>();

@@ -1,17 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
-using CottonCandy.Bench.Monkey;
+using CottonCandy.TestSupport;
 
 // Reliability probes, printed (never timed in tests):
 //   [--seed N] [--events N]       random play on the headless game (default 100,000 events)
 //   gate-odds [--taps N]          random tapping on the grown-ups' gate: openings per 10,000 taps
 //   save-kill [--rounds N]        kills a saving child N times (default 600) and checks every file
 //   kill-after-unlock [--rounds N] kills the game straight after a video unlock N times (default 10)
-//   save-loop PATH                child of the save-kill test: saves a counter in a loop, acknowledging each
-//   unlock-then-wait PATH         child of the kill-after-unlock test: unlocks a stick by video, then idles
+// The probes themselves live in tests/TestSupport, which the tests run in smaller doses.
 
-if (args.Length > 0 && args[0] == "save-loop") return KillProbes.SaveLoop(args[1]);
-if (args.Length > 0 && args[0] == "unlock-then-wait") return KillProbes.UnlockThenWait(args[1]);
 if (args.Length > 0 && args[0] == "save-kill")
 {
     string folder = Path.Combine(Path.GetTempPath(), "cc-save-kill-" + Guid.NewGuid().ToString("N"));

@@ -79,29 +79,46 @@ public static class Program
             return 3;
         }
 
+        int exitCode;
         using (backend)
         {
             artReady.Wait();
             var engine = GameApp.Create(backend, log, settings, new GameOptions { Ads = options.Ads, StartScene = options.Scene, Addresses = DistributorAddresses.Shipped(log) });
-            try
-            {
-                RunLoop(engine, backend, options, log, started);
-            }
-            catch (Exception e)
-            {
-                // Whatever broke the loop, what the child earned is still written below.
-                log.Error($"The game stopped unexpectedly: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-            }
-            finally
+            exitCode = RunThenSave(() => RunLoop(engine, backend, options, log, started), () =>
             {
                 try { RememberWindow(backend, settings); }
                 catch (Exception e) { log.Warning($"The window's place could not be remembered: {e.Message}"); }
                 engine.Shutdown();
                 settings.StopAutoSave();
-            }
+            }, log);
             if (s_quitSignal is { } signal) log.Info($"Quit on {signal}; settings saved");
         }
-        return 0;
+        return exitCode;
+    }
+
+    /// <summary>Exit code of a run whose frame loop broke (what the child earned was still saved).</summary>
+    public const int StoppedUnexpectedlyExitCode = 1;
+
+    /// <summary>
+    /// Runs the frame loop, then the final save whatever happened in it. A loop that broke is a
+    /// failed run for whoever started the game (a script, the desktop), though nothing was lost.
+    /// </summary>
+    internal static int RunThenSave(Action loop, Action save, Log log)
+    {
+        try
+        {
+            loop();
+            return 0;
+        }
+        catch (Exception e)
+        {
+            log.Error($"The game stopped unexpectedly: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            return StoppedUnexpectedlyExitCode;
+        }
+        finally
+        {
+            save();
+        }
     }
 
     /// <summary>Exit code of a second copy of the game started on the same settings file.</summary>
@@ -200,7 +217,7 @@ public static class Program
             if (!homeReady && engine.ActiveSceneName == "HomeScene")
             {
                 // The home screen holds input while its curtain opens; the first free frame is "ready".
-                bool blocked = engine.FindObject("Canvas/BlockAll")?.GetComponent<AlphaGroup>()?.BlocksRaycasts ?? false;
+                bool blocked = BlockClicks.InputBlocked(engine);
                 if (blocked) homeBlocked = true;
                 else if (homeBlocked)
                 {
@@ -266,7 +283,7 @@ public static class Program
             size = asked;
             fullscreen = false;
         }
-        return (new WindowOptions(size.Width, size.Height, Title, Position: position, Fullscreen: fullscreen), remembered);
+        return (new WindowOptions(size.Width, size.Height, Title, Position: position, Fullscreen: fullscreen, Warn: log.Warning), remembered);
     }
 
     /// <summary>Keeps the window's size, place and full-screen state for the next launch.</summary>

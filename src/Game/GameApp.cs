@@ -34,7 +34,7 @@ public static class GameApp
 
     /// <summary>
     /// Art and sounds are made by the game's code; what one launch made, the next reads back from
-    /// the cache folder (about a second and a half of CPU at every start). A new build of the
+    /// the cache folder instead of drawing them at every start. A new build of the
     /// code that makes them starts a fresh cache. Tests, which make art in many engines, leave it off.
     /// </summary>
     /// <param name="shipped">The cache made when the game was built, shipped beside it (read only), or null.</param>
@@ -91,64 +91,40 @@ public static class GameApp
     /// </summary>
     private static bool IsSplashArt(string name) => name is "splash/logo" or "splash/bar_frame" or "splash/bar_fill" or "home/sparkle";
 
-    private static bool _firstFramePrepared;
+    /// <summary>The first frame's art, started before there is an engine to run it.</summary>
+    private static Task? _firstFrameArt;
 
     /// <summary>
     /// What the executable starts before it opens its window: the first frame's few sprites, at
     /// the scale of a view of that height. The sounds and the rest of the art wait for the first
-    /// frame: opening the window on cores that the synthesis keeps busy takes half as long again.
+    /// frame: opening the window on cores that the synthesis keeps busy makes it slower.
     /// </summary>
     public static void PrepareFirstFrame(float viewHeight)
     {
         GameArt.UseViewHeight(viewHeight);
-        _ = GameArt.WarmUpAsync(IsFirstFrameArt);
-        _firstFramePrepared = true;
+        _firstFrameArt = GameArt.WarmUpAsync(IsFirstFrameArt);
     }
 
-    private static void WarmUpAfterFirstFrame(System.Numerics.Vector2 view)
-    {
-        if (_warmedUp) return;
-        _warmedUp = true;
-        WarmUp();
-    }
+    // ---------- work ahead: what each scene needs made while it shows, for the screens after it ----------
+    // Declared with each scene below and run once per run by the engine's workers when the scene
+    // has loaded; a failure is logged and that work runs again the next time it is asked for.
 
-    private static bool _warmedUp;
+    /// <summary>After the first frame: the shell's art (the sounds start beside it).</summary>
+    private static readonly WorkAhead HomeArt = new("the home screen's art", stop => GameArt.WarmUp(IsEarlyArt, ArtThreads, stop));
 
-    /// <summary>
-    /// The workshop's art is drawn once the home screen is up, while the child looks at it, so the
-    /// splash only waits for what it needs and the memory peak stays lower.
-    /// </summary>
-    private static void WarmUpWorkshopOnHome(Scene scene)
-    {
-        if (scene.Name == "HomeScene")
-        {
-            // The gate and the ad card can show on the home screen; the workshop's, the album's
-            // and the eating scene's art only goes into the cache here, and is read back when the
-            // child leaves home (the curtain takes 1.2 s), so home holds only its own textures.
-            _ = GameArt.WarmUpAsync(GameArt.IsLateShellArt, ArtThreads);
-            _ = GameArt.DrawIntoCacheAsync(GameArt.IsWorkshopArt, ArtThreads);
-            _ = WorkshopScene.DrawNamesAhead();
-            _ = PhysicsWorld.WarmUpAsync();
-            _ = WorkshopScene.WarmUpCodeAsync();
-        }
-        else if (scene.Name is not (BootScene.Name or "Splash" or "TransitionScene"))
-            WarmUpLaterArt();   // started straight in a later scene
-        if (scene.Name == "Gameplay") _ = GameArt.WarmUpAsync(GameArt.IsStripArt, ArtThreads);
-    }
+    // The gate and the ad card can show on the home screen; the workshop's, the album's and the
+    // eating scene's art only goes into the cache there, and is read back when the child leaves
+    // home (the curtain takes 1.2 s), so home holds only its own textures.
+    private static readonly WorkAhead LateShellArt = new("the grown-ups' gate's and the ads' art", stop => GameArt.WarmUp(GameArt.IsLateShellArt, ArtThreads, stop));
+    private static readonly WorkAhead WorkshopArtIntoCache = new("the workshop's art, into the cache", stop => GameArt.DrawIntoCache(GameArt.IsWorkshopArt, ArtThreads, stop));
+    private static readonly WorkAhead JarNames = new("the jars' names", WorkshopScene.DrawNamesAhead);
+    private static readonly WorkAhead PhysicsCode = new("the physics' first-time code", _ => PhysicsWorld.WarmUp());
+    private static readonly WorkAhead WorkshopCode = new("the workshop's first-time code", WorkshopScene.WarmUpCode);
 
-    /// <summary>The curtain closes on the way out of home: the later screens' art is made (read back) now.</summary>
-    private static void WarmUpOnLeaving(string target) => WarmUpLaterArt();
-
-    private static bool _laterArtStarted;
-
-    /// <summary>The later screens' art, made once per run: leaving home, or starting in a later scene.</summary>
-    private static void WarmUpLaterArt()
-    {
-        if (_laterArtStarted) return;
-        _laterArtStarted = true;
-        _ = GameArt.WarmUpAsync(IsLaterArt, ArtThreads);
-        _ = WorkshopScene.DrawMenuIconsAhead();
-    }
+    /// <summary>The later screens' art: made (read back) as the curtain closes on home, or where a run starts in a later scene.</summary>
+    private static readonly WorkAhead LaterArt = new("the later screens' art", stop => GameArt.WarmUp(IsLaterArt, ArtThreads, stop));
+    private static readonly WorkAhead MenuIcons = new("the decorations menu's first icons", WorkshopScene.DrawMenuIconsAhead);
+    private static readonly WorkAhead StripArt = new("the decorations' small pictures", stop => GameArt.WarmUp(GameArt.IsStripArt, ArtThreads, stop));
 
     private static bool IsLaterArt(string name) => GameArt.IsLateShellArt(name) || GameArt.IsWorkshopArt(name);
 
@@ -173,15 +149,21 @@ public static class GameApp
             RandomSeed = seed,
         });
         GameArt.Attach(engine);
-        if (_firstFramePrepared)
+        if (_firstFrameArt is { } firstFrameArt)
         {
             // made before there was a queue to take them; what is not ready yet is uploaded when first drawn
-            _firstFramePrepared = false;
+            _firstFrameArt = null;
+            engine.Workers.Adopt("the first frame's art", firstFrameArt);
             GameArt.QueueMade(IsSplashArt);
         }
-        _warmedUp = false;
-        _laterArtStarted = false;
-        engine.Renderer.FrameDrawn += WarmUpAfterFirstFrame;
+        bool warmedUp = false;
+        engine.Renderer.FrameDrawn += _ =>
+        {
+            if (warmedUp) return;
+            warmedUp = true;
+            engine.Workers.Adopt("the sounds", GameSounds.Start());
+            engine.Workers.RunOnce(HomeArt);
+        };
         engine.App.Gate = new ParentalGate();
         SwitchPlay.Apply(engine);
         // What a child earns reaches the disk within moments, not only at a normal quit; an unlock
@@ -189,8 +171,11 @@ public static class GameApp
         settings.AutoSave = true;
         for (int list = 1; list <= 9; list++) settings.WriteThrough("Data" + list);
         settings.WriteThrough(SettingsKeys.Coins);
-        engine.SceneLoaded += WarmUpWorkshopOnHome;
-        LevelTransition.Leaving = WarmUpOnLeaving;
+        LevelTransition.Leaving = _ =>
+        {
+            engine.Workers.RunOnce(LaterArt);
+            engine.Workers.RunOnce(MenuIcons);
+        };
         new SimulatedAdNetworks(options.Ads, options.BreakPause).Install();
         StartSceneOverride = null;
         if (options.StartScene is { } start)
@@ -200,11 +185,11 @@ public static class GameApp
         }
         engine.RegisterScene(BootScene.Name, BootScene.Build);
         engine.RegisterScene("Splash", SplashSceneBuilder.Build);
-        engine.RegisterScene("HomeScene", HomeSceneBuilder.Build);
+        engine.RegisterScene("HomeScene", HomeSceneBuilder.Build, LateShellArt, WorkshopArtIntoCache, JarNames, PhysicsCode, WorkshopCode);
         engine.RegisterScene("TransitionScene", TransitionSceneBuilder.Build);
-        engine.RegisterScene("Gameplay", WorkshopScene.Build);
-        engine.RegisterScene("Gameplay2", EatingScene.Build);
-        engine.RegisterScene("Gallery", GalleryScene.Build);
+        engine.RegisterScene("Gameplay", WorkshopScene.Build, LaterArt, MenuIcons, StripArt);
+        engine.RegisterScene("Gameplay2", EatingScene.Build, LaterArt, MenuIcons);
+        engine.RegisterScene("Gallery", GalleryScene.Build, LaterArt, MenuIcons);
         Gallery.CandyKeeper.Open(new Gallery.CandyAlbum(options.AlbumFolder ?? AlbumFolderFor(settings), log), options.PicturesFolder);
         engine.Boot(BootScene.Name);
         return engine;
@@ -237,7 +222,7 @@ public static class GameApp
         CottonStick.ResetStatics();
         UnlockDialog.ResetStatics();
         CaptureCottonStickImg.ResetStatics();
-        GamepalyEatCotton.ResetStatics();
+        CandyToEat.Reset();
         Gallery.CandyKeeper.ResetStatics();
         AdsManager.ResetStatics();
         Shop.ResetStatics();

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -19,18 +20,44 @@ namespace CottonCandy.Platform.Raylib;
 /// so the GLFW function that sets the mouse-button callback can be found and raylib's own callback
 /// wrapped. Every press and release is recorded and then handed on to raylib unchanged.</item>
 /// </list>
+/// Both rely on raylib's internals, so each checks that it holds (the key state after the first
+/// frames, the symbol table read with every bound checked) and falls back with a reason the
+/// backend reports as a warning.
 /// </summary>
 internal static unsafe class NativeHooks
 {
     // raylib's automation event types (rcore.c): EVENT_NONE, INPUT_KEY_UP, INPUT_KEY_DOWN, ...
     private const uint InputKeyDown = 2;
 
+    /// <summary>Whether the hold is played at all: off only in the test that proves the check notices.</summary>
+    internal static bool SuppressCaptureKey = true;
+
+    private static bool s_holdPlayed;
+    private static CaptureKeyCheck s_captureCheck = new();
+
     /// <summary>Keeps F12 held for raylib's built-in capture check; call once a frame before EndDrawing.</summary>
     public static void HoldCaptureKey()
     {
+        s_holdPlayed = true;
+        if (!SuppressCaptureKey) return;
         var e = new AutomationEvent { Frame = 0, Type = InputKeyDown };
         e.Params[0] = (int)KeyboardKey.F12;
         RL.PlayAutomationEvent(e);
+    }
+
+    /// <summary>Whether raylib saw F12 held through its poll in the first frames (null: not judged yet).</summary>
+    public static bool? CaptureKeyHeld => s_captureCheck.Held;
+
+    /// <summary>
+    /// Right after EndDrawing: the hold works when F12 is down and not newly pressed, which is the
+    /// state raylib's capture check saw inside EndDrawing. Judged on the first frames only, so it
+    /// costs nothing later; true once, when the check has just failed.
+    /// </summary>
+    public static bool CheckCaptureKeyAfterEndDrawing()
+    {
+        if (s_captureCheck.Held is not null || !s_holdPlayed) return false;
+        s_holdPlayed = false;
+        return s_captureCheck.Observe(RL.IsKeyDown(KeyboardKey.F12), RL.IsKeyPressed(KeyboardKey.F12));
     }
 
     // ---------- mouse buttons ----------
@@ -43,37 +70,51 @@ internal static unsafe class NativeHooks
     /// <summary>Whether the mouse-button callback is wrapped (false: per-frame polling only).</summary>
     public static bool MouseHooked { get; private set; }
 
-    /// <summary>Wraps raylib's mouse-button callback; a library without a symbol table leaves polling as it is.</summary>
+    /// <summary>Why the mouse-button callback is not wrapped on Linux, where it should be; null when it is (or elsewhere).</summary>
+    public static string? MouseHookProblem { get; private set; }
+
+    /// <summary>Wraps raylib's mouse-button callback. A library it cannot find the function in, or
+    /// any failure on the way, leaves polling as it is and says why in <see cref="MouseHookProblem"/>.</summary>
     public static bool HookMouse()
     {
         if (MouseHooked) return true;
+        MouseHookProblem = null;
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
             var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)
                 RaylibSymbols.Find("glfwSetMouseButtonCallback");
-            if (setCallback == null) return false;
+            if (setCallback == null) return Fails("the raylib library has no symbol table to find glfwSetMouseButtonCallback in");
             nint window = (nint)RL.GetWindowHandle();
-            if (window == 0) return false;
+            if (window == 0) return Fails("raylib has no window handle");
             var previous = setCallback(window, &OnMouseButton);
             if (previous == null)
             {
                 setCallback(window, null);
-                return false;
+                return Fails("raylib had set no mouse-button callback to wrap");
             }
             s_raylibMouseButton = previous;
             MouseHooked = true;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException)
+        catch (Exception e)
         {
-            return false;
+            // Whatever went wrong, the window works with per-frame clicks.
+            return Fails($"{e.GetType().Name}: {e.Message}");
         }
+    }
+
+    private static bool Fails(string why)
+    {
+        MouseHookProblem = why;
+        return false;
     }
 
     /// <summary>The window is gone: the next window installs its own callback.</summary>
     public static void Unhook()
     {
+        s_captureCheck = new CaptureKeyCheck();
+        s_holdPlayed = false;
         MouseHooked = false;
         s_raylibMouseButton = null;
         lock (s_sync) s_presses = s_releases = 0;
@@ -108,6 +149,33 @@ internal static unsafe class NativeHooks
     }
 }
 
+/// <summary>
+/// Judges from the key state after a few polls whether raylib keeps F12 held. One frame may fail
+/// for a real reason (the player let go of F12 just then), so the verdict "not held" waits for
+/// <see cref="Frames"/> failed frames in a row; one good frame settles it.
+/// </summary>
+internal sealed class CaptureKeyCheck
+{
+    public const int Frames = 3;
+    private int _failed;
+
+    public bool? Held { get; private set; }
+
+    /// <summary>One frame's key state after EndDrawing; true when this frame settled it as not held.</summary>
+    public bool Observe(bool down, bool newlyPressed)
+    {
+        if (Held is not null) return false;
+        if (down && !newlyPressed)
+        {
+            Held = true;
+            return false;
+        }
+        if (++_failed < Frames) return false;
+        Held = false;
+        return true;
+    }
+}
+
 /// <summary>Addresses of functions inside the loaded raylib library, from its ELF symbol table.</summary>
 internal static class RaylibSymbols
 {
@@ -118,7 +186,7 @@ internal static class RaylibSymbols
     {
         string? path = LoadedLibraryPath();
         if (path is null) return 0;
-        var symbols = ReadFunctionSymbols(File.ReadAllBytes(path), [Anchor, name]);
+        var symbols = ElfSymbols.ReadFunctionSymbols(File.ReadAllBytes(path), [Anchor, name]);
         if (!symbols.TryGetValue(Anchor, out ulong anchorValue) || !symbols.TryGetValue(name, out ulong value)) return 0;
         nint handle = NativeLibrary.Load(path);
         nint anchor = NativeLibrary.GetExport(handle, Anchor);
@@ -137,40 +205,116 @@ internal static class RaylibSymbols
         }
         return null;
     }
+}
 
-    /// <summary>st_value of the named function symbols of an ELF64 little-endian file (.symtab and .dynsym).</summary>
-    internal static Dictionary<string, ulong> ReadFunctionSymbols(byte[] elf, IReadOnlyCollection<string> wanted)
+/// <summary>
+/// Reads function symbols out of an ELF64 little-endian file. Every offset, size and count the file
+/// states is checked against the file before it is used, so a truncated, foreign or damaged library
+/// gives no symbols instead of an exception.
+/// </summary>
+internal static class ElfSymbols
+{
+    private const int HeaderSize = 64, SectionHeaderSize = 64, SymbolSize = 24;
+    private const uint SymTab = 2, DynSym = 11, StrTab = 3;
+    private const int FunctionType = 2;
+
+    /// <summary>st_value of the named function symbols (.symtab and .dynsym); empty when the file
+    /// cannot be read as ELF64 little-endian or has no symbol table.</summary>
+    internal static Dictionary<string, ulong> ReadFunctionSymbols(ReadOnlySpan<byte> elf, IReadOnlyCollection<string> wanted)
     {
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
-        if (elf.Length < 64 || elf[0] != 0x7f || elf[1] != (byte)'E' || elf[2] != (byte)'L' || elf[3] != (byte)'F' || elf[4] != 2 || elf[5] != 1)
-            throw new InvalidDataException("not a 64-bit little-endian ELF file");
-        var span = elf.AsSpan();
-        ulong shoff = BitConverter.ToUInt64(elf, 0x28);
-        int shentsize = BitConverter.ToUInt16(elf, 0x3A), shnum = BitConverter.ToUInt16(elf, 0x3C);
-        for (int i = 0; i < shnum; i++)
+        if (elf.Length < HeaderSize || elf[0] != 0x7f || elf[1] != (byte)'E' || elf[2] != (byte)'L' || elf[3] != (byte)'F'
+            || elf[4] != 2 || elf[5] != 1) // ELFCLASS64, ELFDATA2LSB
+            return found;
+        ulong sectionTable = U64(elf, 0x28);
+        int entrySize = U16(elf, 0x3A), count = U16(elf, 0x3C);
+        if (entrySize < SectionHeaderSize || !Fits(elf, sectionTable, (ulong)entrySize * (ulong)count)) return found;
+        var sections = elf.Slice((int)sectionTable, entrySize * count);
+
+        for (int i = 0; i < count; i++)
         {
-            int sh = checked((int)shoff + i * shentsize);
-            uint type = BitConverter.ToUInt32(elf, sh + 4);
-            if (type != 2 && type != 11) continue; // SHT_SYMTAB, SHT_DYNSYM
-            int offset = checked((int)BitConverter.ToUInt64(elf, sh + 24));
-            int size = checked((int)BitConverter.ToUInt64(elf, sh + 32));
-            int link = (int)BitConverter.ToUInt32(elf, sh + 40);
-            int entsize = checked((int)BitConverter.ToUInt64(elf, sh + 56));
-            int strSh = checked((int)shoff + link * shentsize);
-            int strOffset = checked((int)BitConverter.ToUInt64(elf, strSh + 24));
-            if (entsize < 24) continue;
-            for (int s = offset; s + 24 <= offset + size; s += entsize)
+            var sh = sections.Slice(i * entrySize, SectionHeaderSize);
+            uint type = U32(sh, 4);
+            if (type != SymTab && type != DynSym) continue;
+            ulong offset = U64(sh, 24), size = U64(sh, 32), symbolSize = U64(sh, 56);
+            uint link = U32(sh, 40);
+            if (symbolSize < SymbolSize || !Fits(elf, offset, size) || link >= (uint)count) continue;
+            var strings = sections.Slice((int)link * entrySize, SectionHeaderSize);
+            if (U32(strings, 4) != StrTab) continue;
+            ulong stringsAt = U64(strings, 24), stringsSize = U64(strings, 32);
+            if (!Fits(elf, stringsAt, stringsSize)) continue;
+            var names = elf.Slice((int)stringsAt, (int)stringsSize);
+
+            var table = elf.Slice((int)offset, (int)size);
+            ulong symbols = size / symbolSize;
+            for (ulong n = 0; n < symbols; n++)
             {
-                if ((elf[s + 4] & 0xf) != 2) continue; // STT_FUNC
-                ulong value = BitConverter.ToUInt64(elf, s + 8);
-                if (value == 0) continue;
-                int nameAt = strOffset + (int)BitConverter.ToUInt32(elf, s);
-                int end = span[nameAt..].IndexOf((byte)0);
+                var symbol = table.Slice((int)(n * symbolSize), SymbolSize);
+                if ((symbol[4] & 0xf) != FunctionType) continue;
+                ulong value = U64(symbol, 8);
+                uint nameAt = U32(symbol, 0);
+                if (value == 0 || nameAt >= (uint)names.Length) continue;
+                var name = names[(int)nameAt..];
+                int end = name.IndexOf((byte)0);
                 if (end <= 0) continue;
-                string symbol = System.Text.Encoding.ASCII.GetString(elf, nameAt, end);
-                if (wanted.Contains(symbol)) found.TryAdd(symbol, value);
+                string text = System.Text.Encoding.ASCII.GetString(name[..end]);
+                if (wanted.Contains(text)) found.TryAdd(text, value);
             }
         }
         return found;
+    }
+
+    /// <summary>Whether length bytes from offset lie inside the file (no sum can wrap: both are checked first).</summary>
+    private static bool Fits(ReadOnlySpan<byte> file, ulong offset, ulong length) =>
+        offset <= (ulong)file.Length && length <= (ulong)file.Length - offset;
+
+    private static ushort U16(ReadOnlySpan<byte> b, int at) => BinaryPrimitives.ReadUInt16LittleEndian(b[at..]);
+    private static uint U32(ReadOnlySpan<byte> b, int at) => BinaryPrimitives.ReadUInt32LittleEndian(b[at..]);
+    private static ulong U64(ReadOnlySpan<byte> b, int at) => BinaryPrimitives.ReadUInt64LittleEndian(b[at..]);
+}
+
+/// <summary>
+/// The loaded raylib's own version, for the calls declared here by hand: their argument lists are
+/// those of one raylib, and another may have changed them without the binding noticing.
+/// </summary>
+internal static class RaylibNative
+{
+    /// <summary>The raylib the hand-declared calls were written against.</summary>
+    public const string WrittenFor = "5.5";
+
+    private static readonly Lazy<string?> s_version = new(ReadVersion);
+
+    /// <summary>The version string the loaded library exports (<c>raylib_version</c>), or null when it exports none.</summary>
+    public static string? LoadedVersion => s_version.Value;
+
+    /// <summary>Why a hand-declared function cannot be trusted here, or null when it can.</summary>
+    public static string? ProblemWith(string function)
+    {
+        if (LoadedVersion != WrittenFor)
+            return $"{function} is declared for raylib {WrittenFor}, but the loaded library is {LoadedVersion ?? "of an unknown version"}";
+        if (!TryGetExport(function, out _)) return $"the loaded raylib has no {function}";
+        return null;
+    }
+
+    private static unsafe string? ReadVersion()
+    {
+        // a global `const char *`: the export is the address of the pointer
+        if (!TryGetExport("raylib_version", out nint at)) return null;
+        nint text = *(nint*)at;
+        return text == 0 ? null : Marshal.PtrToStringUTF8(text, StrLen(text));
+    }
+
+    private static unsafe int StrLen(nint text)
+    {
+        int n = 0;
+        while (n < 32 && ((byte*)text)[n] != 0) n++;
+        return n;
+    }
+
+    private static bool TryGetExport(string name, out nint address)
+    {
+        address = 0;
+        return NativeLibrary.TryLoad(RL.NativeLibName, typeof(RL).Assembly, null, out nint handle)
+            && NativeLibrary.TryGetExport(handle, name, out address);
     }
 }

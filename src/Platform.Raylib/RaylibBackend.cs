@@ -57,6 +57,22 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// <summary>Whether clicks shorter than a frame are seen (the mouse-button callback is wrapped).</summary>
     public bool SeesShortClicks => NativeHooks.MouseHooked;
 
+    /// <summary>Whether raylib's screenshot keys are held off (null until the first frames have shown it).</summary>
+    public bool? CaptureKeyHeld => NativeHooks.CaptureKeyHeld;
+
+    private readonly List<string> _warnings = [];
+    private Action<string>? _warn;
+
+    /// <summary>Every native workaround that did not hold on this machine, as reported to <see cref="WindowOptions.Warn"/>.</summary>
+    public IReadOnlyList<string> Warnings => _warnings;
+
+    /// <summary>Reports a workaround that does not hold; the window goes on without it.</summary>
+    internal void Warn(string problem)
+    {
+        _warnings.Add(problem);
+        _warn?.Invoke(problem);
+    }
+
     public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
 
     /// <summary>What opening had to change to keep the window on a screen (shrunk, moved); null when nothing.</summary>
@@ -108,8 +124,10 @@ public sealed class RaylibBackend : IBackend, IDisposable
             RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             string? adjusted = PlaceOnScreen(options);
             NativeHooks.HookMouse();            // clicks shorter than a frame still count
-            var backend = new RaylibBackend(RL.IsWindowState(ConfigFlags.Msaa4xHint), options.Audio) { PlacementAdjusted = adjusted, _windowed = CurrentRect() };
+            var backend = new RaylibBackend(RL.IsWindowState(ConfigFlags.Msaa4xHint), options.Audio) { PlacementAdjusted = adjusted, _windowed = CurrentRect(), _warn = options.Warn };
             s_open = backend;
+            if (NativeHooks.MouseHookProblem is { } noHook)
+                backend.Warn("Clicks shorter than a frame will be missed: " + noHook);
             if (!options.Hidden) RL.ClearWindowState(ConfigFlags.HiddenWindow);
             if (options.Fullscreen) backend.ToggleFullscreen();
             return backend;

@@ -394,6 +394,8 @@ internal sealed class RaylibRender : IRenderBackend
         RL.EndScissorMode();
         RL.EndDrawing();   // flushes, swaps, waits for the 60 fps slot, polls input events
         _inFrame = false;
+        if (NativeHooks.CheckCaptureKeyAfterEndDrawing())
+            _owner.Warn("raylib does not see F12 held: its screenshot keys (F12, Ctrl+F12) may write files into the working folder");
         // raylib's own wait counts from its previous frame: after kept frames it sees one long
         // frame and waits for nothing, so the slot is kept here.
         if (_keptSince) WaitForSlot();
@@ -731,9 +733,14 @@ internal sealed class RaylibRender : IRenderBackend
         CheckBand(rt, firstRow, rows);
         if (_target is not null) throw new InvalidOperationException("EndTarget before reading a band");
         Rlgl.DrawRenderBatchActive();
+        int glRow = rt.Height - firstRow - rows;   // GL rows count from the bottom, like the picture's
+        if (!BlitTrusted)
+        {
+            ReadBandFromWhole(rt, into, firstRow, glRow, rows);
+            return;
+        }
         // GL reads whole textures only: the band is copied into a texture of its own size first
         var band = BandTarget(rt.Width, rows);
-        int glRow = rt.Height - firstRow - rows;   // GL rows count from the bottom, like the picture's
         Rlgl.DisableScissorTest();                  // it would clip the copy
         Rlgl.BindFramebuffer(ReadFramebuffer, rt.Target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, band.Target.Id);
@@ -750,15 +757,57 @@ internal sealed class RaylibRender : IRenderBackend
             Unpremultiply(place);
         }
         finally { RL.UnloadImage(img); }
-        // bands of one picture add up; a whole picture is as good as ReadTarget's for a snapshot
+        CountBand(rt, into, firstRow, rows);
+    }
+
+    /// <summary>Bands of one picture add up; a whole picture is as good as ReadTarget's for a snapshot.</summary>
+    private void CountBand(RenderTarget rt, RawImage into, int firstRow, int rows)
+    {
         if (rt.BandsRead is not { } read || !ReferenceEquals(read.Into, into)) rt.BandsRead = read = new BandsRead(into);
         if (read.Add(firstRow, rows)) rt.ReadBack = (into, Checksum(into.Pixels));
     }
 
+    /// <summary>The band out of a read of the whole target: slower, but it needs no hand-declared call.</summary>
+    private unsafe void ReadBandFromWhole(RenderTarget rt, RawImage into, int firstRow, int glRow, int rows)
+    {
+        var img = RL.LoadImageFromTexture(rt.Target.Texture);
+        try
+        {
+            if (img.Data == null || img.Width != rt.Width || img.Height != rt.Height || img.Format != PixelFormat.UncompressedR8G8B8A8)
+                throw new InvalidOperationException("raylib returned no RGBA8 pixels");
+            int at = glRow * rt.Width * 4;
+            var place = into.Pixels.AsSpan(at, rows * rt.Width * 4);
+            new ReadOnlySpan<byte>((byte*)img.Data + at, place.Length).CopyTo(place);
+            Unpremultiply(place);
+        }
+        finally { RL.UnloadImage(img); }
+        CountBand(rt, into, firstRow, rows);
+    }
+
+    /// <summary>Whether band reads copy through the hand-declared blit (checked once against the
+    /// loaded raylib, with a warning when it does not match); tests turn it off to try the other way.</summary>
+    internal bool BlitTrusted
+    {
+        get
+        {
+            if (_blitTrusted is null)
+            {
+                string? problem = RaylibNative.ProblemWith("rlBlitFramebuffer");
+                if (problem is not null) _owner.Warn(problem + "; snapshots are read whole, band by band");
+                _blitTrusted = problem is null;
+            }
+            return _blitTrusted.Value;
+        }
+        set => _blitTrusted = value;
+    }
+
+    private bool? _blitTrusted;
+
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
 
-    // Raylib-cs binds this one without its arguments; raylib copies with GL_NEAREST, so exactly.
+    // Raylib-cs binds this one without its arguments, so it is declared here as raylib 5.5 has it
+    // (checked by BlitTrusted); raylib copies with GL_NEAREST, so exactly.
     [DllImport(RL.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
     private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 

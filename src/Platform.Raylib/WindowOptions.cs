@@ -10,8 +10,10 @@ namespace CottonCandy.Platform.Raylib;
 /// <param name="Fullscreen">Open in borderless full screen on the window's monitor.</param>
 /// <param name="Multisample">Ask for 4× MSAA. Off by default: every sprite already has Skia's
 /// anti-aliased edges, and in software GL multisampling triples the cost of every frame.</param>
+/// <param name="Warn">Where the backend reports a native workaround that does not hold on this
+/// machine (the window still works without it); null keeps them in <see cref="RaylibBackend.Warnings"/> only.</param>
 public sealed record WindowOptions(int Width = 540, int Height = 960, string Title = "Cotton Candy", bool Hidden = false, bool Audio = true,
-    (int X, int Y)? Position = null, bool Fullscreen = false, bool Multisample = false);
+    (int X, int Y)? Position = null, bool Fullscreen = false, bool Multisample = false, Action<string>? Warn = null);
 
 /// <summary>How the window was when asked: its size and place as a window (also while it is full screen), so the next launch can put it back.</summary>
 public readonly record struct WindowState(ScreenRect Windowed, bool Fullscreen);

@@ -13,11 +13,11 @@ namespace CottonCandy.Game.Scenes;
 public static class GameArt
 {
     private static readonly Lazy<ArtBook> LazyBook = new(() => new ArtBook(Sources()));
-    // Lazy: two threads asking for one sprite at once must not both draw it
+    // Lazy: two threads asking for one sprite at once must not both draw it (a failed drawing is
+    // taken out again, so it is retried rather than kept)
     private static readonly ConcurrentDictionary<string, Lazy<Sprite>> SpriteCache = new(StringComparer.Ordinal);
     /// <summary>The scale each sprite's pixels were made at.</summary>
     private static readonly ConcurrentDictionary<string, float> MadeAt = new(StringComparer.Ordinal);
-    private static readonly ConcurrentQueue<(Sprite Sprite, Texture Sharper)> Sharper = new();
 
     public static ArtBook Book => LazyBook.Value;
 
@@ -58,8 +58,22 @@ public static class GameArt
             return new CottonCandy.Platform.Sprite(texture, null, name, new Vector2(width, height));
         })).ToArray();
 
-    private static Sprite Cached(string name, Func<string, Sprite> make) =>
-        SpriteCache.GetOrAdd(name, static (n, m) => new Lazy<Sprite>(() => m(n), LazyThreadSafetyMode.ExecutionAndPublication), make).Value;
+    /// <summary>Takes a sprite out of the process's cache (a test's own sprite, which no recipe could draw sharper).</summary>
+    internal static void Forget(string name) => SpriteCache.TryRemove(name, out _);
+
+    internal static Sprite Cached(string name, Func<string, Sprite> make)
+    {
+        var lazy = SpriteCache.GetOrAdd(name, static (n, m) => new Lazy<Sprite>(() => m(n), LazyThreadSafetyMode.ExecutionAndPublication), make);
+        try
+        {
+            return lazy.Value;
+        }
+        catch
+        {
+            SpriteCache.TryRemove(new KeyValuePair<string, Lazy<Sprite>>(name, lazy));
+            throw;
+        }
+    }
 
     /// <summary>The decorations' smaller pictures, drawn on worker threads once the workshop opens.</summary>
     public static bool IsStripArt(string name) =>
@@ -91,11 +105,14 @@ public static class GameArt
     /// queues them for the GPU, so the screens that show them neither draw nor upload on their first frame.
     /// </summary>
     /// <param name="threads">At most this many worker threads (all cores when null).</param>
-    public static Task WarmUpAsync(Func<string, bool> only, int? threads = null)
+    public static Task WarmUpAsync(Func<string, bool> only, int? threads = null) => Task.Run(() => WarmUp(only, threads, CancellationToken.None));
+
+    /// <summary>What <see cref="WarmUpAsync"/> does, on the calling thread and its helpers, until stopped.</summary>
+    public static void WarmUp(Func<string, bool> only, int? threads, CancellationToken stop)
     {
         var uploads = _uploads;
-        var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads ?? -1 };
-        return Task.Run(() => Parallel.ForEach(Book.Names.Where(only), parallel, name =>
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads ?? -1, CancellationToken = stop };
+        Parallel.ForEach(Book.Names.Where(only), parallel, name =>
         {
             Sprite made;
             if (SpriteCache.TryGetValue(name, out var cached) && cached.IsValueCreated)
@@ -106,7 +123,7 @@ public static class GameArt
             }
             else made = Sprite(name);
             uploads?.Add(made.Texture);
-        }));
+        });
     }
 
     /// <summary>Queues for the current engine's GPU the sprites of a part of the set that are already made.</summary>
@@ -147,20 +164,24 @@ public static class GameArt
     /// Draws into the cache, without keeping their pixels or making their textures, the sprites
     /// of a part of the set that it lacks: the art of the screens after home is then read back
     /// when the child heads for them, and the home screen holds only its own. Without a cache
-    /// they are made ahead as by <see cref="WarmUpAsync"/>.
+    /// they are made ahead as by <see cref="WarmUp"/>.
     /// </summary>
-    public static Task DrawIntoCacheAsync(Func<string, bool> only, int threads)
+    public static void DrawIntoCache(Func<string, bool> only, int threads, CancellationToken stop)
     {
         var cache = Cache;
-        if (cache is null) return WarmUpAsync(only, threads);
+        if (cache is null)
+        {
+            WarmUp(only, threads, stop);
+            return;
+        }
         float scale = Scale;
-        var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads };
-        return Task.Run(() => Parallel.ForEach(Book.Names.Where(only), parallel, name =>
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads, CancellationToken = stop };
+        Parallel.ForEach(Book.Names.Where(only), parallel, name =>
         {
             if (SpriteCache.ContainsKey(name) || cache.Has(name, scale)) return;
             var (pixels, size) = Draw(name, scale);
             cache.Store(name, scale, pixels, size);
-        }));
+        });
     }
 
     /// <summary>
@@ -194,6 +215,7 @@ public static class GameArt
     public static void Attach(Engine engine)
     {
         _uploads = engine.Renderer.Uploads;
+        _workers = engine.Workers;
         UseViewHeight(engine.Backend.Render.ViewSize.Y);   // sprites already made are sharpened after the first frame if need be
         engine.Renderer.FrameDrawn += FollowView;
     }
@@ -204,32 +226,36 @@ public static class GameArt
         if (SpriteCache.IsEmpty) Scale = ArtScale.ForViewHeight(viewHeight);
     }
 
+    private static Workers? _workers;
     private static Task? _sharpening;
 
     private static void FollowView(Vector2 view)
     {
-        while (Sharper.TryDequeue(out var swap))
-        {
-            swap.Sprite.Replace(swap.Sharper);
-            _uploads?.Add(swap.Sharper);
-        }
         float wanted = ArtScale.ForViewHeight(view.Y);
-        if (wanted <= Scale || _sharpening is { IsCompleted: false }) return;
-        Scale = wanted;
-        _sharpening = Sharpen(wanted);
+        if (wanted <= Scale || _sharpening is { IsCompleted: false } || _workers is null) return;
+        Sharpen(wanted, _workers);
     }
 
-    // apart from the frame's check, so that the closure over the scale is made only when the art is redrawn
-    private static Task Sharpen(float wanted)
+    /// <summary>Apart from <see cref="FollowView"/>, which runs every frame: its closures are made only here.</summary>
+    private static void Sharpen(float wanted, Workers workers)
     {
-        return Task.Run(() => Parallel.ForEach(SpriteCache.ToArray(), entry =>
-        {
-            var (name, cached) = entry;
-            if (!cached.IsValueCreated) return;
-            var sprite = cached.Value;
-            if (MadeAt.TryGetValue(name, out var at) && at >= wanted) return;
-            if (sprite.Texture.IsWaitingForPixels) return;   // a lazy sprite not shown yet is drawn at the new scale anyway
-            Sharper.Enqueue((sprite, NewTexture(Make(name, wanted).Pixels, name)));
-        }));
+        Scale = wanted;
+        var uploads = _uploads;
+        _sharpening = workers.Run("the art drawn sharper for a larger window", stop =>
+            Parallel.ForEach(SpriteCache.ToArray(), new ParallelOptions { CancellationToken = stop }, entry =>
+            {
+                var (name, cached) = entry;
+                if (!cached.IsValueCreated) return;
+                var sprite = cached.Value;
+                if (MadeAt.TryGetValue(name, out var at) && at >= wanted) return;
+                if (sprite.Texture.IsWaitingForPixels) return;   // a lazy sprite not shown yet is drawn at the new scale anyway
+                var sharper = NewTexture(Make(name, wanted).Pixels, name);
+                // swapped in between frames, where the sprite is not being drawn
+                workers.Post(() =>
+                {
+                    sprite.Replace(sharper);
+                    uploads?.Add(sharper);
+                });
+            }));
     }
 }

@@ -12,9 +12,14 @@ public static class GameSounds
     /// <summary>Sounds kept between launches, or null (made every time). The executable turns it on; tests leave it off.</summary>
     public static SoundCache? Cache { get; set; }
 
-    /// <summary>Starts making every sound, or reading them back from the cache (idempotent).</summary>
+    /// <summary>Starts making every sound, or reading them back from the cache: once, unless that failed.</summary>
     public static Task<IReadOnlyDictionary<string, AudioClip>> Start()
     {
-        lock (Gate) return _task ??= Task.Run(() => Cache is { } cache ? cache.LoadOrMake(SoundBank.MakeAll) : SoundBank.MakeAll());
+        lock (Gate)
+        {
+            if (_task is null || _task.IsFaulted)
+                _task = Task.Run(() => Cache is { } cache ? cache.LoadOrMake(SoundBank.MakeAll) : SoundBank.MakeAll());
+            return _task;
+        }
     }
 }

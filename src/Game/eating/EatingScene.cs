@@ -272,18 +272,20 @@ public sealed class EndPhoto : Component
 {
     protected override void OnEnable()
     {
+        // the candy being eaten, whether it came from the workshop or the album
+        var candy = CandyToEat.Current;
         var cotton = SceneObject.Find("PhotoCotton")?.GetComponent<TextureImage>();
         var toys = SceneObject.Find("PhotoToys")?.GetComponent<TextureImage>();
-        if (cotton is not null) cotton.Texture = CaptureCottonStickImg.cottonStickFinished;
-        if (toys is not null) toys.Texture = CaptureCottonStickImg.cottonStickToys;
+        if (cotton is not null) cotton.Texture = candy.Cotton;
+        if (toys is not null) toys.Texture = candy.Toys;
         if (SceneObject.Find("PhotoStick")?.GetComponent<Image>() is { } stick)
         {
-            if (GamepalyEatCotton.StickSprite is { } sprite) stick.Sprite = sprite;
-            stick.Enabled = CaptureCottonStickImg.cottonStickFinished is not null;
+            if (candy.Stick is { } sprite) stick.Sprite = sprite;
+            stick.Enabled = candy.Cotton is not null;
         }
         // no photograph, no empty frame
         var frame = SceneObject.GetComponent<Image>();
-        bool any = CaptureCottonStickImg.cottonStickFinished is not null;
+        bool any = candy.Cotton is not null;
         if (frame is not null) frame.Enabled = any;
         var back = SceneObject.Find("PhotoBackdrop")?.GetComponent<Image>();
         if (back is not null) back.Enabled = any;

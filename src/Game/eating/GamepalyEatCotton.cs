@@ -18,10 +18,11 @@ public class GamepalyEatCotton : Component
     public Image? ImageCottonBag;
     public Image? ImageBow;
     public Image? ImageStick;
-    public static Sprite? BackgroundSprite;
-    public static Sprite? CottonBagSprite;
-    public static Sprite? BowSprite;
-    public static Sprite? StickSprite;
+    /// <summary>The hand-over's background (<see cref="CandyToEat.Current"/>); the same for the three below.</summary>
+    public static Sprite? BackgroundSprite => CandyToEat.Current.Background;
+    public static Sprite? CottonBagSprite => CandyToEat.Current.CottonBag;
+    public static Sprite? BowSprite => CandyToEat.Current.Bow;
+    public static Sprite? StickSprite => CandyToEat.Current.Stick;
     private Texture? texCopy;
     public Texture? BiteTex;
     private float screenScale = 1f;
@@ -125,14 +126,15 @@ public class GamepalyEatCotton : Component
     {
         BlockClicks.Instance?.SetBlockAll(true);
         BlockClicks.Instance?.SetBlockAllDelay(1f, false);
-        var finished = CaptureCottonStickImg.cottonStickFinished;
+        var candy = CandyToEat.Current;
+        var finished = candy.Cotton;
         if (cottonImage is not null)
         {
             cottonImage.Texture = finished;
             cottonImage.Enabled = finished is not null;
         }
         StartSequence("CreateTexture");
-        var toys = CaptureCottonStickImg.cottonStickToys;
+        var toys = candy.Toys;
         if (toysImage is not null)
         {
             toysImage.Texture = toys;
@@ -486,11 +488,6 @@ public class GamepalyEatCotton : Component
         BlockClicks.Instance?.SetBlockAllDelay(1f, false);
         count();
         AdsManager.Instance?.ShowAdMob();
-    }
-
-    internal static void ResetStatics()
-    {
-        BackgroundSprite = CottonBagSprite = BowSprite = StickSprite = null;
     }
 }
 

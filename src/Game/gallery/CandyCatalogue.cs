@@ -27,15 +27,13 @@ public static class CandyCatalogue
     private static int IndexIn(Sprite?[]? list, Image? image) =>
         list is null || image?.Sprite is not { } s ? -1 : Array.IndexOf(list, s);
 
-    /// <summary>Sets the eating scene's four sprites as the workshop's hand-over would for these choices.</summary>
-    public static void ApplyToEating(CandyChoices c)
-    {
+    /// <summary>The candy to eat with these snapshots and choices, with the sprites the workshop's hand-over would pass.</summary>
+    public static CandyToEat ToEat(CandyChoices c, Texture cotton, Texture toys) => new(cotton, toys,
         // the workshop's own backdrop when no background was chosen, as the hand-over passes it on
-        GamepalyEatCotton.BackgroundSprite = c.Background >= 0 ? Backgrounds[c.Background] : GameArt.Sprite(WorkshopBackground);
-        GamepalyEatCotton.CottonBagSprite = c.Bag >= 0 ? Bags[c.Bag] : null;
-        GamepalyEatCotton.BowSprite = c.Bow >= 0 ? Bows[c.Bow] : null;
-        GamepalyEatCotton.StickSprite = c.Stick > 0 ? StickSprite(c.Stick) : null;
-    }
+        Background: c.Background >= 0 ? Backgrounds[c.Background] : GameArt.Sprite(WorkshopBackground),
+        CottonBag: c.Bag >= 0 ? Bags[c.Bag] : null,
+        Bow: c.Bow >= 0 ? Bows[c.Bow] : null,
+        Stick: c.Stick > 0 ? StickSprite(c.Stick) : null);
 
     private const string WorkshopBackground = "workshop/background";
 

@@ -55,7 +55,7 @@ public class GalleryScreen : Component
     protected override void Awake()
     {
         var album = CandyKeeper.Album;
-        _reading = Task.Run(() =>
+        _reading = Services.Engine.Workers.Run("reading the album", _ =>
         {
             var read = new List<(SavedCandy, RawImage)>();
             if (album is null) return read;
@@ -150,13 +150,13 @@ public class GalleryScreen : Component
         if (BigPicture is not null) BigPicture.Sprite = new Sprite(_candies[index].Thumbnail, null, "album candy");
         var candy = _candies[index].Candy;
         var album = CandyKeeper.Album;
-        _opening = Task.Run<(RawImage, RawImage, RawImage)?>(() =>
+        _opening = Services.Engine.Workers.Run<(RawImage, RawImage, RawImage)?>("opening an album candy", _ =>
         {
             if (album?.LoadSnapshots(candy) is not { } s) return null;
             var preview = CandyCatalogue.Compose(candy.Choices, s.Cotton, s.Toys, GalleryArt.BigHoleWidth, GalleryArt.BigHoleHeight);
             return (s.Cotton, s.Toys, preview);
         });
-        _picturesFolder ??= Task.Run(CandyKeeper.PicturesFolderNow);
+        _picturesFolder ??= Services.Engine.Workers.Run("finding the pictures folder", _ => CandyKeeper.PicturesFolderNow());
         menuManager?.ShowPopUpMenu(CandyView);
     }
 
@@ -199,12 +199,9 @@ public class GalleryScreen : Component
             yield break;
         }
         var candy = _candies[_selected].Candy;
-        // the same state the workshop's hand-over leaves: two snapshots and four sprites
-        CaptureCottonStickImg.cottonStickFinished?.Release();
-        CaptureCottonStickImg.cottonStickToys?.Release();
-        CaptureCottonStickImg.cottonStickFinished = new Texture(loaded.Cotton, "cotton snapshot") { Smooth = true };
-        CaptureCottonStickImg.cottonStickToys = new Texture(loaded.Toys, "cotton snapshot") { Smooth = true };
-        CandyCatalogue.ApplyToEating(candy.Choices);
+        // handed over as the workshop hands over its candy: two snapshots and four sprites
+        CandyToEat.HandOver(CandyCatalogue.ToEat(candy.Choices,
+            new Texture(loaded.Cotton, "cotton snapshot") { Smooth = true }, new Texture(loaded.Toys, "cotton snapshot") { Smooth = true }));
         Services.Log.Info($"Eating the album's candy {candy.Id} again");
         LevelTransition.Instance?.HideSceneAndLoadNext("Gameplay2");
         BlockClicks.Instance?.SetBlockAllDelay(1f, false);
@@ -220,7 +217,7 @@ public class GalleryScreen : Component
 
     private IEnumerator SavePicture()
     {
-        _picturesFolder ??= Task.Run(CandyKeeper.PicturesFolderNow);
+        _picturesFolder ??= Services.Engine.Workers.Run("finding the pictures folder", _ => CandyKeeper.PicturesFolderNow());
         while (!_picturesFolder.IsCompleted) yield return null;
         string folder = _picturesFolder.IsCompletedSuccessfully ? _picturesFolder.Result
             : Path.Combine(Path.GetTempPath(), UserFolders.DefaultApp, "pictures");
@@ -238,7 +235,7 @@ public class GalleryScreen : Component
         if (answer != true) yield break;
         var opening = _opening;
         var candy = _candies[_selected].Candy;
-        var saving = Task.Run(() => WritePicture(opening, candy, folder));
+        var saving = Services.Engine.Workers.Run("saving a picture for a grown-up", _ => WritePicture(opening, candy, folder));
         while (!saving.IsCompleted) yield return null;
         var (path, problem, small) = saving.Result;
         if (path is not null)
@@ -345,7 +342,7 @@ public class GalleryScreen : Component
         gate.Ask(where, ok => answer = ok);
         while (answer is null) yield return null;
         if (answer != true) yield break;
-        var deleting = Task.Run(() => album.Delete(candy));
+        var deleting = Services.Engine.Workers.Run("deleting an album candy", _ => album.Delete(candy));
         while (!deleting.IsCompleted) yield return null;
         if (!deleting.IsCompletedSuccessfully || !deleting.Result) yield break;
         Deleted.Add(candy.Id);

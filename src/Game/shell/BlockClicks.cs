@@ -12,6 +12,9 @@ public class BlockClicks : Component
     public static BlockClicks? Instance;
     public AlphaGroup? BlockAll;
 
+    /// <summary>Whether the current scene's input blocker swallows taps now (a host watching the game, a probe).</summary>
+    public static bool InputBlocked(Engine engine) => engine.FindObject("Canvas/BlockAll")?.GetComponent<AlphaGroup>()?.BlocksRaycasts ?? false;
+
     protected override void Awake()
     {
         Instance = this;

@@ -171,7 +171,7 @@ public class MenuManager : Component
     {
         if (levelName == "")
         {
-            Services.Log.Info("Can't load scene: Level name to set");
+            Services.Log.Error("Can't load scene: Level name to set");
             return;
         }
         try
@@ -181,7 +181,7 @@ public class MenuManager : Component
         }
         catch (Exception e)
         {
-            Services.Log.Info("Can't load scene: " + e.Message);
+            Services.Log.Error("Can't load scene: " + e.Message);
         }
     }
 

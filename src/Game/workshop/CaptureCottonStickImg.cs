@@ -8,9 +8,9 @@ namespace CottonCandy.Game;
 /// texture and the toys alone into another, so the cotton can be bitten while the toys stay
 /// whole. It does not photograph the screen: it copies the candy onto a canvas that only the
 /// capture camera sees and renders that camera once per texture.
-/// <para>A full-size picture of a well-decorated candy costs 50 ms or more to draw and read back,
-/// so each is drawn and read a band of rows per frame while the hand-over waits (16 frames of
-/// about 3 ms); <see cref="Complete"/> finishes one at once when it is needed sooner.</para>
+/// <para>A full-size picture of a well-decorated candy is too slow to draw and read back in one
+/// frame, so each is drawn and read a band of rows per frame while the hand-over waits;
+/// <see cref="Complete"/> finishes one at once when it is needed sooner.</para>
 /// </summary>
 public class CaptureCottonStickImg : Component
 {
@@ -72,8 +72,8 @@ public class CaptureCottonStickImg : Component
 
     /// <summary>
     /// Makes both pictures' targets on the GPU ahead, after a frame each while the child decorates:
-    /// a full-size target costs software GL about 7 ms to make, too much for the hand-over's first
-    /// frame on top of drawing a well-decorated candy.
+    /// making a full-size target is slow in software GL, too slow for the hand-over's first frame
+    /// on top of drawing a well-decorated candy.
     /// </summary>
     public void PrepareTargets()
     {
@@ -248,6 +248,13 @@ public class CaptureCottonStickImg : Component
         float r = 0f;
         for (var p = o; p is not null; p = p.Parent) r += p.LocalRotation;
         return r;
+    }
+
+    /// <summary>A snapshot the eating scene no longer shows is not kept here either.</summary>
+    internal static void Forget(Texture texture)
+    {
+        if (ReferenceEquals(texture, cottonStickFinished)) cottonStickFinished = null;
+        if (ReferenceEquals(texture, cottonStickToys)) cottonStickToys = null;
     }
 
     internal static void ResetStatics()

@@ -25,11 +25,10 @@ public partial class Gameplay
         // the pictures are drawn over the frames of the waits; a slow machine finishes them here
         capture?.Complete();
         var menu = decorationsMenu as DecorationsMenuScript;
-        GamepalyEatCotton.BackgroundSprite = menu?.Background?.Sprite;
-        GamepalyEatCotton.BowSprite = menu?.Bow?.Sprite;
-        GamepalyEatCotton.CottonBagSprite = menu?.CottonBag?.Sprite;
         var stick = cottonStick?.SceneObject;
-        GamepalyEatCotton.StickSprite = stick is not null && stick.ChildCount > 0 ? stick.GetChild(0).GetComponent<Image>()?.Sprite : null;
+        CandyToEat.HandOver(new CandyToEat(CaptureCottonStickImg.cottonStickFinished, CaptureCottonStickImg.cottonStickToys,
+            Background: menu?.Background?.Sprite, CottonBag: menu?.CottonBag?.Sprite, Bow: menu?.Bow?.Sprite,
+            Stick: stick is not null && stick.ChildCount > 0 ? stick.GetChild(0).GetComponent<Image>()?.Sprite : null));
         // every finished candy goes into the album; a replay or an album candy never comes this way
         Gallery.CandyKeeper.Keep(CaptureCottonStickImg.cottonStickFinished, CaptureCottonStickImg.cottonStickToys,
             Gallery.CandyCatalogue.FromWorkshop(menu, GameData.SelectedStick));

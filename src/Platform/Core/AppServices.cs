@@ -55,7 +55,7 @@ public sealed class AppServices
         // Starting a browser can take a while (and the opener's answer longer): never on the frame thread.
         var app = _engine.Backend.App;
         var log = _engine.Log;
-        var opened = Task.Run(() =>
+        var opened = _engine.Workers.Run("opening " + uri, _ =>
         {
             bool ok = app.OpenUrl(uri);
             if (!ok) log.Warning($"Could not open {uri}");
@@ -75,7 +75,7 @@ public sealed class AppServices
         }
         var app = _engine.Backend.App;
         var log = _engine.Log;
-        return Task.Run(() =>
+        return _engine.Workers.Run("opening the folder " + path, _ =>
         {
             bool ok = app.OpenFolder(path);
             if (!ok) log.Warning($"Could not open the folder {path}");

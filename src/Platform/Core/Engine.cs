@@ -82,13 +82,21 @@ public sealed class Engine
     /// <summary>The local clock the game reads dates from; tests set it.</summary>
     public LocalClock Clock { get; set; } = new();
     public event Action<Scene>? SceneLoaded;
-    /// <summary>Every exception that game code threw and the engine caught (the game goes on).</summary>
+    /// <summary>The first exceptions that game code threw and the engine caught (the game goes on);
+    /// a fault repeated every frame stops adding to it at <see cref="MaxKeptExceptions"/>, and the log keeps every one.</summary>
     public IReadOnlyList<Exception> Exceptions => _exceptions;
+
+    /// <summary>How many exceptions <see cref="Exceptions"/> holds at most: the first ones explain the rest.</summary>
+    public const int MaxKeptExceptions = 100;
+
+    /// <summary>Every exception the engine caught, kept or not.</summary>
+    public int ExceptionCount { get; private set; }
 
     public Engine(EngineOptions options)
     {
         Backend = options.Backend;
         Log = options.Log;
+        Workers = new Workers(Log);
         Settings = options.Settings;
         Text = options.Text;
         Random = options.RandomSeed is int seed ? new Random(seed) : new Random();
@@ -109,7 +117,17 @@ public sealed class Engine
 
     // ---------- scenes ----------
 
-    public void RegisterScene(string name, SceneBuilder builder) => _registry[name] = builder;
+    /// <summary>Registers a scene and the work it needs done ahead: started (once per run) when it has loaded.</summary>
+    public void RegisterScene(string name, SceneBuilder builder, params WorkAhead[] ahead)
+    {
+        _registry[name] = builder;
+        _ahead[name] = ahead;
+    }
+
+    private readonly Dictionary<string, WorkAhead[]> _ahead = new(StringComparer.Ordinal);
+
+    /// <summary>Work off the frame thread: named, logged when it fails, stopped at quit.</summary>
+    public Workers Workers { get; }
     public bool HasScene(string name) => _registry.ContainsKey(name);
 
     public Scene? ActiveScene => _active;
@@ -181,6 +199,7 @@ public sealed class Engine
         Input.SceneChanged();
         try { SceneLoaded?.Invoke(scene); }
         catch (Exception e) { ReportException("scene-loaded notification", e); }
+        foreach (var ahead in _ahead[name]) Workers.RunOnce(ahead);
     }
 
     internal void KeepAcrossLoads(SceneObject obj)
@@ -359,7 +378,8 @@ public sealed class Engine
 
     internal void ReportException(string where, Exception e)
     {
-        _exceptions.Add(e);
+        ExceptionCount++;
+        if (_exceptions.Count < MaxKeptExceptions) _exceptions.Add(e);
         Log.Error($"{where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
     }
 
@@ -376,6 +396,9 @@ public sealed class Engine
         Time.DeltaTime = dt * Time.TimeScale;
         Time.TimeSinceStart += Time.DeltaTime;
         Time.RealTimeSinceStart += dt;
+
+        // what workers handed back since the last frame
+        Workers.RunPosted(this);
 
         // 1. input and pointer events
         Backend.Input.Poll();
@@ -508,6 +531,7 @@ public sealed class Engine
         foreach (var c in _components.ToArray())
             if (c.Awoken) Guard(c, "OnApplicationQuit", c.OnApplicationQuit);
         Settings.SaveIfDirty();
+        Workers.Stop(TimeSpan.FromSeconds(2));
         Log.Flush();
     }
 

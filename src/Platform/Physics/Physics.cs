@@ -44,13 +44,14 @@ public sealed class PhysicsWorld : IPhysicsStepper
     public World World { get; } = new(new AVector2(0, 0));
 
     /// <summary>
-    /// Runs the physics library's first-time code (loading, binding: about ten milliseconds) on a
-    /// worker with a throwaway world, so the first scene with colliders does not pay it in its
-    /// frame. It touches no shared state: creating bodies and shapes uses only the world's own.
-    /// Once per process.
+    /// Runs the physics library's first-time code (loading, binding) with a throwaway world; called
+    /// on a worker, so the first scene with colliders does not pay it in its frame. It touches no
+    /// shared state: creating bodies and shapes uses only the world's own. Once per process, unless
+    /// it failed.
     /// </summary>
-    public static Task WarmUpAsync() => _warmUp ??= Task.Run(() =>
+    public static void WarmUp()
     {
+        if (_warmedUp) return;
         var world = new PhysicsWorld().World;
         var circle = world.CreateBody(new AVector2(0, 0), 0f, BodyType.Static);
         circle.CreateFixture(new CircleShape(0.5f, 1f) { Position = new AVector2(0.1f, 0) });
@@ -63,9 +64,10 @@ public sealed class PhysicsWorld : IPhysicsStepper
         box.SetTransform(new AVector2(4, 0), 0.1f);
         world.Remove(box);
         world.Remove(circle);
-    });
+        _warmedUp = true;
+    }
 
-    private static Task? _warmUp;
+    private static volatile bool _warmedUp;
 
     public static PhysicsWorld Of(Engine engine)
     {

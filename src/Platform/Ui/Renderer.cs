@@ -175,9 +175,13 @@ public sealed class Renderer
                 if (label.Text.Length > 0) labels.Add((label.Text, label.Style, label.SingleLine ? 0f : label.SceneObject.RectSize.X));
         if (labels.Count == 0) return null;
         var cache = TextCache;
-        return Task.Run(() =>
+        return _engine.Workers.Run("the labels of " + scene.Name, stop =>
         {
-            foreach (var (text, style, width) in labels) cache.Get(raster, text, style, width);
+            foreach (var (text, style, width) in labels)
+            {
+                if (stop.IsCancellationRequested) return;
+                cache.Get(raster, text, style, width);
+            }
         });
     }
 

@@ -18,6 +18,27 @@ public class ArtScaleTests
         Assert.Equal(scale, ArtScale.ForViewHeight(viewHeight));
 
     [Fact]
+    public void A_sprite_whose_drawing_failed_is_drawn_again_at_the_next_ask_not_kept_failed()
+    {
+        int draws = 0;
+        var made = new Sprite(new Texture(new RawImage(1, 1)), null, "test/flaky", new System.Numerics.Vector2(1, 1));
+        Sprite Draw(string _) => ++draws == 1 ? throw new InvalidOperationException("out of memory on a worker") : made;
+
+        string name = "test/flaky-" + Guid.NewGuid();
+        try
+        {
+            Assert.Throws<InvalidOperationException>(() => CottonCandy.Game.Scenes.GameArt.Cached(name, Draw));
+            Assert.Same(made, CottonCandy.Game.Scenes.GameArt.Cached(name, Draw));
+            Assert.Same(made, CottonCandy.Game.Scenes.GameArt.Cached(name, Draw));
+            Assert.Equal(2, draws);
+        }
+        finally
+        {
+            CottonCandy.Game.Scenes.GameArt.Forget(name);   // the cache is the process's: later runs would try to redraw it
+        }
+    }
+
+    [Fact]
     public void Shrinking_averages_colours_without_dark_fringes_at_transparent_edges()
     {
         // a translucent pink square on transparent pixels, every other column opaque white

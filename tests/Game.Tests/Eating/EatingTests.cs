@@ -28,7 +28,7 @@ public class EatingTests
     private static GameHost Eating(RawImage? snapshot, bool unwrap = true)
     {
         var game = new GameHost(new GameOptions { StartScene = "Gameplay2" });
-        if (snapshot is not null) CaptureCottonStickImg.cottonStickFinished = new Texture(snapshot);
+        if (snapshot is not null) CandyToEat.HandOver(CandyToEat.None with { Cotton = new Texture(snapshot) });
         game.RunUntilScene("Gameplay2");
         game.RunUntil(() => Eat(game).MaskReady && !game.InputBlocked, 4, "the mask");
         if (unwrap)

@@ -49,6 +49,8 @@ public class FinishingTests
         capture.Complete();
         capture.Screenshot2();
         capture.Complete();
+        // handed to the eating scene as the workshop's hand-over does
+        CandyToEat.HandOver(new CandyToEat(CaptureCottonStickImg.cottonStickFinished, CaptureCottonStickImg.cottonStickToys, null, null, null, null));
         OpenEating(game);
     }
 
@@ -159,7 +161,7 @@ public class FinishingTests
                 int o = (row * 1080 + x) * 4;
                 img.Pixels[o] = img.Pixels[o + 3] = 255;
             }
-        CaptureCottonStickImg.cottonStickFinished = new Texture(img);
+        CandyToEat.HandOver(CandyToEat.None with { Cotton = new Texture(img) });
     }
 
     private static GameHost EatingBlocks(params (int, int, int, int)[] boxes)
@@ -238,7 +240,7 @@ public class FinishingTests
         Assert.True(eat.Eaten);
         game.RunSeconds(0.6f);
         var photo = game.Find("PopUps/EndMenu/AnimationHolder/Body/Photo/PhotoCotton").GetComponent<TextureImage>()!;
-        Assert.Same(CaptureCottonStickImg.cottonStickFinished, photo.Texture);
+        Assert.Same(CandyToEat.Current.Cotton, photo.Texture);
         Assert.False(eat.Glow!.Shown);
 
         // the back key closes the menu; the next tap anywhere opens it again, a tap on a button does its own work

@@ -1,11 +1,11 @@
-using CottonCandy.Bench.Monkey;
+using CottonCandy.TestSupport;
 using Xunit.Abstractions;
 
 namespace CottonCandy.Game.Tests.Reliability;
 
 /// <summary>
 /// Hostile play: random input in every scene, and processes killed while they save. The full-size
-/// runs are `dotnet run -c Release --project bench/Monkey` (100,000 events; see the README).
+/// runs (100,000 events) are printed by the reliability probes program; see the README.
 /// </summary>
 public class MonkeyAndKillTests(ITestOutputHelper output)
 {

@@ -111,8 +111,9 @@ public class BackKeyAndPopUpTests
         menus.LoadScene("NoSuchScene");
         game.Frames(2);
         Assert.Equal("HomeScene", game.Scene);
-        Assert.Contains("Can't load scene: Level name to set", game.LogTexts);
-        Assert.Contains(game.LogTexts, t => t.StartsWith("Can't load scene: Scene 'NoSuchScene'"));
+        var errors = game.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        Assert.Contains("Can't load scene: Level name to set", errors);
+        Assert.Contains(errors, t => t.StartsWith("Can't load scene: Scene 'NoSuchScene'"));
     }
 
     private static void OpenInfo(GameHost game)

@@ -14,6 +14,27 @@ public class DrawingFailureTests
         protected internal override void Update() => Frames++;
     }
 
+    private sealed class Faulty : Component
+    {
+        public int Frames;
+        protected internal override void Update() => throw new InvalidOperationException($"fault {++Frames}");
+    }
+
+    [Fact]
+    public void A_fault_in_every_frame_keeps_the_first_exceptions_counts_all_and_logs_all()
+    {
+        Faulty? faulty = null;
+        using var f = EngineFixture.With(s => faulty = s.CreateObject("Faulty").AddComponent<Faulty>());
+        int frames = Engine.MaxKeptExceptions + 20;
+        f.Frames(frames);
+
+        Assert.Equal(frames, faulty!.Frames);
+        Assert.Equal(frames, f.Engine.ExceptionCount);
+        Assert.Equal(Engine.MaxKeptExceptions, f.Engine.Exceptions.Count);
+        Assert.Equal("fault 1", f.Engine.Exceptions[0].Message);
+        Assert.Contains(f.Log.Recent, l => l.Level == LogLevel.Error && l.Text.Contains($"fault {frames}", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_fault_while_drawing_is_logged_like_any_other_and_the_game_goes_on_to_its_final_save()
     {

@@ -315,11 +315,14 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
         });
     }
 
-    [WindowFact]
-    public void A_picture_drawn_and_read_band_by_band_is_the_picture_drawn_and_read_whole()
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]   // the way taken when the hand-declared blit does not match the loaded raylib
+    public void A_picture_drawn_and_read_band_by_band_is_the_picture_drawn_and_read_whole(bool blit)
     {
         InWindow(270, 480, b =>
         {
+            ((RaylibRender)b.Render).BlitTrusted = blit;
             var pink = b.Render.CreateTexture(Solid(2, 2, Pink), smooth: false);
             var translucent = b.Render.CreateTexture(Solid(2, 2, new Color32(240, 120, 60, 128)), smooth: false);
             void Scene(IRenderBackend r)

@@ -159,6 +159,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that needs a real window; skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (WindowSession.SkipReason is { } reason) Skip = reason;
+    }
+}
+
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection
 {

@@ -142,7 +142,8 @@ public class ChildFlowWindowTests
         capture.Complete();
         capture.Screenshot2();
         capture.Complete();
-        GamepalyEatCotton.StickSprite = stick.GetChild(0).GetComponent<Image>()!.Sprite;
+        CandyToEat.HandOver(new CandyToEat(CaptureCottonStickImg.cottonStickFinished, CaptureCottonStickImg.cottonStickToys,
+            null, null, null, stick.GetChild(0).GetComponent<Image>()!.Sprite));
         game.Engine.LoadScene("Gameplay2");
         game.Frame();
         game.RunUntil(() => game.Engine.FindObjectOfType<GamepalyEatCotton>() is { MaskReady: true }, 5, "the mask");

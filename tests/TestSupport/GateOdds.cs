@@ -1,6 +1,6 @@
 using CottonCandy.Game;
 
-namespace CottonCandy.Bench.Monkey;
+namespace CottonCandy.TestSupport;
 
 /// <summary>
 /// How often random tapping gets through the grown-ups' gate, with the gate's own rules (its sums,

@@ -3,7 +3,7 @@ using CottonCandy.Game;
 using CottonCandy.Platform;
 using CottonCandy.Platform.Headless;
 
-namespace CottonCandy.Bench.Monkey;
+namespace CottonCandy.TestSupport;
 
 /// <summary>What a monkey run did, and the first thing that went wrong (null: nothing).</summary>
 public sealed record MonkeyResult(int Seed, int Events, int Frames, int Episodes, IReadOnlyDictionary<string, int> EpisodesByStart,
@@ -291,7 +291,7 @@ public sealed class MonkeyRun
         return null;
     }
 
-    private bool Blocked() => _engine.FindObject("Canvas/BlockAll")?.GetComponent<AlphaGroup>()?.BlocksRaycasts ?? false;
+    private bool Blocked() => BlockClicks.InputBlocked(_engine);
 
     private bool TapPath(string path)
     {

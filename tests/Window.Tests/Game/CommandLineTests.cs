@@ -1,4 +1,6 @@
-namespace CottonCandy.Platform.Tests.Services;
+using CottonCandy.Game;
+
+namespace CottonCandy.Window.Tests.Game;
 
 public class CommandLineTests
 {

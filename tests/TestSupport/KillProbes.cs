@@ -3,7 +3,7 @@ using CottonCandy.Game;
 using CottonCandy.Platform;
 using CottonCandy.Platform.Headless;
 
-namespace CottonCandy.Bench.Monkey;
+namespace CottonCandy.TestSupport;
 
 /// <summary>What killing a saving process many times did to its settings file.</summary>
 public sealed record SaveKillReport(int Rounds, int Unreadable, int LostAcknowledged, int LeftoverTemporaryFiles, int LeftoverAfterOpen, long LastCounter)
@@ -70,7 +70,7 @@ public static class KillProbes
         Until(() => engine.ActiveSceneName == "Gameplay", 600);
         Frames(160);
         Tap("ButtonShape1");
-        Until(() => engine.FindObject("StickShelf") is not null && !(engine.FindObject("Canvas/BlockAll")?.GetComponent<AlphaGroup>()?.BlocksRaycasts ?? false), 600);
+        Until(() => engine.FindObject("StickShelf") is not null && !BlockClicks.InputBlocked(engine), 600);
         Frames(80);
         Tap("StickSlot2"); // locked at first: asks for a video
         Frames(40);

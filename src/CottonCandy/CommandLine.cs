@@ -1,20 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using CottonCandy.Game;
 
-namespace CottonCandy.Platform;
-
-/// <summary>How the simulated ad networks behave (the desktop has no real one).</summary>
-public enum AdsMode
-{
-    /// <summary>Interstitials and rewarded videos are available.</summary>
-    Ready,
-    /// <summary>Interstitials are available, rewarded videos are not.</summary>
-    InterstitialOnly,
-    /// <summary>Nothing is available.</summary>
-    None,
-    /// <summary>Every request fails.</summary>
-    Fail,
-}
+namespace CottonCandy;
 
 /// <summary>The initial window size in pixels.</summary>
 public readonly record struct WindowSize(int Width, int Height)
