@@ -288,6 +288,7 @@ internal static class Child
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (cache is not null) psi.Environment["XDG_CACHE_HOME"] = cache;
         psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add("--verbose");   // the lines timed are information lines
         foreach (var a in args) psi.ArgumentList.Add(a);
         double cpuBefore = ChildrenCpu();
         double first = double.NaN, home = double.NaN, beyond = double.NaN, waits = double.NaN, peak = 0;

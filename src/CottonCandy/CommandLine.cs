@@ -29,11 +29,15 @@ public sealed class CommandLine
     public string? SoundDumpDir { get; private set; }
     /// <summary>Make every sprite and sound into this folder, as the cache a launch reads (the published build ships one).</summary>
     public string? FillCacheDir { get; private set; }
+    /// <summary>Write the game's icon as PNG, .ico and .icns into this folder (the published builds carry them).</summary>
+    public string? IconsDir { get; private set; }
     public AdsMode Ads { get; private set; } = AdsMode.Ready;
     /// <summary>Debugging: start in this scene instead of the first one.</summary>
     public string? Scene { get; private set; }
     public WindowSize? Window { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Every log line on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; private set; }
 
     /// <summary>Either the options or an error message for the person who typed them.</summary>
     public sealed class ParseResult
@@ -68,10 +72,13 @@ public sealed class CommandLine
           --sound-dump DIR       write every sound and the music loop to this folder as WAV files
           --fill-cache DIR       make every sprite (for the window size) and every sound into
                                  this folder, as the art a launch reads back, and quit
+          --write-icons DIR      write the game's icon (PNG, .ico, .icns) into this folder
           --ads MODE             how the simulated ads behave: ready (default),
                                  interstitial-only, none or fail
           --scene NAME           start in the named scene (for debugging)
           --window WxH           initial window size in pixels, e.g. 540x960
+          --verbose              show every log line on the console (by default only
+                                 warnings and errors; the log file always has every line)
           -h, --help             show this text and exit
         """;
 
@@ -92,6 +99,12 @@ public sealed class CommandLine
                 options.Help = true;
                 continue;
             }
+            if (arg == "--verbose")
+            {
+                if (!seen.Add(arg)) return ParseResult.Fail($"{arg}: given more than once");
+                options.Verbose = true;
+                continue;
+            }
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
                 return ParseResult.Fail(arg.Length == 0 ? "unexpected empty argument" : $"unexpected argument '{arg}'");
 
@@ -108,7 +121,7 @@ public sealed class CommandLine
                 name = arg;
             }
 
-            if (name == "--help") return ParseResult.Fail("--help takes no value");
+            if (name is "--help" or "--verbose") return ParseResult.Fail($"{name} takes no value");
             if (!Known.Contains(name)) return ParseResult.Fail($"unknown option '{name}'");
             if (!seen.Add(name)) return ParseResult.Fail($"{name}: given more than once");
 
@@ -129,7 +142,7 @@ public sealed class CommandLine
 
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "--settings", "--screenshot", "--quit-after", "--art-sheet", "--sound-dump", "--fill-cache", "--ads", "--scene", "--window",
+        "--settings", "--screenshot", "--quit-after", "--art-sheet", "--sound-dump", "--fill-cache", "--write-icons", "--ads", "--scene", "--window",
     };
 
     private string? Apply(string name, string value)
@@ -141,6 +154,7 @@ public sealed class CommandLine
             case "--art-sheet": ArtSheetPath = value; return PathProblem(value);
             case "--sound-dump": SoundDumpDir = value; return PathProblem(value);
             case "--fill-cache": FillCacheDir = value; return PathProblem(value);
+            case "--write-icons": IconsDir = value; return PathProblem(value);
             case "--scene": Scene = value; return null;
             case "--quit-after":
                 const NumberStyles number = NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent | NumberStyles.AllowLeadingSign;

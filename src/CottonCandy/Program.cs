@@ -30,10 +30,12 @@ public static class Program
             return 0;
         }
 
-        using var log = Log.OpenDefault();
+        // A quiet terminal: the console shows warnings and errors, the file every line.
+        using var log = Log.OpenDefault(consoleLevel: options.Verbose ? LogLevel.Info : LogLevel.Warning);
         log.Info($"{Title} starting");
         if (options.ArtSheetPath is { } sheet) return WriteArtSheet(sheet, log);
         if (options.SoundDumpDir is { } dump) return DumpSounds(dump, log);
+        if (options.IconsDir is { } iconsDir) return WriteIcons(iconsDir, log);
         if (options.FillCacheDir is { } fill) return FillCache(fill, (options.Window ?? DefaultWindow).Height, log);
 
         // The first frame's art is made on worker threads while the window opens, the sound and
@@ -53,11 +55,16 @@ public static class Program
         var settings = SettingsStore.Open(settingsPath, log);
         using var signals = QuitOnSignals(settings, log);
 
+        NativeLog.RouteInto(log);
+        // the icon's sizes are drawn while the window opens
+        var icons = Task.Run(() => GameIcon.WindowSizes.Select(GameIcon.Draw).ToArray());
         RaylibBackend backend;
         try
         {
             var (window, remembered) = WindowFor(options, settings, log);
             backend = RaylibBackend.Open(window);
+            try { backend.SetIcons(icons.Result); }
+            catch (Exception e) { log.Warning($"The window keeps the system's icon: {e.GetType().Name}: {e.Message}"); }
             // A stale remembered place is worth a warning; a default size on a small screen is not.
             if (backend.PlacementAdjusted is { } adjusted)
             {
@@ -331,6 +338,21 @@ public static class Program
         }
         Console.WriteLine($"Art for a {viewHeight}-pixel-high window and the sounds made into {folder} in {clock.Elapsed.TotalSeconds:F1} s");
         return 0;
+    }
+
+    private static int WriteIcons(string folder, Log log)
+    {
+        try
+        {
+            GameIcon.WriteFiles(folder);
+            log.Info("Icons written to " + folder);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"Could not write the icons to {folder}: {e.Message}");
+            return 1;
+        }
     }
 
     private static int WriteArtSheet(string path, Log log)

@@ -168,6 +168,7 @@ public static class GameApp
             engine.Workers.RunOnce(HomeArt);
         };
         engine.App.Gate = new ParentalGate();
+        SwitchPlay.Apply(engine);
         // What a child earns reaches the disk within moments, not only at a normal quit; an unlock
         // paid for with a whole video is on the disk before the game shows it.
         settings.Time = options.Time;

@@ -141,7 +141,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
     private static void InitWindow(WindowOptions options)
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(NativeLog.Level);
         // GLFW treats the sample count as a soft preference: a display without a multisampled
         // visual still gives a window, just without MSAA.
         // Hidden until it is in its place, so it does not show up in one spot and jump to another.
@@ -182,6 +182,37 @@ public sealed class RaylibBackend : IBackend, IDisposable
     }
 
     /// <summary>Switches between a window and borderless fullscreen (what Alt+Enter and F11 do).</summary>
+    /// <summary>The window's and taskbar's icon, in several sizes (the system picks the nearest); straight-alpha RGBA pictures.</summary>
+    public unsafe void SetIcons(IReadOnlyList<RawImage> pictures)
+    {
+        CheckThread();
+        ArgumentNullException.ThrowIfNull(pictures);
+        if (pictures.Count == 0) return;
+        // GLFW copies the pixels during the call, so pinning them for its length is enough
+        var handles = new System.Runtime.InteropServices.GCHandle[pictures.Count];
+        var images = new Raylib_cs.Image[pictures.Count];
+        try
+        {
+            for (int i = 0; i < pictures.Count; i++)
+            {
+                handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(pictures[i].Pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new Raylib_cs.Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = pictures[i].Width,
+                    Height = pictures[i].Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            fixed (Raylib_cs.Image* first = images) RL.SetWindowIcons(first, images.Length);
+        }
+        finally
+        {
+            foreach (var h in handles) if (h.IsAllocated) h.Free();
+        }
+    }
+
     public void ToggleFullscreen()
     {
         CheckThread();

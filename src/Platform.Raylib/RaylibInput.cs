@@ -32,6 +32,13 @@ internal sealed class RaylibInput(RaylibBackend owner) : IInputBackend
         // The queue keeps a key tapped and released within one frame, which IsKeyPressed would miss.
         for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed()) _pressed.Add(key);
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) { }   // drain: the game reads no text
+        // the number pad types what the main keys type
+        for (int k = (int)KeyboardKey.Kp0; k <= (int)KeyboardKey.Kp9; k++)
+            if (_pressed.Contains(k)) _pressed.Add('0' + k - (int)KeyboardKey.Kp0);
+        if (_pressed.Contains((int)KeyboardKey.KpAdd)) _pressed.Add((int)KeyboardKey.Equal);
+        if (_pressed.Contains((int)KeyboardKey.KpSubtract)) _pressed.Add((int)KeyboardKey.Minus);
+        if (_pressed.Contains((int)KeyboardKey.KpEnter)) _pressed.Add((int)KeyboardKey.Enter);
+        Gamepad = ReadGamepad();
 
         // raylib gives key states, not the modifiers of each key event. A quick Alt+Enter can fall
         // across two polls with Alt already released by the second: so Alt counts when it is down
@@ -93,6 +100,38 @@ internal sealed class RaylibInput(RaylibBackend owner) : IInputBackend
         return (true, events.PressAt);
     }
 
+    public GamepadState Gamepad { get; private set; }
+
+    private static readonly (GamepadButton Button, PadButtons As)[] PadMap =
+    [
+        (GamepadButton.LeftFaceUp, PadButtons.Up), (GamepadButton.LeftFaceDown, PadButtons.Down),
+        (GamepadButton.LeftFaceLeft, PadButtons.Left), (GamepadButton.LeftFaceRight, PadButtons.Right),
+        (GamepadButton.RightFaceDown, PadButtons.A), (GamepadButton.RightFaceRight, PadButtons.B),
+        (GamepadButton.RightFaceLeft, PadButtons.X), (GamepadButton.RightFaceUp, PadButtons.Y),
+        (GamepadButton.LeftTrigger1, PadButtons.LeftShoulder), (GamepadButton.RightTrigger1, PadButtons.RightShoulder),
+        (GamepadButton.LeftTrigger2, PadButtons.LeftTrigger), (GamepadButton.RightTrigger2, PadButtons.RightTrigger),
+        (GamepadButton.MiddleRight, PadButtons.Start), (GamepadButton.MiddleLeft, PadButtons.Select),
+        (GamepadButton.LeftThumb, PadButtons.LeftStickPress), (GamepadButton.RightThumb, PadButtons.RightStickPress),
+    ];
+
+    /// <summary>The first connected gamepad (raylib knows up to four); triggers as 0..1, stick y up.</summary>
+    private static GamepadState ReadGamepad()
+    {
+        for (int pad = 0; pad < 4; pad++)
+        {
+            if (!RL.IsGamepadAvailable(pad)) continue;
+            var held = PadButtons.None;
+            foreach (var (button, bit) in PadMap)
+                if (RL.IsGamepadButtonDown(pad, button)) held |= bit;
+            var stick = new Vector2(RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            // trigger axes rest at -1 on most pads (0 on some): read them as 0..1 either way
+            float lt = Math.Clamp((RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) + 1f) / 2f, 0f, 1f);
+            float rt = Math.Clamp((RL.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) + 1f) / 2f, 0f, 1f);
+            return new GamepadState(true, held, stick, lt, rt);
+        }
+        return default;
+    }
+
     private Letterbox RefreshLayout()
     {
         ((RaylibRender)owner.Render).UpdateLayout();
@@ -102,6 +141,12 @@ internal sealed class RaylibInput(RaylibBackend owner) : IInputBackend
     /// <summary>A raylib key pressed since the last poll, also one the game has no code for (tests).</summary>
     internal bool RawKeyPressed(KeyboardKey key) => _pressed.Contains((int)key);
 
+    public bool KeyHeld(int keyCode)
+    {
+        var key = Map(keyCode);
+        return key != KeyboardKey.Null && RL.IsKeyDown(key);
+    }
+
     public bool KeyPressed(int keyCode)
     {
         var key = Map(keyCode);
@@ -110,7 +155,7 @@ internal sealed class RaylibInput(RaylibBackend owner) : IInputBackend
 
     /// <summary>ASCII-style key code → raylib key. Letters either case, digits, space and printable
     /// punctuation map to themselves (raylib uses ASCII for those); 27 Escape, 13 Enter, 8 Backspace,
-    /// 9 Tab, 127 Delete are translated.</summary>
+    /// 9 Tab, 127 Delete are translated; the arrows keep raylib's own codes (262 to 265).</summary>
     internal static KeyboardKey Map(int code) => code switch
     {
         27 => KeyboardKey.Escape,
@@ -118,6 +163,7 @@ internal sealed class RaylibInput(RaylibBackend owner) : IInputBackend
         8 => KeyboardKey.Backspace,
         9 => KeyboardKey.Tab,
         127 => KeyboardKey.Delete,
+        >= 262 and <= 265 => (KeyboardKey)code,
         >= 'a' and <= 'z' => (KeyboardKey)(code - 32),
         32 or 39 or (>= 44 and <= 57) or 59 or 61 or (>= 65 and <= 93) or 96 => (KeyboardKey)code,
         _ => KeyboardKey.Null,

@@ -40,4 +40,9 @@ public static class SettingsKeys
     public const string WindowY = "WindowY";
     /// <summary>Int, default 0: 1 when the game was left in full screen.</summary>
     public const string WindowFullscreen = "WindowFullscreen";
+
+    /// <summary>Int, default 0: 1 = switch play (the highlight steps by itself, one key chooses); set by a grown-up.</summary>
+    public const string SwitchPlay = "SwitchPlay";
+    /// <summary>Int, default 20: tenths of a second between the highlight's steps in switch play (8 to 60).</summary>
+    public const string SwitchPace = "SwitchPace";
 }

@@ -68,6 +68,13 @@ public static class EatingScene
         eat.cottonImage.Uv = Flipped;
         eat.cottonImage.RaycastTarget = false;
         eat.cottonImage.Material = new Material("CottonMask", MaskShader, "_AlphaTex");
+        // without a mouse a spot moves over the cotton and a press bites there
+        var spot = cotton.AddComponent<FocusHint>();
+        spot.Area = true;
+        spot.Bounds = eat.CottonBounds;
+        spot.SpotFilter = eat.HasCottonAt;
+        // switch play's spots lie close enough that every crumb is under some bite's core
+        spot.SpotSpacing = GamepalyEatCotton.SureBiteRadius * 1.4f;
         // as in the workshop, the stick's lower half stands in front of the cotton
         var front = Ui.Image(StickHolder(candy, "StickFrontHolder"), "ImageStickFront", "stick/1", new Vector2(0, 260));
         front.FillMethod = FillMethod.Vertical;

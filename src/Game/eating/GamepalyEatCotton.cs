@@ -83,6 +83,45 @@ public class GamepalyEatCotton : Component
 
     protected override void Start() => StartSequence(Opening());
 
+    /// <summary>Screen units around a spot that a bite there surely takes (well inside the bite's core).</summary>
+    internal const float SureBiteRadius = 70f;
+
+    /// <summary>A bite at a screen point would take cotton still counted (switch play stops only at such spots).</summary>
+    internal bool HasCottonAt(Vector2 screen)
+    {
+        if (pixelBuffer is null || texCopy is null) return false;
+        int w = texCopy.Width, h = Math.Min(texCopy.Height, pixelBuffer.Length / Math.Max(1, w));
+        int cx = (int)MathF.Floor(screen.X * screenScale), cy = (int)MathF.Floor(screen.Y * screenScale);
+        int r = (int)(SureBiteRadius * screenScale);
+        for (int y = Math.Max(0, cy - r); y <= Math.Min(h - 1, cy + r); y++)
+        for (int x = Math.Max(0, cx - r); x <= Math.Min(w - 1, cx + r); x++)
+            if (pixelBuffer[y * w + x] > alphaLimit && (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r) return true;
+        return false;
+    }
+
+    /// <summary>The box around the cotton still there, in screen units, while it can be bitten; otherwise none.</summary>
+    internal (Vector2 Min, Vector2 Max)? CottonBounds()
+    {
+        if (!MaskReady || pixelBuffer is null || texCopy is null || texCopy.Width == 0) return null;
+        if (ButtonTapToEat is { ActiveInHierarchy: true } || EndMenu is { ActiveInHierarchy: true }) return null;
+        int w = texCopy.Width, h = Math.Min(texCopy.Height, pixelBuffer.Length / w);
+        int x0 = w, y0 = h, x1 = -1, y1 = -1;
+        for (int y = 0; y < h; y++)
+        {
+            int row = y * w;
+            for (int x = 0; x < w; x++)
+            {
+                if (pixelBuffer[row + x] <= alphaLimit) continue;
+                if (x < x0) x0 = x;
+                if (x > x1) x1 = x;
+                if (y < y0) y0 = y;
+                y1 = y;
+            }
+        }
+        if (x1 < 0) return null;
+        return (new Vector2(x0, y0) / screenScale, new Vector2(x1 + 1, y1 + 1) / screenScale);
+    }
+
     private IEnumerator Opening()
     {
         BlockClicks.Instance?.SetBlockAll(true);

@@ -53,7 +53,7 @@ public class GalleryScreen : Component
     private Texture? _preview, _cardPicture;
     private bool _previewShown, _eating, _saving;
     private Task<string>? _picturesFolder;
-    private Task? _saving, _deleting;
+    private Task? _writingPicture, _deleting;
 
     internal IReadOnlyList<SavedCandy> Candies => _candies;
     internal bool Ready { get; private set; }
@@ -70,7 +70,7 @@ public class GalleryScreen : Component
     /// </summary>
     internal bool WaitForWorkers(TimeSpan timeout)
     {
-        var running = new[] { _reading, _opening, _picturesFolder, _saving, _deleting }.OfType<Task>().ToArray();
+        var running = new[] { _reading, _opening, _picturesFolder, _writingPicture, _deleting }.OfType<Task>().ToArray();
         try { return Task.WaitAll(running, timeout); }
         catch (AggregateException) { return true; }
     }
@@ -347,7 +347,7 @@ public class GalleryScreen : Component
         if (_selected < 0) yield break;
         var candy = _candies[_selected];
         var saving = Services.Engine.Workers.Run("saving a picture for a grown-up", _ => WritePicture(opening, candy, folder));
-        _saving = saving;
+        _writingPicture = saving;
         while (!saving.IsCompleted) yield return null;
         var (path, problem, small) = saving.Result;
         if (path is not null)

@@ -43,14 +43,23 @@ public static class GrownUpsCards
         Ui.Text(less.SceneObject, "Sign", "−", StepStyle, new Vector2(0, 4), new Vector2(90, 90));
         var more = Ui.Button(row, "ButtonMore", "ui/button_round_sky", new Vector2(330, 0), () => setting.Step(1), size: new Vector2(100, 100));
         Ui.Text(more.SceneObject, "Sign", "+", StepStyle, new Vector2(0, 4), new Vector2(90, 90));
-        var button = Ui.Button(body, "ButtonPrivacyPolicy", "ui/button_wide_mint", new Vector2(0, -410), () =>
+        var button = Ui.Button(body, "ButtonPrivacyPolicy", "ui/button_wide_mint", new Vector2(-200, -410), () =>
         {
             menus.btnClicked_PlaySound();
             menus.ShowPopUpMenu(privacy);
         });
-        button.SceneObject.Size = new Vector2(460, 160);
-        Ui.Image(button.SceneObject, "Icon", "icon/privacy", new Vector2(-140, 8), new Vector2(100, 100));
-        Ui.Text(button.SceneObject, "Text", "Privacy", ButtonStyle, new Vector2(50, 8), new Vector2(280, 100));
+        button.SceneObject.Size = new Vector2(380, 160);
+        Ui.Image(button.SceneObject, "Icon", "icon/privacy", new Vector2(-115, 8), new Vector2(90, 90));
+        Ui.Text(button.SceneObject, "Text", "Privacy", ButtonStyle, new Vector2(45, 8), new Vector2(230, 100));
+        // play by one switch: its settings wait behind the gate
+        var switchPlay = Ui.Button(body, "ButtonSwitchPlay", "ui/button_wide_pink", new Vector2(200, -410), () =>
+        {
+            menus.btnClicked_PlaySound();
+            SwitchPlay.AskAndShow();
+        });
+        switchPlay.SceneObject.Size = new Vector2(380, 160);
+        Ui.Image(switchPlay.SceneObject, "Icon", "icon/star", new Vector2(-115, 8), new Vector2(90, 90));
+        Ui.Text(switchPlay.SceneObject, "Text", "Switch", ButtonStyle, new Vector2(45, 8), new Vector2(230, 100));
         return root;
     }
 

@@ -61,6 +61,7 @@ public class DecorationTransform : Component
 
     protected override void Update()
     {
+        KeysAndButtons();
         if (!Services.Input.PointerWentDown || !bMoveDecoratins) return;
         if (MenuManager.activeMenu != "")
         {
@@ -106,6 +107,34 @@ public class DecorationTransform : Component
         if (Box is not null) Box.Size = next.Size + offsetSizeDelta;
         if (next.GetComponent<Decoration>() is { } d) d.decorationTransform = this;
         ShowDecorationTransformTool();
+    }
+
+    /// <summary>Degrees a second a held turn key turns the topping, canvas units a second a held size key grows it.</summary>
+    public const float KeyTurnSpeed = 120f, KeyGrowSpeed = 90f;
+
+    /// <summary>
+    /// Without a finger on the corner button: the focused topping turns with two keys or the
+    /// shoulder buttons, grows and shrinks with two keys or the triggers (within the corner
+    /// button's limits), and Delete removes it as the cross does.
+    /// </summary>
+    private void KeysAndButtons()
+    {
+        var focus = Services.Input.Focus;
+        if (!focus.Visible || ActiveDecoration is null || ActiveDecoration.IsDestroyed || focus.Focused != ActiveDecoration) return;
+        if (canvasGroup is not { Interactable: true } || Box is null) return;
+        if (focus.DeletePressed)
+        {
+            ButtonDeleteClicked();
+            return;
+        }
+        if (focus.Turn == 0f && focus.Grow == 0f) return;
+        float dt = Time.DeltaTime;
+        Box.LocalRotation -= focus.Turn * KeyTurnSpeed * dt;
+        float s = Math.Clamp(Box.Size.X + focus.Grow * KeyGrowSpeed * dt, 150f, 230f);
+        Box.Size = new Vector2(s, s);
+        if (ButtonDelete is not null) KeepUpright(ButtonDelete);
+        ActiveDecoration.Size = Box.Size - offsetSizeDelta;
+        ActiveDecoration.LocalRotation = Box.LocalRotation;
     }
 
     /// <summary>No rotation in the world, whatever the box does.</summary>

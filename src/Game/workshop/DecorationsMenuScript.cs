@@ -200,7 +200,8 @@ public class DecorationsMenuScript : Component
         if (prefabDecotation is null || holder is null || decorationTransform is null || index >= items.Length) return;
         var copy = prefabDecotation.Instantiate(holder);
         copy.SetActive(true);
-        var p = Services.InsideUnitCircle() * (toy ? 100f : 50f);
+        // chosen without a finger, nobody will drag it off the others: it goes to a free spot
+        var p = Services.Input.Focus.Visible ? FreeSpot(holder, copy, toy ? 200f : 140f) : Services.InsideUnitCircle() * (toy ? 100f : 50f);
         copy.LocalPosition = new Vector3(p, 0);
         copy.LocalScale = Vector3.One;
         if (copy.GetComponent<Image>() is { } img) img.Sprite = items[index];
@@ -213,6 +214,26 @@ public class DecorationsMenuScript : Component
         else copy.SiblingIndex = holder.ChildCount - 5;
         if (copy.GetComponent<CircleCollider>() is { } col) (toy ? decorationsGroup2 : decorationsGroup1).Add(col);
         copy.WorldPosition = copy.WorldPosition with { Z = -1 };
+    }
+
+    /// <summary>Of a few random spots within <paramref name="radius"/>, the one farthest from the decorations already there.</summary>
+    private static Vector2 FreeSpot(SceneObject holder, SceneObject placing, float radius)
+    {
+        var best = Vector2.Zero;
+        float bestGap = -1f;
+        for (int i = 0; i < 24; i++)
+        {
+            var p = Services.InsideUnitCircle() * radius;
+            float gap = float.MaxValue;
+            foreach (var other in holder.Children)
+            {
+                if (other == placing || other.GetComponent<Decoration>() is null) continue;
+                var o = other.LocalPosition;
+                gap = Math.Min(gap, Vector2.Distance(p, new Vector2(o.X, o.Y)));
+            }
+            if (gap > bestGap) { bestGap = gap; best = p; }
+        }
+        return best;
     }
 
     private IEnumerator ChangeSpite(Image _img, Sprite? _sprite)

@@ -719,6 +719,7 @@ public static class WorkshopScene
         transform.ButtonScale = scale;
         transform.ButtonDelete = delete;
         scale.AddComponent<ScaleHandle>().Tool = transform;
+        scale.AddComponent<FocusHint>().Skip = true;   // keys and triggers turn and size the topping
         delete.AddComponent<Button>().OnClick.AddListener(transform.ButtonDeleteClicked);
 
         // the panel: bottom menus and the item strip
@@ -892,6 +893,8 @@ public static class WorkshopScene
         var hand = Ui.Image(stick, "TutorialHand", "workshop/hand", new Vector2(40, 420));
         hand.Color = Color.White.WithAlpha(0f);
         var cs = stick.AddComponent<CottonStick>();
+        // picked up by a press, the stick follows the arrows; in switch play it stirs by itself
+        stick.AddComponent<FocusHint>().Spin = true;
         cs.CottonShape = cotton;
         cs.AddCottonTarget = target;
         cs.AddCottonImage = g.AnimMiniGames[3]!.SceneObject.Find("AddCottonImage")!.GetComponent<Image>();

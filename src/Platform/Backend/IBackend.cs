@@ -144,7 +144,30 @@ public interface IInputBackend
     bool PointerHeld { get; }
     /// <summary>The key (ASCII code for Escape = 27) went down since the last poll.</summary>
     bool KeyPressed(int keyCode);
+    /// <summary>The key is down now (arrows held to move something).</summary>
+    bool KeyHeld(int keyCode) => false;
+    /// <summary>The first gamepad as read at the last poll; not connected where there is none.</summary>
+    GamepadState Gamepad => default;
     bool MultiTouchEnabled { get; set; }
+}
+
+/// <summary>Buttons of a gamepad in the standard layout (A at the bottom of the right-hand four).</summary>
+[Flags]
+public enum PadButtons
+{
+    None = 0,
+    Up = 1, Down = 2, Left = 4, Right = 8,
+    A = 16, B = 32, X = 64, Y = 128,
+    LeftShoulder = 256, RightShoulder = 512,
+    LeftTrigger = 1024, RightTrigger = 2048,
+    Start = 4096, Select = 8192,
+    LeftStickPress = 16384, RightStickPress = 32768,
+}
+
+/// <summary>One gamepad's state at a poll: buttons held, the left stick (−1..1, y up) and the triggers (0..1).</summary>
+public readonly record struct GamepadState(bool Connected, PadButtons Held, System.Numerics.Vector2 LeftStick, float LeftTrigger, float RightTrigger)
+{
+    public bool IsHeld(PadButtons b) => (Held & b) != 0;
 }
 
 /// <summary>The sound device. A backend without one reports <see cref="IsReady"/> false and hands out no voices.</summary>

@@ -255,6 +255,13 @@ public sealed class HeadlessInput : IInputBackend
     }
 
     public bool KeyPressed(int keyCode) => _pressed.Contains(keyCode);
+
+    /// <summary>Keys scripted as held down.</summary>
+    public HashSet<int> HeldKeys { get; } = new();
+    public bool KeyHeld(int keyCode) => HeldKeys.Contains(keyCode);
+
+    /// <summary>The scripted gamepad.</summary>
+    public GamepadState Gamepad { get; set; }
 }
 
 public sealed class HeadlessAudio : IAudioBackend

@@ -91,6 +91,8 @@ public sealed record LogOptions
     public string? FilePath { get; init; }
     /// <summary>Information lines go to standard output, warnings and errors to standard error.</summary>
     public bool Console { get; init; } = true;
+    /// <summary>The least serious line the console shows (the file and the sinks get every line).</summary>
+    public LogLevel ConsoleLevel { get; init; } = LogLevel.Info;
     /// <summary>Past this size the file is renamed to <c>.1</c> (replacing an older one) and a new one started.</summary>
     public long MaxFileBytes { get; init; } = 1024 * 1024;
     /// <summary>How many of the latest lines <see cref="Log.Recent"/> keeps.</summary>
@@ -143,9 +145,9 @@ public sealed class Log : IDisposable
         }
     }
 
-    /// <summary>The game's log: console on, file <c>cotton-candy.log</c> in the user's state folder.</summary>
-    public static Log OpenDefault(bool console = true) =>
-        new(new LogOptions { FilePath = Path.Combine(UserFolders.StateDir(), DefaultFileName), Console = console });
+    /// <summary>The game's log: console on (from <paramref name="consoleLevel"/> up), file <c>cotton-candy.log</c> in the user's state folder.</summary>
+    public static Log OpenDefault(bool console = true, LogLevel consoleLevel = LogLevel.Info) =>
+        new(new LogOptions { FilePath = Path.Combine(UserFolders.StateDir(), DefaultFileName), Console = console, ConsoleLevel = consoleLevel });
 
     /// <summary>The file asked for, whether or not it could be opened.</summary>
     public string? FilePath { get; }
@@ -238,7 +240,7 @@ public sealed class Log : IDisposable
         else _recentStart = (_recentStart + 1) % _recent.Length;
 
         string formatted = line.ToString();
-        if (_options.Console)
+        if (_options.Console && line.Level >= _options.ConsoleLevel)
         {
             var writer = line.Level == LogLevel.Info ? Out : Err;
             Try(() => writer.WriteLine(formatted));

@@ -52,9 +52,29 @@ public sealed class InputSystem
     /// <summary>The top-most hit-accepting object under the pointer in this frame.</summary>
     public SceneObject? Hovered { get; private set; }
 
-    internal InputSystem(Engine engine) => _engine = engine;
+    internal InputSystem(Engine engine)
+    {
+        _engine = engine;
+        Focus = new FocusNavigator(engine);
+    }
 
-    public bool KeyDown(int keyCode) => _engine.Backend.Input.KeyPressed(keyCode);
+    /// <summary>Play by keyboard, gamepad or a single switch: drives the pointer while it is shown.</summary>
+    public FocusNavigator Focus { get; }
+
+    /// <summary>
+    /// The key went down this frame; the back key also when the gamepad's B did. Enter or Space that
+    /// chose something through the focus, and a back key that put down what the focus held, are
+    /// the focus's alone.
+    /// </summary>
+    public bool KeyDown(int keyCode) => keyCode switch
+    {
+        BackKey => !Focus.BackSwallowed && (_engine.Backend.Input.KeyPressed(keyCode) || Focus.BackPressed),
+        KeyCodes.Enter or KeyCodes.Space => !Focus.ChooseTaken && _engine.Backend.Input.KeyPressed(keyCode),
+        _ => _engine.Backend.Input.KeyPressed(keyCode),
+    };
+
+    /// <summary>The key is held down now.</summary>
+    public bool KeyHeld(int keyCode) => _engine.Backend.Input.KeyHeld(keyCode);
 
     public bool MultiTouchEnabled
     {
@@ -64,6 +84,7 @@ public sealed class InputSystem
 
     internal void SceneChanged()
     {
+        Focus.SceneChanged();
         _pressTarget = _upTarget = _clickTarget = _dragTarget = _hoverTarget = null;
         _dragging = false;
         _eligibleForClick = false;
@@ -82,6 +103,8 @@ public sealed class InputSystem
         var backend = _engine.Backend.Input;
         var pos = backend.PointerPosition is Vector2 p ? ToScreen(p) : PointerPosition;
         bool held = backend.PointerHeld;
+        Focus.Update(backend.PointerPosition is Vector2 seen ? ToScreen(seen) : null, held);
+        if (Focus.PointerOverride is { } focus) (pos, held) = focus;
         PointerWentDown = held && !_wasHeld;
         PointerWentUp = !held && _wasHeld;
         _wasHeld = held;

@@ -123,6 +123,36 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
+    /// <summary>Moves the content just enough that a child of it (or an object below one) lies inside the view.</summary>
+    public void ShowChild(SceneObject item)
+    {
+        if (Content is null || !Matrix3x2.Invert(SceneObject.WorldMatrix, out var inv)) return;
+        var (min, size) = item.LocalRect;
+        var a = Vector2.Transform(Vector2.Transform(min, item.WorldMatrix), inv);
+        var b = Vector2.Transform(Vector2.Transform(min + size, item.WorldMatrix), inv);
+        var lo = Vector2.Min(a, b);
+        var hi = Vector2.Max(a, b);
+        var (vmin, vsize) = SceneObject.LocalRect;
+        var vmax = vmin + vsize;
+        var shift = Vector2.Zero;
+        if (Horizontal)
+        {
+            if (lo.X < vmin.X) shift.X = vmin.X - lo.X;
+            else if (hi.X > vmax.X) shift.X = vmax.X - hi.X;
+        }
+        if (Vertical)
+        {
+            if (lo.Y < vmin.Y) shift.Y = vmin.Y - lo.Y;
+            else if (hi.Y > vmax.Y) shift.Y = vmax.Y - hi.Y;
+        }
+        if (shift == Vector2.Zero) return;
+        var (bmin, bmax) = Bounds();
+        var pos = new Vector2(Content.LocalPosition.X, Content.LocalPosition.Y) + shift;
+        pos = Vector2.Clamp(pos, bmin, bmax);
+        Content.LocalPosition = new Vector3(pos, Content.LocalPosition.Z);
+        Velocity = Vector2.Zero;
+    }
+
     private Vector2 Local(PointerEventData e)
     {
         var w = e.WorldPosition;

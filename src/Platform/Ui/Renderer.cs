@@ -158,6 +158,7 @@ public sealed class Renderer
                 quads += _ctx.QuadCount;
             }
         cameras.Clear();
+        if (view.X >= 1 && view.Y >= 1) _engine.Input.Focus.Draw(render, view);
         LastQuadCount = quads;
         FramesDrawn++;
         if (_screenshotCallback is not null)

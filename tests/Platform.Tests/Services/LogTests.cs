@@ -10,6 +10,25 @@ public class LogTests
 
     [Fact]
     [ExpectsLoggedErrors]
+    public void A_quiet_console_shows_warnings_and_errors_while_the_file_keeps_every_line()
+    {
+        using var dir = new TempFolder();
+        string path = Path.Combine(dir.Path, "game.log");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        using (var log = new Log(new LogOptions { FilePath = path, Clock = () => At, ConsoleOut = stdout, ConsoleError = stderr, ConsoleLevel = LogLevel.Warning }))
+        {
+            log.Info("chatter");
+            log.Warning("careful");
+            log.Error("broken");
+        }
+        Assert.Equal("", stdout.ToString());
+        Assert.Equal(2, stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Contains("chatter", File.ReadAllText(path));
+    }
+
+    [Fact]
+    [ExpectsLoggedErrors]
     public void Lines_reach_file_console_and_recent_exactly_as_given()
     {
         using var dir = new TempFolder();

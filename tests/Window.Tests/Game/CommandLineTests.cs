@@ -10,12 +10,12 @@ public class CommandLineTests
         var spaced = CommandLine.Parse([
             "--settings", "s.json", "--screenshot", "shot.png", "--quit-after", "2.5", "--art-sheet", "art.png",
             "--sound-dump", "wav", "--ads", "interstitial-only", "--scene", "Workshop", "--window", "540x960",
-            "--fill-cache", "cache",
+            "--fill-cache", "cache", "--write-icons", "icons", "--verbose",
         ]);
         var joined = CommandLine.Parse([
             "--settings=s.json", "--screenshot=shot.png", "--quit-after=2.5", "--art-sheet=art.png",
             "--sound-dump=wav", "--ads=interstitial-only", "--scene=Workshop", "--window=540x960",
-            "--fill-cache=cache",
+            "--fill-cache=cache", "--write-icons=icons", "--verbose",
         ]);
         foreach (var result in new[] { spaced, joined })
         {
@@ -27,6 +27,8 @@ public class CommandLineTests
             Assert.Equal("art.png", o.ArtSheetPath);
             Assert.Equal("wav", o.SoundDumpDir);
             Assert.Equal("cache", o.FillCacheDir);
+            Assert.Equal("icons", o.IconsDir);
+            Assert.True(o.Verbose);
             Assert.Equal(AdsMode.InterstitialOnly, o.Ads);
             Assert.Equal("Workshop", o.Scene);
             Assert.Equal(new WindowSize(540, 960), o.Window);
@@ -43,6 +45,7 @@ public class CommandLineTests
         Assert.Null(o.QuitAfterSeconds);
         Assert.Null(o.Window);
         Assert.False(o.Help);
+        Assert.False(o.Verbose);
     }
 
     [Theory]
@@ -78,6 +81,8 @@ public class CommandLineTests
     [InlineData(new[] { "--screenshot", "a\0b" }, "--screenshot: a path cannot contain a NUL character")]
     [InlineData(new[] { "--scene", "A", "--scene", "B" }, "--scene: given more than once")]
     [InlineData(new[] { "--help=yes" }, "--help takes no value")]
+    [InlineData(new[] { "--verbose=yes" }, "--verbose takes no value")]
+    [InlineData(new[] { "--verbose", "--verbose" }, "--verbose: given more than once")]
     [InlineData(new[] { "--quit-after", "0" }, "--quit-after: '0' is not a positive number of seconds")]
     [InlineData(new[] { "--quit-after", "-1" }, "--quit-after: '-1' is not a positive number of seconds")]
     [InlineData(new[] { "--quit-after", "1,5" }, "--quit-after: '1,5' is not a positive number of seconds")]

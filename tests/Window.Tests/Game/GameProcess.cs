@@ -53,6 +53,7 @@ internal sealed class GameProcess : IDisposable
             psi.ArgumentList.Add("dotnet");
         }
         psi.ArgumentList.Add(ExecutablePath());
+        psi.ArgumentList.Add("--verbose");   // the lines waited for are information lines
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Display.Name;
         if (cacheHome is not null) psi.Environment["XDG_CACHE_HOME"] = cacheHome;

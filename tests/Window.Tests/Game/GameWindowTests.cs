@@ -7,7 +7,10 @@ using Xunit.Abstractions;
 
 namespace CottonCandy.Window.Tests.Game;
 
+// Windows of games running side by side take the keyboard focus from one another (without a
+// window manager it follows the pointer), and a game that loses it holds still: one at a time.
 /// <summary>Runs the real executable in a window, takes screenshots and checks their pixels.</summary>
+[Collection(Backend.WindowCollection.Name)]
 public class GameWindowTests(ITestOutputHelper output)
 {
     /// <summary>Runs the game until the timed quit and returns its screenshot.</summary>
@@ -33,6 +36,43 @@ public class GameWindowTests(ITestOutputHelper output)
         Assert.Equal(0, code);
         Assert.True(File.Exists(shot), "no screenshot was written");
         return PngFile.Load(shot);
+    }
+
+    [WindowFact]
+    public void The_terminal_stays_quiet_while_the_log_file_keeps_every_line_and_verbose_shows_them()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "cc-quiet-" + Guid.NewGuid().ToString("N"));
+        (string Out, string Err, string LogFile) Run(params string[] extra)
+        {
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { GameProcess.ExecutablePath(), "--settings", Path.Combine(folder, "settings.json"), "--quit-after", "8" }) psi.ArgumentList.Add(a);
+            foreach (var a in extra) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = Display.Name;
+            psi.Environment["XDG_STATE_HOME"] = Path.Combine(folder, "state");
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(60_000), "the game did not quit by itself");
+            Assert.Equal(0, p.ExitCode);
+            string log = File.ReadAllText(Path.Combine(folder, "state", "cotton-candy", "cotton-candy.log"));
+            return (stdout.Result, stderr.Result, log);
+        }
+        try
+        {
+            // to the home screen and a while on it; on a machine without a sound card the audio
+            // library complains at length, into the file only
+            var quiet = Run();
+            output.WriteLine(quiet.Out + quiet.Err);
+            Assert.Equal("", quiet.Out + quiet.Err);
+            Assert.Contains("Home screen accepts input", quiet.LogFile);
+            Assert.Contains("raylib: ", quiet.LogFile);
+            var verbose = Run("--verbose");
+            Assert.Contains("Home screen accepts input", verbose.Out);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
     }
 
     [WindowFact]

@@ -4,7 +4,10 @@ using Xunit.Abstractions;
 
 namespace CottonCandy.Window.Tests.Game;
 
+// Windows of games running side by side take the keyboard focus from one another (without a
+// window manager it follows the pointer), and a game that loses it holds still: one at a time.
 /// <summary>The real executable against signals, a second copy, and settings paths that are no plain file.</summary>
+[Collection(Backend.WindowCollection.Name)]
 public class ProcessLifeTests(ITestOutputHelper output)
 {
     private const string Ready = "Home screen accepts input";

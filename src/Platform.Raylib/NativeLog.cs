@@ -1,0 +1,81 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace CottonCandy.Platform.Raylib;
+
+/// <summary>
+/// The native libraries' own chatter goes into the game's log instead of the terminal: raylib's
+/// trace lines (through its trace-log callback) and, on Linux, the sound library's complaints
+/// when there is no sound card (ALSA writes those to standard error itself, through an error
+/// handler that can be replaced). All of them are information lines: the game says in its own
+/// words what matters to the player, and the file keeps the details.
+/// </summary>
+public static unsafe class NativeLog
+{
+    private static Log? s_log;
+    private static bool s_alsaHooked;
+
+    /// <summary>Sends every later raylib and ALSA line into <paramref name="log"/>; call before the window opens.</summary>
+    public static void RouteInto(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        s_log = log;
+        RL.SetTraceLogCallback(&Trace);
+        if (OperatingSystem.IsLinux() && !s_alsaHooked) s_alsaHooked = HookAlsa();
+    }
+
+    /// <summary>raylib's level for what it reports: everything once it reaches our file, warnings otherwise.</summary>
+    internal static TraceLogLevel Level => s_log is null ? TraceLogLevel.Warning : TraceLogLevel.Info;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Trace(int level, sbyte* text, sbyte* args)
+    {
+        try
+        {
+            var log = s_log;
+            if (log is null) return;
+            string message = Logging.GetLogMessage((nint)text, (nint)args);
+            string tag = (TraceLogLevel)level switch
+            {
+                TraceLogLevel.Warning => "WARNING: ",
+                TraceLogLevel.Error => "ERROR: ",
+                TraceLogLevel.Fatal => "FATAL: ",
+                _ => "",
+            };
+            log.Info("raylib: " + tag + message);
+        }
+        catch
+        {
+            // a log line must never bring the native side down
+        }
+    }
+
+    private static bool HookAlsa()
+    {
+        // The sound library loads ALSA by this name; the handler is process-wide in that library.
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return false;
+        if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var set)) return false;
+        var setHandler = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)set;
+        return setHandler(&AlsaError) == 0;
+    }
+
+    /// <summary>ALSA's error handler. It is variadic; the fixed arguments are all that is read.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void AlsaError(sbyte* file, int line, sbyte* function, int error, sbyte* format)
+    {
+        try
+        {
+            var log = s_log;
+            if (log is null) return;
+            string where = function is null ? "" : new string(function);
+            string what = format is null ? "" : new string(format);
+            log.Info($"ALSA: {where}: {what.Trim()} (error {error})");
+        }
+        catch
+        {
+            // as above
+        }
+    }
+}
