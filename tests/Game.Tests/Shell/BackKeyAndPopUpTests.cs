@@ -1,3 +1,4 @@
+using CottonCandy.TestSupport;
 using CottonCandy.Platform;
 
 namespace CottonCandy.Game.Tests.Shell;
@@ -101,6 +102,7 @@ public class BackKeyAndPopUpTests
     }
 
     [Fact]
+    [ExpectsLoggedErrors("Can't load scene")]
     public void Scene_loads_by_name_report_an_empty_or_unknown_name_and_stay()
     {
         using var game = AtHome();

@@ -22,6 +22,7 @@ public class DrawingFailureTests
     }
 
     [Fact]
+    [ExpectsLoggedErrors("fault")]
     public void A_fault_in_every_frame_keeps_the_first_exceptions_counts_all_and_logs_all()
     {
         Faulty? faulty = null;

@@ -1,3 +1,4 @@
+using CottonCandy.TestSupport;
 namespace CottonCandy.Platform.Tests.Core;
 
 /// <summary>The one runner of work off the frame thread.</summary>
@@ -5,6 +6,7 @@ namespace CottonCandy.Platform.Tests.Core;
 public class WorkersTests
 {
     [Fact]
+    [ExpectsLoggedErrors("Work ahead failed")]
     public async Task A_failed_job_is_logged_with_its_name_and_runs_again_when_asked_again()
     {
         using var f = EngineFixture.With(_ => { });
@@ -51,6 +53,7 @@ public class WorkersTests
     }
 
     [Fact]
+    [ExpectsLoggedErrors("bad result")]
     public async Task What_a_worker_hands_back_runs_on_the_frame_thread_at_the_next_frame_in_order()
     {
         using var f = EngineFixture.With(_ => { });

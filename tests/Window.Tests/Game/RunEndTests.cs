@@ -1,3 +1,4 @@
+using CottonCandy.TestSupport;
 using CottonCandy.Platform;
 
 namespace CottonCandy.Window.Tests.Game;
@@ -8,6 +9,7 @@ public class RunEndTests
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, Program.StoppedUnexpectedlyExitCode)]
+    [ExpectsLoggedErrors("The game stopped unexpectedly")]
     public void The_final_save_runs_after_the_loop_and_a_broken_loop_exits_non_zero(bool breaks, int exitCode)
     {
         var log = new Log(new LogOptions { Console = false });
