@@ -12,12 +12,14 @@ var started = Stopwatch.StartNew();
 double quitAfter = 0.01;
 int width = 540, height = 960;
 bool picture = args.Contains("--picture");
-for (int i = 0; i + 1 < args.Length; i += 2)
+// flags without a value (--picture, or the game's --verbose that the runner passes to both) are
+// skipped one by one, so they never shift the options that take one
+for (int i = 0; i + 1 < args.Length; i++)
 {
-    if (args[i] == "--quit-after") quitAfter = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+    if (args[i] == "--quit-after") quitAfter = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
     else if (args[i] == "--window")
     {
-        var wh = args[i + 1].Split('x');
+        var wh = args[++i].Split('x');
         width = int.Parse(wh[0]);
         height = int.Parse(wh[1]);
     }
