@@ -445,5 +445,4 @@ internal sealed partial class RaylibRender : IRenderBackend
         _resources.Clear();
         DropKeptReadBack();
     }
-
 }

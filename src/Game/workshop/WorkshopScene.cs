@@ -557,5 +557,4 @@ public static partial class WorkshopScene
             .Curve("Hand", AnimProperty.PositionX, new Key(0, at.X - 70), new Key(0.5f, at.X, Ease.OutQuad), new Key(0.7f, at.X - 10), new Key(1.6f, at.X - 70))
             .Curve("Hand", AnimProperty.PositionY, new Key(0, at.Y), new Key(1.6f, at.Y));
     }
-
 }
