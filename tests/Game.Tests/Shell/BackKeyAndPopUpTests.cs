@@ -1,4 +1,5 @@
 using CottonCandy.Platform;
+using CottonCandy.TestSupport;
 
 namespace CottonCandy.Game.Tests.Shell;
 
@@ -100,6 +101,7 @@ public class BackKeyAndPopUpTests
         Assert.Equal(entry, EscapeButtonManager.EscapeButonFunctionStack.Pop());
     }
 
+    [ExpectsLoggedErrors("Can't load scene")]
     [Fact]
     public void Scene_loads_by_name_report_an_empty_or_unknown_name_and_stay()
     {

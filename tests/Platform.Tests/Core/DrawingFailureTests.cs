@@ -21,6 +21,7 @@ public class DrawingFailureTests
         protected internal override void Update() => throw new InvalidOperationException($"fault {++Frames}");
     }
 
+    [ExpectsLoggedErrors("Faulty.Update on Faulty")]
     [Fact]
     public void A_fault_in_every_frame_keeps_the_first_exceptions_counts_all_and_logs_all()
     {

@@ -1,9 +1,12 @@
+using CottonCandy.TestSupport;
+
 namespace CottonCandy.Platform.Tests.Core;
 
 /// <summary>The one runner of work off the frame thread.</summary>
 [Collection(EngineCollection.Name)]
 public class WorkersTests
 {
+    [ExpectsLoggedErrors("no paint", "no disk")]
     [Fact]
     public async Task A_failed_job_is_logged_with_its_name_and_runs_again_when_asked_again()
     {
@@ -50,6 +53,7 @@ public class WorkersTests
         Assert.Equal(["art"], started);
     }
 
+    [ExpectsLoggedErrors("bad result")]
     [Fact]
     public async Task What_a_worker_hands_back_runs_on_the_frame_thread_at_the_next_frame_in_order()
     {

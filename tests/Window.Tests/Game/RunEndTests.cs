@@ -1,10 +1,12 @@
 using CottonCandy.Platform;
+using CottonCandy.TestSupport;
 
 namespace CottonCandy.Window.Tests.Game;
 
 /// <summary>How a run ends: the final save always happens, and a broken loop is a failed run.</summary>
 public class RunEndTests
 {
+    [ExpectsLoggedErrors("The game stopped unexpectedly")]
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, Program.StoppedUnexpectedlyExitCode)]
