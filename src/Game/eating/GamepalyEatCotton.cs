@@ -1,9 +1,9 @@
+// The eating scene's rules: unwrapping, biting into the cotton's mask and knowing when it is eaten.
 using System.Collections;
 using System.Numerics;
 using CottonCandy.Platform;
 
 namespace CottonCandy.Game;
-
 /// <summary>
 /// The eating scene: shows the candy made in the workshop, wrapped; a tap unwraps it, and every
 /// further tap bites into the cotton until almost nothing is left. Bites are stamped into a small
@@ -498,124 +498,5 @@ public class GamepalyEatCotton : Component
         texCopy?.Release();
         texCopy = null;
         BiteTex?.Release();
-    }
-}
-
-/// <summary>A soft squash of the candy on every bite: wider and lower, then a springy return.</summary>
-public sealed class BiteSquash : Component
-{
-    public float Duration = 0.32f;
-    private float _t = -1f;
-
-    public void Squeeze() => _t = 0f;
-
-    protected override void Update()
-    {
-        if (_t < 0f) return;
-        _t += Time.DeltaTime;
-        float k = Math.Min(1f, _t / Duration);
-        // a damped wobble that starts squashed and settles at rest
-        float s = 0.055f * MathF.Cos(k * MathF.PI * 2.5f) * (1f - k);
-        SceneObject.LocalScale = new Vector3(1f + s, 1f - s, 1f);
-        if (k >= 1f)
-        {
-            SceneObject.LocalScale = Vector3.One;
-            _t = -1f;
-        }
-    }
-}
-
-/// <summary>
-/// A pointing hand that shows up when the child has not tapped for a while: first on the
-/// tap-to-eat button, then, once eating, on the candy. Any bite sends it away again.
-/// </summary>
-public sealed class IdleHint : Component
-{
-    public Image? Hand;
-    public Vector2 ButtonSpot, CandySpot;
-    public float IdleSeconds = 4f;
-    private float _idle;
-    private bool _onCandy, _stopped;
-
-    public void Poke() => _idle = 0f;
-
-    public void ShowOverCandy()
-    {
-        _onCandy = true;
-        _idle = 0f;
-    }
-
-    public void Stop() => _stopped = true;
-
-    protected override void Update()
-    {
-        if (Hand is null) return;
-        _idle += Time.DeltaTime;
-        float shown = _stopped ? 0f : Math.Clamp((_idle - IdleSeconds) * 3f, 0f, 1f);
-        Hand.Color = Color.White.WithAlpha(shown);
-        if (shown <= 0f) return;
-        // a tap every 1.2 s: the hand dips toward the spot and lifts again
-        float phase = (_idle - IdleSeconds) % 1.2f / 1.2f;
-        float dip = phase < 0.3f ? phase / 0.3f : phase < 0.5f ? 1f - (phase - 0.3f) / 0.2f : 0f;
-        var spot = _onCandy ? CandySpot : ButtonSpot;
-        Hand.SceneObject.LocalPosition = new Vector3(spot.X + 40f - 20f * dip, spot.Y - 70f + 30f * dip, 0);
-        float s = 1f - 0.1f * dip;
-        Hand.SceneObject.LocalScale = new Vector3(s, s, 1f);
-    }
-}
-
-/// <summary>
-/// Once little of the candy is left, the last pieces glow softly from behind and sparkle, so a
-/// child sees at once what is still to eat. Moved only when a bite changes what is left.
-/// </summary>
-public sealed class LeftoverGlow : Component
-{
-    /// <summary>Soft halos behind the largest pieces, largest first.</summary>
-    public Image?[] Halos = Array.Empty<Image?>();
-    public ParticleEmitter? Sparkles;
-    private float _t;
-    private bool _shown;
-
-    public bool Shown => _shown;
-
-    /// <summary>Lights the largest pieces; <paramref name="spots"/> are their places on the canvas, largest first.</summary>
-    public void Show(LeftoverPieces pieces, Vector2[] spots)
-    {
-        _shown = true;
-        for (int i = 0; i < Halos.Length; i++)
-        {
-            if (Halos[i] is not { } halo) continue;
-            bool on = i < pieces.Count;
-            halo.Enabled = on;
-            if (!on) continue;
-            var p = pieces[i];
-            halo.SceneObject.LocalPosition = new Vector3(spots[i], 0);
-            // mask pixels to canvas units, with room for the halo to reach past the piece
-            float size = MathF.Max(220f, p.Radius * Canvas.ReferenceWidth / GamepalyEatCotton.MaskWidth * 3.2f);
-            halo.SceneObject.Size = new Vector2(size, size);
-        }
-        if (Sparkles is not null && pieces.Count > 0)
-        {
-            var p = pieces[0];
-            Sparkles.SceneObject.LocalPosition = new Vector3(spots[0], 0);
-            Sparkles.Radius = MathF.Max(30f, p.Radius * Canvas.ReferenceWidth / GamepalyEatCotton.MaskWidth);
-            if (!Sparkles.IsPlaying) Sparkles.Play();
-        }
-    }
-
-    public void Hide()
-    {
-        _shown = false;
-        foreach (var halo in Halos) if (halo is not null) halo.Enabled = false;
-        Sparkles?.Stop();
-    }
-
-    protected override void Update()
-    {
-        if (!_shown) return;
-        _t += Time.DeltaTime;
-        // a slow breath, so the glow reads as a living cue and not as a stain
-        float a = 0.55f + 0.3f * MathF.Sin(_t * 3.2f);
-        foreach (var halo in Halos) if (halo is not null) halo.Color = halo.Color.WithAlpha(a);
     }
 }
