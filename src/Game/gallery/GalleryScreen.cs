@@ -65,12 +65,14 @@ public class GalleryScreen : Component
     internal string? LastPicture { get; private set; }
 
     /// <summary>
-    /// Waits for the workers started so far (reading the album, opening a candy, the pictures
-    /// folder, saving or deleting); a test's next frame then finds them done, however busy the machine.
+    /// Waits for the workers started so far (reading the album and its thumbnails, opening a candy,
+    /// the pictures folder, saving or deleting); a test's next frame then finds them done, however
+    /// busy the machine.
     /// </summary>
     internal bool WaitForWorkers(TimeSpan timeout)
     {
-        var running = new[] { _reading, _opening, _picturesFolder, _writingPicture, _deleting }.OfType<Task>().ToArray();
+        var running = new Task?[] { _reading, _opening, _picturesFolder, _writingPicture, _deleting }
+            .Concat(_decoding).OfType<Task>().ToArray();
         try { return Task.WaitAll(running, timeout); }
         catch (AggregateException) { return true; }
     }

@@ -159,7 +159,9 @@ public sealed class GalleryJourneyTests : IDisposable
         screen.ForwardPage();
         game.RunSeconds(0.8f);
         screen.ForwardPage();
-        RunUntilWorked(game, () => game.Find("Page3/Slot5/Candy").GetComponent<Image>()!.Sprite != blank, "the next page's thumbnails");
+        // every thumbnail near the page shown is decoded: the count cannot still be catching up
+        RunUntilWorked(game, () => Enumerable.Range(1, 3).All(page => Enumerable.Range(0, GalleryScreen.PerPage).All(slot =>
+            game.Find($"Page{page}/Slot{slot}/Candy").GetComponent<Image>()!.Sprite != blank)), "the near pages' thumbnails");
         Assert.Equal(3 * GalleryScreen.PerPage, screen.ThumbnailsHeld);
         Assert.Same(blank, game.Find("Page0/Slot0/Candy").GetComponent<Image>()!.Sprite);
 
