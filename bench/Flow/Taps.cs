@@ -65,28 +65,7 @@ static class Taps
         engine.RunFrame(Dt);
         Until(engine, () => engine.ActiveSceneName == "Gameplay", 10);
         Run(engine, 1.5f);
-        var g = engine.FindObjectOfType<Gameplay>()!;
-        var menu = (DecorationsMenuScript)g.decorationsMenu!;
-        var holder = menu.StickDecorationsHolder!;
-        var stick = g.cottonStick!.SceneObject;
-        stick.SetActive(true);
-        stick.SetParent(holder, 0);
-        stick.WorldPosition = new Vector3(0, -2.2f, 0);
-        var cotton = g.cottonStick.CottonShape!;
-        cotton.Sprite = g.ShapeSprites[shape - 1];
-        cotton.Enabled = true;
-        cotton.SceneObject.LocalScale = Vector3.One;
-        var rnd = new Random(seed);
-        var groups = new[] { menu.Pearls, menu.FruitsCakes, menu.HeartsFlowers };
-        for (int i = 0, n = rnd.Next(0, 10); i < n; i++)
-        {
-            var t = menu.prefabDecotation!.Instantiate(holder);
-            t.SetActive(true);
-            var group = groups[rnd.Next(groups.Length)];
-            t.GetComponent<Image>()!.Sprite = group[rnd.Next(group.Length)];
-            t.LocalPosition = new Vector3(rnd.Next(-260, 260), rnd.Next(-260, 260), 0);
-            t.SiblingIndex = holder.ChildCount - 5;
-        }
+        CottonCandy.TestSupport.CandyDressing.Dress(engine, shape, seed);
         engine.RunFrame(Dt);
         var capture = CaptureCottonStickImg.Instance!;
         capture.Screenshot1();

@@ -21,28 +21,7 @@ public class FinishingTests
         game.Frame();
         game.RunUntilScene("Gameplay");
         game.RunSeconds(1.5f);
-        var g = game.Engine.FindObjectOfType<Gameplay>()!;
-        var menu = (DecorationsMenuScript)g.decorationsMenu!;
-        var holder = menu.StickDecorationsHolder!;
-        var stick = g.cottonStick!.SceneObject;
-        stick.SetActive(true);
-        stick.SetParent(holder, 0);
-        stick.WorldPosition = new Vector3(0, -2.2f, 0);
-        var cotton = g.cottonStick.CottonShape!;
-        cotton.Sprite = g.ShapeSprites[shape - 1];
-        cotton.Enabled = true;
-        cotton.SceneObject.LocalScale = Vector3.One;
-        var rnd = new Random(seed);
-        var groups = new[] { menu.Pearls, menu.FruitsCakes, menu.HeartsFlowers };
-        for (int i = 0, n = rnd.Next(0, 10); i < n; i++)
-        {
-            var t = menu.prefabDecotation!.Instantiate(holder);
-            t.SetActive(true);
-            var group = groups[rnd.Next(groups.Length)];
-            t.GetComponent<Image>()!.Sprite = group[rnd.Next(group.Length)];
-            t.LocalPosition = new Vector3(rnd.Next(-260, 260), rnd.Next(-260, 260), 0);
-            t.SiblingIndex = holder.ChildCount - 5;
-        }
+        CottonCandy.TestSupport.CandyDressing.Dress(game.Engine, shape, seed);
         game.Frame();
         var capture = CaptureCottonStickImg.Instance!;
         capture.Screenshot1();
