@@ -53,19 +53,7 @@ internal sealed class RaylibApp : IAppBackend
     public bool OpenUrl(Uri address)
     {
         var info = OpenerFor(address);
-        if (info is null) return false;
-        try
-        {
-            using var process = Process.Start(info);
-            if (process is null) return false;
-            if (!process.WaitForExit(OpenerAnswerTime)) return true;
-            // rundll32 gives no useful exit code; the others do.
-            return OperatingSystem.IsWindows() || process.ExitCode == 0;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException or IOException)
-        {
-            return false;
-        }
+        return info is not null && RunOpener(info);
     }
 
     /// <summary>Shows a folder in the file manager through the system opener (started without a shell).</summary>
@@ -77,11 +65,18 @@ internal sealed class RaylibApp : IAppBackend
         info.ArgumentList.Add(path);
         info.UseShellExecute = false;
         info.CreateNoWindow = true;
+        return RunOpener(info);
+    }
+
+    /// <summary>Starts the system opener and takes its answer; one still running after the wait is taken to be opening.</summary>
+    private static bool RunOpener(ProcessStartInfo info)
+    {
         try
         {
             using var process = Process.Start(info);
             if (process is null) return false;
             if (!process.WaitForExit(OpenerAnswerTime)) return true;
+            // rundll32 and explorer give no useful exit code; the others do.
             return OperatingSystem.IsWindows() || process.ExitCode == 0;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException or IOException)
