@@ -21,6 +21,37 @@ public static class NativeMemoryTrim
     [DllImport("libc", EntryPoint = "malloc_trim")]
     private static extern int MallocTrim(nuint pad);
 
+    [DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int MallOpt(int param, int value);
+
+    private const int M_MMAP_THRESHOLD = -3;
+
+    /// <summary>Blocks from this size up get pages of their own from the system, given back when freed.</summary>
+    public const int OwnPagesFrom = 256 * 1024;
+
+    private static int s_tuned;
+
+    /// <summary>
+    /// Gives every block of <see cref="OwnPagesFrom"/> or more its own mapping, returned to the
+    /// system the moment it is freed. glibc otherwise raises that threshold to the largest block
+    /// freed so far (a full-screen picture), after which every picture of a few hundred kilobytes
+    /// (uploads, read-backs, thumbnails, the GL driver's copies) is carved out of its arenas, and
+    /// the holes they leave between longer-lived blocks are kept for good: the resident size of a
+    /// long play climbs while what is in use stays flat. Done once, before the window opens.
+    /// </summary>
+    public static void KeepPicturesOutOfTheArenas()
+    {
+        if (s_unavailable || Interlocked.Exchange(ref s_tuned, 1) == 1) return;
+        try
+        {
+            MallOpt(M_MMAP_THRESHOLD, OwnPagesFrom);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_unavailable = true;
+        }
+    }
+
     /// <summary>Trims <paramref name="delay"/> after every scene the engine loads (one trim at a time).</summary>
     public static void AfterSceneLoads(Engine engine, TimeSpan delay)
     {
