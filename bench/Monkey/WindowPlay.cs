@@ -64,6 +64,7 @@ public static class LongPlayRunner
                 // as the executable runs: a sprite's pixels go once on the (stand-in) GPU, whose
                 // copies are native, so the heap after a collection is what the game holds
                 GameArt.DiscardPixelsAfterUpload = true;
+                NativeMemoryTrim.KeepPicturesOutOfTheArenas();   // the C heap as the window has it
                 var backend = new HeadlessBackend();
                 var engine = GameApp.Create(backend, log, settings, options, seed: seed);
                 MenuManager.bFirstLoadMainScene = false;

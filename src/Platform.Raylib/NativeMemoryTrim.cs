@@ -24,7 +24,10 @@ public static class NativeMemoryTrim
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int MallOpt(int param, int value);
 
-    private const int M_MMAP_THRESHOLD = -3;
+    private const int M_TRIM_THRESHOLD = -1, M_MMAP_THRESHOLD = -3;
+
+    /// <summary>Free memory at the top of the C heap kept for the next allocations (the trim after a scene load gives it back).</summary>
+    public const int KeepAtTop = 4 * 1024 * 1024;
 
     /// <summary>Blocks from this size up get pages of their own from the system, given back when freed.</summary>
     public const int OwnPagesFrom = 256 * 1024;
@@ -37,7 +40,10 @@ public static class NativeMemoryTrim
     /// freed so far (a full-screen picture), after which every picture of a few hundred kilobytes
     /// (uploads, read-backs, thumbnails, the GL driver's copies) is carved out of its arenas, and
     /// the holes they leave between longer-lived blocks are kept for good: the resident size of a
-    /// long play climbs while what is in use stays flat. Done once, before the window opens.
+    /// long play climbs while what is in use stays flat. Fixing the threshold also fixes the top
+    /// of the heap that is kept rather than handed back at every free: a few megabytes, so the
+    /// frame's own short-lived blocks do not move the heap's end up and down hundreds of times a
+    /// second. Done once, before the window opens.
     /// </summary>
     public static void KeepPicturesOutOfTheArenas()
     {
@@ -45,6 +51,7 @@ public static class NativeMemoryTrim
         try
         {
             MallOpt(M_MMAP_THRESHOLD, OwnPagesFrom);
+            MallOpt(M_TRIM_THRESHOLD, KeepAtTop);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -258,15 +258,15 @@ public sealed class LongPlay
 
     private void MakeCandy()
     {
+        var g = _engine.FindObjectOfType<Gameplay>() ?? throw new TimeoutException("the workshop has no controller");
         Wait(2.6f);
-        Click("ButtonShape" + _random.Next(1, 5));
+        TapUntil("ButtonShape" + _random.Next(1, 5), () => g.GamePhase >= 2, 8, "the shape taken");
         Until(() => _engine.FindObject("StickShelf") is not null, 8, "the stick shelf");
         Wait(1.4f);
-        Click("StickSlot" + Unlocked(GameData.UnlockedSticks));
+        TapUntil("StickSlot" + Unlocked(GameData.UnlockedSticks), () => g.GamePhase >= 3, 8, "the stick taken");
         Until(() => _engine.FindObject("FlavorShelf") is not null && _engine.FindObject("StickScreen") is null, 8, "the flavor shelf");
         Wait(0.3f);
-        Click("FlavorSlot" + Unlocked(GameData.UnlockedFlavors));
-        var g = _engine.FindObjectOfType<Gameplay>() ?? throw new TimeoutException("the workshop has no controller");
+        TapUntil("FlavorSlot" + Unlocked(GameData.UnlockedFlavors), () => g.GamePhase >= 4, 8, "the flavor taken");
         Until(() => g.ButtonMachineOn is { Enabled: true }, 25, "the machine's switch");
         Wait(0.3f);
         Click("ButtonMachineOn");
@@ -326,6 +326,26 @@ public sealed class LongPlay
         var o = _engine.FindObject(path) ?? throw new TimeoutException($"no {path} in {_engine.ActiveSceneName}");
         (o.GetComponent<Button>() ?? throw new TimeoutException($"{path} is no button")).Click();
         Frame(1f / 60f);
+    }
+
+    /// <summary>
+    /// Taps a button again, as a child would, until it has done its work: a busy machine can still
+    /// hold the screen's input blocked when the scripted wait is over, and that tap is dropped.
+    /// </summary>
+    private void TapUntil(string path, Func<bool> done, float seconds, string what)
+    {
+        long started = Stopwatch.GetTimestamp();
+        for (float t = 0; ; )
+        {
+            Click(path);
+            for (float w = 0; w < 1f; w += _waitStep, t += _waitStep)
+            {
+                if (done()) return;
+                Frame(_waitStep);
+            }
+            if (t > seconds && Stopwatch.GetElapsedTime(started).TotalSeconds > seconds)
+                throw new TimeoutException($"no {what} after {seconds} s (in {_engine.ActiveSceneName})");
+        }
     }
 
     private void TapAt(Vector2 at)
