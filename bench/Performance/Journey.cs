@@ -383,9 +383,12 @@ internal sealed class Journey
         Begin("shape, stick, flavor, machine");
         Tap("ButtonShape3");
         RunSeconds(4f);
+        // the next screen's art may still be on its way on a busy machine
+        RunUntil(() => _engine.FindObject("StickSlot6") is not null, 20, "the stick choice");
         Steady("the stick choice", 300);
         Tap("StickSlot6");
         RunSeconds(5f);
+        RunUntil(() => _engine.FindObject("FlavorSlot1") is not null, 20, "the flavor choice");
         Steady("the flavor choice", 300);
         Tap("FlavorSlot1");
         var g = _engine.FindObjectOfType<Gameplay>()!;
