@@ -59,6 +59,7 @@ internal sealed class Journey
         // an address behind the grown-ups' gate, as the shipped game has (never opened: the sum is not answered)
         var addresses = new DistributorAddresses(null, new Uri("https://distributor.test/privacy"));
         _engine = GameApp.Create(_backend, log, settings, new GameOptions { Addresses = addresses }, seed: 7);
+        NativeMemoryTrim.AfterSceneLoads(_engine, TimeSpan.FromSeconds(3));   // as the executable runs
         _lastFrameEnd = _wall.Elapsed.TotalMilliseconds;
     }
 
@@ -342,6 +343,24 @@ internal sealed class Journey
         RunSeconds(0.5f);
     }
 
+    /// <summary>
+    /// What the process holds on the screen on show: resident and peak memory, the managed heap
+    /// and the live textures. Read between frames, so the step's frames are what it measures.
+    /// </summary>
+    private void Held(string step)
+    {
+        double rss = 0, hwm = 0;
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            if (line.StartsWith("VmRSS:")) rss = Kib(line);
+            else if (line.StartsWith("VmHWM:")) hwm = Kib(line);
+        }
+        static double Kib(string line) => double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024;
+        var live = _window.Render.Live;
+        var gc = GC.GetGCMemoryInfo();
+        Console.WriteLine($"held\t{step}\t{rss:F0}\t{hwm:F0}\t{gc.HeapSizeBytes / (1024.0 * 1024):F0}\t{live.Textures}\t{live.TextureBytes / (1024.0 * 1024):F1}");
+    }
+
     private bool HomeReady()
     {
         var blocker = _engine.FindObject("Canvas/BlockAll")?.GetComponent<AlphaGroup>();
@@ -364,6 +383,7 @@ internal sealed class Journey
             RunSeconds(3f);
         }
         End();
+        Held("home");
         Steady("home", 600);
         Idle("home", 4);
         GC.Collect(2, GCCollectionMode.Forced, true, true);
@@ -377,6 +397,7 @@ internal sealed class Journey
         RunUntil(() => _engine.ActiveSceneName == "Gameplay", 6, "workshop");
         RunSeconds(2.6f);
         End();
+        Held("workshop arrival");
         Steady("workshop shapes", 300);
         Idle("the workshop", 4);
 
@@ -395,6 +416,7 @@ internal sealed class Journey
         RunUntil(() => g.ButtonMachineOn is { Enabled: true }, 25, "the machine's switch");
         RunSeconds(1f);
         End();
+        Held("machine");
         Shot("machine");
         RunSeconds(5f);   // the machine's arrival ends: the shelf's last sound and the screen unblocked
         Steady("the machine waiting", 300);
@@ -419,6 +441,7 @@ internal sealed class Journey
         RunUntil(() => g.GamePhase == 10, 10, "the decorating stage");
         RunSeconds(0.8f);
         End();
+        Held("spun, decorating");
         Shot("decorating");
 
         Begin("placing 200 decorations");
@@ -433,6 +456,7 @@ internal sealed class Journey
         RunSeconds(2f);
         End();
         Console.WriteLine($"placed\t{menu.Toppings.Count}");
+        Held("200 decorations");
         Shot("decorated-200");
         Begin("600 frames, 200 decorations");
         RunSeconds(10f);
@@ -449,6 +473,7 @@ internal sealed class Journey
         RunSeconds(1.1f);
         End();
         Steady("wrapping", 300);
+        Held("wrapping");
         Begin("wrapping, photographing, to the eating scene");
         Tap("ButtonNext");
         RunUntil(() => _engine.ActiveSceneName == "Gameplay2", 12, "the eating scene");
@@ -456,6 +481,7 @@ internal sealed class Journey
         if (_engine.FindObject("ButtonTapToEat") is not null) Tap("ButtonTapToEat");
         RunSeconds(2f);
         End();
+        Held("eating");
         if (Explain) Console.WriteLine($"  snapshots: {CaptureCottonStickImg.LastRenderMs1:F1} ms and {CaptureCottonStickImg.LastRenderMs2:F1} ms in all (the last: drawing {CaptureCottonStickImg.LastDrawMs:F1}, reading back {CaptureCottonStickImg.LastReadMs:F1}, the most in one frame {CaptureCottonStickImg.LastWorstFrameMs:F1}; finished at once: {CaptureCottonStickImg.FinishedEarly})");
         Shot("eating");
         var eat = _engine.FindObjectOfType<GamepalyEatCotton>()!;
@@ -475,6 +501,7 @@ internal sealed class Journey
         Steady("eating, between bites", 240, () => _input.PointerHeld = false);
         Idle("eating", 4);
         Steady("eating, biting", 240, Bite);
+        Held("bitten");
         Shot("eaten");
         EatUp(eat);
         Steady("eating, the end menu", 300);

@@ -180,6 +180,14 @@ widths = widths.Select((w, c) => Math.Max(w, head[c].Length)).ToArray();
 string Line(string[] cells) => string.Join("  ", cells.Select((c, i) => i == 0 ? c.PadRight(widths[i]) : c.PadLeft(widths[i])));
 Console.WriteLine(Line(head));
 foreach (var row in rows) Console.WriteLine(Line(row));
+// where the journey's memory goes: each step as the later play reached it
+var held = journey.Lines.Where(l => l.StartsWith("held\t")).Select(l => l.Split('\t')).ToList();
+if (held.Count > 0)
+{
+    Console.WriteLine($"{"journey step",-20} {"RSS",8} {"peak",8} {"heap",8} {"textures",9} {"texture MiB",12}");
+    foreach (var h in held)
+        Console.WriteLine($"{h[1],-20} {h[2],4} MiB {h[3],4} MiB {h[4],4} MiB {h[5],9} {h[6],12}");
+}
 Console.WriteLine($"(first frame, each run: published game {Each(gameStart, x => x.FirstFrameMs)} ms, bare {Each(bareStart, x => x.FirstFrameMs)} ms; plain build game {Each(gameBuildStart, x => x.FirstFrameMs)} ms, bare {Each(bareBuildStart, x => x.FirstFrameMs)} ms)");
 Console.WriteLine($"(CPU over the first 6 s, each run: game {Each(gameSix, x => x.CpuAt[0], "F2")} s, bare {Each(bareSix, x => x.CpuAt[0], "F2")} s; load average at the end {LoadAverage()})");
 try { Directory.Delete(scratch, true); } catch (IOException) { }

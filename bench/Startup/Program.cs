@@ -136,7 +136,7 @@ static void PrintSoundLevels()
     Console.WriteLine($"{"clip",-20} {"length",7} {"peak dBFS",10} {"RMS dBFS",9} {"loudness",9} {"volume",7}");
     foreach (var n in SoundBank.Names)
     {
-        var samples = clips[n].Samples;
+        var samples = clips[n].ToFloats();
         double peak = 0, energy = 0;
         foreach (var v in samples)
         {

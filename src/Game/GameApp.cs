@@ -128,6 +128,45 @@ public static class GameApp
     private static readonly WorkAhead MenuIcons = new("the decorations menu's first icons", WorkshopScene.DrawMenuIconsAhead);
     private static readonly WorkAhead StripArt = new("the decorations' small pictures", stop => GameArt.WarmUp(GameArt.IsStripArt, ArtThreads, stop));
 
+    private static Task? _readingBack;
+
+    /// <summary>The screens that show the workshop's art and decorations (the eating scene shows the candy's).</summary>
+    private static bool ShowsWorkshopArt(string scene) => scene is "Gameplay" or "Gameplay2";
+
+    /// <summary>
+    /// Past the workshop, its art and the decorations lie idle on the GPU: as a screen that does
+    /// not show them loads (behind the closed curtain), they are given back, all but what the
+    /// loaded scenes and the candy to eat hold, and read back from the cache as the curtain
+    /// closes on the way to a screen that shows them.
+    /// </summary>
+    private static void LetGoOfWorkshopArt(Scene scene)
+    {
+        if (scene.Name is not ("Gameplay2" or "HomeScene" or "Gallery")) return;
+        // a read-back still under way (a curtain closed faster than the disk) ends first, so
+        // what is given back does not depend on its pace
+        if (Interlocked.Exchange(ref _readingBack, null) is { IsCompleted: false } reading)
+            try { reading.Wait(); } catch (AggregateException) { }
+        var keep = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        var candy = CandyToEat.Current;
+        foreach (var sprite in new[] { candy.Background, candy.CottonBag, candy.Bow, candy.Stick })
+            if (sprite is not null) keep.Add(sprite);
+        foreach (var loaded in scene.Engine.LoadedScenes)
+            foreach (var root in loaded.RootObjects)
+            {
+                foreach (var image in root.GetComponentsInChildren<Image>(includeInactive: true))
+                    if (image.Sprite is { } s) keep.Add(s);
+                foreach (var emitter in root.GetComponentsInChildren<ParticleEmitter>(includeInactive: true))
+                    if (emitter.Sprite is { } s) keep.Add(s);
+            }
+        int given = GameArt.LetGo(IsIdlePastTheWorkshop, keep);
+        if (given > 0) scene.Engine.Log.Info($"{given} of the workshop's pictures given back off the GPU");
+    }
+
+    /// <summary>The workshop's own art and the decorations; not the eating scene's or the album's own.</summary>
+    private static bool IsIdlePastTheWorkshop(string name) =>
+        (GameArt.IsWorkshopArt(name) || name.StartsWith("deco/", StringComparison.Ordinal))
+        && !name.StartsWith("eat/", StringComparison.Ordinal) && !name.StartsWith("gallery/", StringComparison.Ordinal);
+
     private static bool IsLaterArt(string name) => GameArt.IsLateShellArt(name) || GameArt.IsWorkshopArt(name);
 
     /// <summary>
@@ -175,11 +214,14 @@ public static class GameApp
         settings.AutoSave = true;
         for (int list = 1; list <= 9; list++) settings.WriteThrough("Data" + list);
         settings.WriteThrough(SettingsKeys.Coins);
-        LevelTransition.Leaving = _ =>
+        LevelTransition.Leaving = next =>
         {
             engine.Workers.RunOnce(LaterArt);
             engine.Workers.RunOnce(MenuIcons);
+            if (ShowsWorkshopArt(next) && GameArt.LetGoCount > 0)
+                _readingBack = engine.Workers.Run("the workshop's art, read back", GameArt.ReadBackLetGo);
         };
+        engine.SceneLoaded += LetGoOfWorkshopArt;
         new SimulatedAdNetworks(options.Ads, options.BreakPause).Install();
         StartSceneOverride = null;
         if (options.StartScene is { } start)
@@ -217,6 +259,7 @@ public static class GameApp
     /// <summary>The game's statics start as in a fresh process (one process may run many games in tests).</summary>
     internal static void ResetStatics()
     {
+        _readingBack = null;
         GameData.ResetToDefaults();
         SoundManager.ResetStatics();
         LevelTransition.ResetStatics();

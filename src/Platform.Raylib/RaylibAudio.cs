@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.Runtime.InteropServices;
 using CottonCandy.Platform.Backend;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -9,9 +7,9 @@ namespace CottonCandy.Platform.Raylib;
 /// <summary>
 /// The sound device. Without one (no sound card, or <see cref="WindowOptions.Audio"/> false),
 /// <see cref="IsReady"/> is false, no voice is handed out and no other raylib audio call is made.
-/// One-shot clips become raylib <see cref="Sound"/>s (fully decoded); looping clips become
-/// <see cref="Music"/> streams over an in-memory WAV, refilled in <see cref="Update"/>, whose
-/// loop point is gapless.
+/// One-shot clips become raylib <see cref="Sound"/>s (a copy in the device's format); looping
+/// clips become <see cref="Music"/> streams over the clip's own WAV image (no copy), refilled in
+/// <see cref="Update"/>, whose loop point is gapless.
 /// </summary>
 internal sealed class RaylibAudio : IAudioBackend
 {
@@ -128,9 +126,8 @@ internal sealed class RaylibAudio : IAudioBackend
 
         public static unsafe SoundVoice? Create(RaylibAudio audio, AudioClip clip)
         {
-            var pcm = Pcm16(clip.Samples);
             Sound sound;
-            fixed (short* p = pcm)
+            fixed (short* p = clip.Samples)
             {
                 var wave = new Wave
                 {
@@ -157,20 +154,22 @@ internal sealed class RaylibAudio : IAudioBackend
     private sealed unsafe class MusicVoice : Voice
     {
         private readonly Music _music;
-        private void* _wav;   // raylib streams from this memory without copying it: it lives as long as the music
+        // raylib streams straight from the clip's own WAV image, which is pinned: holding the
+        // clip keeps that memory alive as long as the music
+        private readonly AudioClip _clip;
 
-        private MusicVoice(RaylibAudio audio, Music music, void* wav) : base(audio) { _music = music; _wav = wav; }
+        private MusicVoice(RaylibAudio audio, Music music, AudioClip clip) : base(audio) { _music = music; _clip = clip; }
 
         public static MusicVoice? Create(RaylibAudio audio, AudioClip clip)
         {
-            var bytes = Wav.Write(clip);
-            void* mem = NativeMemory.Alloc((nuint)bytes.Length);
-            bytes.CopyTo(new Span<byte>(mem, bytes.Length));
+            var wav = clip.Wav;
             Music music;
-            fixed (byte* type = ".wav\0"u8) music = RL.LoadMusicStreamFromMemory((sbyte*)type, (byte*)mem, bytes.Length);
-            if (!RL.IsMusicValid(music)) { NativeMemory.Free(mem); return null; }
+            fixed (byte* type = ".wav\0"u8)
+            fixed (byte* data = wav)
+                music = RL.LoadMusicStreamFromMemory((sbyte*)type, data, wav.Length);
+            if (!RL.IsMusicValid(music)) return null;
             music.Looping = true;
-            return new MusicVoice(audio, music, mem);
+            return new MusicVoice(audio, music, clip);
         }
 
         protected override void PlayNow()
@@ -191,27 +190,7 @@ internal sealed class RaylibAudio : IAudioBackend
         protected override void Unload()
         {
             RL.UnloadMusicStream(_music);
-            NativeMemory.Free(_wav);
-            _wav = null;
+            GC.KeepAlive(_clip);
         }
     }
-
-    /// <summary>Float samples in −1..1 → 16-bit PCM (clamped, rounded).</summary>
-    internal static short[] Pcm16(ReadOnlySpan<float> samples)
-    {
-        var pcm = new short[samples.Length];
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float s = samples[i];
-            if (float.IsNaN(s)) s = 0;
-            pcm[i] = (short)MathF.Round(Math.Clamp(s, -1f, 1f) * 32767f);
-        }
-        return pcm;
-    }
-}
-
-/// <summary>WAV bytes for raylib's loaders.</summary>
-internal static class Wav
-{
-    public static byte[] Write(AudioClip clip) => WavFormat.Encode(clip);
 }

@@ -427,10 +427,20 @@ internal sealed partial class RaylibRender : IRenderBackend
     {
         get
         {
-            int textures = _keptReadBack is null ? 0 : 1;
+            // RGBA8 with a third more for mipmaps (the screen's canvas also has raylib's depth buffer)
+            static long Bytes(Texture2D t) => (long)t.Width * t.Height * 4 * (t.Mipmaps > 1 ? 4 : 3) / 3;
+            int textures = 0;
+            long bytes = 0;
+            if (_keptReadBack is { } kept) { textures++; bytes += Bytes(kept.Texture); }
+            if (_canvas.Id != 0) bytes += 2 * Bytes(_canvas.Texture);
             foreach (var r in _resources)
-                if (r is not ShaderHandle) textures++;
-            return new GpuCounts(_resources.Count + (_keptReadBack is null ? 0 : 1), textures);
+            {
+                if (r is TextureHandle t) bytes += Bytes(t.Texture);
+                else if (r is RenderTarget rt) bytes += Bytes(rt.Target.Texture);
+                else continue;
+                textures++;
+            }
+            return new GpuCounts(_resources.Count + (_keptReadBack is null ? 0 : 1), textures, bytes);
         }
     }
 

@@ -58,6 +58,14 @@ public static class GameArt
             return new CottonCandy.Platform.Sprite(texture, null, name, new Vector2(width, height));
         })).ToArray();
 
+    /// <summary>Every sprite is made again from nothing when next asked for (a test that let their pixels go).</summary>
+    internal static void ForgetAll()
+    {
+        SpriteCache.Clear();
+        MadeAt.Clear();
+        lock (_letGo) _letGo.Clear();
+    }
+
     /// <summary>Takes a sprite out of the process's cache (a test's own sprite, which no recipe could draw sharper).</summary>
     internal static void Forget(string name) => SpriteCache.TryRemove(name, out _);
 
@@ -131,6 +139,54 @@ public static class GameArt
     {
         foreach (var (name, sprite) in SpriteCache)
             if (sprite.IsValueCreated && only(name)) _uploads?.Add(sprite.Value.Texture);
+    }
+
+    // The sprites whose GPU copies were given back, to be read back before a screen that shows them.
+    private static readonly List<Sprite> _letGo = [];
+
+    /// <summary>How many sprites are off the GPU, waiting to be read back from the cache.</summary>
+    public static int LetGoCount { get { lock (_letGo) return _letGo.Count; } }
+
+    /// <summary>
+    /// Gives back the GPU copies of the made sprites that <paramref name="only"/> names and
+    /// <paramref name="keep"/> does not hold, where the cache can give their pixels back; they are
+    /// read back by <see cref="ReadBackLetGo"/>, or at their first draw if nothing read them back.
+    /// Frame thread only, between frames (while a curtain covers the screen). Returns how many went.
+    /// </summary>
+    public static int LetGo(Func<string, bool> only, IReadOnlySet<Sprite> keep)
+    {
+        var cache = Cache;
+        if (cache is null) return 0;
+        int count = 0;
+        foreach (var (name, lazy) in SpriteCache)
+        {
+            if (!lazy.IsValueCreated || !only(name)) continue;
+            var sprite = lazy.Value;
+            if (keep.Contains(sprite) || !MadeAt.TryGetValue(name, out var scale) || !cache.Has(name, scale)) continue;
+            if (!sprite.Texture.Unload(() => Make(name, scale).Pixels)) continue;
+            lock (_letGo) _letGo.Add(sprite);
+            count++;
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// Reads back from the cache, on the calling thread (a worker), the sprites given back by
+    /// <see cref="LetGo"/>, and queues them for the GPU.
+    /// </summary>
+    public static void ReadBackLetGo(CancellationToken stop)
+    {
+        Sprite[] sprites;
+        lock (_letGo)
+        {
+            sprites = _letGo.ToArray();
+            _letGo.Clear();
+        }
+        var uploads = _uploads;
+        Parallel.ForEach(sprites, new ParallelOptions { MaxDegreeOfParallelism = 2, CancellationToken = stop }, sprite =>
+        {
+            if (sprite.Texture.MakePixels()) uploads?.Add(sprite.Texture);
+        });
     }
 
     /// <summary>

@@ -1,24 +1,100 @@
+using System.Runtime.InteropServices;
+
 namespace CottonCandy.Platform;
 
-/// <summary>Synthesised or loaded PCM: mono or stereo float samples in −1..1.</summary>
+/// <summary>
+/// Synthesised or loaded sound: mono or stereo 16-bit PCM, interleaved. Sixteen bits is what the
+/// sound device is handed anyway, so keeping the clip that way loses nothing audible and holds
+/// half the memory of float samples; code that shapes sound works in floats and converts once
+/// (<see cref="FromFloats"/>).
+/// </summary>
+/// <remarks>
+/// The samples are held behind a RIFF WAVE header in one pinned array (<see cref="Wav"/>), so a
+/// device that streams a clip reads it where it lies instead of keeping a copy of its own.
+/// </remarks>
 public sealed class AudioClip
 {
+    /// <summary>Full scale: ±1 maps to ±32767, so the scale is symmetric and −32768 is never made.</summary>
+    public const float FullScale = 32767f;
+
+    private const int HeaderShorts = WavFormat.HeaderSize / sizeof(short);
+    private readonly short[] _image;
+
     public string Name { get; }
-    public float[] Samples { get; }
     public int SampleRate { get; }
     public int Channels { get; }
+    public int SampleCount { get; }
 
-    public AudioClip(string name, float[] samples, int sampleRate, int channels = 1)
+    /// <summary>A clip of <paramref name="sampleCount"/> silent samples, to be filled through <see cref="Fill"/>.</summary>
+    private AudioClip(string name, int sampleCount, int sampleRate, int channels)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
+        if (sampleCount > (int.MaxValue - WavFormat.HeaderSize) / sizeof(short)) throw new ArgumentOutOfRangeException(nameof(sampleCount));
         Name = name;
-        Samples = samples;
         SampleRate = sampleRate;
         Channels = channels;
+        SampleCount = sampleCount;
+        // pinned: a device may hold a pointer into it for as long as it plays the clip
+        _image = GC.AllocateArray<short>(HeaderShorts + sampleCount, pinned: true);
+        WavFormat.WriteHeader(MemoryMarshal.AsBytes(_image.AsSpan(0, HeaderShorts)), sampleRate, channels, sampleCount * sizeof(short));
     }
 
-    public int FrameCount => Samples.Length / Channels;
+    /// <summary>A clip holding a copy of <paramref name="samples"/>.</summary>
+    public AudioClip(string name, ReadOnlySpan<short> samples, int sampleRate, int channels = 1)
+        : this(name, samples.Length, sampleRate, channels) => samples.CopyTo(Fill);
+
+    /// <summary>A clip whose samples the caller writes straight into <paramref name="samples"/> (no copy).</summary>
+    public static AudioClip Create(string name, int sampleCount, int sampleRate, int channels, out Span<short> samples)
+    {
+        var clip = new AudioClip(name, sampleCount, sampleRate, channels);
+        samples = clip.Fill;
+        return clip;
+    }
+
+    /// <summary>A clip from float samples in −1..1 (louder ones are clipped, NaN is silence).</summary>
+    public static AudioClip FromFloats(string name, ReadOnlySpan<float> samples, int sampleRate, int channels = 1)
+    {
+        var clip = new AudioClip(name, samples.Length, sampleRate, channels);
+        ToPcm16(samples, clip.Fill);
+        return clip;
+    }
+
+    private Span<short> Fill => _image.AsSpan(HeaderShorts);
+
+    /// <summary>The samples, interleaved when stereo.</summary>
+    public ReadOnlySpan<short> Samples => _image.AsSpan(HeaderShorts);
+
+    /// <summary>The whole clip as a 16-bit PCM RIFF WAVE file, in memory that never moves.</summary>
+    public ReadOnlySpan<byte> Wav => MemoryMarshal.AsBytes(_image.AsSpan());
+
+    /// <summary>
+    /// Rounds to the nearest step. The synthesised sounds are far louder than the rounding error
+    /// (−96 dB), so no dither is added: the result is exactly what the device was always given.
+    /// </summary>
+    public static short ToPcm16(float sample)
+    {
+        if (float.IsNaN(sample)) return 0;
+        return (short)MathF.Round(Math.Clamp(sample, -1f, 1f) * FullScale);
+    }
+
+    public static void ToPcm16(ReadOnlySpan<float> samples, Span<short> into)
+    {
+        if (into.Length < samples.Length) throw new ArgumentException("the target is shorter than the samples", nameof(into));
+        for (int i = 0; i < samples.Length; i++) into[i] = ToPcm16(samples[i]);
+    }
+
+    /// <summary>The samples as floats in −1..1, for measuring what is played.</summary>
+    public float[] ToFloats()
+    {
+        var s = Samples;
+        var f = new float[s.Length];
+        for (int i = 0; i < f.Length; i++) f[i] = s[i] / FullScale;
+        return f;
+    }
+
+    public int FrameCount => SampleCount / Channels;
     /// <summary>Length in seconds.</summary>
     public float Length => FrameCount / (float)SampleRate;
 }

@@ -7,33 +7,29 @@ public static class WavFormat
 {
     public const int HeaderSize = 44;
 
+    /// <summary>A copy of the clip as a WAV file.</summary>
     public static byte[] Encode(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var samples = clip.Samples;
-        int dataBytes = samples.Length * 2;
-        var bytes = new byte[HeaderSize + dataBytes];
-        var s = bytes.AsSpan();
+        return clip.Wav.ToArray();
+    }
+
+    /// <summary>Writes the 44-byte header of a 16-bit PCM file holding <paramref name="dataBytes"/> bytes of samples.</summary>
+    public static void WriteHeader(Span<byte> s, int sampleRate, int channels, int dataBytes)
+    {
+        if (s.Length < HeaderSize) throw new ArgumentException("a WAV header needs 44 bytes", nameof(s));
         "RIFF"u8.CopyTo(s);
         BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
         "WAVE"u8.CopyTo(s[8..]);
         "fmt "u8.CopyTo(s[12..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);               // fmt chunk size
         BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);                // PCM
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)clip.Channels);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], clip.SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], clip.SampleRate * clip.Channels * 2); // byte rate
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(clip.Channels * 2));         // block align
+        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(s[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * channels * 2); // byte rate
+        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(channels * 2));     // block align
         BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);               // bits per sample
         "data"u8.CopyTo(s[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
-        var data = s[HeaderSize..];
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float v = Math.Clamp(samples[i], -1f, 1f) * 32767f;
-            BinaryPrimitives.WriteInt16LittleEndian(data[(2 * i)..], (short)MathF.Round(v));
-        }
-        return bytes;
     }
-
 }

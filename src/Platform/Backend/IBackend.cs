@@ -101,10 +101,12 @@ public interface IRenderBackend
     GpuCounts Live => default;
 }
 
-/// <summary>Live GPU objects: all of them, and the textures among them.</summary>
-public readonly record struct GpuCounts(int Resources, int Textures)
+/// <summary>Live GPU objects: all of them, the textures among them, and about what those textures hold (0 when unknown).</summary>
+public readonly record struct GpuCounts(int Resources, int Textures, long TextureBytes = 0)
 {
-    public override string ToString() => $"{Resources} GPU resources, {Textures} textures";
+    public override string ToString() => TextureBytes > 0
+        ? $"{Resources} GPU resources, {Textures} textures ({TextureBytes / (1024.0 * 1024):F1} MiB)"
+        : $"{Resources} GPU resources, {Textures} textures";
 }
 
 /// <summary>A rectangle of whole pixels of the view, top-left origin.</summary>

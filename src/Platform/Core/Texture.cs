@@ -185,6 +185,29 @@ public class Texture
         _handle = null;
         _dirty = true;
     }
+
+    /// <summary>
+    /// Gives back a texture whose pixels go once on the GPU: its GPU copy, or the pixels still
+    /// waiting for their upload. They are made again by <paramref name="source"/> when it is next
+    /// drawn or made ahead (<see cref="MakePixels"/>). False, and nothing changes, for a texture
+    /// that keeps its pixels, is still being made or holds nothing. Frame thread only.
+    /// </summary>
+    public bool Unload(Func<RawImage> source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        lock (_sourceGate)
+        {
+            if (!DiscardPixelsAfterUpload || _finish is not null || _source is not null || (_handle is null && _pixels is null)) return false;
+            _handle?.Dispose();
+            _handle = null;
+            _pixels = null;
+            _owner = null;
+            _dirty = true;
+            _block = null;
+            _source = source;
+            return true;
+        }
+    }
 }
 
 /// <summary>A region of a texture with a pivot: what an image shows.</summary>

@@ -199,7 +199,7 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     private static Dictionary<string, AudioClip> FakeBank(float value) =>
-        SoundBank.Names.ToDictionary(n => n, n => new AudioClip(n, new[] { value, -value, n.Length / 100f }, SoundBank.SampleRate));
+        SoundBank.Names.ToDictionary(n => n, n => AudioClip.FromFloats(n, new[] { value, -value, n.Length / 100f }, SoundBank.SampleRate));
 
     [Fact]
     public void Sounds_are_made_once_and_then_read_back_bit_for_bit()
@@ -211,7 +211,7 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Equal(1, made);
         foreach (var name in SoundBank.Names)
         {
-            Assert.Equal(first[name].Samples, second[name].Samples);
+            Assert.Equal(first[name].Samples.ToArray(), second[name].Samples.ToArray());
             Assert.Equal(SoundBank.SampleRate, second[name].SampleRate);
         }
         new SoundCache(Path.Combine(_root, "another-user"), "b1", _log, shipped: _root).LoadOrMake(Make);
@@ -250,7 +250,7 @@ public sealed class ArtCacheTests : IDisposable
         var clips = await Task.Run(() => new SoundCache(_root, "b1", _log).LoadOrMake(() => { made++; return FakeBank(0.75f); }))
             .WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal(1, made);
-        Assert.Equal(0.75f, clips["Bite"].Samples[0]);
+        Assert.Equal(AudioClip.ToPcm16(0.75f), clips["Bite"].Samples[0]);
         Assert.Equal(1, Warnings);
     }
 }

@@ -8,6 +8,11 @@ namespace CottonCandy.Game.Tests.Sound;
 public sealed class SoundBankFixture
 {
     public IReadOnlyDictionary<string, AudioClip> Clips { get; } = SoundBank.MakeAll();
+
+    /// <summary>Each clip's samples as floats: what the device plays, to measure.</summary>
+    public IReadOnlyDictionary<string, float[]> Played { get; }
+
+    public SoundBankFixture() => Played = Clips.ToDictionary(c => c.Key, c => c.Value.ToFloats());
 }
 
 public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
@@ -15,11 +20,13 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
     private static readonly float MinusOneDbfs = (float)Math.Pow(10, -1 / 20.0);
 
     private readonly IReadOnlyDictionary<string, AudioClip> _clips;
+    private readonly IReadOnlyDictionary<string, float[]> _played;
     private readonly ITestOutputHelper _out;
 
     public SoundBankTests(SoundBankFixture fixture, ITestOutputHelper output)
     {
         _clips = fixture.Clips;
+        _played = fixture.Played;
         _out = output;
     }
 
@@ -72,7 +79,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
     [MemberData(nameof(AllNames))]
     public void Every_clip_sounds_and_never_clips(string name)
     {
-        var s = _clips[name].Samples;
+        var s = _played[name];
         Assert.True(Rms(s) > 0.01, $"{name} is (nearly) silent: RMS {Rms(s)}");
         float peak = 0;
         foreach (var v in s)
@@ -97,7 +104,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
     [MemberData(nameof(AllNames))]
     public void No_DC(string name)
     {
-        var s = _clips[name].Samples;
+        var s = _played[name];
         double mean = 0;
         foreach (var v in s) mean += v;
         mean /= s.Length;
@@ -109,7 +116,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
     public void Effects_start_and_end_in_silence(string name)
     {
         if (SoundBank.Loops(name)) return;
-        var s = _clips[name].Samples;
+        var s = _played[name];
         Assert.True(Math.Abs(s[0]) < 1e-3, $"{name} starts at {s[0]}");
         Assert.True(Math.Abs(s[^1]) < 1e-3, $"{name} ends at {s[^1]}");
         // The first and last 2 ms only ramp: nothing there is louder than a soft fade.
@@ -122,7 +129,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
     [MemberData(nameof(LoopNames))]
     public void Loops_are_seamless(string name)
     {
-        var s = _clips[name].Samples;
+        var s = _played[name];
         int n = s.Length;
         // The jump from the last sample back to the first must look like any other step...
         var steps = new float[n - 1];
@@ -143,7 +150,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
     public void The_machine_hum_is_steady_across_the_wrap()
     {
         // A steady sound: its level just before the end and just after the start agree.
-        var s = _clips["CottonMachine"].Samples;
+        var s = _played["CottonMachine"];
         int win = SoundBank.SampleRate / 10;
         double before = Rms(s.AsSpan(s.Length - win)), after = Rms(s.AsSpan(0, win));
         Assert.InRange(20 * Math.Log10(after / before), -1.5, 1.5);
@@ -155,17 +162,17 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
         var effects = new List<double>();
         foreach (var n in SoundBank.Names)
         {
-            double played = Dsp.Loudness(_clips[n].Samples, SoundBank.SampleRate) + 20 * Math.Log10(SoundBank.DefaultVolume(n));
+            double played = Dsp.Loudness(_played[n], SoundBank.SampleRate) + 20 * Math.Log10(SoundBank.DefaultVolume(n));
             if (n != "gameplayMusic" && n != "CottonMachine") effects.Add(played);
         }
         double lo = effects.Min(), hi = effects.Max(), mean = effects.Average();
         Assert.True(hi - lo <= 0.5, $"effects span {lo:F1} .. {hi:F1} dB");
 
-        double music = Dsp.Loudness(_clips["gameplayMusic"].Samples, SoundBank.SampleRate)
+        double music = Dsp.Loudness(_played["gameplayMusic"], SoundBank.SampleRate)
                        + 20 * Math.Log10(SoundBank.DefaultVolume("gameplayMusic"));
         Assert.InRange(mean - music, 4.0, 8.0);
 
-        double machine = Dsp.Loudness(_clips["CottonMachine"].Samples, SoundBank.SampleRate)
+        double machine = Dsp.Loudness(_played["CottonMachine"], SoundBank.SampleRate)
                          + 20 * Math.Log10(SoundBank.DefaultVolume("CottonMachine"));
         Assert.InRange(mean - machine, 0.0, 6.0);
     }
@@ -199,11 +206,11 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
         // The short blips and the long jingles measured the way an ear hears a single sound:
         // they once differed by several dB although the bank said they matched.
         var levels = SoundBank.Names.Where(n => !SoundBank.Loops(n))
-            .ToDictionary(n => n, n => AudibleLevel(_clips[n].Samples));
+            .ToDictionary(n => n, n => AudibleLevel(_played[n]));
         foreach (var (n, v) in levels) _out.WriteLine($"{n}: {v:F1} dB");
         double lo = levels.Values.Min(), hi = levels.Values.Max();
         Assert.True(hi - lo <= 2.0, $"effects span {lo:F1} .. {hi:F1} dB");
-        double music = AudibleLevel(_clips["gameplayMusic"].Samples) + 20 * Math.Log10(SoundBank.DefaultVolume("gameplayMusic"));
+        double music = AudibleLevel(_played["gameplayMusic"]) + 20 * Math.Log10(SoundBank.DefaultVolume("gameplayMusic"));
         Assert.InRange(levels.Values.Average() - music, 4.5, 8.0);
     }
 
@@ -212,7 +219,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
     public void No_harsh_highs(string name)
     {
         // Share of the energy above about 8 kHz (two cascaded 2nd-order high-passes).
-        var s = (float[])_clips[name].Samples.Clone();
+        var s = (float[])_played[name].Clone();
         double total = Energy(s);
         var hp1 = Dsp.Biquad.HighPass(8000);
         var hp2 = Dsp.Biquad.HighPass(8000);
@@ -245,7 +252,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
     public void Output_is_deterministic(string name)
     {
         // Made again, alone: the same samples as the parallel MakeAll gave.
-        Assert.Equal(_clips[name].Samples, SoundBank.Make(name).Samples);
+        Assert.Equal(_clips[name].Samples.ToArray(), SoundBank.Make(name).Samples.ToArray());
     }
 
     private static double Rms(ReadOnlySpan<float> x) => Math.Sqrt(Energy(x) / Math.Max(1, x.Length));

@@ -10,7 +10,7 @@ public sealed class WavWriterTests
     [Fact]
     public void Header_is_a_16_bit_PCM_RIFF_WAVE()
     {
-        var clip = new AudioClip("t", new[] { 0f, 0.5f, -0.5f, 1f, -1f }, 44100);
+        var clip = AudioClip.FromFloats("t", new[] { 0f, 0.5f, -0.5f, 1f, -1f }, 44100);
         var b = WavWriter.ToWavBytes(clip);
         Assert.Equal(44 + 2 * 5, b.Length);
         Assert.Equal("RIFF", Encoding.ASCII.GetString(b, 0, 4));
@@ -34,17 +34,16 @@ public sealed class WavWriterTests
     [Theory]
     [InlineData("Coins")]
     [InlineData("CottonMachine")]
-    public void Samples_round_trip(string name)
+    public void The_file_holds_the_synthesis_within_half_a_step(string name)
     {
-        var clip = SoundBank.Make(name);
-        var b = WavWriter.ToWavBytes(clip);
+        var synthesised = SoundBank.Synthesise(name);
+        var b = WavWriter.ToWavBytes(SoundBank.Make(name));
         int count = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(40)) / 2;
-        Assert.Equal(clip.Samples.Length, count);
+        Assert.Equal(synthesised.Length, count);
+        float worst = 0;
         for (int i = 0; i < count; i++)
-        {
-            float back = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(44 + 2 * i)) / 32767f;
-            Assert.True(Math.Abs(back - clip.Samples[i]) <= 0.6f / 32767f, $"sample {i}: {back} vs {clip.Samples[i]}");
-        }
+            worst = Math.Max(worst, Math.Abs(BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(44 + 2 * i)) / 32767f - synthesised[i]));
+        Assert.True(worst <= 0.5f / 32767f + 1e-7f, $"{name}: a sample is {worst * 32767:F3} steps from its synthesis");
     }
 
     [Fact]

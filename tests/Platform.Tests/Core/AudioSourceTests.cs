@@ -3,7 +3,7 @@ namespace CottonCandy.Platform.Tests.Core;
 [Collection(EngineCollection.Name)]
 public class AudioSourceTests
 {
-    private static AudioClip HalfSecond() => new("pop", new float[22050], 44100);
+    private static AudioClip HalfSecond() => new("pop", new short[22050], 44100);
 
     private static (EngineFixture f, AudioSource a) Source()
     {
@@ -62,7 +62,7 @@ public class AudioSourceTests
         Assert.False(a.IsPlaying);
         a.Clip = HalfSecond();
         a.Play();
-        a.Clip = new AudioClip("other", new float[100], 44100);
+        a.Clip = new AudioClip("other", new short[100], 44100);
         Assert.False(a.IsPlaying);
     }
 

@@ -29,7 +29,7 @@ public class PauseTests
             music = o.AddComponent<AudioSource>();
         });
         f.Frames();
-        music!.Clip = new AudioClip("loop", new float[44100 * 4], 44100);
+        music!.Clip = new AudioClip("loop", new short[44100 * 4], 44100);
         music.Loop = true;
         music.Play();
         return (f, l!, music);

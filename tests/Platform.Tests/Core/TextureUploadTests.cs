@@ -64,4 +64,35 @@ public class TextureUploadTests
         Assert.Equal((0, 0, 100, 200), sprite.Region);
         Assert.Equal(UvRect.Full, sprite.Uv);
     }
+
+    [Fact]
+    public void A_texture_given_back_is_made_again_from_its_source_at_the_next_draw_and_only_such_a_one_goes()
+    {
+        using var f = EngineFixture.With(s => Ui.AddCamera(s));
+        var art = new Texture(Ui.Solid(4, 4, new Color32(255, 0, 0, 255)), "art") { DiscardPixelsAfterUpload = true };
+        var readable = new Texture(Ui.Solid(4, 4, new Color32(0, 255, 0, 255)), "readable");
+        int made = 0;
+        RawImage Again() { made++; return Ui.Solid(4, 4, new Color32(255, 0, 0, 255)); }
+
+        var queued = new Texture(Ui.Solid(4, 4, new Color32(0, 0, 255, 255)), "queued") { DiscardPixelsAfterUpload = true };
+        Assert.True(queued.Unload(Again));   // not on the GPU yet: its pixels go, to be made again
+        Assert.Null(queued.Pixels);
+        Assert.True(queued.IsWaitingForPixels);
+        Assert.NotNull(art.Handle(f.Render));
+        Assert.NotNull(readable.Handle(f.Render));
+        int live = f.Render.Live.Textures;
+        Assert.Null(art.Pixels);
+
+        Assert.False(readable.Unload(Again));   // it keeps its pixels, to be read
+        Assert.True(art.Unload(Again));
+        Assert.False(art.Unload(Again));        // already waiting for its pixels
+        Assert.Equal(live - 1, f.Render.Live.Textures);
+        Assert.True(art.IsWaitingForPixels);
+        Assert.Equal(0, made);
+
+        Assert.NotNull(art.Handle(f.Render));
+        Assert.Equal(1, made);
+        Assert.Equal(live, f.Render.Live.Textures);
+        Assert.Null(art.Pixels);   // on the GPU again, and still one copy
+    }
 }

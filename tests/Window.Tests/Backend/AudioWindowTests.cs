@@ -42,7 +42,7 @@ public sealed unsafe class AudioWindowTests(ITestOutputHelper output)
         int n = (int)(seconds * rate);
         var s = new float[n];
         for (int i = 0; i < n; i++) s[i] = 0.5f * MathF.Sin((float)(2 * Math.PI * hz * i / rate));
-        return new AudioClip(name, s, rate);
+        return AudioClip.FromFloats(name, s, rate);
     }
 
     /// <summary>Runs frames as the engine does for a while.</summary>

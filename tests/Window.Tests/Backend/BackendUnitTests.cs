@@ -82,8 +82,8 @@ public sealed class BackendUnitTests
     [Fact]
     public void The_wav_writer_writes_16_bit_pcm()
     {
-        var clip = new AudioClip("t", [0f, 1f, -1f, 0.5f, 2f, float.NaN], 22050, channels: 2);
-        var wav = Wav.Write(clip);
+        var clip = AudioClip.FromFloats("t", [0f, 1f, -1f, 0.5f, 2f, float.NaN], 22050, channels: 2);
+        var wav = WavFormat.Encode(clip);
         Assert.Equal(44 + 12, wav.Length);
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
         Assert.Equal(wav.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(4)));

@@ -634,7 +634,7 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
             Assert.True(b.App.TimeNow > t0);
             Assert.True(b.FrameTime > 0);
             Assert.False(b.Audio.IsReady);   // opened with Audio: false
-            Assert.Null(b.Audio.CreateVoice(new AudioClip("beep", new float[100], 44100), loop: false));
+            Assert.Null(b.Audio.CreateVoice(new AudioClip("beep", new short[100], 44100), loop: false));
             b.Audio.Update();
             b.App.KeepScreenAwake(true);
             b.App.Quit();

@@ -4,9 +4,9 @@ using CottonCandy.Platform;
 namespace CottonCandy.Game.Sound;
 
 /// <summary>
-/// Every sound of the game, synthesised by code (no asset files): mono float PCM, made
-/// deterministically (seeded noise). <see cref="MakeAll"/> makes the whole bank in parallel
-/// in about a tenth of a second, hidden behind the splash screen. <see cref="DumpAll"/>
+/// Every sound of the game, synthesised by code (no asset files): made in floats,
+/// deterministically (seeded noise), and kept as mono 16-bit PCM. <see cref="MakeAll"/> makes
+/// the whole bank in parallel in about a tenth of a second, hidden behind the splash screen. <see cref="DumpAll"/>
 /// writes it out as WAV files for listening (the executable's <c>--sound-dump DIR</c>).
 /// </summary>
 /// <remarks>
@@ -55,7 +55,10 @@ public static class SoundBank
     };
 
     /// <summary>Synthesises one clip (mono, <see cref="SampleRate"/>).</summary>
-    public static AudioClip Make(string name)
+    public static AudioClip Make(string name) => AudioClip.FromFloats(name, Synthesise(name), SampleRate);
+
+    /// <summary>One clip's samples as the synthesis leaves them, before they are rounded to 16 bits.</summary>
+    internal static float[] Synthesise(string name)
     {
         float[] samples;
         if (name == "gameplayMusic") samples = FinishLoop(Music.Loop());
@@ -85,7 +88,7 @@ public static class SoundBank
             };
             samples = FinishEffect(raw);
         }
-        return new AudioClip(name, samples, SampleRate);
+        return samples;
     }
 
     /// <summary>Synthesises every clip in parallel (the longest first), keyed by name.</summary>

@@ -8,16 +8,17 @@ namespace CottonCandy.Game.Sound;
 
 /// <summary>
 /// The synthesised sounds kept on disk, so a launch after the first reads them instead of
-/// making them again. One file per build of the sound code, written whole (<see cref="SafeFile"/>);
+/// making them again. The clips are kept as they are held, 16-bit PCM. One file per build of the
+/// sound code and layout of the file, written whole (<see cref="SafeFile"/>);
 /// the file is outside input: only a regular file is read, every clip's size is checked against
 /// the game's before anything is allocated and its samples against their checksum, and a file
 /// that does not read back exactly is made again with a warning, never half used.
 /// </summary>
 public sealed class SoundCache
 {
-    private const uint Magic = 0x32534343; // "CCS2"
+    private const uint Magic = 0x33534343; // "CCS3"
     /// <summary>Names the layout of the file: one of another layout is simply not looked at.</summary>
-    private const int FormatVersion = 2;
+    private const int FormatVersion = 3;
     private const int ClipHeaderBytes = 24;
     /// <summary>Longer than any clip the game makes (the music loop is the longest), with room to spare.</summary>
     private const int MaxSamples = 8 * 1024 * 1024;
@@ -98,18 +99,18 @@ public sealed class SoundCache
             // before any allocation: the sizes must be the game's and fit in what is left of the file
             problem = "a clip's header does not match the file";
             if (nameBytes is < 1 or > 64 || rate != SoundBank.SampleRate || channels is < 1 or > 2
-                || samples is < 1 or > MaxSamples || fileLength - file.Position < nameBytes + (long)samples * 4) return null;
+                || samples is < 1 or > MaxSamples || fileLength - file.Position < nameBytes + (long)samples * sizeof(short)) return null;
             problem = "a clip is not one of the game's";
             if (!Fill(nameBuffer[..nameBytes])) return null;
             string name = Encoding.UTF8.GetString(nameBuffer[..nameBytes]);
             if (name != names[i]) return null;
-            var pcm = new float[samples];
-            var bytes = MemoryMarshal.AsBytes(pcm.AsSpan());
+            var clip = AudioClip.Create(name, samples, rate, channels, out var pcm);
+            var bytes = MemoryMarshal.AsBytes(pcm);
             problem = "it is cut short";
             if (!Fill(bytes)) return null;
             problem = $"the samples of '{name}' do not match their checksum";
             if (XxHash3.HashToUInt64(bytes) != checksum) return null;
-            clips[name] = new AudioClip(name, pcm, rate, channels);
+            clips[name] = clip;
         }
         problem = "it is longer than its clips";
         if (file.Position != fileLength) return null;
@@ -133,11 +134,11 @@ public sealed class SoundCache
                 {
                     var clip = clips[name];
                     byte[] nameBytes = Encoding.UTF8.GetBytes(name);
-                    var samples = MemoryMarshal.AsBytes(clip.Samples.AsSpan());
+                    var samples = MemoryMarshal.AsBytes(clip.Samples);
                     Int(nameBytes.Length);
                     Int(clip.SampleRate);
                     Int(clip.Channels);
-                    Int(clip.Samples.Length);
+                    Int(clip.SampleCount);
                     BinaryPrimitives.WriteUInt64LittleEndian(word, XxHash3.HashToUInt64(samples));
                     file.Write(word);
                     file.Write(nameBytes);
