@@ -11,8 +11,10 @@ namespace CottonCandy.Platform;
 /// the backend says the window still shows that picture, the frame is not drawn: the backend
 /// only paces it and polls its events. When only parts differ (a mascot breathing, clouds
 /// drifting on a still screen), a backend that keeps its last picture draws again only those
-/// parts, each with the quads that touch it, clipped to it. Otherwise the record is replayed, in
-/// order, into the backend. Whatever else happens inside a frame that could change a quad already
+/// parts, each with the quads that touch it, clipped to it, when that fills fewer pixels than the
+/// whole. Otherwise the record is replayed, in order, into the backend. Motion too slow to see
+/// from one frame to the next (a cloud's drift, a breath) is drawn when it adds up to a pixel's
+/// step, and everything else that moved steps with it. Whatever else happens inside a frame that could change a quad already
 /// recorded (its texture updated or drawn into, the screen captured) first sends what was
 /// recorded, so the backend sees those calls in the order the engine made them. Pictures are
 /// drawn again as a whole now and then anyway, so a window the system lost the contents of heals
@@ -34,16 +36,42 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
             ReferenceEquals(Texture, o.Texture) && ReferenceEquals(Shader, o.Shader) && ReferenceEquals(Second, o.Second)
             && Uv == o.Uv && C0 == o.C0 && C1 == o.C1 && C2 == o.C2 && C3 == o.C3 && Tint == o.Tint;
 
+        /// <summary>
+        /// The same picture within a step too small to see: no corner farther than
+        /// <paramref name="pixels"/>, no part of the tint off by <paramref name="tint"/> or more.
+        /// A small quad may step further in tint: a glint's flicker of light shows less than a
+        /// whole screen's.
+        /// </summary>
+        public readonly bool Near(in Quad o, float pixels, float tint)
+        {
+            if (!ReferenceEquals(Texture, o.Texture) || !ReferenceEquals(Shader, o.Shader) || !ReferenceEquals(Second, o.Second) || Uv != o.Uv
+                || !Close(C0, o.C0, pixels) || !Close(C1, o.C1, pixels) || !Close(C2, o.C2, pixels) || !Close(C3, o.C3, pixels))
+                return false;
+            float extent = MathF.Max(MathF.Max(MaxX - MinX, MaxY - MinY), 1f);
+            tint = Math.Clamp(tint * SmallQuadPixels / extent, tint, 4f * tint);
+            return MathF.Abs(Tint.R - o.Tint.R) < tint && MathF.Abs(Tint.G - o.Tint.G) < tint
+                && MathF.Abs(Tint.B - o.Tint.B) < tint && MathF.Abs(Tint.A - o.Tint.A) < tint;
+        }
+
+        private static bool Close(Vector2 a, Vector2 b, float pixels) => MathF.Abs(a.X - b.X) < pixels && MathF.Abs(a.Y - b.Y) < pixels;
+
         public readonly bool Shows(List<ITextureHandle> textures) =>
             textures.Contains(Texture) || (Second is not null && textures.Contains(Second));
+
+        /// <summary>The area of the quad's box inside <paramref name="r"/>.</summary>
+        public readonly double Within(in ViewRegion r)
+        {
+            float w = MathF.Min(MaxX, r.Right) - MathF.Max(MinX, r.X), h = MathF.Min(MaxY, r.Bottom) - MathF.Max(MinY, r.Y);
+            return w > 0 && h > 0 ? w * (double)h : 0;
+        }
 
         public readonly bool Touches(in ViewRegion r) => MaxX >= r.X && MinX <= r.Right && MaxY >= r.Y && MinY <= r.Bottom;
     }
 
     private enum State { Outside, Recording, Drawing }
 
-    /// <summary>Parts covering at least this share of the view are drawn as a whole frame: clipping would save little.</summary>
-    private const float WholeShare = 0.6f;
+    /// <summary>Quads smaller than this many pixels across take bigger tint steps, in proportion.</summary>
+    private const float SmallQuadPixels = 96f;
     /// <summary>More separate parts than this are joined into one.</summary>
     private const int MaxParts = 12;
     /// <summary>Pixels of margin round a change, for soft edges; parts this close are joined.</summary>
@@ -54,7 +82,7 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
     private Color _shownClear, _nextClear;
     private Vector2 _shownView, _nextView;
     private State _state;
-    private bool _inTarget, _changed, _lastInParts;
+    private bool _inTarget, _changed, _lastInParts, _lastWhole;
     private double _shownAt;
     // textures whose pixels changed since the last picture presented: every quad showing one is drawn again
     private readonly List<ITextureHandle> _altered = new();
@@ -62,6 +90,17 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
 
     /// <summary>The longest a picture stays on screen without being drawn again as a whole.</summary>
     public double RefreshSeconds { get; set; } = 0.25;
+
+    /// <summary>
+    /// Slow motion is drawn in steps of about this many view pixels rather than every frame: while
+    /// every quad that moved is still nearer than this to where the screen shows it (and its tint
+    /// nearer than <see cref="HoldTint"/>), the picture on screen stays. Once one quad is that far,
+    /// all of them are drawn where they are now, so slow things step together. 0 draws every change.
+    /// </summary>
+    public float HoldPixels { get; set; } = 1f;
+
+    /// <summary>The tint step, per channel, below which a change waits as motion under <see cref="HoldPixels"/> does.</summary>
+    public float HoldTint { get; set; } = 1f / 48;
 
     /// <summary>Frames left on screen as they were; frames presented; of those, frames drawn only in parts.</summary>
     public long FramesKept { get; private set; }
@@ -154,19 +193,20 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
                 FramesKept++;
                 return;
             }
-            // A picture drawn again as a whole while parts are being drawn stays with the kept
-            // picture (the next parts need it); a change to most of the view leaves it.
-            if ((whole ? _lastInParts : _parts.Count > 0) && TrySendParts(whole))
+            // A picture drawn again as a whole right after parts stays with the kept picture (the
+            // next parts need it); a second whole one in a row leaves it, as a change to most of
+            // the view does: copying the kept picture to the screen costs a whole view each frame.
+            if ((whole ? _lastInParts && !_lastWhole : _parts.Count > 0) && TrySendParts(whole))
             {
                 inner.EndFrame();
-                Presented(inParts: true);
+                Presented(inParts: true, whole);
                 FramesInParts++;
                 return;
             }
         }
         Send();
         inner.EndFrame();
-        Presented(inParts: false);
+        Presented(inParts: false, whole: true);
     }
 
     public bool TryKeepLastFrame() => false;
@@ -179,8 +219,9 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
 
     public void BeginPart(ViewRegion part) { }
 
-    private void Presented(bool inParts)
+    private void Presented(bool inParts, bool whole)
     {
+        _lastWhole = whole;
         _state = State.Outside;
         (_shown, _next) = (_next, _shown);
         _shownCount = _nextCount;
@@ -207,6 +248,7 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
         double age = clock() - _shownAt;
         if (_changed || _shownCount < 0 || _shownClear != _nextClear || _shownView != _nextView || age < 0 || age >= RefreshSeconds)
             return true;
+        bool seen = false;   // a change big enough to draw
         if (_shownCount == _nextCount)
         {
             for (int i = 0; i < _nextCount; i++)
@@ -214,6 +256,7 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
                 {
                     AddPart(_shown[i]);
                     AddPart(_next[i]);
+                    if (!seen && !_next[i].Near(_shown[i], HoldPixels, HoldTint)) seen = true;
                 }
         }
         else
@@ -223,18 +266,53 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
             while (tail < n - head && _next[_nextCount - 1 - tail].Same(_shown[_shownCount - 1 - tail])) tail++;
             for (int i = head; i < _shownCount - tail; i++) AddPart(_shown[i]);
             for (int i = head; i < _nextCount - tail; i++) AddPart(_next[i]);
+            seen = true;
         }
         if (_altered.Count > 0)
             for (int i = 0; i < _nextCount; i++)
-                if (_next[i].Shows(_altered)) AddPart(_next[i]);
-        double area = 0;
-        foreach (var p in _parts) area += p.Width * (double)p.Height;
-        if (area >= WholeShare * _nextView.X * _nextView.Y)
+                if (_next[i].Shows(_altered))
+                {
+                    AddPart(_next[i]);
+                    seen = true;
+                }
+        if (!seen)
+        {
+            // only steps too small to see: the screen keeps its picture, and the next drawn frame
+            // is compared with that picture, so the steps add up until they show
+            _parts.Clear();
+            return false;
+        }
+        if (PartsFill() >= WholeFill())
         {
             _parts.Clear();
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Pixels software GL fills to draw the whole frame: every quad's box inside the view. Cheap
+    /// screens (one backdrop and a few sprites) cost less drawn whole than in parts, which add
+    /// the copy of the kept picture to the screen.
+    /// </summary>
+    private double WholeFill()
+    {
+        var view = new ViewRegion(0, 0, (int)MathF.Ceiling(_nextView.X), (int)MathF.Ceiling(_nextView.Y));
+        double fill = 0;
+        for (int i = 0; i < _nextCount; i++) fill += _next[i].Within(view);
+        return fill;
+    }
+
+    /// <summary>Pixels filled to draw the parts (each cleared, then the quads that touch it, clipped) and copy the kept picture to the screen.</summary>
+    private double PartsFill()
+    {
+        double fill = _nextView.X * (double)_nextView.Y;
+        foreach (var part in _parts)
+        {
+            fill += part.Width * (double)part.Height;
+            for (int i = 0; i < _nextCount; i++) fill += _next[i].Within(part);
+        }
+        return fill;
     }
 
     /// <summary>Adds a quad's box (with its margin, inside the view) to the parts, joining those it meets.</summary>
