@@ -84,9 +84,11 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
     private State _state;
     private bool _inTarget, _changed, _lastInParts, _lastWhole;
     private double _shownAt;
+    private int _keptSinceShown;
     // textures whose pixels changed since the last picture presented: every quad showing one is drawn again
     private readonly List<ITextureHandle> _altered = new();
-    private readonly List<ViewRegion> _parts = new();
+    private readonly List<ViewRegion> _parts = new(), _partsNow = new();
+    private bool[] _held = new bool[64];   // per quad of this frame: a step too small to see, not drawn yet
 
     /// <summary>The longest a picture stays on screen without being drawn again as a whole.</summary>
     public double RefreshSeconds { get; set; } = 0.25;
@@ -191,6 +193,7 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
             {
                 _state = State.Outside;
                 FramesKept++;
+                _keptSinceShown++;
                 return;
             }
             // A picture drawn again as a whole right after parts stays with the kept picture (the
@@ -222,6 +225,7 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
     private void Presented(bool inParts, bool whole)
     {
         _lastWhole = whole;
+        _keptSinceShown = 0;
         _state = State.Outside;
         (_shown, _next) = (_next, _shown);
         _shownCount = _nextCount;
@@ -238,9 +242,11 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
     /// Where the recorded frame differs from the picture on screen, into <see cref="_parts"/>;
     /// true when it must be drawn again as a whole. Lists of the same length are compared quad
     /// by quad: outside the parts every pair is the same, so each pixel there is made of the same
-    /// quads in the same order as on screen. Lists of different lengths keep the quads that are
-    /// the same at their start and end; every quad between, old and new, goes into the parts.
-    /// Every quad showing a texture whose pixels changed does too.
+    /// quads in the same order as on screen. A quad only a step too small to see from the screen
+    /// is held: drawn where the screen shows it, unless a frame drawn anyway takes it along.
+    /// Lists of different lengths keep the quads that are the same at their start and end; every
+    /// quad between, old and new, goes into the parts. Every quad showing a texture whose pixels
+    /// changed does too.
     /// </summary>
     private bool FindChanges()
     {
@@ -248,33 +254,38 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
         double age = clock() - _shownAt;
         if (_changed || _shownCount < 0 || _shownClear != _nextClear || _shownView != _nextView || age < 0 || age >= RefreshSeconds)
             return true;
-        bool seen = false;   // a change big enough to draw
-        if (_shownCount == _nextCount)
-        {
-            for (int i = 0; i < _nextCount; i++)
-                if (!_next[i].Same(_shown[i]))
-                {
-                    AddPart(_shown[i]);
-                    AddPart(_next[i]);
-                    if (!seen && !_next[i].Near(_shown[i], HoldPixels, HoldTint)) seen = true;
-                }
-        }
-        else
+        if (_shownCount != _nextCount)
         {
             int n = Math.Min(_shownCount, _nextCount), head = 0, tail = 0;
             while (head < n && _next[head].Same(_shown[head])) head++;
             while (tail < n - head && _next[_nextCount - 1 - tail].Same(_shown[_shownCount - 1 - tail])) tail++;
             for (int i = head; i < _shownCount - tail; i++) AddPart(_shown[i]);
             for (int i = head; i < _nextCount - tail; i++) AddPart(_next[i]);
-            seen = true;
+            if (_altered.Count > 0)
+                for (int i = 0; i < _nextCount; i++)
+                    if (_next[i].Shows(_altered)) AddPart(_next[i]);
+            return WholeIsCheaper();
         }
-        if (_altered.Count > 0)
-            for (int i = 0; i < _nextCount; i++)
-                if (_next[i].Shows(_altered))
-                {
-                    AddPart(_next[i]);
-                    seen = true;
-                }
+        if (_held.Length < _nextCount) Array.Resize(ref _held, _shown.Length);
+        bool seen = false;   // a change big enough to draw
+        int held = 0;
+        for (int i = 0; i < _nextCount; i++)
+        {
+            _held[i] = false;
+            bool differs = !_next[i].Same(_shown[i]), altered = _altered.Count > 0 && _next[i].Shows(_altered);
+            if (!differs && !altered) continue;
+            if (altered || !_next[i].Near(_shown[i], HoldPixels, HoldTint))
+            {
+                AddPart(_shown[i]);
+                AddPart(_next[i]);
+                seen = true;
+            }
+            else
+            {
+                _held[i] = true;
+                held++;
+            }
+        }
         if (!seen)
         {
             // only steps too small to see: the screen keeps its picture, and the next drawn frame
@@ -282,12 +293,40 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
             _parts.Clear();
             return false;
         }
-        if (PartsFill() >= WholeFill())
+        if (held > 0)
         {
-            _parts.Clear();
-            return true;
+            // The held steps come along, so slow things step together and fewer frames are
+            // drawn, unless drawing only what must move now fills under half as much, or less
+            // while frames are drawn one after the other anyway (a quick spin over a busy
+            // screen): then the held ones stay where the screen shows them until they show.
+            double alone = PartsFill();
+            _partsNow.Clear();
+            _partsNow.AddRange(_parts);
+            for (int i = 0; i < _nextCount; i++)
+                if (_held[i])
+                {
+                    AddPart(_shown[i]);
+                    AddPart(_next[i]);
+                }
+            double all = Math.Min(PartsFill(), WholeFill());
+            if (2 * alone <= all || (_keptSinceShown == 0 && alone < all))
+            {
+                _parts.Clear();
+                _parts.AddRange(_partsNow);
+                for (int i = 0; i < _nextCount; i++)
+                    if (_held[i]) _next[i] = _shown[i];
+                return false;
+            }
         }
-        return false;
+        return WholeIsCheaper();
+    }
+
+    /// <summary>True (and no parts) when drawing the whole frame fills no more than drawing the parts.</summary>
+    private bool WholeIsCheaper()
+    {
+        if (PartsFill() < WholeFill()) return false;
+        _parts.Clear();
+        return true;
     }
 
     /// <summary>
