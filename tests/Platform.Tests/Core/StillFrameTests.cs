@@ -222,6 +222,25 @@ public class StillFrameTests
     }
 
     [Fact]
+    public void While_a_quick_mover_has_every_frame_drawn_a_slow_one_waits_until_its_step_shows()
+    {
+        var (f, _, left, right) = Parts();
+        using var _f = f;
+        var slow = left.SceneObject.AddComponent<Mover>();
+        var quick = right.SceneObject.AddComponent<Mover>();
+        (slow.Step, slow.Moving, quick.Moving) = (0.6f, true, true);   // 0.3 px and 2 px a frame
+        f.Frames(1);   // the first drawn frame takes every change along
+        int slowDrawn = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            Assert.Equal(1, Drawn(f, 1));
+            Assert.Single(f.Render.QuadsOf(right));
+            if (f.Render.QuadsOf(left).Length > 0) slowDrawn++;
+        }
+        Assert.Equal(2, slowDrawn);   // a pixel's step every fourth frame, in a part of its own
+    }
+
+    [Fact]
     public void On_a_screen_cheap_to_draw_a_small_change_draws_it_whole_rather_than_copy_a_kept_picture()
     {
         var (f, _, left, _) = Parts(hazes: 0);
