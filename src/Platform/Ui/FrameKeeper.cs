@@ -85,6 +85,9 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
     private bool _inTarget, _changed, _lastInParts, _lastWhole;
     private double _shownAt;
     private int _keptSinceShown;
+    // held quads left where the screen shows them, in this frame and since when (-1: none)
+    private bool _carrying;
+    private double _carryingSince = -1;
     // textures whose pixels changed since the last picture presented: every quad showing one is drawn again
     private readonly List<ITextureHandle> _altered = new();
     private readonly List<ViewRegion> _parts = new(), _partsNow = new();
@@ -226,6 +229,8 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
     {
         _lastWhole = whole;
         _keptSinceShown = 0;
+        if (!_carrying) _carryingSince = -1;
+        _carrying = false;
         _state = State.Outside;
         (_shown, _next) = (_next, _shown);
         _shownCount = _nextCount;
@@ -251,6 +256,7 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
     private bool FindChanges()
     {
         _parts.Clear();
+        _carrying = false;
         double age = clock() - _shownAt;
         if (_changed || _shownCount < 0 || _shownClear != _nextClear || _shownView != _nextView || age < 0 || age >= RefreshSeconds)
             return true;
@@ -308,13 +314,17 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
                     AddPart(_shown[i]);
                     AddPart(_next[i]);
                 }
-            double all = Math.Min(PartsFill(), WholeFill());
-            if (2 * alone <= all || (_keptSinceShown == 0 && alone < all))
+            // Held ones are taken along at least every RefreshSeconds, so none is left a step
+            // behind for long where it stopped.
+            double all = Math.Min(PartsFill(), WholeFill()), now = clock();
+            if ((_carryingSince < 0 || now - _carryingSince < RefreshSeconds) && (2 * alone <= all || (_keptSinceShown == 0 && alone < all)))
             {
                 _parts.Clear();
                 _parts.AddRange(_partsNow);
                 for (int i = 0; i < _nextCount; i++)
                     if (_held[i]) _next[i] = _shown[i];
+                if (_carryingSince < 0) _carryingSince = now;
+                _carrying = true;
                 return false;
             }
         }

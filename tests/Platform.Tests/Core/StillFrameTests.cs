@@ -238,6 +238,23 @@ public class StillFrameTests
             if (f.Render.QuadsOf(left).Length > 0) slowDrawn++;
         }
         Assert.Equal(2, slowDrawn);   // a pixel's step every fourth frame, in a part of its own
+
+        // stopped a step behind, it is drawn where it stopped within a refresh's time
+        f.Frames(1);
+        slow.Moving = false;
+        for (int i = 0; i < 4; i++)
+        {
+            Drawn(f, 1);
+            Assert.Empty(f.Render.QuadsOf(left));
+        }
+        bool caughtUp = false;
+        for (int i = 0; i < 3; i++)
+        {
+            f.Backend.AppImpl.TimeNow += 0.1;   // frames keep coming, none waits a refresh's time
+            Drawn(f, 1);
+            caughtUp |= f.Render.QuadsOf(left).Length > 0;
+        }
+        Assert.True(caughtUp);
     }
 
     [Fact]
