@@ -185,6 +185,12 @@ public class GalleryScreen : Component
         int page = PageOnScreen;
         if (page == _nearPage) return;
         _nearPage = page;
+        HoldPagesNear(page);
+    }
+
+    // apart from the frame's check: the closure over the album is made only when the page changes
+    private void HoldPagesNear(int page)
+    {
         var album = CandyKeeper.Album;
         for (int i = 0; i < _candies.Count; i++)
         {
