@@ -114,6 +114,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         if (options.Width <= 0 || options.Height <= 0) throw new ArgumentOutOfRangeException(nameof(options), "the window needs a positive size");
         if (DisplayProbe.ProblemHolding(Environment.GetEnvironmentVariable) is { } problem)
             throw new DisplayUnavailableException(problem);
+        NativeMemoryTrim.KeepPicturesOutOfTheArenas();   // before the GL driver's first pictures
         try { InitWindow(options); }
         finally { DisplayProbe.Release(); }   // GLFW has its own connection now
 
