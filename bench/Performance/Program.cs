@@ -10,12 +10,20 @@ using CottonCandy.Bench;
 // measured as published (ReadyToRun, the way the game ships), each published the same way into
 // a scratch folder first; start-up is also measured from the plain build output.
 // --journey [--shots DIR] plays the scripted journey in this process (the runner starts it).
+// --hold-shots DIR saves what the window shows at moments of the launch beside the exact frame
+// of each moment, and prints how far they differ (in this process, on the display given).
 
 if (args.Contains("--journey"))
 {
     var folder = Path.Combine(Path.GetTempPath(), "cc-journey-" + Guid.NewGuid().ToString("N"));
     new Journey(Arg("--shots"), folder).Run();
     try { Directory.Delete(folder, true); } catch (IOException) { }
+    return 0;
+}
+if (args.Contains("--hold-shots"))
+{
+    // what idle screens show beside the exact frame of the same moment
+    new HoldShots(Arg("--hold-shots") ?? "hold-shots").Run();
     return 0;
 }
 if (args.Contains("--uploads"))

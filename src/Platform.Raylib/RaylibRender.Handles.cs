@@ -29,6 +29,8 @@ internal sealed partial class RaylibRender
         public int Height => Texture.Height;
         /// <summary>Where the picture is not clear, in texture coordinates (all of it when unknown).</summary>
         public UvRect Content { get; set; } = UvRect.Full;
+        /// <summary>A smooth texture switched to nearest sampling while drawn texel for pixel.</summary>
+        public bool SampledNearest { get; set; }
 
         internal void MarkDisposed() => Disposed = true;
 

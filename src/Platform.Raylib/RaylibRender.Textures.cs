@@ -43,6 +43,7 @@ internal sealed partial class RaylibRender
         {
             RL.UnloadTexture(t.Texture);
             t.Texture = Upload(image, t.Smooth);
+            t.SampledNearest = false;
         }
     }
 
@@ -94,6 +95,7 @@ internal sealed partial class RaylibRender
             Rlgl.DrawRenderBatchActive();
             RL.UnloadTexture(t.Texture);
             t.Texture = UploadPlain(image, t.Smooth);
+            t.SampledNearest = false;
             return;
         }
         Rlgl.DrawRenderBatchActive();   // quads already batched with the old pixels draw with the old pixels

@@ -86,7 +86,11 @@ internal sealed partial class RaylibRender : IRenderBackend
         if (_target is not null) throw new InvalidOperationException("EndTarget before EndFrame");
         if (!_inFrame) return;
         EndShader();
-        if (_inCanvas) PresentCanvas();
+        if (_inCanvas)
+        {
+            PresentCanvas();
+            if (KeepCopiedScreen) CopiedScreen = CaptureScreen();
+        }
         else _canvasHeld = false;   // drawn straight on screen: the kept picture is an older one
         RL.EndScissorMode();
         RL.EndDrawing();   // flushes, swaps, waits for the 60 fps slot, polls input events
@@ -189,9 +193,27 @@ internal sealed partial class RaylibRender : IRenderBackend
         RL.EndScissorMode();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         RL.ClearBackground(ToRl(BarColor, premultiply: false));
+        if (CopyCanvasByBlit && BlitTrusted)
+        {
+            // A framebuffer copy neither blends nor shades: software GL fills the view for much
+            // less than a quad costs. Both framebuffers keep rows from the bottom, so no flip.
+            int bottom = RL.GetRenderHeight() - y - h;
+            Rlgl.BindFramebuffer(ReadFramebuffer, _canvas.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, w, h, x, bottom, x + w, bottom + h, ColorBufferBit);
+            Rlgl.DisableFramebuffer();
+            return;
+        }
         // opaque texels over premultiplied blending: an exact copy; stored bottom row first
         RL.DrawTextureRec(_canvas.Texture, new Rectangle(0, 0, w, -h), new Vector2(x, y), RlColor.White);
     }
+
+    /// <summary>Whether the kept picture reaches the screen by a framebuffer copy rather than a quad (tests compare both).</summary>
+    internal static bool CopyCanvasByBlit = true;
+
+    /// <summary>For tests: the screen as a frame in parts left it, read before the swap.</summary>
+    internal bool KeepCopiedScreen { get; set; }
+    internal RawImage? CopiedScreen { get; private set; }
 
     /// <summary>The kept picture as it stands (rows from the top, premultiplied), or null before the first frame in parts.</summary>
     internal RawImage? ReadKeptPicture()
@@ -275,6 +297,7 @@ internal sealed partial class RaylibRender : IRenderBackend
             (c0, c1, c2, c3) = (At(fx0, fy0), At(fx1, fy0), At(fx1, fy1), At(fx0, fy1));
             (u0, u1, v0, v1) = (nu0, nu1, nv0, nv1);
         }
+        if (t.Smooth && (t.SampledNearest || s is null)) SampleFor(t, s is null && PixelExact(t, c0, c1, c2, c3, u0, u1, v0, v1, ox, oy));
         if (t.FlipV) { v0 = 1f - v0; v1 = 1f - v1; }   // render targets are stored bottom row first
 
         var c = tint.ToColor32();
@@ -300,6 +323,35 @@ internal sealed partial class RaylibRender : IRenderBackend
         Rlgl.End();
         Rlgl.SetTexture(0);   // only checks the batch limit; the next same-texture quad still batches
     }
+
+    /// <summary>
+    /// A big picture drawn texel for pixel (a backdrop) is sampled nearest: bilinear filtering
+    /// there lands on texel centres and gives the same pixels, at a good part more of software
+    /// GL's time. Small quads keep their filter, so a sprite drawn both ways never flips it back
+    /// and forth within a frame.
+    /// </summary>
+    private void SampleFor(TextureHandle t, bool exact)
+    {
+        if (exact == t.SampledNearest) return;
+        Rlgl.DrawRenderBatchActive();   // quads already batched keep the filter they were drawn with
+        RL.SetTextureFilter(t.Texture, exact ? TextureFilter.Point : TextureFilter.Bilinear);
+        t.SampledNearest = exact;
+    }
+
+    /// <summary>An upright, unmirrored quad on whole pixels, of exactly its texels' size, over an eighth of the view or more.</summary>
+    private bool PixelExact(TextureHandle t, Vector2 c0, Vector2 c1, Vector2 c2, Vector2 c3, float u0, float u1, float v0, float v1, float ox, float oy)
+    {
+        if (!SampleExactQuadsNearest || c0.Y != c1.Y || c3.Y != c2.Y || c0.X != c3.X || c1.X != c2.X) return false;
+        float w = c1.X - c0.X, h = c3.Y - c0.Y;
+        var view = Layout.Size;
+        if (w <= 0 || h <= 0 || w * h < view.X * view.Y / 8) return false;
+        static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) < 1e-3f;
+        return Whole(c0.X + ox) && Whole(c0.Y + oy)
+            && MathF.Abs(w - (u1 - u0) * t.Width) < 1e-3f && MathF.Abs(h - (v1 - v0) * t.Height) < 1e-3f;
+    }
+
+    /// <summary>Whether pixel-exact big quads are sampled nearest (tests compare with it off).</summary>
+    internal static bool SampleExactQuadsNearest = true;
 
     /// <summary>Whether quads are cut to their picture's visible part (tests compare with it off).</summary>
     internal static bool TrimClearMargins = true;

@@ -11,8 +11,10 @@ namespace CottonCandy.Platform;
 /// the backend says the window still shows that picture, the frame is not drawn: the backend
 /// only paces it and polls its events. When only parts differ (a mascot breathing, clouds
 /// drifting on a still screen), a backend that keeps its last picture draws again only those
-/// parts, each with the quads that touch it, clipped to it. Otherwise the record is replayed, in
-/// order, into the backend. Whatever else happens inside a frame that could change a quad already
+/// parts, each with the quads that touch it, clipped to it, when that fills fewer pixels than the
+/// whole. Otherwise the record is replayed, in order, into the backend. Motion too slow to see
+/// from one frame to the next (a cloud's drift, a breath) is drawn when it adds up to a pixel's
+/// step, and everything else that moved steps with it. Whatever else happens inside a frame that could change a quad already
 /// recorded (its texture updated or drawn into, the screen captured) first sends what was
 /// recorded, so the backend sees those calls in the order the engine made them. Pictures are
 /// drawn again as a whole now and then anyway, so a window the system lost the contents of heals
@@ -34,16 +36,42 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
             ReferenceEquals(Texture, o.Texture) && ReferenceEquals(Shader, o.Shader) && ReferenceEquals(Second, o.Second)
             && Uv == o.Uv && C0 == o.C0 && C1 == o.C1 && C2 == o.C2 && C3 == o.C3 && Tint == o.Tint;
 
+        /// <summary>
+        /// The same picture within a step too small to see: no corner farther than
+        /// <paramref name="pixels"/>, no part of the tint off by <paramref name="tint"/> or more.
+        /// A small quad may step further in tint: a glint's flicker of light shows less than a
+        /// whole screen's.
+        /// </summary>
+        public readonly bool Near(in Quad o, float pixels, float tint)
+        {
+            if (!ReferenceEquals(Texture, o.Texture) || !ReferenceEquals(Shader, o.Shader) || !ReferenceEquals(Second, o.Second) || Uv != o.Uv
+                || !Close(C0, o.C0, pixels) || !Close(C1, o.C1, pixels) || !Close(C2, o.C2, pixels) || !Close(C3, o.C3, pixels))
+                return false;
+            float extent = MathF.Max(MathF.Max(MaxX - MinX, MaxY - MinY), 1f);
+            tint = Math.Clamp(tint * SmallQuadPixels / extent, tint, 4f * tint);
+            return MathF.Abs(Tint.R - o.Tint.R) < tint && MathF.Abs(Tint.G - o.Tint.G) < tint
+                && MathF.Abs(Tint.B - o.Tint.B) < tint && MathF.Abs(Tint.A - o.Tint.A) < tint;
+        }
+
+        private static bool Close(Vector2 a, Vector2 b, float pixels) => MathF.Abs(a.X - b.X) < pixels && MathF.Abs(a.Y - b.Y) < pixels;
+
         public readonly bool Shows(List<ITextureHandle> textures) =>
             textures.Contains(Texture) || (Second is not null && textures.Contains(Second));
+
+        /// <summary>The area of the quad's box inside <paramref name="r"/>.</summary>
+        public readonly double Within(in ViewRegion r)
+        {
+            float w = MathF.Min(MaxX, r.Right) - MathF.Max(MinX, r.X), h = MathF.Min(MaxY, r.Bottom) - MathF.Max(MinY, r.Y);
+            return w > 0 && h > 0 ? w * (double)h : 0;
+        }
 
         public readonly bool Touches(in ViewRegion r) => MaxX >= r.X && MinX <= r.Right && MaxY >= r.Y && MinY <= r.Bottom;
     }
 
     private enum State { Outside, Recording, Drawing }
 
-    /// <summary>Parts covering at least this share of the view are drawn as a whole frame: clipping would save little.</summary>
-    private const float WholeShare = 0.6f;
+    /// <summary>Quads smaller than this many pixels across take bigger tint steps, in proportion.</summary>
+    private const float SmallQuadPixels = 96f;
     /// <summary>More separate parts than this are joined into one.</summary>
     private const int MaxParts = 12;
     /// <summary>Pixels of margin round a change, for soft edges; parts this close are joined.</summary>
@@ -54,14 +82,30 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
     private Color _shownClear, _nextClear;
     private Vector2 _shownView, _nextView;
     private State _state;
-    private bool _inTarget, _changed, _lastInParts;
+    private bool _inTarget, _changed, _lastInParts, _lastWhole;
     private double _shownAt;
+    private int _keptSinceShown;
+    // held quads left where the screen shows them, in this frame and since when (-1: none)
+    private bool _carrying;
+    private double _carryingSince = -1;
     // textures whose pixels changed since the last picture presented: every quad showing one is drawn again
     private readonly List<ITextureHandle> _altered = new();
-    private readonly List<ViewRegion> _parts = new();
+    private readonly List<ViewRegion> _parts = new(), _partsNow = new();
+    private bool[] _held = new bool[64];   // per quad of this frame: a step too small to see, not drawn yet
 
     /// <summary>The longest a picture stays on screen without being drawn again as a whole.</summary>
     public double RefreshSeconds { get; set; } = 0.25;
+
+    /// <summary>
+    /// Slow motion is drawn in steps of about this many view pixels rather than every frame: while
+    /// every quad that moved is still nearer than this to where the screen shows it (and its tint
+    /// nearer than <see cref="HoldTint"/>), the picture on screen stays. Once one quad is that far,
+    /// all of them are drawn where they are now, so slow things step together. 0 draws every change.
+    /// </summary>
+    public float HoldPixels { get; set; } = 1f;
+
+    /// <summary>The tint step, per channel, below which a change waits as motion under <see cref="HoldPixels"/> does.</summary>
+    public float HoldTint { get; set; } = 1f / 48;
 
     /// <summary>Frames left on screen as they were; frames presented; of those, frames drawn only in parts.</summary>
     public long FramesKept { get; private set; }
@@ -152,21 +196,23 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
             {
                 _state = State.Outside;
                 FramesKept++;
+                _keptSinceShown++;
                 return;
             }
-            // A picture drawn again as a whole while parts are being drawn stays with the kept
-            // picture (the next parts need it); a change to most of the view leaves it.
-            if ((whole ? _lastInParts : _parts.Count > 0) && TrySendParts(whole))
+            // A picture drawn again as a whole right after parts stays with the kept picture (the
+            // next parts need it); a second whole one in a row leaves it, as a change to most of
+            // the view does: copying the kept picture to the screen costs a whole view each frame.
+            if ((whole ? _lastInParts && !_lastWhole : _parts.Count > 0) && TrySendParts(whole))
             {
                 inner.EndFrame();
-                Presented(inParts: true);
+                Presented(inParts: true, whole);
                 FramesInParts++;
                 return;
             }
         }
         Send();
         inner.EndFrame();
-        Presented(inParts: false);
+        Presented(inParts: false, whole: true);
     }
 
     public bool TryKeepLastFrame() => false;
@@ -179,8 +225,12 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
 
     public void BeginPart(ViewRegion part) { }
 
-    private void Presented(bool inParts)
+    private void Presented(bool inParts, bool whole)
     {
+        _lastWhole = whole;
+        _keptSinceShown = 0;
+        if (!_carrying) _carryingSince = -1;
+        _carrying = false;
         _state = State.Outside;
         (_shown, _next) = (_next, _shown);
         _shownCount = _nextCount;
@@ -197,44 +247,121 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
     /// Where the recorded frame differs from the picture on screen, into <see cref="_parts"/>;
     /// true when it must be drawn again as a whole. Lists of the same length are compared quad
     /// by quad: outside the parts every pair is the same, so each pixel there is made of the same
-    /// quads in the same order as on screen. Lists of different lengths keep the quads that are
-    /// the same at their start and end; every quad between, old and new, goes into the parts.
-    /// Every quad showing a texture whose pixels changed does too.
+    /// quads in the same order as on screen. A quad only a step too small to see from the screen
+    /// is held: drawn where the screen shows it, unless a frame drawn anyway takes it along.
+    /// Lists of different lengths keep the quads that are the same at their start and end; every
+    /// quad between, old and new, goes into the parts. Every quad showing a texture whose pixels
+    /// changed does too.
     /// </summary>
     private bool FindChanges()
     {
         _parts.Clear();
+        _carrying = false;
         double age = clock() - _shownAt;
         if (_changed || _shownCount < 0 || _shownClear != _nextClear || _shownView != _nextView || age < 0 || age >= RefreshSeconds)
             return true;
-        if (_shownCount == _nextCount)
-        {
-            for (int i = 0; i < _nextCount; i++)
-                if (!_next[i].Same(_shown[i]))
-                {
-                    AddPart(_shown[i]);
-                    AddPart(_next[i]);
-                }
-        }
-        else
+        if (_shownCount != _nextCount)
         {
             int n = Math.Min(_shownCount, _nextCount), head = 0, tail = 0;
             while (head < n && _next[head].Same(_shown[head])) head++;
             while (tail < n - head && _next[_nextCount - 1 - tail].Same(_shown[_shownCount - 1 - tail])) tail++;
             for (int i = head; i < _shownCount - tail; i++) AddPart(_shown[i]);
             for (int i = head; i < _nextCount - tail; i++) AddPart(_next[i]);
+            if (_altered.Count > 0)
+                for (int i = 0; i < _nextCount; i++)
+                    if (_next[i].Shows(_altered)) AddPart(_next[i]);
+            return WholeIsCheaper();
         }
-        if (_altered.Count > 0)
-            for (int i = 0; i < _nextCount; i++)
-                if (_next[i].Shows(_altered)) AddPart(_next[i]);
-        double area = 0;
-        foreach (var p in _parts) area += p.Width * (double)p.Height;
-        if (area >= WholeShare * _nextView.X * _nextView.Y)
+        if (_held.Length < _nextCount) Array.Resize(ref _held, _shown.Length);
+        bool seen = false;   // a change big enough to draw
+        int held = 0;
+        for (int i = 0; i < _nextCount; i++)
         {
-            _parts.Clear();
-            return true;
+            _held[i] = false;
+            bool differs = !_next[i].Same(_shown[i]), altered = _altered.Count > 0 && _next[i].Shows(_altered);
+            if (!differs && !altered) continue;
+            if (altered || !_next[i].Near(_shown[i], HoldPixels, HoldTint))
+            {
+                AddPart(_shown[i]);
+                AddPart(_next[i]);
+                seen = true;
+            }
+            else
+            {
+                _held[i] = true;
+                held++;
+            }
         }
-        return false;
+        if (!seen)
+        {
+            // only steps too small to see: the screen keeps its picture, and the next drawn frame
+            // is compared with that picture, so the steps add up until they show
+            _parts.Clear();
+            return false;
+        }
+        if (held > 0)
+        {
+            // The held steps come along, so slow things step together and fewer frames are
+            // drawn, unless drawing only what must move now fills under half as much, or less
+            // while frames are drawn one after the other anyway (a quick spin over a busy
+            // screen): then the held ones stay where the screen shows them until they show.
+            double alone = PartsFill();
+            _partsNow.Clear();
+            _partsNow.AddRange(_parts);
+            for (int i = 0; i < _nextCount; i++)
+                if (_held[i])
+                {
+                    AddPart(_shown[i]);
+                    AddPart(_next[i]);
+                }
+            // Held ones are taken along at least every RefreshSeconds, so none is left a step
+            // behind for long where it stopped.
+            double all = Math.Min(PartsFill(), WholeFill()), now = clock();
+            if ((_carryingSince < 0 || now - _carryingSince < RefreshSeconds) && (2 * alone <= all || (_keptSinceShown == 0 && alone < all)))
+            {
+                _parts.Clear();
+                _parts.AddRange(_partsNow);
+                for (int i = 0; i < _nextCount; i++)
+                    if (_held[i]) _next[i] = _shown[i];
+                if (_carryingSince < 0) _carryingSince = now;
+                _carrying = true;
+                return false;
+            }
+        }
+        return WholeIsCheaper();
+    }
+
+    /// <summary>True (and no parts) when drawing the whole frame fills no more than drawing the parts.</summary>
+    private bool WholeIsCheaper()
+    {
+        if (PartsFill() < WholeFill()) return false;
+        _parts.Clear();
+        return true;
+    }
+
+    /// <summary>
+    /// Pixels software GL fills to draw the whole frame: every quad's box inside the view. Cheap
+    /// screens (one backdrop and a few sprites) cost less drawn whole than in parts, which add
+    /// the copy of the kept picture to the screen.
+    /// </summary>
+    private double WholeFill()
+    {
+        var view = new ViewRegion(0, 0, (int)MathF.Ceiling(_nextView.X), (int)MathF.Ceiling(_nextView.Y));
+        double fill = 0;
+        for (int i = 0; i < _nextCount; i++) fill += _next[i].Within(view);
+        return fill;
+    }
+
+    /// <summary>Pixels filled to draw the parts (each cleared, then the quads that touch it, clipped) and copy the kept picture to the screen.</summary>
+    private double PartsFill()
+    {
+        double fill = _nextView.X * (double)_nextView.Y;
+        foreach (var part in _parts)
+        {
+            fill += part.Width * (double)part.Height;
+            for (int i = 0; i < _nextCount; i++) fill += _next[i].Within(part);
+        }
+        return fill;
     }
 
     /// <summary>Adds a quad's box (with its margin, inside the view) to the parts, joining those it meets.</summary>

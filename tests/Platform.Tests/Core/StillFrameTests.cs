@@ -11,10 +11,14 @@ public class StillFrameTests
     {
         public bool Moving;
         public int Updates;
+        /// <summary>Canvas units a frame (two to a view pixel), and alpha a frame.</summary>
+        public float Step = 4, Fade;
         protected internal override void Update()
         {
             Updates++;
-            if (Moving) SceneObject.LocalPosition += new Vector3(1, 0, 0);
+            if (!Moving) return;
+            SceneObject.LocalPosition += new Vector3(Step, 0, 0);
+            if (Fade > 0 && GetComponent<Image>() is { } image) image.Color = image.Color.WithAlpha(image.Color.A - Fade);
         }
     }
 
@@ -57,6 +61,45 @@ public class StillFrameTests
         Assert.Equal(5, Drawn(f));
         mover.Moving = false;
         Assert.Equal(0, Drawn(f));   // where it stopped is what the last drawn frame showed
+    }
+
+    [Theory]
+    [InlineData(200, 0.6f, 0f, 3)]        // 0.3 px a frame: a pixel's step every fourth frame
+    [InlineData(200, 4f, 0f, 12)]         // 2 px a frame: every frame
+    [InlineData(200, 0f, 1 / 64f, 6)]     // a fade under the tint step: every second frame
+    [InlineData(64, 0f, 1 / 50f, 3)]      // the same on a glint 32 px across: its steps may be bigger
+    [InlineData(200, 0f, 1 / 20f, 12)]    // a quick fade: every frame
+    public void Slow_motion_is_drawn_in_steps_too_small_to_see(float size, float step, float fade, int drawn)
+    {
+        var (f, image, mover) = Still();
+        using var _ = f;
+        image.SceneObject.Size = new Vector2(size, size);
+        f.Frames(2);
+        (mover.Step, mover.Fade, mover.Moving) = (step, fade, true);
+        Assert.Equal(drawn, Drawn(f, 12));
+    }
+
+    [Fact]
+    public void A_drawn_frame_shows_every_held_step_so_far_and_a_stop_is_drawn_at_the_next_refresh()
+    {
+        var (f, image, mover) = Still();
+        using var _ = f;
+        var sun = Ui.AddImage(image.SceneObject.Parent!, "Sun", 300, 300, 100, 100);
+        f.Frames(2);
+        float Left() => f.Render.QuadsOf(image)[0].Corners.Min(c => c.X);
+        float start = Left();
+        (mover.Step, mover.Moving) = (0.6f, true);
+        Assert.Equal(0, Drawn(f, 2));
+        sun.SceneObject.LocalPosition += new Vector3(40, 0, 0);
+        Assert.Equal(1, Drawn(f, 1));
+        Assert.Equal(start + 0.9f, Left(), 0.01f);   // the slow one stepped with the sun, to where it is now
+
+        f.Frames(2);
+        mover.Moving = false;
+        Assert.Equal(0, Drawn(f, 3));   // 0.6 px behind: it waits
+        f.Backend.AppImpl.TimeNow += 1;
+        Assert.Equal(1, Drawn(f, 1));
+        Assert.Equal(start + 1.5f, Left(), 0.01f);
     }
 
     [Theory]
@@ -124,7 +167,8 @@ public class StillFrameTests
         Assert.Equal(0, Drawn(f, 2));
     }
 
-    private static (EngineFixture F, Image Backdrop, Image Left, Image Right) Parts()
+    /// <summary>A backdrop under see-through layers as big as the view (drawing it whole fills the view that many times more), two small sprites on top.</summary>
+    private static (EngineFixture F, Image Backdrop, Image Left, Image Right) Parts(int hazes = 2)
     {
         Image? under = null, left = null, right = null;
         var f = EngineFixture.With(s =>
@@ -132,6 +176,7 @@ public class StillFrameTests
             Ui.AddCamera(s);
             var canvas = Ui.AddCanvas(s);
             under = Ui.AddImage(canvas, "Backdrop", 0, 0, 1080, 1920);
+            for (int i = 0; i < hazes; i++) Ui.AddImage(canvas, "Haze" + i, 0, 0, 1080, 1920, new Color(1, 1, 1, 0.3f));
             right = Ui.AddImage(canvas, "Cloud", 300, 700, 100, 100);
             left = Ui.AddImage(canvas, "Mascot", -300, -700, 100, 100);
         });
@@ -174,6 +219,53 @@ public class StillFrameTests
         part = Assert.Single(f.Render.LastParts);
         Assert.InRange(part.Width, 50, 54);
         Assert.Empty(f.Render.QuadsOf(left));
+    }
+
+    [Fact]
+    public void While_a_quick_mover_has_every_frame_drawn_a_slow_one_waits_until_its_step_shows()
+    {
+        var (f, _, left, right) = Parts();
+        using var _f = f;
+        var slow = left.SceneObject.AddComponent<Mover>();
+        var quick = right.SceneObject.AddComponent<Mover>();
+        (slow.Step, slow.Moving, quick.Moving) = (0.6f, true, true);   // 0.3 px and 2 px a frame
+        f.Frames(1);   // the first drawn frame takes every change along
+        int slowDrawn = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            Assert.Equal(1, Drawn(f, 1));
+            Assert.Single(f.Render.QuadsOf(right));
+            if (f.Render.QuadsOf(left).Length > 0) slowDrawn++;
+        }
+        Assert.Equal(2, slowDrawn);   // a pixel's step every fourth frame, in a part of its own
+
+        // stopped a step behind, it is drawn where it stopped within a refresh's time
+        f.Frames(1);
+        slow.Moving = false;
+        for (int i = 0; i < 4; i++)
+        {
+            Drawn(f, 1);
+            Assert.Empty(f.Render.QuadsOf(left));
+        }
+        bool caughtUp = false;
+        for (int i = 0; i < 3; i++)
+        {
+            f.Backend.AppImpl.TimeNow += 0.1;   // frames keep coming, none waits a refresh's time
+            Drawn(f, 1);
+            caughtUp |= f.Render.QuadsOf(left).Length > 0;
+        }
+        Assert.True(caughtUp);
+    }
+
+    [Fact]
+    public void On_a_screen_cheap_to_draw_a_small_change_draws_it_whole_rather_than_copy_a_kept_picture()
+    {
+        var (f, _, left, _) = Parts(hazes: 0);
+        using var _f = f;
+        left.SceneObject.LocalPosition += new Vector3(10, 0, 0);
+        Assert.Equal(1, Drawn(f, 1));
+        Assert.Empty(f.Render.LastParts);
+        Assert.Equal(3, f.Render.LastFrame.Count);   // the whole frame: the backdrop and both sprites
     }
 
     [Fact]

@@ -424,6 +424,46 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
         });
     }
 
+    [WindowFact]
+    public void A_backdrop_drawn_texel_for_pixel_is_sampled_nearest_and_draws_the_same_pixels()
+    {
+        InWindow(270, 480, b =>
+        {
+            // every texel differs from its neighbours, so any shift, blur or flip shows
+            var pattern = new RawImage(270, 480);
+            for (int y = 0; y < 480; y++)
+                for (int x = 0; x < 270; x++)
+                    pattern.SetPixel(x, y, new Color32((byte)(x * 37 % 256), (byte)(y * 53 % 256), (byte)((x + y) * 11 % 256), (byte)(x % 3 == 0 ? 200 : 255)));
+            var backdrop = b.Render.CreateTexture(pattern);
+            RawImage Draw(bool nearest)
+            {
+                RaylibRender.SampleExactQuadsNearest = nearest;
+                try
+                {
+                    return Frame(b, Cream, r =>
+                    {
+                        r.DrawQuad(backdrop, UvRect.Full, Rect(0, 0, 270, 480), Color.White);
+                        // the same picture, a texel-exact part of it, then at a fractional place: each sampled as it must be
+                        r.DrawQuad(backdrop, new UvRect(0.5f, 0.5f, 1f, 1f), Rect(0, 0, 135, 240), Color.White);
+                        r.DrawQuad(backdrop, UvRect.Full, Rect(20.5f, 30.25f, 200, 300), Color.White.WithAlpha(0.7f));
+                    });
+                }
+                finally { RaylibRender.SampleExactQuadsNearest = true; }
+            }
+            var bilinear = Draw(nearest: false);
+            var nearest = Draw(nearest: true);
+            Saved(nearest, "texel-exact-backdrop.png");
+            int differing = 0;
+            for (int y = 0; y < bilinear.Height; y++)
+                for (int x = 0; x < bilinear.Width; x++)
+                {
+                    Color32 p = bilinear.GetPixel(x, y), q = nearest.GetPixel(x, y);
+                    if (Math.Abs(p.R - q.R) > 1 || Math.Abs(p.G - q.G) > 1 || Math.Abs(p.B - q.B) > 1) differing++;
+                }
+            Assert.Equal(0, differing);
+        });
+    }
+
     private static Color32 Px(byte[] rgba, int x, int y, int width = 100)
     {
         int i = (y * width + x) * 4;
@@ -620,6 +660,45 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
             b.Render.BeginFrame(Cream);
             b.Render.EndFrame();
             Assert.True(Frame(new ViewRegion(0, 0, 10, 10)));
+        });
+    }
+
+    [WindowFact]
+    public void The_kept_picture_reaches_the_view_inside_its_bars_the_same_by_copy_or_by_quad()
+    {
+        InWindow(400, 300, b =>
+        {
+            var render = (RaylibRender)b.Render;
+            var pink = b.Render.CreateTexture(Solid(2, 2, Pink), smooth: false);
+            var (vx, vy, vw, vh) = render.Layout.PixelRect;
+            Assert.True(vx > 50);   // a wide window: bars left and right
+            RawImage Shown(bool blit)
+            {
+                RaylibRender.CopyCanvasByBlit = blit;
+                render.KeepCopiedScreen = true;
+                try
+                {
+                    b.Input.Poll();
+                    Assert.True(b.Render.TryBeginFrameInParts(Cream, out _));
+                    b.Render.BeginPart(new ViewRegion(0, 0, vw, vh));
+                    b.Render.DrawQuad(pink, UvRect.Full, Rect(10, 10, 20, 20), Color.White);
+                    b.Render.EndFrame();
+                    return render.CopiedScreen!;
+                }
+                finally
+                {
+                    RaylibRender.CopyCanvasByBlit = true;
+                    render.KeepCopiedScreen = false;
+                }
+            }
+            var byQuad = Shown(blit: false);
+            var byCopy = Shown(blit: true);
+            Near(Pink, byCopy.GetPixel(vx + 20, vy + 20), where: "the square, top left of the view");
+            Near(Cream.ToColor32(), byCopy.GetPixel(vx + 20, vy + vh - 10), where: "the bottom of the view: not flipped");
+            Near(RaylibBackend.DefaultBarColor.ToColor32(), byCopy.GetPixel(vx / 2, vh / 2), where: "the bar");
+            for (int y = 0; y < byQuad.Height; y += 3)
+                for (int x = 0; x < byQuad.Width; x += 3)
+                    Near(byQuad.GetPixel(x, y), byCopy.GetPixel(x, y), 1, $"({x}, {y})");
         });
     }
 
