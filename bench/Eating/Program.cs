@@ -3,6 +3,7 @@ using System.Numerics;
 using CottonCandy.Game;
 using CottonCandy.Platform;
 using CottonCandy.Platform.Raylib;
+using CottonCandy.TestSupport;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using Image = CottonCandy.Platform.Image;
@@ -84,26 +85,10 @@ void Run(float seconds)
 while (engine.ActiveSceneName != "Gameplay") engine.RunFrame(1f / 60f);
 Run(2.5f);
 var g = engine.FindObjectOfType<Gameplay>()!;
-var menu = (DecorationsMenuScript)g.decorationsMenu!;
-var holder = menu.StickDecorationsHolder!;
-var stick = g.cottonStick!.SceneObject;
-stick.SetActive(true);
-stick.SetParent(holder, 0);
-stick.WorldPosition = new Vector3(0, -2.2f, 0);
-var cotton = g.cottonStick.CottonShape!;
-cotton.Sprite = g.ShapeSprites[1];
-cotton.Enabled = true;
-cotton.SceneObject.LocalScale = Vector3.One;
+var menu = CandyDressing.PutStickOnTable(engine, 2);
 var rnd = new Random(7);
 for (int i = 0; i < 12; i++)
-{
-    var t = menu.prefabDecotation!.Instantiate(holder);
-    t.SetActive(true);
-    t.GetComponent<Image>()!.Sprite = menu.Pearls[i % menu.Pearls.Length];
-    t.LocalPosition = new Vector3(rnd.Next(-200, 200), rnd.Next(-200, 200), 0);
-    t.LocalRotation = rnd.Next(0, 360);
-    t.SiblingIndex = holder.ChildCount - 5;
-}
+    CandyDressing.AddTopping(menu, menu.Pearls[i % menu.Pearls.Length], new Vector3(rnd.Next(-200, 200), rnd.Next(-200, 200), 0), rnd.Next(0, 360));
 for (int i = 0; i < 3; i++)
 {
     var toy = menu.prefabDecotation!.Instantiate(menu.ToysHolder);
@@ -146,7 +131,7 @@ for (int k = 0; k < 7; k++)
 }
 
 CandyToEat.HandOver(new CandyToEat(CaptureCottonStickImg.cottonStickFinished, CaptureCottonStickImg.cottonStickToys, null, null, null, GameScenesStick()));
-Sprite? GameScenesStick() => stick.GetChild(0).GetComponent<Image>()?.Sprite;
+Sprite? GameScenesStick() => g.cottonStick!.SceneObject.GetChild(0).GetComponent<Image>()?.Sprite;
 engine.LoadScene("Gameplay2");
 GamepalyEatCotton? eat = null;
 for (int i = 0; i < 600 && eat is not { MaskReady: true }; i++)

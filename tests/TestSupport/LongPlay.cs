@@ -209,7 +209,7 @@ public sealed class LongPlay
         Click("ButtonGallery");
         Until(() => _engine.ActiveSceneName == "Gallery", 6, "the album");
         var screen = _engine.FindObjectOfType<GalleryScreen>() ?? throw new TimeoutException("the album has no screen");
-        Until(() => screen.Ready, 10, "the album read", realPause: true);
+        Until(() => screen.Ready, 10, "the album read", joinWorkers: true);
         Wait(1.5f);
         Shot("2-album");
         if (_engine.FindObject("ArrowForward") is not null)
@@ -221,11 +221,11 @@ public sealed class LongPlay
             Wait(1f);
         }
         screen.ShowCandy(_random.Next(Math.Min(screen.Candies.Count, GalleryScreen.PerPage)));
-        Wait(1.2f, realPause: true);
+        Wait(1.2f, joinWorkers: true);
         Shot("3-candy-large");
         screen.btnEatAgainClicked();
         // the candy's two full pictures are decoded by a worker, which a loaded machine makes wait
-        Until(() => _engine.ActiveSceneName == "Gameplay2", 60, "eating again", realPause: true);
+        Until(() => _engine.ActiveSceneName == "Gameplay2", 60, "eating again", joinWorkers: true);
         EatAFewBites();
         Shot("4-eaten-again");
         Click("Canvas/ButtonHome");
@@ -339,24 +339,37 @@ public sealed class LongPlay
         Frame(1f / 60f);
     }
 
-    /// <param name="realPause">Workers read the album in real time: headless frames give them a little of it.</param>
-    private void Wait(float seconds, bool realPause = false)
+    /// <param name="joinWorkers">The album's workers read and decode in real time, the candy is kept
+    /// on a worker: they are joined before each frame, so they are done in the frame's game time
+    /// however busy the machine is.</param>
+    private void Wait(float seconds, bool joinWorkers = false)
     {
         for (float t = 0; t < seconds; t += _waitStep)
         {
-            if (realPause) Thread.Sleep(2);
+            if (joinWorkers) JoinWorkers();
             Frame(_waitStep);
         }
     }
 
-    private void Until(Func<bool> condition, float seconds, string what, bool realPause = false)
+    private void Until(Func<bool> condition, float seconds, string what, bool joinWorkers = false)
     {
-        for (float t = 0; !condition(); t += _waitStep)
+        for (float t = 0; ; t += _waitStep)
         {
+            if (joinWorkers) JoinWorkers();
+            if (condition()) return;
             if (t > seconds) throw new TimeoutException($"no {what} after {seconds} s (in {_engine.ActiveSceneName})");
-            if (realPause) Thread.Sleep(5);
             Frame(_waitStep);
         }
+    }
+
+    private void JoinWorkers()
+    {
+        // generous: only a hung worker reaches it
+        var limit = TimeSpan.FromSeconds(120);
+        if (_engine.FindObjectOfType<GalleryScreen>() is { } screen && !screen.WaitForWorkers(limit))
+            throw new TimeoutException($"the album's workers still busy after {limit.TotalSeconds} s");
+        if (!CandyKeeper.WaitForPending(limit))
+            throw new TimeoutException($"the candy still being kept after {limit.TotalSeconds} s");
     }
 
     private Vector2 ViewPoint(Vector3 world)

@@ -94,8 +94,11 @@ public static class GrownUpsCards
             {
                 menus.btnClicked_PlaySound();
                 Services.App.OpenUrl(page.AbsoluteUri);
-            }, icon: "icon/privacy");
-            web.SceneObject.Find("Icon")!.LocalPosition = new Vector3(0, 8, 0);
+            });
+            // the one button here that leaves the game says so in words, as the information card's do
+            web.SceneObject.Size = new Vector2(380, 160);
+            Ui.Image(web.SceneObject, "Icon", "icon/privacy", new Vector2(-115, 8), new Vector2(90, 90));
+            Ui.Text(web.SceneObject, "Text", "Website", ButtonStyle, new Vector2(50, 8), new Vector2(250, 100)).SingleLine = true;
         }
         else
         {

@@ -225,8 +225,8 @@ public sealed class GateScreen : Component
         Ui.Fill(root, "Dim", Color.FromHex("#2B2450").WithAlpha(0.8f), hits: true);
         _panel = Ui.Image(root, "Panel", "gate/panel", new Vector2(0, 60), hits: true).SceneObject;
         _panel.AddComponent<PopIn>().Duration = 0.35f;
-        _title = Ui.Text(_panel, "Title", "For grown-ups", TitleStyle, new Vector2(0, 360), new Vector2(760, 110));
-        _cancel = Ui.Button(root, "ButtonCancel", "ui/button_round_pink", new Vector2(390, 560), Cancel, icon: "icon/close").SceneObject;
+        _title = Ui.Text(_panel, "Title", "For grown-ups", TitleStyle, new Vector2(0, 403), new Vector2(760, 110));
+        _cancel = Ui.Button(root, "ButtonCancel", "ui/button_round_pink", new Vector2(390, 610), Cancel, icon: "icon/close").SceneObject;
     }
 
     internal void BuildKeypad(Action<bool> answer)
@@ -235,7 +235,7 @@ public sealed class GateScreen : Component
         BuildPanel();
         var panel = _panel!;
         _keypad = panel.AddChild("Keypad");
-        _question = Ui.Text(_keypad, "Question", "", QuestionStyle, new Vector2(0, 250), new Vector2(720, 100));
+        _question = Ui.Text(_keypad, "Question", "", QuestionStyle, new Vector2(0, 240), new Vector2(720, 100));
         _typed = Ui.Text(_keypad, "Answer", "", AnswerStyle, new Vector2(0, 150), new Vector2(500, 100));
         var keys = _keypad.AddChild("Keys");
         _keysObject = keys;
@@ -245,11 +245,11 @@ public sealed class GateScreen : Component
             int digit = d;
             int slot = d == 0 ? 10 : d - 1; // 1..9 in rows, 0 centred below
             float x = d == 0 ? 0 : (slot % 3 - 1) * 220f;
-            float y = 30 - (d == 0 ? 3 : slot / 3) * 122f;
+            float y = 20 - (d == 0 ? 3 : slot / 3) * 122f;
             var key = Ui.Button(keys, "Key" + d, "gate/key", new Vector2(x, y), () => Type(digit), size: new Vector2(190, 120));
             Ui.Text(key.SceneObject, "Digit", d.ToString(CultureInfo.InvariantCulture), KeyStyle, Vector2.Zero, new Vector2(180, 110));
         }
-        var delete = Ui.Button(keys, "KeyDelete", "gate/key", new Vector2(220, 30 - 3 * 122f), Delete, size: new Vector2(190, 120));
+        var delete = Ui.Button(keys, "KeyDelete", "gate/key", new Vector2(220, 20 - 3 * 122f), Delete, size: new Vector2(190, 120));
         Ui.Image(delete.SceneObject, "Icon", "icon/backspace", new Vector2(0, 2), new Vector2(96, 96));
         NewQuestion();
         RefreshLock();

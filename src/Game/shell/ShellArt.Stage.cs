@@ -321,9 +321,12 @@ public sealed partial class ShellArt
 
     // ---- grown-ups gate ------------------------------------------------------------------
 
+    /// <summary>Tall enough that the question, the typed answer and four rows of keys sit inside the inner box.</summary>
+    internal const int GatePanelHeight = 1000;
+
     private static void GatePanel(SKCanvas c)
     {
-        var rect = new SKRect(26, 22, 870, 868);
+        var rect = new SKRect(26, 22, 870, GatePanelHeight - 32);
         using var body = RoundRect(rect, 84);
         SoftShadow(c, body, 0.22f);
         FillVertical(c, body, rect.Top, new SKColor(0xE4, 0xF3, 0xFF), rect.Bottom, new SKColor(0xEE, 0xE6, 0xFF));

@@ -61,7 +61,7 @@ public sealed partial class ShellArt : IArtSource
         yield return Sprite("ads/progress_frame", 780, 70, c => BarFrame(c, 780, 70, 748, 44, Sky));
         yield return Sprite("ads/progress_fill", 748, 44, c => BarFill(c, 748, 44, Mix(Mint, Teal, 0.35f), Mint));
 
-        yield return Sprite("gate/panel", 900, 900, GatePanel);
+        yield return Sprite("gate/panel", 900, GatePanelHeight, GatePanel);
         yield return Sprite("gate/key", 200, 160, GateKey);
 
         foreach (var recipe in RewardRecipes()) yield return recipe;

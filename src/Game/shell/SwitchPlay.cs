@@ -62,16 +62,16 @@ public sealed class SwitchPlayPanel : Component
         Ui.Fill(root, "Dim", Color.FromHex("#2B2450").WithAlpha(0.8f), hits: true);
         var card = Ui.Image(root, "Panel", "gate/panel", new Vector2(0, 60), hits: true).SceneObject;
         card.AddComponent<PopIn>().Duration = 0.35f;
-        Ui.Text(card, "Title", "Switch play", TitleStyle, new Vector2(0, 360), new Vector2(760, 110));
-        Ui.Text(card, "Note", "The highlight moves by itself; Space or any gamepad button chooses.", NoteStyle, new Vector2(0, 230), new Vector2(760, 150));
-        var toggle = Ui.Button(card, "ButtonToggle", "ui/button_wide_mint", new Vector2(0, 60), Toggle);
+        Ui.Text(card, "Title", "Switch play", TitleStyle, new Vector2(0, 403), new Vector2(760, 110));
+        Ui.Text(card, "Note", "The highlight moves by itself; Space or any gamepad button chooses.", NoteStyle, new Vector2(0, 190), new Vector2(760, 150));
+        var toggle = Ui.Button(card, "ButtonToggle", "ui/button_wide_mint", new Vector2(0, -10), Toggle);
         _state = Ui.Text(toggle.SceneObject, "State", "", ButtonStyle, new Vector2(0, 6), new Vector2(300, 100));
-        _pace = Ui.Text(card, "Pace", "", NoteStyle, new Vector2(0, -150), new Vector2(400, 130));
-        Ui.Button(card, "ButtonSlower", "ui/button_round_sky", new Vector2(-290, -150), () => ChangePace(PaceStep), icon: "icon/back");
-        Ui.Button(card, "ButtonFaster", "ui/button_round_sky", new Vector2(290, -150), () => ChangePace(-PaceStep), icon: "icon/next");
-        Ui.Text(card, "SlowerLabel", "slower", NoteStyle, new Vector2(-290, -240), new Vector2(240, 60));
-        Ui.Text(card, "FasterLabel", "faster", NoteStyle, new Vector2(290, -240), new Vector2(240, 60));
-        Ui.Button(root, "ButtonClose", "ui/button_round_pink", new Vector2(390, 560), Close, icon: "icon/check");
+        _pace = Ui.Text(card, "Pace", "", NoteStyle, new Vector2(0, -200), new Vector2(400, 130));
+        Ui.Button(card, "ButtonSlower", "ui/button_round_sky", new Vector2(-290, -200), () => ChangePace(PaceStep), icon: "icon/back");
+        Ui.Button(card, "ButtonFaster", "ui/button_round_sky", new Vector2(290, -200), () => ChangePace(-PaceStep), icon: "icon/next");
+        Ui.Text(card, "SlowerLabel", "slower", NoteStyle, new Vector2(-290, -320), new Vector2(240, 60));
+        Ui.Text(card, "FasterLabel", "faster", NoteStyle, new Vector2(290, -320), new Vector2(240, 60));
+        Ui.Button(root, "ButtonClose", "ui/button_round_pink", new Vector2(390, 610), Close, icon: "icon/check");
         Refresh();
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CottonCandy.Game;
 using CottonCandy.Platform;
+using CottonCandy.TestSupport;
 using CottonCandy.Window.Tests.Backend;
 
 namespace CottonCandy.Window.Tests.Game;
@@ -117,25 +118,9 @@ public class ChildFlowWindowTests
         game.RunUntil(() => game.Engine.ActiveSceneName == "Gameplay", 10, "the workshop");
         game.RunSeconds(1.5f);
         // a heart of cotton with a few toppings, photographed as the hand-over does
-        var g = game.Engine.FindObjectOfType<Gameplay>()!;
-        var menu = (DecorationsMenuScript)g.decorationsMenu!;
-        var holder = menu.StickDecorationsHolder!;
-        var stick = g.cottonStick!.SceneObject;
-        stick.SetActive(true);
-        stick.SetParent(holder, 0);
-        stick.WorldPosition = new Vector3(0, -2.2f, 0);
-        var cotton = g.cottonStick.CottonShape!;
-        cotton.Sprite = g.ShapeSprites[1];
-        cotton.Enabled = true;
-        cotton.SceneObject.LocalScale = Vector3.One;
+        var menu = CandyDressing.PutStickOnTable(game.Engine, 2);
         for (int i = 0; i < 5; i++)
-        {
-            var t = menu.prefabDecotation!.Instantiate(holder);
-            t.SetActive(true);
-            t.GetComponent<Image>()!.Sprite = menu.FruitsCakes[i];
-            t.LocalPosition = new Vector3(-200 + 100 * i, 60 * (i % 2), 0);
-            t.SiblingIndex = holder.ChildCount - 5;
-        }
+            CandyDressing.AddTopping(menu, menu.FruitsCakes[i], new Vector3(-200 + 100 * i, 60 * (i % 2), 0));
         game.Frame();
         var capture = CaptureCottonStickImg.Instance!;
         capture.Screenshot1();
@@ -143,7 +128,7 @@ public class ChildFlowWindowTests
         capture.Screenshot2();
         capture.Complete();
         CandyToEat.HandOver(new CandyToEat(CaptureCottonStickImg.cottonStickFinished, CaptureCottonStickImg.cottonStickToys,
-            null, null, null, stick.GetChild(0).GetComponent<Image>()!.Sprite));
+            null, null, null, game.Engine.FindObjectOfType<Gameplay>()!.cottonStick!.SceneObject.GetChild(0).GetComponent<Image>()!.Sprite));
         game.Engine.LoadScene("Gameplay2");
         game.Frame();
         game.RunUntil(() => game.Engine.FindObjectOfType<GamepalyEatCotton>() is { MaskReady: true }, 5, "the mask");
