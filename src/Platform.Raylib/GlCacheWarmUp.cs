@@ -29,6 +29,7 @@ public static class GlCacheWarmUp
         var large = render.CreateTexture(Picture(Odd(view.X * 0.6f), Odd(view.Y * 0.6f)));
         var sharp = render.CreateTexture(Picture(Odd(view.X * 0.1f), Odd(view.Y * 0.1f)), smooth: false);
         var target = render.CreateRenderTarget(Odd(view.X * 0.3f), Odd(view.Y * 0.3f));
+        var second = render.CreateRenderTarget(target.Width, target.Height);
         var compiled = new List<IShaderHandle>();
         foreach (var use in shaders)
             if (render.CreateShader(use.FragmentSource, use.SecondSampler) is { } handle) compiled.Add(handle);
@@ -46,6 +47,11 @@ public static class GlCacheWarmUp
             DrawEach(render, textures, compiled, new Vector2(target.Width, target.Height));
             render.EndTarget();
             render.ReadTarget(target);
+            // one picture drawn into another, as the second photograph may draw the first
+            render.BeginTargetBand(second, Color.Clear, 0, rows);
+            DrawEach(render, [render.TargetTexture(target), small], compiled, new Vector2(target.Width, target.Height));
+            render.EndTarget();
+            render.ReadTargetBand(second, into, 0, rows);
             // on the window, with the target's picture among the textures
             render.BeginFrame(Color.Black);
             DrawEach(render, [small, large, sharp, render.TargetTexture(target)], compiled, view);
@@ -54,6 +60,7 @@ public static class GlCacheWarmUp
         finally
         {
             foreach (var s in compiled) s.Dispose();
+            second.Dispose();
             target.Dispose();
             small.Dispose();
             large.Dispose();
