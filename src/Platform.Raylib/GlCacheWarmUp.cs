@@ -28,6 +28,11 @@ public static class GlCacheWarmUp
         var small = render.CreateTexture(Picture(Odd(view.X * 0.2f), Odd(view.Y * 0.2f)));
         var large = render.CreateTexture(Picture(Odd(view.X * 0.6f), Odd(view.Y * 0.6f)));
         var sharp = render.CreateTexture(Picture(Odd(view.X * 0.1f), Odd(view.Y * 0.1f)), smooth: false);
+        // and small sprites whose sides happen to be powers of two, one side or both
+        var square = render.CreateTexture(Picture(32, 32));
+        var wide = render.CreateTexture(Picture(64, 33));
+        var tall = render.CreateTexture(Picture(33, 64));
+        var plainOnly = new[] { square, wide, tall };
         var target = render.CreateRenderTarget(Odd(view.X * 0.3f), Odd(view.Y * 0.3f));
         var second = render.CreateRenderTarget(target.Width, target.Height);
         var compiled = new List<IShaderHandle>();
@@ -39,22 +44,22 @@ public static class GlCacheWarmUp
             // into a render target, a band and then the whole of it, and read back as a photograph is
             int rows = Math.Max(1, target.Height / 2);
             render.BeginTargetBand(target, Color.Clear, 0, rows);
-            DrawEach(render, textures, compiled, new Vector2(target.Width, target.Height));
+            DrawEach(render, textures, plainOnly, compiled, new Vector2(target.Width, target.Height));
             render.EndTarget();
             var into = new RawImage(target.Width, target.Height);
             render.ReadTargetBand(target, into, 0, rows);
             render.BeginTarget(target, Color.Clear);
-            DrawEach(render, textures, compiled, new Vector2(target.Width, target.Height));
+            DrawEach(render, textures, plainOnly, compiled, new Vector2(target.Width, target.Height));
             render.EndTarget();
             render.ReadTarget(target);
             // one picture drawn into another, as the second photograph may draw the first
             render.BeginTargetBand(second, Color.Clear, 0, rows);
-            DrawEach(render, [render.TargetTexture(target), small], compiled, new Vector2(target.Width, target.Height));
+            DrawEach(render, [render.TargetTexture(target), small], [], compiled, new Vector2(target.Width, target.Height));
             render.EndTarget();
             render.ReadTargetBand(second, into, 0, rows);
             // on the window, with the target's picture among the textures
             render.BeginFrame(Color.Black);
-            DrawEach(render, [small, large, sharp, render.TargetTexture(target)], compiled, view);
+            DrawEach(render, [small, large, sharp, render.TargetTexture(target)], plainOnly, compiled, view);
             render.EndFrame();
         }
         finally
@@ -65,20 +70,26 @@ public static class GlCacheWarmUp
             small.Dispose();
             large.Dispose();
             sharp.Dispose();
+            foreach (var t in plainOnly) t.Dispose();
         }
     }
 
-    /// <summary>Every texture plainly, and through every shader with every texture as its second.</summary>
-    private static void DrawEach(IRenderBackend render, IReadOnlyList<ITextureHandle> textures, IReadOnlyList<IShaderHandle> shaders, Vector2 size)
+    /// <summary>Every texture plainly, and the first ones through every shader with none and each of them as its second.</summary>
+    private static void DrawEach(IRenderBackend render, IReadOnlyList<ITextureHandle> textures, IReadOnlyList<ITextureHandle> plainOnly, IReadOnlyList<IShaderHandle> shaders, Vector2 size)
     {
         Span<Vector2> corners = [Vector2.Zero, new(size.X, 0), size, new(0, size.Y)];
         var whole = new UvRect(0, 0, 1, 1);
+        foreach (var t in plainOnly) render.DrawQuad(t, whole, corners, Color.White);
         foreach (var t in textures)
         {
             render.DrawQuad(t, whole, corners, Color.White);
             foreach (var s in shaders)
+            {
+                // before its second texture is set (a bite mask still being made), the shader samples none
+                render.DrawQuad(t, whole, corners, Color.White, s);
                 foreach (var second in textures)
                     render.DrawQuad(t, whole, corners, Color.White, s, second);
+            }
         }
     }
 
