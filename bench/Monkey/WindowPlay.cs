@@ -61,6 +61,10 @@ public static class LongPlayRunner
                 // headless RSS is mostly what the collector keeps committed after the software
                 // rasteriser's full-screen pictures; the window's figure is the one held flat
                 limits = limits with { RssGrowthMiB = double.MaxValue };
+                // as the executable runs: a sprite's pixels go once on the (stand-in) GPU, whose
+                // copies are native, so the heap after a collection is what the game holds
+                GameArt.DiscardPixelsAfterUpload = true;
+                NativeMemoryTrim.KeepPicturesOutOfTheArenas();   // the C heap as the window has it
                 var backend = new HeadlessBackend();
                 var engine = GameApp.Create(backend, log, settings, options, seed: seed);
                 MenuManager.bFirstLoadMainScene = false;

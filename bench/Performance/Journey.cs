@@ -56,7 +56,9 @@ internal sealed class Journey
         var settings = SettingsStore.Open(Path.Combine(folder, "settings.json"), log);
         _window = RaylibBackend.Open(new WindowOptions(540, 960));
         _backend = new ScriptedBackend(_window, _input);
-        _engine = GameApp.Create(_backend, log, settings, seed: 7);
+        // an address behind the grown-ups' gate, as the shipped game has (never opened: the sum is not answered)
+        var addresses = new DistributorAddresses(null, new Uri("https://distributor.test/privacy"));
+        _engine = GameApp.Create(_backend, log, settings, new GameOptions { Addresses = addresses }, seed: 7);
         _lastFrameEnd = _wall.Elapsed.TotalMilliseconds;
     }
 
@@ -203,6 +205,143 @@ internal sealed class Journey
         Console.WriteLine($"idle\t{name}\t{perSecond:F3}\t{_engine.Renderer.FramesKept - kept}\t{_engine.Renderer.FramesInParts - inPart}\t{frames}");
     }
 
+    /// <summary>The decorating screen's hands-on states: the strip scrolled, a topping dragged, turned and sized.</summary>
+    private void Decorate(DecorationsMenuScript menu)
+    {
+        // the strip, dragged sideways to and fro without letting go
+        var strip = ViewPointOf(Find("TopHolder/Viewport"));
+        var view = _window.Render.ViewSize;
+        float reach = view.X * 0.12f;
+        int k = 0;
+        _input.PointerPosition = strip;
+        _input.PointerHeld = true;
+        Frame();
+        void Scroll() => _input.PointerPosition = strip + new Vector2(MathF.Sin(k++ * 0.05f) * reach, 0);
+        Steady("decorating, the strip scrolled", 300, Scroll);
+        Shot("decorating-strip-scrolled");
+        _input.PointerHeld = false;
+        RunSeconds(1f);
+
+        // the topping last placed, carried round in a small circle
+        var tool = menu.decorationTransform!;
+        var item = tool.ActiveDecoration!;
+        var at = ViewPoint(item.WorldPosition);
+        _input.PointerPosition = at;
+        _input.PointerHeld = true;
+        Frame();
+        k = 0;
+        void Carry() => _input.PointerPosition = at + new Vector2(MathF.Cos(k * 0.06f), MathF.Sin(k++ * 0.06f)) * view.X * 0.05f;
+        Steady("decorating, a topping dragged", 300, Carry);
+        Shot("decorating-topping-dragged");
+        _input.PointerHeld = false;
+        RunSeconds(1f);
+
+        // the tool's corner button, turned round the topping and pulled in and out
+        _input.PointerPosition = ViewPoint(item.WorldPosition);
+        _input.PointerHeld = true;
+        Frame();
+        _input.PointerHeld = false;
+        RunSeconds(0.6f);
+        var centre = ViewPoint(tool.SceneObject.WorldPosition);
+        var corner = ViewPointOf(tool.ButtonScale!);
+        var arm = corner - centre;
+        float radius = arm.Length(), start = MathF.Atan2(arm.Y, arm.X);
+        _input.PointerPosition = corner;
+        _input.PointerHeld = true;
+        Frame();
+        k = 0;
+        void Turn()
+        {
+            float a = start + MathF.Sin(k * 0.03f) * 0.8f, r = radius * (1 + 0.2f * MathF.Sin(k++ * 0.07f));
+            _input.PointerPosition = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        Steady("decorating, a topping turned and sized", 300, Turn);
+        Shot("decorating-topping-turned");
+        _input.PointerHeld = false;
+        RunSeconds(0.6f);
+    }
+
+    /// <summary>Bites at the fullest spot left until the candy is eaten and the end menu shows.</summary>
+    private void EatUp(GamepalyEatCotton eat)
+    {
+        for (int bites = 0; !eat.Eaten; bites++)
+        {
+            if (bites > 150) throw new TimeoutException("the candy is not eaten after 150 bites");
+            RunUntil(() => eat.EnableEat || eat.Eaten, 5, "a bite's check");
+            if (eat.Eaten) break;
+            var (x, y) = Fullest(eat.Mask!, eat.MaskHeight);
+            float scale = GamepalyEatCotton.MaskWidth / (float)Canvas.ReferenceWidth;
+            var view = _window.Render.ViewSize;
+            _input.PointerPosition = new Vector2((x + 0.5f) / scale / Canvas.ReferenceWidth * view.X, (1 - (y + 0.5f) / scale / Canvas.ReferenceHeight) * view.Y);
+            _input.PointerHeld = true;
+            Frame();
+            _input.PointerHeld = false;
+            Frame();
+        }
+        RunUntil(() => _engine.FindObject("PopUps/EndMenu/AnimationHolder/Body/ButtonReplay") is not null, 5, "the end menu");
+        RunSeconds(2f);
+    }
+
+    /// <summary>Where a bite takes the most cotton, on a coarse grid (mask pixels, rows from the bottom).</summary>
+    private static (int X, int Y) Fullest(byte[] mask, int h)
+    {
+        const int r = 50, step = 10, w = GamepalyEatCotton.MaskWidth;
+        int best = -1, bx = 0, by = 0;
+        for (int y = 0; y < h; y += step)
+        for (int x = 0; x < w; x += step)
+        {
+            int n = 0;
+            for (int yy = Math.Max(0, y - r); yy < Math.Min(h, y + r); yy += 3)
+            for (int xx = Math.Max(0, x - r); xx < Math.Min(w, x + r); xx += 3)
+                if (mask[yy * w + xx] > 50) n++;
+            if (n > best) (best, bx, by) = (n, x, y);
+        }
+        return (bx, by);
+    }
+
+    /// <summary>Home from the end menu, then the album with the candy just made.</summary>
+    private void Album()
+    {
+        Tap("PopUps/EndMenu/AnimationHolder/Body/ButtonHome");
+        RunUntil(() => _engine.ActiveSceneName == "HomeScene", 10, "the home screen");
+        RunUntil(HomeReady, 8, "home screen input");
+        CloseBreakCard();
+        Tap("ButtonGallery");
+        RunUntil(() => _engine.ActiveSceneName == "Gallery", 10, "the album");
+        RunSeconds(3f);
+        Shot("album");
+        Steady("the album page", 300);
+        Tap("ButtonHome");
+        RunUntil(() => _engine.ActiveSceneName == "HomeScene", 10, "the home screen");
+        RunUntil(HomeReady, 8, "home screen input");
+        CloseBreakCard();
+    }
+
+    /// <summary>The break card that may show on the way home, closed as a child would.</summary>
+    private void CloseBreakCard()
+    {
+        RunSeconds(1.5f);
+        if (_engine.FindObject("InterstitialCard/ButtonClose") is null) return;
+        Tap("InterstitialCard/ButtonClose");
+        RunSeconds(1f);
+    }
+
+    /// <summary>The grown-ups' gate, asked on the way to the privacy page, left unanswered.</summary>
+    private void Gate()
+    {
+        Tap("ButtonPrivacy");
+        RunSeconds(0.8f);
+        Tap("ButtonPrivacyPolicy");
+        RunSeconds(0.8f);
+        Tap("ButtonWebPage");
+        RunUntil(() => _engine.FindObjectOfType<GateScreen>() is not null, 5, "the grown-ups' gate");
+        RunSeconds(1f);
+        Shot("gate");
+        Steady("the grown-ups' gate", 300);
+        _engine.FindObjectOfType<GateScreen>()!.Cancel();
+        RunSeconds(0.5f);
+    }
+
     private bool HomeReady()
     {
         var blocker = _engine.FindObject("Canvas/BlockAll")?.GetComponent<AlphaGroup>();
@@ -220,6 +359,7 @@ internal sealed class Journey
         Begin("the daily gift");
         if (_engine.FindObject("DailyReward/AnimationHolder/Body/ButtonCollect") is not null)
         {
+            Steady("home, the daily gift", 300);
             Tap("DailyReward/AnimationHolder/Body/ButtonCollect");
             RunSeconds(3f);
         }
@@ -243,14 +383,21 @@ internal sealed class Journey
         Begin("shape, stick, flavor, machine");
         Tap("ButtonShape3");
         RunSeconds(4f);
+        // the next screen's art may still be on its way on a busy machine
+        RunUntil(() => _engine.FindObject("StickSlot6") is not null, 20, "the stick choice");
+        Steady("the stick choice", 300);
         Tap("StickSlot6");
         RunSeconds(5f);
+        RunUntil(() => _engine.FindObject("FlavorSlot1") is not null, 20, "the flavor choice");
+        Steady("the flavor choice", 300);
         Tap("FlavorSlot1");
         var g = _engine.FindObjectOfType<Gameplay>()!;
         RunUntil(() => g.ButtonMachineOn is { Enabled: true }, 25, "the machine's switch");
         RunSeconds(1f);
         End();
         Shot("machine");
+        RunSeconds(5f);   // the machine's arrival ends: the shelf's last sound and the screen unblocked
+        Steady("the machine waiting", 300);
 
         Begin("spinning");
         Tap("ButtonMachineOn");
@@ -295,10 +442,14 @@ internal sealed class Journey
         _window.SetTargetFps(0);
         Steady("200 decorations, unpaced", 3000);
         _window.SetTargetFps(60);
+        Decorate(menu);
 
-        Begin("wrapping, photographing, to the eating scene");
+        Begin("decorating to wrapping");
         Tap("ButtonNext");
         RunSeconds(1.1f);
+        End();
+        Steady("wrapping", 300);
+        Begin("wrapping, photographing, to the eating scene");
         Tap("ButtonNext");
         RunUntil(() => _engine.ActiveSceneName == "Gameplay2", 12, "the eating scene");
         RunSeconds(2.5f);
@@ -325,6 +476,10 @@ internal sealed class Journey
         Idle("eating", 4);
         Steady("eating, biting", 240, Bite);
         Shot("eaten");
+        EatUp(eat);
+        Steady("eating, the end menu", 300);
+        Album();
+        Gate();
 
         _engine.Shutdown();
         _window.Dispose();

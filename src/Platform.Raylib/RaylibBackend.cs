@@ -126,6 +126,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         if (first.Width <= 0 || first.Height <= 0) throw new ArgumentOutOfRangeException(nameof(first), "the window needs a positive size");
         if (DisplayProbe.ProblemHolding(Environment.GetEnvironmentVariable) is { } problem)
             throw new DisplayUnavailableException(problem);
+        NativeMemoryTrim.KeepPicturesOutOfTheArenas();   // before the GL driver's first pictures
         RL.SetTraceLogLevel(NativeLog.Level);   // loads raylib, whose symbols are read while the window opens
         var mouseHook = NativeHooks.FindMouseHookAhead();
         try { InitWindow(first); }

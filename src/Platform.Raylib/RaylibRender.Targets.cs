@@ -150,7 +150,7 @@ internal sealed partial class RaylibRender
         {
             if (img.Data == null || img.Width != rt.Width || img.Height != rows || img.Format != PixelFormat.UncompressedR8G8B8A8)
                 throw new InvalidOperationException("raylib returned no RGBA8 pixels");
-            var place = into.Pixels.AsSpan(glRow * rt.Width * 4, rows * rt.Width * 4);
+            var place = into.Span.Slice(glRow * rt.Width * 4, rows * rt.Width * 4);
             new ReadOnlySpan<byte>(img.Data, place.Length).CopyTo(place);
             Unpremultiply(place);
         }
@@ -162,7 +162,7 @@ internal sealed partial class RaylibRender
     private void CountBand(RenderTarget rt, RawImage into, int firstRow, int rows)
     {
         if (rt.BandsRead is not { } read || !ReferenceEquals(read.Into, into)) rt.BandsRead = read = new BandsRead(into);
-        if (read.Add(firstRow, rows)) rt.ReadBack = (into, Checksum(into.Pixels));
+        if (read.Add(firstRow, rows)) rt.ReadBack = (into, Checksum(into.Span));
     }
 
     /// <summary>The band out of a read of the whole target: slower, but it needs no hand-declared call.</summary>
@@ -174,7 +174,7 @@ internal sealed partial class RaylibRender
             if (img.Data == null || img.Width != rt.Width || img.Height != rt.Height || img.Format != PixelFormat.UncompressedR8G8B8A8)
                 throw new InvalidOperationException("raylib returned no RGBA8 pixels");
             int at = glRow * rt.Width * 4;
-            var place = into.Pixels.AsSpan(at, rows * rt.Width * 4);
+            var place = into.Span.Slice(at, rows * rt.Width * 4);
             new ReadOnlySpan<byte>((byte*)img.Data + at, place.Length).CopyTo(place);
             Unpremultiply(place);
         }

@@ -36,7 +36,7 @@ internal sealed partial class RaylibRender
         t.Content = ContentBounds(image, t.Texture.Mipmaps > 1 ? 8 : 1);
         if (t.Texture.Width == image.Width && t.Texture.Height == image.Height && t.Texture.Mipmaps <= 1)
         {
-            using var pixels = new PremultipliedPixels(image.Pixels, 1);
+            using var pixels = new PremultipliedPixels(image.Span, 1);
             Rlgl.UpdateTexture(t.Texture.Id, 0, 0, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, pixels.Data);
         }
         else
@@ -100,7 +100,7 @@ internal sealed partial class RaylibRender
         int row = width * 4;
         if (_blockScratch.Length < row * height) _blockScratch = new byte[row * height];
         // Only the block is premultiplied and sent: a bite in a mask is a few kilobytes, not the whole picture.
-        fixed (byte* src = image.Pixels)
+        fixed (byte* src = image.Span)
         fixed (byte* table = PremultiplyTable)
         fixed (byte* dst = _blockScratch)
         {
@@ -124,7 +124,7 @@ internal sealed partial class RaylibRender
     private static unsafe Texture2D UploadPlain(RawImage image, bool smooth)
     {
         Texture2D tex;
-        using (var pixels = new PremultipliedPixels(image.Pixels, 1))
+        using (var pixels = new PremultipliedPixels(image.Span, 1))
         {
             var img = new Image { Data = pixels.Data, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = RL.LoadTextureFromImage(img);
@@ -140,7 +140,7 @@ internal sealed partial class RaylibRender
         Texture2D tex;
         // Mipmaps are averaged here, in premultiplied space: software GL builds them ten times slower.
         int levels = WantsMipmaps(image.Width, image.Height, smooth) ? MipLevels(image.Width, image.Height) : 1;
-        using (var pixels = new PremultipliedPixels(image.Pixels, levels, image.Width, image.Height))
+        using (var pixels = new PremultipliedPixels(image.Span, levels, image.Width, image.Height))
         {
             var img = new Image { Data = pixels.Data, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = RL.LoadTextureFromImage(img);   // copies to the GPU
@@ -161,29 +161,31 @@ internal sealed partial class RaylibRender
     internal static UvRect ContentBounds(RawImage image, int margin)
     {
         int w = image.Width, h = image.Height;
-        var px = image.Pixels;
-        bool RowClear(int y, int x0, int x1)
-        {
-            for (int x = x0, i = (y * w + x0) * 4 + 3; x < x1; x++, i += 4) if (px[i] != 0) return false;
-            return true;
-        }
-        bool ColumnClear(int x, int y0, int y1)
-        {
-            for (int y = y0, i = (y0 * w + x) * 4 + 3; y < y1; y++, i += w * 4) if (px[i] != 0) return false;
-            return true;
-        }
+        ReadOnlySpan<byte> px = image.Span;
         int top = 0, bottom = h;
-        while (top < bottom && RowClear(top, 0, w)) top++;
+        while (top < bottom && RowClear(px, w, top, 0, w)) top++;
         if (top == bottom) return new UvRect(0, 0, 0, 0);   // nothing to draw
-        while (bottom > top && RowClear(bottom - 1, 0, w)) bottom--;
+        while (bottom > top && RowClear(px, w, bottom - 1, 0, w)) bottom--;
         int left = 0, right = w;
-        while (left < right && ColumnClear(left, top, bottom)) left++;
-        while (right > left && ColumnClear(right - 1, top, bottom)) right--;
+        while (left < right && ColumnClear(px, w, left, top, bottom)) left++;
+        while (right > left && ColumnClear(px, w, right - 1, top, bottom)) right--;
         left = Math.Max(0, left - margin);
         top = Math.Max(0, top - margin);
         right = Math.Min(w, right + margin);
         bottom = Math.Min(h, bottom + margin);
         return new UvRect(left / (float)w, top / (float)h, right / (float)w, bottom / (float)h);
+    }
+
+    private static bool RowClear(ReadOnlySpan<byte> px, int w, int y, int x0, int x1)
+    {
+        for (int x = x0, i = (y * w + x0) * 4 + 3; x < x1; x++, i += 4) if (px[i] != 0) return false;
+        return true;
+    }
+
+    private static bool ColumnClear(ReadOnlySpan<byte> px, int w, int x, int y0, int y1)
+    {
+        for (int y = y0, i = (y0 * w + x) * 4 + 3; y < y1; y++, i += w * 4) if (px[i] != 0) return false;
+        return true;
     }
 
     /// <summary>Levels down to 1 × 1, halving as raylib does (rounding down).</summary>
@@ -208,7 +210,7 @@ internal sealed partial class RaylibRender
     {
         public readonly byte* Data;
 
-        public PremultipliedPixels(byte[] straight, int levels, int width = 0, int height = 0)
+        public PremultipliedPixels(ReadOnlySpan<byte> straight, int levels, int width = 0, int height = 0)
         {
             long total = straight.Length;
             for (int l = 1, w = width, h = height; l < levels; l++)
@@ -341,7 +343,7 @@ internal sealed partial class RaylibRender
     {
         if (_keptReadBack is not { } kept || !ReferenceEquals(kept.Image, image)) return null;
         // mipmapped art is uploaded with its levels; changed pixels need the upload too
-        if (WantsMipmaps(image.Width, image.Height, smooth) || Checksum(image.Pixels) != kept.Checksum) return null;
+        if (WantsMipmaps(image.Width, image.Height, smooth) || Checksum(image.Span) != kept.Checksum) return null;
         _keptReadBack = null;
         RL.SetTextureFilter(kept.Texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         RL.SetTextureWrap(kept.Texture, TextureWrap.Clamp);

@@ -9,21 +9,23 @@ using CottonCandy.Platform.Headless;
 namespace CottonCandy.TestSupport;
 
 /// <summary>
-/// What the process holds after a journey: managed heap after a full collection (and of it, the
-/// pixels the headless backend keeps where a GPU would hold them), RSS, GPU objects.
+/// What the process holds after a journey: managed heap after a full collection (the game's own:
+/// the headless backend keeps its textures in native memory, as a GPU driver would), the native
+/// pixels of that stand-in, RSS and GPU objects.
 /// </summary>
 public readonly record struct Holding(int Journey, double HeapMiB, double GpuStandInMiB, double RssMiB, GpuCounts Gpu)
 {
     /// <summary>Where the RSS goes: what the collector keeps committed, and what malloc hands out and keeps free (glibc).</summary>
     public (double GcCommittedMiB, double MallocUsedMiB, double MallocFreeMiB) Split { get; init; }
 
-    /// <summary>The heap the game itself holds: a window's textures live in the GPU driver, not in it.</summary>
-    public double GameHeapMiB => HeapMiB - GpuStandInMiB;
+    /// <summary>Resident memory by kind of mapping (Linux), to tell which of them grows.</summary>
+    public ResidentSplit Resident { get; init; }
 
     public override string ToString() =>
         $"journey {Journey,4}: heap {HeapMiB,6:F1} MiB after a full collection"
-        + (GpuStandInMiB > 0 ? $" ({GpuStandInMiB:F1} of it textures kept in place of a GPU, {GameHeapMiB:F1} the game's)" : "")
-        + $", RSS {RssMiB,7:F1} MiB (collector {Split.GcCommittedMiB:F0}, malloc {Split.MallocUsedMiB:F0} used {Split.MallocFreeMiB:F0} free), {Gpu}";
+        + (GpuStandInMiB > 0 ? $" (besides it {GpuStandInMiB:F1} MiB of textures in native memory, in place of a GPU)" : "")
+        + $", RSS {RssMiB,7:F1} MiB (collector {Split.GcCommittedMiB:F0}, malloc {Split.MallocUsedMiB:F0} used {Split.MallocFreeMiB:F0} free"
+        + (Resident.Known ? $"; resident: {Resident}" : "") + $"), {Gpu}";
 }
 
 /// <summary>How a long play went: the figures at each checkpoint, and why it failed (null: it held flat).</summary>
@@ -33,8 +35,15 @@ public sealed record LongPlayResult(IReadOnlyList<Holding> Checkpoints, TimeSpan
         $"{Checkpoints.LastOrDefault().Journey} journeys in {Took.TotalSeconds:F0} s: " + (Failure is null ? "flat" : "FAILED: " + Failure);
 }
 
-/// <summary>The limits a long play is held to, measured against its first checkpoint.</summary>
-public sealed record LongPlayLimits(double RssGrowthMiB = 50, double HeapGrowthMiB = 16, double? MaxHeapMiB = null);
+/// <summary>
+/// The limits a long play is held to: growth is measured from the checkpoint after the tenth
+/// journey (the first checkpoint when there is none by then), once the first screens' art is made.
+/// </summary>
+public sealed record LongPlayLimits(double RssGrowthMiB = 50, double HeapGrowthMiB = 16, double? MaxHeapMiB = null)
+{
+    /// <summary>The journey whose holdings later ones are compared with.</summary>
+    public int ReferenceJourney { get; init; } = 10;
+}
 
 /// <summary>
 /// A child's long afternoon: the same game, journey after journey. Each journey makes a candy in
@@ -108,14 +117,15 @@ public sealed class LongPlay
         return new LongPlayResult(checkpoints, clock.Elapsed, failure);
     }
 
-    /// <summary>Compares the last checkpoint with the first.</summary>
-    internal static string? Grown(IReadOnlyList<Holding> checkpoints, LongPlayLimits limits)
+    /// <summary>Compares the last checkpoint with the first (GPU objects) and with the reference one (heap, RSS).</summary>
+    public static string? Grown(IReadOnlyList<Holding> checkpoints, LongPlayLimits limits)
     {
-        var first = checkpoints[0];
         var now = checkpoints[^1];
-        if (limits.MaxHeapMiB is { } max && now.GameHeapMiB > max) return $"{now}: the game's heap is over {max} MiB";
-        if (checkpoints.Count < 2) return null;
-        if (now.Gpu != first.Gpu) return $"{now}: GPU objects changed from {first.Gpu}";
+        if (limits.MaxHeapMiB is { } max && now.HeapMiB > max) return $"{now}: the heap is over {max} MiB";
+        if (now.Gpu != checkpoints[0].Gpu) return $"{now}: GPU objects changed from {checkpoints[0].Gpu} at journey {checkpoints[0].Journey}";
+        // growth from the first checkpoint at or after the reference journey
+        var first = checkpoints.FirstOrDefault(c => c.Journey >= limits.ReferenceJourney, checkpoints[0]);
+        if (first.Journey >= now.Journey) return null;
         if (now.HeapMiB - first.HeapMiB > limits.HeapGrowthMiB) return $"{now}: the heap grew by more than {limits.HeapGrowthMiB} MiB since journey {first.Journey}";
         if (now.RssMiB - first.RssMiB > limits.RssGrowthMiB) return $"{now}: RSS grew by more than {limits.RssGrowthMiB} MiB since journey {first.Journey}";
         return null;
@@ -143,6 +153,7 @@ public sealed class LongPlay
         return new Holding(journey, heap, standIn, RssMiB(), render.Live)
         {
             Split = (GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024), Malloc().Used, Malloc().Free),
+            Resident = ResidentSplit.OfThisProcess(),
         };
     }
 
@@ -247,15 +258,15 @@ public sealed class LongPlay
 
     private void MakeCandy()
     {
+        var g = _engine.FindObjectOfType<Gameplay>() ?? throw new TimeoutException("the workshop has no controller");
         Wait(2.6f);
-        Click("ButtonShape" + _random.Next(1, 5));
+        TapUntil("ButtonShape" + _random.Next(1, 5), () => g.GamePhase >= 2, 8, "the shape taken");
         Until(() => _engine.FindObject("StickShelf") is not null, 8, "the stick shelf");
         Wait(1.4f);
-        Click("StickSlot" + Unlocked(GameData.UnlockedSticks));
+        TapUntil("StickSlot" + Unlocked(GameData.UnlockedSticks), () => g.GamePhase >= 3, 8, "the stick taken");
         Until(() => _engine.FindObject("FlavorShelf") is not null && _engine.FindObject("StickScreen") is null, 8, "the flavor shelf");
         Wait(0.3f);
-        Click("FlavorSlot" + Unlocked(GameData.UnlockedFlavors));
-        var g = _engine.FindObjectOfType<Gameplay>() ?? throw new TimeoutException("the workshop has no controller");
+        TapUntil("FlavorSlot" + Unlocked(GameData.UnlockedFlavors), () => g.GamePhase >= 4, 8, "the flavor taken");
         Until(() => g.ButtonMachineOn is { Enabled: true }, 25, "the machine's switch");
         Wait(0.3f);
         Click("ButtonMachineOn");
@@ -317,6 +328,26 @@ public sealed class LongPlay
         Frame(1f / 60f);
     }
 
+    /// <summary>
+    /// Taps a button again, as a child would, until it has done its work: a busy machine can still
+    /// hold the screen's input blocked when the scripted wait is over, and that tap is dropped.
+    /// </summary>
+    private void TapUntil(string path, Func<bool> done, float seconds, string what)
+    {
+        long started = Stopwatch.GetTimestamp();
+        for (float t = 0; ; )
+        {
+            Click(path);
+            for (float w = 0; w < 1f; w += _waitStep, t += _waitStep)
+            {
+                if (done()) return;
+                Frame(_waitStep);
+            }
+            if (t > seconds && Stopwatch.GetElapsedTime(started).TotalSeconds > seconds)
+                throw new TimeoutException($"no {what} after {seconds} s (in {_engine.ActiveSceneName})");
+        }
+    }
+
     private void TapAt(Vector2 at)
     {
         _input.PointerPosition = at;
@@ -351,13 +382,20 @@ public sealed class LongPlay
         }
     }
 
+    /// <remarks>
+    /// The wait ends in failure only once both the game's time and real time are past the limit:
+    /// art runs on workers in real time, which a busy machine stretches while the frames (a tenth
+    /// of a second each in the window) run on.
+    /// </remarks>
     private void Until(Func<bool> condition, float seconds, string what, bool joinWorkers = false)
     {
+        long started = Stopwatch.GetTimestamp();
         for (float t = 0; ; t += _waitStep)
         {
             if (joinWorkers) JoinWorkers();
             if (condition()) return;
-            if (t > seconds) throw new TimeoutException($"no {what} after {seconds} s (in {_engine.ActiveSceneName})");
+            if (t > seconds && Stopwatch.GetElapsedTime(started).TotalSeconds > seconds)
+                throw new TimeoutException($"no {what} after {seconds} s (in {_engine.ActiveSceneName})");
             Frame(_waitStep);
         }
     }

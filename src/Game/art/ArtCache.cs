@@ -80,7 +80,11 @@ public sealed class ArtCache
     }
 
     /// <summary>The picture of that sprite at that scale as drawn by this build, or null.</summary>
-    public (RawImage Pixels, Vector2 Size)? TryLoad(string name, float scale)
+    /// <param name="inNativeMemory">
+    /// Reads the pixels into native memory, for a picture that only passes through on its way to
+    /// the GPU (its texture gives them back once uploaded): no large-object heap left with holes.
+    /// </param>
+    public (RawImage Pixels, Vector2 Size)? TryLoad(string name, float scale, bool inNativeMemory = false)
     {
         if (!_broken)
         {
@@ -88,7 +92,7 @@ public sealed class ArtCache
             try
             {
                 path = PathOf(name, scale);
-                if (Read(path) is { } kept) return kept;
+                if (Read(path, inNativeMemory) is { } kept) return kept;
             }
             catch (Exception e) when (Problems.IsFileProblem(e) && path != "")
             {
@@ -100,7 +104,7 @@ public sealed class ArtCache
             }
         }
         if (ShippedPathOf(name, scale) is not { } shipped) return null;
-        try { return Read(shipped); }
+        try { return Read(shipped, inNativeMemory); }
         catch (Exception e) when (Problems.IsFileProblem(e))
         {
             Unusable(shipped, Problems.Reason(e), delete: false);
@@ -109,7 +113,7 @@ public sealed class ArtCache
     }
 
     /// <summary>The picture in that file; null when there is none; a file problem when it is not one.</summary>
-    private static (RawImage Pixels, Vector2 Size)? Read(string path)
+    private static (RawImage Pixels, Vector2 Size)? Read(string path, bool inNativeMemory)
     {
         // a miss is the usual case at a first launch: answered without the cost of an exception
         using var file = SafeFile.OpenRead(path);
@@ -131,10 +135,19 @@ public sealed class ArtCache
         if ((long)width * height * 4 != length || fileLength != HeaderBytes + (long)length
             || !float.IsFinite(sizeX) || !float.IsFinite(sizeY) || sizeX <= 0 || sizeY <= 0)
             throw new InvalidDataException("its header does not match its pixels");
-        var pixels = new byte[length];
-        if (file.ReadAtLeast(pixels, length, throwOnEndOfStream: false) != length) throw new InvalidDataException("it is too short");
-        if (XxHash3.HashToUInt64(pixels) != checksum) throw new InvalidDataException("its pixels do not match their checksum");
-        return (new RawImage(width, height, pixels), new Vector2(sizeX, sizeY));
+        var image = inNativeMemory ? RawImage.InNativeMemory(width, height, clear: false) : new RawImage(width, height);
+        try
+        {
+            var pixels = image.Span;
+            if (file.ReadAtLeast(pixels, length, throwOnEndOfStream: false) != length) throw new InvalidDataException("it is too short");
+            if (XxHash3.HashToUInt64(pixels) != checksum) throw new InvalidDataException("its pixels do not match their checksum");
+        }
+        catch
+        {
+            image.Dispose();
+            throw;
+        }
+        return (image, new Vector2(sizeX, sizeY));
     }
 
     /// <summary>Within the largest picture the game draws (a full-screen background), with room to spare.</summary>

@@ -154,7 +154,8 @@ public static class GameArt
     {
         var cache = Cache;
         MadeAt[name] = Math.Min(scale, 1f);
-        if (cache?.TryLoad(name, scale) is { } kept) return kept;
+        // a texture that lets its pixels go after upload takes them in native memory and gives them back then
+        if (cache?.TryLoad(name, scale, inNativeMemory: DiscardPixelsAfterUpload) is { } kept) return kept;
         var made = Draw(name, scale);
         cache?.Store(name, scale, made.Pixels, made.Size);
         return made;

@@ -81,7 +81,33 @@ public class GamepalyEatCotton : Component
     /// <summary>Timings of the last bite and end count, for the benchmark.</summary>
     internal static double LastBiteMs, LastCountMs, LastMaskMs;
 
-    protected override void Start() => StartSequence(Opening());
+    protected override void Start()
+    {
+        StartSequence(Opening());
+        StartSequence(BiteChecks());
+    }
+
+    // The check after each bite waits in one sequence that lasts as long as the scene: a
+    // sequence started for every bite would leave garbage at every tap.
+    private const float CheckAfterSeconds = 0.3f;
+    private bool _checkPending;
+    private double _checkAt;
+    private long _bitInFrame;
+
+    private IEnumerator BiteChecks()
+    {
+        var clock = Services.Engine.Time;
+        while (true)
+        {
+            // when a wait of seconds started at the bite would end, and never in the bite's own frame
+            if (_checkPending && clock.FrameCount > _bitInFrame && clock.TimeSinceStart >= _checkAt - 1e-7)
+            {
+                _checkPending = false;
+                TestEnd();
+            }
+            yield return null;
+        }
+    }
 
     /// <summary>Screen units around a spot that a bite there surely takes (well inside the bite's core).</summary>
     internal const float SureBiteRadius = 70f;
@@ -256,7 +282,11 @@ public class GamepalyEatCotton : Component
             Crumbs.Play();
         }
         Hint?.Poke();
-        StartSequence("TestEnd");
+        if (SoundManager.Instance is { } sm) sm.StopAndPlay_Sound(sm.Bite);
+        var clock = Services.Engine.Time;
+        _checkAt = clock.TimeSinceStart + CheckAfterSeconds;
+        _bitInFrame = clock.FrameCount;
+        _checkPending = true;
     }
 
     private static bool InputBlocked => BlockClicks.Instance?.BlockAll is { BlocksRaycasts: true };
@@ -389,10 +419,9 @@ public class GamepalyEatCotton : Component
         return (start, Math.Min(BiteSize, maskLength - start), 0);
     }
 
-    private IEnumerator TestEnd()
+    /// <summary>After a bite: eat on, or the candy is eaten and the end menu shows.</summary>
+    private void TestEnd()
     {
-        if (SoundManager.Instance is { } sm) sm.StopAndPlay_Sound(sm.Bite);
-        yield return new WaitSeconds(0.3f);
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         int remaining = pixelBuffer is null ? 0 : CountAbove(pixelBuffer, (byte)alphaLimit);
         LastCountMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;

@@ -161,8 +161,9 @@ public sealed class CandyAlbum
         _log.Warning($"Candy '{id}' in the album cannot be read ({why}); it is skipped.");
     }
 
-    public RawImage? LoadThumbnail(SavedCandy candy) =>
-        TryDecode(candy, candy.ThumbnailPath, bottomUp: false, ThumbnailWidth, ThumbnailHeight);
+    /// <param name="inNativeMemory">For a texture that gives its pixels back once uploaded (see <see cref="CandyPng.Decode"/>).</param>
+    public RawImage? LoadThumbnail(SavedCandy candy, bool inNativeMemory = false) =>
+        TryDecode(candy, candy.ThumbnailPath, bottomUp: false, ThumbnailWidth, ThumbnailHeight, inNativeMemory);
 
     /// <summary>The two snapshots as the eating scene takes them (rows from the bottom), or null if either is damaged.</summary>
     public (RawImage Cotton, RawImage Toys)? LoadSnapshots(SavedCandy candy)
@@ -174,9 +175,9 @@ public sealed class CandyAlbum
         return toys is null ? null : (cotton, toys);
     }
 
-    private RawImage? TryDecode(SavedCandy candy, string path, bool bottomUp, int w, int h)
+    private RawImage? TryDecode(SavedCandy candy, string path, bool bottomUp, int w, int h, bool inNativeMemory = false)
     {
-        try { return CandyPng.Decode(path, bottomUp, w, h); }
+        try { return CandyPng.Decode(path, bottomUp, w, h, inNativeMemory); }
         catch (Exception e) when (Problems.IsFileProblem(e))
         {
             Skip(candy.Id, $"{Path.GetFileName(path)}: {Problems.Reason(e)}");

@@ -171,11 +171,16 @@ public static class CandyCatalogue
         canvas.Restore();
     }
 
-    /// <summary>A sprite's pixels: kept ones if there are any, else drawn again from its recipe.</summary>
+    /// <summary>
+    /// A sprite's pixels: kept ones if there are any, else drawn again from its recipe without
+    /// keeping them (a full-screen background at the reference size would stay in the book for
+    /// the rest of the run after each candy saved).
+    /// </summary>
     private static RawImage? ArtPixels(string name, Sprite? sprite)
     {
         var kept = (sprite ?? (GameArt.Book.Contains(name) ? GameArt.Sprite(name) : null))?.Texture.Pixels;
-        if (kept is not null) return kept;
-        return GameArt.Book.Contains(name) ? GameArt.Book.Get(name) : null;
+        // native pixels belong to their texture's upload on the frame thread, which gives them back
+        if (kept is { IsNative: false }) return kept;
+        return GameArt.Book.Contains(name) ? GameArt.Book.DrawAt(name, 1f).Pixels : null;
     }
 }

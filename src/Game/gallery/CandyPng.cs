@@ -31,7 +31,11 @@ internal static class CandyPng
     /// Reads a PNG of exactly the expected size (any size when null) as straight alpha; rows from
     /// the bottom when asked. A file that is not a whole PNG throws <see cref="InvalidDataException"/>.
     /// </summary>
-    public static RawImage Decode(string path, bool bottomUp, int? width = null, int? height = null)
+    /// <param name="inNativeMemory">
+    /// Decodes into native memory, for a picture on its way to a texture that gives its pixels
+    /// back after upload (a thumbnail): no half-megabyte array left in the large-object heap.
+    /// </param>
+    public static RawImage Decode(string path, bool bottomUp, int? width = null, int? height = null, bool inNativeMemory = false)
     {
         var bytes = CandyFiles.ReadSmallFile(path, MaxFileBytes);
         using var data = SKData.CreateCopy(bytes);
@@ -41,12 +45,23 @@ internal static class CandyPng
         if ((width is { } ew && ew != w) || (height is { } eh && eh != h) || w <= 0 || h <= 0 || (long)w * h > 16L * 1024 * 1024)
             throw new InvalidDataException($"it is {w} × {h}, not the size it should be");
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        if (inNativeMemory && !bottomUp) return DecodeIntoNative(codec, info);
         using var bitmap = new SKBitmap(info);
         var result = codec.GetPixels(info, bitmap.GetPixels());
         if (result != SKCodecResult.Success) throw new InvalidDataException($"it could not be decoded ({result})");
         var pixels = new byte[w * h * 4];
         CopyRows(bitmap.GetPixels(), pixels, w * 4, h, bottomUp);
         return new RawImage(w, h, pixels);
+    }
+
+    private static unsafe RawImage DecodeIntoNative(SKCodec codec, SKImageInfo info)
+    {
+        var image = RawImage.InNativeMemory(info.Width, info.Height, clear: false);
+        SKCodecResult result;
+        fixed (byte* at = image.Span) result = codec.GetPixels(info, (nint)at);
+        if (result == SKCodecResult.Success) return image;
+        image.Dispose();
+        throw new InvalidDataException($"it could not be decoded ({result})");
     }
 
     private static void CopyRows(byte[] from, nint to, int stride, int rows, bool flip)

@@ -88,7 +88,7 @@ public class GalleryScreen : Component
             var candies = album.List();
             // the first page and the next are ready when the curtain opens; the rest as the child pages on
             var first = new RawImage?[Math.Min(candies.Count, PerPage * (PagesAround + 1))];
-            for (int i = 0; i < first.Length; i++) first[i] = album.LoadThumbnail(candies[i]);
+            for (int i = 0; i < first.Length; i++) first[i] = album.LoadThumbnail(candies[i], NativeThumbnails);
             return (candies, first);
         });
     }
@@ -185,6 +185,12 @@ public class GalleryScreen : Component
         int page = PageOnScreen;
         if (page == _nearPage) return;
         _nearPage = page;
+        HoldPagesNear(page);
+    }
+
+    // apart from the frame's check: the closure over the album is made only when the page changes
+    private void HoldPagesNear(int page)
+    {
         var album = CandyKeeper.Album;
         for (int i = 0; i < _candies.Count; i++)
         {
@@ -193,7 +199,7 @@ public class GalleryScreen : Component
                 if (_thumbs[i] is null && _decoding[i] is null && album is not null && !Deleted.Contains(_candies[i].Id))
                 {
                     var candy = _candies[i];
-                    _decoding[i] = Services.Engine.Workers.Run("reading a thumbnail", _ => album.LoadThumbnail(candy));
+                    _decoding[i] = Services.Engine.Workers.Run("reading a thumbnail", _ => album.LoadThumbnail(candy, NativeThumbnails));
                 }
                 continue;
             }
@@ -206,6 +212,9 @@ public class GalleryScreen : Component
             }
         }
     }
+
+    // where art is let go once on the GPU, thumbnails are decoded into native memory their texture gives back
+    private static bool NativeThumbnails => CottonCandy.Game.Scenes.GameArt.DiscardPixelsAfterUpload;
 
     /// <summary>Puts finished thumbnails into their frames; a damaged one takes its frame off the wall.</summary>
     private void TakeDecoded()

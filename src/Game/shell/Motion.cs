@@ -190,8 +190,11 @@ public sealed class StripFade : Component
     {
         if (Content is null) return;
         float halfView = SceneObject.RectSize.X / 2f;
-        foreach (var item in Content.Children)
+        // by index: an enumerator of the read-only list would be boxed every frame
+        var items = Content.Children;
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             float x = item.LocalPosition.X + Content.LocalPosition.X;
             float over = MathF.Abs(x) + item.Size.X / 2f - halfView;
             float alpha = Math.Clamp(1f - over / (item.Size.X * 0.5f), 0f, 1f);

@@ -104,11 +104,11 @@ public sealed class MascotWorkshop : Component
         switch (g.GamePhase)
         {
             case 1:
-                return Services.Find("ButtonShape" + (1 + _hintTurn % 4));
+                return Services.Find(ShapeButtons[_hintTurn % ShapeButtons.Length]);
             case 2:
-                return Unlocked("StickSlot", GameData.UnlockedSticks);
+                return Unlocked(StickSlots, GameData.UnlockedSticks);
             case 3:
-                return Unlocked("FlavorSlot", GameData.UnlockedFlavors);
+                return Unlocked(FlavorSlots, GameData.UnlockedFlavors);
             case 5:
             case 6:
                 if (g.ButtonMachineOn is { Enabled: true } on) return on.SceneObject;
@@ -121,13 +121,25 @@ public sealed class MascotWorkshop : Component
         }
     }
 
-    private SceneObject? Unlocked(string slotName, bool[] unlocked)
+    private SceneObject? Unlocked(string[] slots, bool[] unlocked)
     {
         for (int k = 0; k < unlocked.Length; k++)
         {
             int i = (_hintTurn + k) % unlocked.Length;
-            if (unlocked[i]) return Services.Find(slotName + (i + 1));
+            if (unlocked[i]) return Services.Find(slots[i]);
         }
         return null;
+    }
+
+    // the buttons' names made with the scene: a hint names no new string
+    private readonly string[] ShapeButtons = Names("ButtonShape", 4);
+    private readonly string[] StickSlots = Names("StickSlot", GameData.UnlockedSticks.Length);
+    private readonly string[] FlavorSlots = Names("FlavorSlot", GameData.UnlockedFlavors.Length);
+
+    private static string[] Names(string prefix, int count)
+    {
+        var names = new string[count];
+        for (int i = 0; i < count; i++) names[i] = prefix + (i + 1);
+        return names;
     }
 }

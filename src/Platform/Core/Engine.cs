@@ -543,38 +543,56 @@ public sealed class Engine
     /// </summary>
     public SceneObject? FindObject(string nameOrPath)
     {
-        var parts = nameOrPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length == 0) return null;
-        foreach (var scene in OrderedScenes())
-        foreach (var root in scene.Roots.ToArray())
+        // The names are read in place, so a look-up in a frame (a hint, a tap's target) makes no garbage.
+        var last = LastName(nameOrPath, nameOrPath.Length, out _);
+        if (last.IsEmpty) return null;
+        if (_active is not null && _active.IsLoaded && FindIn(_active, nameOrPath, last) is { } found) return found;
+        for (int s = 0; s < _scenes.Count; s++)
         {
-            var f = FindActive(root, parts);
-            if (f is not null) return f;
+            var scene = _scenes[s];
+            if (scene != _active && scene.IsLoaded && FindIn(scene, nameOrPath, last) is { } f) return f;
         }
         return null;
     }
 
-    private static SceneObject? FindActive(SceneObject o, string[] parts)
+    private static SceneObject? FindIn(Scene scene, string path, ReadOnlySpan<char> last)
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (FindActive(roots[i], path, last) is { } f) return f;
+        return null;
+    }
+
+    private static SceneObject? FindActive(SceneObject o, string path, ReadOnlySpan<char> last)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return null;
-        if (o.Name == parts[^1] && MatchesUp(o, parts)) return o;
-        foreach (var c in o.Children)
+        if (last.SequenceEqual(o.Name) && MatchesUp(o, path)) return o;
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            var f = FindActive(c, parts);
+            var f = FindActive(children[i], path, last);
             if (f is not null) return f;
         }
         return null;
     }
 
-    private static bool MatchesUp(SceneObject o, string[] parts)
+    /// <summary>The last name of the path's first <paramref name="end"/> characters (empty names skipped), and where it starts.</summary>
+    private static ReadOnlySpan<char> LastName(string path, int end, out int start)
+    {
+        while (end > 0 && path[end - 1] == '/') end--;
+        start = end == 0 ? 0 : path.LastIndexOf('/', end - 1) + 1;
+        return path.AsSpan(start, end - start);
+    }
+
+    private static bool MatchesUp(SceneObject o, string path)
     {
         var node = o;
-        for (int i = parts.Length - 1; i >= 0; i--)
+        for (int end = path.Length; ; node = node.Parent)
         {
-            if (node is null || node.Name != parts[i]) return false;
-            node = node.Parent;
+            var name = LastName(path, end, out end);
+            if (name.IsEmpty) return true;
+            if (node is null || !name.SequenceEqual(node.Name)) return false;
         }
-        return true;
     }
 
     /// <summary>The first live component of a type in the loaded scenes (active objects unless asked otherwise).</summary>

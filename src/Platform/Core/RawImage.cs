@@ -1,48 +1,137 @@
+using System.Runtime.InteropServices;
+
 namespace CottonCandy.Platform;
 
 /// <summary>
 /// A CPU-side picture: 8-bit RGBA with straight (not premultiplied) alpha, rows from the top.
 /// Art is drawn into these and uploaded as textures. A render-texture read-back
 /// (<see cref="Renderer.ReadPixels"/>) is one too, but its rows run from the bottom.
+/// The pixels are a managed array, or native memory (<see cref="InNativeMemory"/>) for pictures
+/// that only pass through on their way to the GPU: those never reach the large-object heap and
+/// are given back by <see cref="Dispose"/> the moment they are no longer needed.
 /// </summary>
-public sealed class RawImage
+public sealed class RawImage : IDisposable
 {
+    private readonly byte[]? _array;
+    private readonly NativeBlock? _native;
+
     public int Width { get; }
     public int Height { get; }
-    /// <summary>Width × Height × 4 bytes, R, G, B, A.</summary>
-    public byte[] Pixels { get; }
+
+    /// <summary>Width × Height × 4 bytes, R, G, B, A, as a managed array; a picture in native memory has none (use <see cref="Span"/>).</summary>
+    public byte[] Pixels => _array ?? throw new InvalidOperationException("this picture's pixels are in native memory: read them through Span");
+
+    /// <summary>Width × Height × 4 bytes, R, G, B, A, wherever they are kept.</summary>
+    public Span<byte> Span => _array ?? (_native ?? throw new InvalidOperationException()).Span;
+
+    /// <summary>The pixels are in native memory.</summary>
+    public bool IsNative => _native is not null;
+
+    /// <summary>A native picture whose memory was given back.</summary>
+    public bool IsDisposed => _native is { IsClosed: true };
 
     public RawImage(int width, int height, byte[]? pixels = null)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "an image needs a positive size");
+        CheckSize(width, height);
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
+        _array = pixels ?? new byte[width * height * 4];
+        if (_array.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
     }
+
+    private RawImage(int width, int height, NativeBlock native)
+    {
+        Width = width;
+        Height = height;
+        _native = native;
+    }
+
+    /// <summary>
+    /// A picture whose pixels live in native memory, cleared to transparent unless asked not to.
+    /// Whoever makes it gives it back with <see cref="Dispose"/>; a forgotten one is given back
+    /// when the collector finds it unreachable.
+    /// </summary>
+    /// <param name="tellCollector">Counts the pixels as memory pressure, so forgotten pictures are collected sooner.</param>
+    public static RawImage InNativeMemory(int width, int height, bool clear = true, bool tellCollector = false)
+    {
+        CheckSize(width, height);
+        return new RawImage(width, height, new NativeBlock(width * height * 4, clear, tellCollector));
+    }
+
+    private static void CheckSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "an image needs a positive size");
+        if ((long)width * height * 4 > Array.MaxLength) throw new ArgumentOutOfRangeException(nameof(width), $"a {width} × {height} picture is too large");
+    }
+
+    /// <summary>A copy of the pixels as a managed picture.</summary>
+    public RawImage ToManaged() => new(Width, Height, Span.ToArray());
+
+    /// <summary>Gives native pixels back at once (a managed picture has nothing to give back).</summary>
+    public void Dispose() => _native?.Dispose();
 
     public Color32 GetPixel(int x, int y)
     {
+        var px = Span;
         int i = (y * Width + x) * 4;
-        return new Color32(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+        return new Color32(px[i], px[i + 1], px[i + 2], px[i + 3]);
     }
 
     public void SetPixel(int x, int y, Color32 c)
     {
+        var px = Span;
         int i = (y * Width + x) * 4;
-        Pixels[i] = c.R; Pixels[i + 1] = c.G; Pixels[i + 2] = c.B; Pixels[i + 3] = c.A;
+        px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = c.A;
     }
 
     /// <summary>Copies a block of another image into this one at (x, y).</summary>
     public void Blit(RawImage src, int x, int y)
     {
+        var from = src.Span;
+        var to = Span;
         for (int row = 0; row < src.Height; row++)
         {
             int dy = y + row;
             if (dy < 0 || dy >= Height) continue;
             int sx0 = Math.Max(0, -x), sx1 = Math.Min(src.Width, Width - x);
             if (sx1 <= sx0) continue;
-            Buffer.BlockCopy(src.Pixels, (row * src.Width + sx0) * 4, Pixels, (dy * Width + x + sx0) * 4, (sx1 - sx0) * 4);
+            from.Slice((row * src.Width + sx0) * 4, (sx1 - sx0) * 4).CopyTo(to.Slice((dy * Width + x + sx0) * 4));
+        }
+    }
+
+    /// <summary>
+    /// Native memory held by a handle: freed once by <see cref="SafeHandle.Dispose()"/>, or by
+    /// the runtime's critical finaliser when a picture was forgotten.
+    /// </summary>
+    private sealed unsafe class NativeBlock : SafeHandle
+    {
+        private readonly int _length;
+        private readonly bool _pressure;
+
+        public NativeBlock(int length, bool clear, bool pressure) : base(IntPtr.Zero, ownsHandle: true)
+        {
+            _length = length;
+            SetHandle((IntPtr)(clear ? NativeMemory.AllocZeroed((nuint)length) : NativeMemory.Alloc((nuint)length)));
+            _pressure = pressure;
+            if (pressure) GC.AddMemoryPressure(length);
+        }
+
+        public override bool IsInvalid => handle == IntPtr.Zero;
+
+        public Span<byte> Span
+        {
+            get
+            {
+                ObjectDisposedException.ThrowIf(IsClosed, this);
+                return new Span<byte>((void*)handle, _length);
+            }
+        }
+
+        protected override bool ReleaseHandle()
+        {
+            NativeMemory.Free((void*)handle);
+            if (_pressure) GC.RemoveMemoryPressure(_length);
+            return true;
         }
     }
 }

@@ -17,8 +17,9 @@ public class Texture
     public int Height { get; }
     public bool Smooth { get; set; } = true;
     /// <summary>
-    /// Lets go of the CPU pixels once they are on the GPU (art that is never read back). Such a
-    /// texture cannot be uploaded to a second backend.
+    /// Lets go of the CPU pixels once they are on the GPU (art that is never read back); pixels in
+    /// native memory are given back then, so whoever hands such a texture native pixels hands
+    /// them over for good. Such a texture cannot be uploaded to a second backend.
     /// </summary>
     public bool DiscardPixelsAfterUpload { get; set; }
     private RawImage? _pixels;
@@ -148,7 +149,12 @@ public class Texture
             _handle = render.CreateTexture(_pixels, Smooth);
             _dirty = false;
             _block = null;
-            if (DiscardPixelsAfterUpload) Pixels = null;
+            if (DiscardPixelsAfterUpload)
+            {
+                var uploaded = _pixels;
+                Pixels = null;
+                uploaded.Dispose();   // native pixels go back now, not at some later collection
+            }
         }
         else if (_dirty)
         {

@@ -23,35 +23,99 @@ public sealed class HeadlessBackend : IBackend
 
 public sealed record DrawnQuad(HeadlessTexture Texture, Vector2[] Corners, Color Tint, bool IntoTarget);
 
-public sealed class HeadlessTexture(int width, int height, RawImage? pixels, HeadlessRender? owner = null) : ITextureHandle
+/// <summary>
+/// A texture of the headless backend. Its pixels are a copy in native memory, made at upload and
+/// given back when the texture is released, as a GPU would hold them: the managed heap then holds
+/// what the game holds, and a picture the game lets go after upload really is gone.
+/// </summary>
+public sealed class HeadlessTexture : ITextureHandle
 {
-    public int Width { get; } = width;
-    public int Height { get; } = height;
-    public RawImage? Pixels { get; set; } = pixels;
+    private readonly HeadlessRender? _owner;
+    private readonly bool _ownsPixels;
+    private RawImage? _pixels;
+    private WeakReference<RawImage>? _source;
+
+    internal HeadlessTexture(int width, int height, RawImage? pixels, HeadlessRender? owner, bool ownsPixels)
+    {
+        Width = width;
+        Height = height;
+        _pixels = pixels;
+        _owner = owner;
+        _ownsPixels = ownsPixels;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
     public string Name { get; set; } = "";
     public bool Disposed { get; private set; }
 
+    /// <summary>The picture last uploaded into this texture, while its maker still holds it (to tell which texture a quad drew).</summary>
+    public RawImage? Source => _source is not null && _source.TryGetTarget(out var s) ? s : null;
+
+    /// <summary>What the texture holds now, as a managed copy; null before anything was drawn into a target's texture.</summary>
+    public RawImage? ReadPixels() => Held?.ToManaged();
+
+    /// <summary>The texture's own pixels (a target's texture shares its target's); null once given back.</summary>
+    internal RawImage? Held => _pixels is { IsDisposed: false } p ? p : null;
+
+    /// <summary>Bytes of native memory this texture keeps.</summary>
+    internal long Bytes => _ownsPixels && Held is { } p ? (long)p.Width * p.Height * 4 : 0;
+
+    internal void Upload(RawImage image)
+    {
+        ObjectDisposedException.ThrowIf(Disposed, this);
+        if (_pixels is null || _pixels.Width != image.Width || _pixels.Height != image.Height)
+        {
+            _pixels?.Dispose();
+            _pixels = RawImage.InNativeMemory(image.Width, image.Height, clear: false, tellCollector: true);
+        }
+        image.Span.CopyTo(_pixels.Span);
+        _source = new WeakReference<RawImage>(image);
+    }
+
+    /// <summary>A target's texture shows its target's pixels once something was drawn into it.</summary>
+    internal void Show(RawImage targetPixels) => _pixels = targetPixels;
+
     public void Dispose()
     {
         if (Disposed) return;
         Disposed = true;
-        owner?.Forget(this);
+        if (_ownsPixels) _pixels?.Dispose();
+        _pixels = null;
+        _owner?.Forget(this);
     }
 }
 
-public sealed class HeadlessTarget(int width, int height, HeadlessRender? owner = null) : IRenderTargetHandle
+public sealed class HeadlessTarget : IRenderTargetHandle
 {
-    public int Width { get; } = width;
-    public int Height { get; } = height;
-    public RawImage Image { get; } = new(width, height);
-    public HeadlessTexture Texture { get; } = new(width, height, null);
+    private readonly HeadlessRender? _owner;
+
+    internal HeadlessTarget(int width, int height, HeadlessRender? owner)
+    {
+        Width = width;
+        Height = height;
+        _owner = owner;
+        Image = RawImage.InNativeMemory(width, height, tellCollector: true);
+        Texture = new HeadlessTexture(width, height, null, null, ownsPixels: false);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>The target's pixels, in native memory (rows from the top, as drawn).</summary>
+    internal RawImage Image { get; }
+    public HeadlessTexture Texture { get; }
     public bool Disposed { get; private set; }
+
+    /// <summary>A managed copy of what the target holds (rows from the top).</summary>
+    public RawImage ReadPixels() => Image.ToManaged();
 
     public void Dispose()
     {
         if (Disposed) return;
         Disposed = true;
-        owner?.Forget(this);
+        Texture.Dispose();
+        Image.Dispose();
+        _owner?.Forget(this);
     }
 }
 
@@ -80,7 +144,7 @@ public sealed class HeadlessRender : IRenderBackend
         }
     }
 
-    /// <summary>Bytes of pixels the live textures keep, where a GPU would hold them.</summary>
+    /// <summary>Bytes of native memory the live textures and targets keep, where a GPU would hold them (none of it on the managed heap).</summary>
     public long LivePixelBytes
     {
         get
@@ -88,8 +152,8 @@ public sealed class HeadlessRender : IRenderBackend
             long bytes = 0;
             lock (_live)
                 foreach (var r in _live)
-                    if (r is HeadlessTexture { Pixels: { } p }) bytes += p.Pixels.LongLength;
-                    else if (r is HeadlessTarget t) bytes += t.Image.Pixels.LongLength;
+                    if (r is HeadlessTexture t) bytes += t.Bytes;
+                    else if (r is HeadlessTarget { Disposed: false } target) bytes += (long)target.Width * target.Height * 4;
             return bytes;
         }
     }
@@ -107,13 +171,15 @@ public sealed class HeadlessRender : IRenderBackend
     public ITextureHandle CreateTexture(RawImage image, bool smooth = true)
     {
         TexturesCreated++;
-        var t = new HeadlessTexture(image.Width, image.Height, image, this);
+        var t = new HeadlessTexture(image.Width, image.Height, null, this, ownsPixels: true);
+        t.Upload(image);
         Keep(t);
         return t;
     }
 
-    public void UpdateTexture(ITextureHandle texture, RawImage image) => ((HeadlessTexture)texture).Pixels = image;
-    public void UpdateTextureRegion(ITextureHandle texture, RawImage image, int x, int y, int width, int height) => ((HeadlessTexture)texture).Pixels = image;
+    public void UpdateTexture(ITextureHandle texture, RawImage image) => ((HeadlessTexture)texture).Upload(image);
+    // the whole picture: a superset of the block a GPU would be sent
+    public void UpdateTextureRegion(ITextureHandle texture, RawImage image, int x, int y, int width, int height) => ((HeadlessTexture)texture).Upload(image);
 
     public void BeginFrame(Color clear)
     {
@@ -181,7 +247,7 @@ public sealed class HeadlessRender : IRenderBackend
         _bandFirst = firstRow;
         _bandEnd = firstRow + rows;
         var c = clear.ToColor32();
-        var px = t.Image.Pixels;
+        var px = t.Image.Span;
         for (int i = firstRow * t.Width * 4, end = _bandEnd * t.Width * 4; i < end; i += 4) { px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = c.A; }
     }
 
@@ -195,7 +261,7 @@ public sealed class HeadlessRender : IRenderBackend
 
     public void EndTarget()
     {
-        if (_target is not null) _target.Texture.Pixels = _target.Image;
+        if (_target is not null) _target.Texture.Show(_target.Image);
         _target = null;
     }
 
@@ -214,8 +280,10 @@ public sealed class HeadlessRender : IRenderBackend
         if (into.Width != t.Width || into.Height != t.Height) throw new ArgumentException("the picture is not the target's size", nameof(into));
         // rows from the bottom, as a GPU read-back gives them
         int row = t.Width * 4;
+        var from = t.Image.Span;
+        var to = into.Span;
         for (int y = firstRow; y < firstRow + rows; y++)
-            Buffer.BlockCopy(t.Image.Pixels, y * row, into.Pixels, (t.Height - 1 - y) * row, row);
+            from.Slice(y * row, row).CopyTo(to.Slice((t.Height - 1 - y) * row, row));
     }
 
     public ITextureHandle TargetTexture(IRenderTargetHandle target) => ((HeadlessTarget)target).Texture;
@@ -298,8 +366,7 @@ internal static class SoftwareRaster
     /// <summary>Blends a quad into <paramref name="dst"/>, inside rows <paramref name="firstRow"/> to <paramref name="endRow"/> (exclusive).</summary>
     public static void DrawQuad(RawImage dst, HeadlessTexture tex, UvRect uv, ReadOnlySpan<Vector2> c, Color tint, int firstRow, int endRow)
     {
-        if (tex.Pixels is null) return;
-        var src = tex.Pixels;
+        if (tex.Held is not { } src) return;
         // The quad is a parallelogram (affine transforms only): corner 0 origin, edges to 1 and 3.
         var o = c[0];
         var ex = c[1] - c[0];
@@ -312,8 +379,8 @@ internal static class SoftwareRaster
         float maxY = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
         int x0 = Math.Max(0, (int)MathF.Floor(minX)), x1 = Math.Min(dst.Width - 1, (int)MathF.Ceiling(maxX));
         int y0 = Math.Max(firstRow, (int)MathF.Floor(minY)), y1 = Math.Min(endRow - 1, (int)MathF.Ceiling(maxY));
-        var d = dst.Pixels;
-        var s = src.Pixels;
+        var d = dst.Span;
+        var s = src.Span;
         for (int y = y0; y <= y1; y++)
         for (int x = x0; x <= x1; x++)
         {

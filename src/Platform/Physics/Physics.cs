@@ -232,8 +232,12 @@ public abstract class Collider2D : Component
     private void SetActive(bool on)
     {
         if (_ownBody is not null) _ownBody.Enabled = on;
-        else if (_fixture is not null) _fixture.CollidesWith = on ? Category.All : Category.None;
+        else if (_fixture is not null) _fixture.CollidesWith = on ? ContactsWith : Category.None;
     }
+
+    // A trigger pushes nothing and is only ever asked through queries, so it takes part in no
+    // contact: each would cost an overlap test, and garbage, at every step while a body touches it.
+    private Category ContactsWith => IsTrigger ? Category.None : Category.All;
 
     private float Scale => SceneObject.LossyScale.X;
 
@@ -253,6 +257,7 @@ public abstract class Collider2D : Component
         _builtScale = Scale;
         _fixture = body.CreateFixture(MakeShape(_builtScale));
         _fixture.IsSensor = IsTrigger;
+        if (IsTrigger) _fixture.CollidesWith = Category.None;
         _fixture.CollisionCategories = PhysicsLayers.CategoryOf(Layer);
         _fixture.Tag = this;
     }
@@ -269,7 +274,20 @@ public abstract class Collider2D : Component
     internal void BeforeStep()
     {
         if (_fixture is null) return;
-        if (MathF.Abs(Scale - _builtScale) > 1e-4f || _fixture.CollisionCategories != PhysicsLayers.CategoryOf(Layer) || _fixture.IsSensor != IsTrigger) Rebuild();
+        if (_fixture.CollisionCategories != PhysicsLayers.CategoryOf(Layer) || _fixture.IsSensor != IsTrigger) Rebuild();
+        else if (MathF.Abs(Scale - _builtScale) > 1e-4f)
+        {
+            // An object that pulses (the machine's switch) changes size at every step: its own
+            // body's shape is resized where it can be, and placed again below so the broad phase
+            // sees the new size.
+            float scale = Scale;
+            if (_ownBody is not null && Resize(_fixture.Shape, scale))
+            {
+                _builtScale = scale;
+                _placedAt = new Vector3(float.NaN);
+            }
+            else Rebuild();
+        }
         if (_ownBody is not null)
         {
             var p = SceneObject.WorldPosition;
@@ -281,6 +299,9 @@ public abstract class Collider2D : Component
     }
 
     internal abstract Shape MakeShape(float scale);
+
+    /// <summary>Gives the built shape the size it would be made with at this scale; false when it must be made again.</summary>
+    internal virtual bool Resize(Shape shape, float scale) => false;
 
     protected internal override void OnCloned()
     {
@@ -305,6 +326,14 @@ public sealed class CircleCollider : Collider2D
 
     internal override Shape MakeShape(float scale) =>
         new CircleShape(Math.Max(1e-4f, Radius * scale), 1f) { Position = new AVector2(Offset.X * scale, Offset.Y * scale) };
+
+    internal override bool Resize(Shape shape, float scale)
+    {
+        if (shape is not CircleShape circle) return false;
+        circle.Radius = Math.Max(1e-4f, Radius * scale);
+        circle.Position = new AVector2(Offset.X * scale, Offset.Y * scale);
+        return true;
+    }
 }
 
 public sealed class BoxCollider : Collider2D

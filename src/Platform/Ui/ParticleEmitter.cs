@@ -67,8 +67,20 @@ public sealed class ParticleEmitter : Component, ICustomDrawer
         _playing = true;
         _playTime = 0f;
         _emitDebt = 0f;
+        // room for the most that can live at once, taken now: the list never grows mid-effect
+        _particles.EnsureCapacity(MostAlive());
         for (int i = 0; i < Burst; i++) Emit();
-        if (withChildren) foreach (var child in ChildEmitters()) child.Play(false);
+        if (withChildren) PlayChildren(SceneObject);
+    }
+
+    /// <summary>The most particles alive at once while it plays: the burst and what the longest life sees born.</summary>
+    private int MostAlive()
+    {
+        float emitting = Lifetime * 1.3f;
+        if (Duration > 0f) emitting = Math.Min(emitting, Duration);
+        float born = Math.Max(0f, RatePerSecond) * Math.Max(0f, emitting);
+        double most = Math.Max(0, Burst) + Math.Ceiling(born) + 1;
+        return (int)Math.Clamp(most, 0, Math.Max(0, MaxParticles));
     }
 
     /// <summary>Stops emitting; living particles fade out (or are cleared).</summary>
@@ -76,17 +88,35 @@ public sealed class ParticleEmitter : Component, ICustomDrawer
     {
         _playing = false;
         if (clear) _particles.Clear();
-        if (withChildren) foreach (var child in ChildEmitters()) child.Stop(clear, false);
+        if (withChildren) StopChildren(SceneObject, clear);
     }
 
     public void Clear() => _particles.Clear();
 
-    private IEnumerable<ParticleEmitter> ChildEmitters()
+    // Child emitters, depth first, walked by index: playing the crumbs of every bite makes no garbage.
+    private static void PlayChildren(SceneObject o)
     {
-        foreach (var o in SceneObject.SelfAndDescendants())
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (o == SceneObject) continue;
-            foreach (var e in o.GetComponents<ParticleEmitter>()) yield return e;
+            var child = children[i];
+            var components = child.ComponentList;
+            for (int k = 0; k < components.Count; k++)
+                if (components[k] is ParticleEmitter e && !e.IsDestroyed) e.Play(false);
+            PlayChildren(child);
+        }
+    }
+
+    private static void StopChildren(SceneObject o, bool clear)
+    {
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            var components = child.ComponentList;
+            for (int k = 0; k < components.Count; k++)
+                if (components[k] is ParticleEmitter e && !e.IsDestroyed) e.Stop(clear, false);
+            StopChildren(child, clear);
         }
     }
 

@@ -43,6 +43,10 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Equal((7, 5), (next.Value.Pixels.Width, next.Value.Pixels.Height));
         Assert.Equal(picture.Pixels, next.Value.Pixels.Pixels);
         Assert.Equal(new Vector2(140, 100), next.Value.Size);
+        // read for a texture that gives its pixels back after upload: the same bytes, off the managed heap
+        using var native = new ArtCache(_root, "b1", _log).TryLoad("deco/pearl_3", 0.5f, inNativeMemory: true)!.Value.Pixels;
+        Assert.True(native.IsNative);
+        Assert.Equal(picture.Pixels, native.Span.ToArray());
 
         Assert.Null(new ArtCache(_root, "b1", _log).TryLoad("deco/pearl_3", 0.625f));
         Assert.Null(new ArtCache(_root, "b1", _log).TryLoad("deco/pearl_4", 0.5f));
@@ -73,7 +77,7 @@ public sealed class ArtCacheTests : IDisposable
         File.WriteAllBytes(file, damage(File.ReadAllBytes(file)));
 
         var again = new ArtCache(_root, "b1", _log);
-        Assert.True(again.TryLoad("ui/white", 0.5f) is null, why);
+        Assert.True(again.TryLoad("ui/white", 0.5f, inNativeMemory: true) is null, why);
         Assert.Equal(1, Warnings);
         Assert.False(File.Exists(file), why);
         again.Store("ui/white", 0.5f, Picture(4, 3, 2), new Vector2(8, 6));

@@ -141,7 +141,7 @@ public class CandyJourneyTests
         Assert.False(toys.IsPending);
         Assert.Equal(expected.Toys, toys.Pixels!.Pixels);
         // the frame went on drawing after the picture was finished in the middle of it
-        Assert.Contains(game.Backend.RenderImpl.LastFrame, q => !q.IntoTarget && ReferenceEquals(q.Texture.Pixels, toys.Pixels));
+        Assert.Contains(game.Backend.RenderImpl.LastFrame, q => !q.IntoTarget && ReferenceEquals(q.Texture.Source, toys.Pixels));
     }
 
     [Fact]

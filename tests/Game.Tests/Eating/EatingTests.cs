@@ -163,6 +163,23 @@ public class EatingTests
     }
 
     [Fact]
+    public void The_check_after_a_bite_comes_when_its_third_of_a_second_is_up_and_only_then()
+    {
+        using var game = Eating(Snapshot((_, _) => 255));
+        var eat = Eat(game);
+        var input = game.Backend.InputImpl;
+        input.PointerPosition = View(game, 300, 900);
+        input.PointerHeld = true;
+        game.Frame();
+        Assert.False(eat.EnableEat);
+        input.PointerHeld = false;
+        int frames = 0;
+        while (!eat.EnableEat && frames < 60) { game.Frame(); frames++; }
+        // 0.3 s of 1/60 s frames, counted from the bite's own frame
+        Assert.Equal(18, frames);
+    }
+
+    [Fact]
     public void A_held_tap_bites_once_and_the_next_bite_waits_for_the_check()
     {
         using var game = Eating(Snapshot((_, _) => 255));

@@ -50,6 +50,8 @@ public sealed class CandyAlbumTests : IDisposable
         Assert.Equal(cotton.Pixels, c.Pixels);
         Assert.Equal(toys.Pixels, t.Pixels);
         Assert.Equal(thumb.Pixels, _album.LoadThumbnail(candy)!.Pixels);
+        using (var native = _album.LoadThumbnail(candy, inNativeMemory: true)!)
+            Assert.Equal(thumb.Pixels, native.Span.ToArray());
         // nothing but the candy's folder is left: no temporary folder, no stray file
         Assert.Equal(new[] { kept.Id }, Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
         Assert.Empty(Warnings);

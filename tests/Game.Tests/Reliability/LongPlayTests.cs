@@ -1,6 +1,7 @@
 using CottonCandy.TestSupport;
 using CottonCandy.Game.Gallery;
 using CottonCandy.Platform;
+using CottonCandy.Platform.Backend;
 using CottonCandy.Platform.Headless;
 using Xunit.Abstractions;
 
@@ -39,5 +40,31 @@ public class LongPlayTests(ITestOutputHelper output)
             CandyKeeper.WaitForPending(TimeSpan.FromSeconds(20));
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
+    }
+
+    // (checkpoints as journey:RSS, the verdict's first words or null): RSS is held to the
+    // checkpoint after the tenth journey, the first screens' art being made by then
+    [Theory]
+    [InlineData("5:100 10:300 20:340 100:349", null)]
+    [InlineData("5:100 10:300 20:340 100:351", "journey  100")]
+    [InlineData("10:300 20:400", "journey   20")]
+    [InlineData("3:300 6:340 9:349", null)]   // a short run is held to its first checkpoint
+    [InlineData("3:300 6:400 9:500 12:510 15:520", null)]
+    [InlineData("3:300 6:400 9:500 12:510 15:600", "journey   15")]
+    public void RSS_is_held_within_its_limit_of_the_tenth_journey(string checkpoints, string? failsAt)
+    {
+        var held = checkpoints.Split(' ').Select(c => c.Split(':')).Select(c => new Holding(int.Parse(c[0]), 30, 0, double.Parse(c[1]), new GpuCounts(5, 4))).ToList();
+        var verdict = LongPlay.Grown(held, new LongPlayLimits());
+        if (failsAt is null) Assert.Null(verdict);
+        else Assert.StartsWith(failsAt, verdict);
+    }
+
+    [Fact]
+    public void A_changed_GPU_count_or_a_heap_over_its_cap_fails_at_any_checkpoint()
+    {
+        Holding At(int journey, double heap, int textures) => new(journey, heap, 0, 300, new GpuCounts(textures, textures));
+        Assert.Contains("GPU objects changed", LongPlay.Grown([At(1, 30, 4), At(2, 30, 5)], new LongPlayLimits()));
+        Assert.Contains("over 64 MiB", LongPlay.Grown([At(1, 65, 4)], new LongPlayLimits(MaxHeapMiB: 64)));
+        Assert.Null(LongPlay.Grown([At(1, 30, 4), At(2, 40, 4)], new LongPlayLimits(MaxHeapMiB: 64)));
     }
 }

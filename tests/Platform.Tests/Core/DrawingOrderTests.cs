@@ -5,7 +5,7 @@ public class DrawingOrderTests
 {
     private static string[] Drawn(EngineFixture f, params Image[] images) =>
         f.Render.LastFrame
-            .Select(q => images.FirstOrDefault(i => ReferenceEquals(i.Sprite!.Texture.Pixels, q.Texture.Pixels))?.SceneObject.Name)
+            .Select(q => images.FirstOrDefault(i => ReferenceEquals(i.Sprite!.Texture.Pixels, q.Texture.Source))?.SceneObject.Name)
             .OfType<string>().ToArray();
 
     [Fact]

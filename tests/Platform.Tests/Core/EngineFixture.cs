@@ -149,7 +149,7 @@ internal static class Ui
 
     /// <summary>The quads of the last drawn frame that show this image.</summary>
     public static DrawnQuad[] QuadsOf(this HeadlessRender render, Image image) =>
-        render.LastFrame.Where(q => ReferenceEquals(q.Texture.Pixels, image.Sprite!.Texture.Pixels)).ToArray();
+        render.LastFrame.Where(q => ReferenceEquals(q.Texture.Source, image.Sprite!.Texture.Pixels)).ToArray();
 }
 
 /// <summary>Lines written by probes, in the order things happened.</summary>

@@ -93,4 +93,51 @@ public class PhysicsTests
         Assert.True(circle!.OverlapPoint(new Vector2(5.2f, 0)));
         Assert.Contains(edge, World(f).OverlapCircleAll(new Vector2(1, 0), 0.05f)); // touching the outline
     }
+
+    [Fact]
+    public void A_static_circle_that_grows_pushes_a_body_beside_it_away()
+    {
+        CircleCollider? post = null;
+        RigidBody? ball = null;
+        using var f = EngineFixture.With(s =>
+        {
+            post = Collider<CircleCollider>(s, "Post", Vector2.Zero, setup: c => c.Radius = 0.5f);
+            var o = s.CreateObject("Ball");
+            o.LocalPosition = new Vector3(1.2f, 0, 0);
+            o.AddComponent<CircleCollider>().Radius = 0.5f;
+            ball = o.AddComponent<RigidBody>();
+        });
+        f.Frames(10);
+        Assert.Equal(1.2f, ball!.SceneObject.WorldPosition.X, 3);
+        post!.SceneObject.LocalScale = new Vector3(2, 2, 1);   // radius 1: the ball now overlaps it
+        f.Frames(60);
+        Assert.InRange(ball.SceneObject.WorldPosition.X, 1.45f, 1.6f);
+        Assert.False(post.OverlapPoint(new Vector2(-1.1f, 0)));
+        Assert.True(post.OverlapPoint(new Vector2(-0.9f, 0)));
+    }
+
+    [Theory]
+    [InlineData(false)]   // the trigger is a static collider of its own
+    [InlineData(true)]    // the trigger is on the moving body (a topping picked up)
+    public void A_trigger_pushes_nothing_until_it_is_made_solid(bool triggerOnTheBody)
+    {
+        CircleCollider? post = null, ballCollider = null;
+        RigidBody? ball = null;
+        using var f = EngineFixture.With(s =>
+        {
+            post = Collider<CircleCollider>(s, "Post", Vector2.Zero, setup: c => { c.Radius = 0.5f; c.IsTrigger = !triggerOnTheBody; });
+            var o = s.CreateObject("Ball");
+            o.LocalPosition = new Vector3(0.6f, 0, 0);
+            ballCollider = o.AddComponent<CircleCollider>();
+            ballCollider.Radius = 0.5f;
+            ballCollider.IsTrigger = triggerOnTheBody;
+            ball = o.AddComponent<RigidBody>();
+        });
+        f.Frames(30);
+        Assert.Equal(0.6f, ball!.SceneObject.WorldPosition.X, 3);
+        Assert.Contains(triggerOnTheBody ? ballCollider! : post!, World(f).OverlapCircleAll(new Vector2(0.3f, 0), 0.05f));
+        (triggerOnTheBody ? ballCollider! : post!).IsTrigger = false;
+        f.Frames(60);
+        Assert.InRange(ball.SceneObject.WorldPosition.X, 0.9f, 1.1f);
+    }
 }

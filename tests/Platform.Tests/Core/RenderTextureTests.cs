@@ -77,6 +77,6 @@ public class RenderTextureTests
         f.Engine.FindObject("Capture")!.GetComponent<Camera>()!.Render();
         f.Frames();
         var q = Assert.Single(f.Render.LastFrame);
-        Assert.Equal(new Color32(0, 255, 0, 255), q.Texture.Pixels!.GetPixel(8, 8));
+        Assert.Equal(new Color32(0, 255, 0, 255), q.Texture.ReadPixels()!.GetPixel(8, 8));
     }
 }
