@@ -38,6 +38,8 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     /// <summary>Every log line on the console, not only warnings and errors.</summary>
     public bool Verbose { get; private set; }
+    /// <summary>Draw the later screens' ways of drawing once in a hidden window, for the GL's disk cache, and quit.</summary>
+    public bool WarmGlCache { get; private set; }
 
     /// <summary>Either the options or an error message for the person who typed them.</summary>
     public sealed class ParseResult
@@ -79,6 +81,9 @@ public sealed class CommandLine
           --window WxH           initial window size in pixels, e.g. 540x960
           --verbose              show every log line on the console (by default only
                                  warnings and errors; the log file always has every line)
+          --warm-gl-cache        draw the later screens' shaders once in a hidden window, so
+                                 the GL keeps them compiled on disk, and quit (a first launch
+                                 starts this itself)
           -h, --help             show this text and exit
         """;
 
@@ -99,10 +104,11 @@ public sealed class CommandLine
                 options.Help = true;
                 continue;
             }
-            if (arg == "--verbose")
+            if (arg is "--verbose" or "--warm-gl-cache")
             {
                 if (!seen.Add(arg)) return ParseResult.Fail($"{arg}: given more than once");
-                options.Verbose = true;
+                if (arg == "--verbose") options.Verbose = true;
+                else options.WarmGlCache = true;
                 continue;
             }
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
@@ -121,7 +127,7 @@ public sealed class CommandLine
                 name = arg;
             }
 
-            if (name is "--help" or "--verbose") return ParseResult.Fail($"{name} takes no value");
+            if (name is "--help" or "--verbose" or "--warm-gl-cache") return ParseResult.Fail($"{name} takes no value");
             if (!Known.Contains(name)) return ParseResult.Fail($"unknown option '{name}'");
             if (!seen.Add(name)) return ParseResult.Fail($"{name}: given more than once");
 

@@ -30,64 +30,79 @@ public static class Program
             return 0;
         }
 
-        // A quiet terminal: the console shows warnings and errors, the file every line.
-        using var log = Log.OpenDefault(consoleLevel: options.Verbose ? LogLevel.Info : LogLevel.Warning);
-        log.Info($"{Title} starting");
-        if (options.ArtSheetPath is { } sheet) return WriteArtSheet(sheet, log);
-        if (options.SoundDumpDir is { } dump) return DumpSounds(dump, log);
-        if (options.IconsDir is { } iconsDir) return WriteIcons(iconsDir, log);
-        if (options.FillCacheDir is { } fill) return FillCache(fill, (options.Window ?? DefaultWindow).Height, log);
+        if (options.ArtSheetPath is not null || options.SoundDumpDir is not null || options.IconsDir is not null || options.FillCacheDir is not null)
+            return RunTool(options);
+        if (options.WarmGlCache) return WarmGlCache(options);
 
-        // The first frame's art is made on worker threads while the window opens, the sound and
-        // the rest of the art after the first frame. One window per run, so sprite pixels can go
-        // once they are on the GPU. Setting that up (the art's tables, the cache's folders) runs
-        // on a worker too, while this thread reads the settings and opens the window.
-        GameArt.DiscardPixelsAfterUpload = true;
-        int firstFrameHeight = (options.Window ?? DefaultWindow).Height;
-        var artReady = Task.Run(() =>
+        // The window's native set-up is most of a launch's wait, and needs nothing of the game:
+        // this thread opens it (hidden) at once, while a worker opens the log, takes the settings
+        // file's lock, reads the settings and starts the first frame's art. The window is then
+        // sized and placed as the settings remember it before it shows.
+        NativeLog.Hold();
+        // a thread of its own: the thread pool's start would come first on this thread
+        var preparing = new TaskCompletionSource<Prepared>();
+        new Thread(() =>
         {
-            GameApp.KeepMadeArtAndSounds(UserFolders.CacheDir(), log, GameApp.ShippedCache());
-            GameApp.PrepareFirstFrame(firstFrameHeight);
-        });
-        string settingsPath = options.SettingsPath ?? SettingsStore.DefaultPath();
-        using var instance = LockSettings(settingsPath, log, out int lockExit);
-        if (lockExit != 0) return lockExit;
-        var settings = SettingsStore.Open(settingsPath, log);
-        using var signals = QuitOnSignals(settings, log);
-
-        NativeLog.RouteInto(log);
-        // the icon's sizes are drawn while the window opens
-        var icons = Task.Run(() => GameIcon.WindowSizes.Select(GameIcon.Draw).ToArray());
-        RaylibBackend backend;
+            try { preparing.SetResult(Prepare(options)); }
+            catch (Exception e) { preparing.SetException(e); }
+        }) { IsBackground = true, Name = "start-up" }.Start();
+        RaylibBackend? backend = null;
+        Exception? noWindow = null;
+        bool remembered = false;
         try
         {
-            var (window, remembered) = WindowFor(options, settings, log);
-            backend = RaylibBackend.Open(window);
-            try { backend.SetIcons(icons.Result); }
-            catch (Exception e) { log.Warning($"The window keeps the system's icon: {e.GetType().Name}: {e.Message}"); }
-            // A stale remembered place is worth a warning; a default size on a small screen is not.
-            if (backend.PlacementAdjusted is { } adjusted)
+            backend = RaylibBackend.Open(new WindowOptions(FirstWindow(options).Width, FirstWindow(options).Height, Product), () =>
             {
-                if (remembered) log.Warning("The remembered window was fitted to the screens: " + adjusted);
-                else log.Info("Window: " + adjusted);
-            }
+                var ready = preparing.Task.GetAwaiter().GetResult();
+                NativeLog.RouteInto(ready.Log);
+                if (ready.LockExit != 0) throw new LaunchAbandoned();
+                var (window, fromSettings) = WindowFor(options, ready.Settings, ready.Log);
+                remembered = fromSettings;
+                return window;
+            });
         }
-        catch (DisplayUnavailableException e)
+        catch (DisplayUnavailableException e) { noWindow = e; }
+        catch (LaunchAbandoned) { }
+
+        using var run = preparing.Task.GetAwaiter().GetResult();
+        var log = run.Log;
+        NativeLog.RouteInto(log);
+        if (run.LockExit != 0)
         {
-            Console.Error.WriteLine($"Cotton Candy needs a display to open its window: {e.Message}");
-            log.Error("No display: " + e.Message);
+            backend?.Dispose();
+            return run.LockExit;
+        }
+        if (backend is null)
+        {
+            string why = noWindow?.Message ?? "the window did not open";
+            Console.Error.WriteLine($"Cotton Candy needs a display to open its window: {why}");
+            log.Error("No display: " + why);
             return 3;
+        }
+        var screen = backend;
+        // the icon goes on after the first frame, which it would only delay
+        void SetIcons()
+        {
+            try { screen.SetIcons(run.Icons.Result); }
+            catch (Exception e) { log.Warning($"The window keeps the system's icon: {e.GetType().Name}: {e.Message}"); }
+        }
+        // A stale remembered place is worth a warning; a default size on a small screen is not.
+        if (screen.PlacementAdjusted is { } adjusted)
+        {
+            if (remembered) log.Warning("The remembered window was fitted to the screens: " + adjusted);
+            else log.Info("Window: " + adjusted);
         }
 
         int exitCode;
-        using (backend)
+        var settings = run.Settings;
+        using (screen)
         {
-            artReady.Wait();
-            var engine = GameApp.Create(backend, log, settings, new GameOptions { Ads = options.Ads, StartScene = options.Scene, Addresses = DistributorAddresses.Shipped(log) });
+            run.ArtReady.Wait();
+            var engine = GameApp.Create(screen, log, settings, new GameOptions { Ads = options.Ads, StartScene = options.Scene, Addresses = run.Addresses });
             NativeMemoryTrim.AfterSceneLoads(engine, TimeSpan.FromSeconds(3));
-            exitCode = RunThenSave(() => RunLoop(engine, backend, options, log, started), () =>
+            exitCode = RunThenSave(() => RunLoop(engine, screen, options, log, started, SetIcons), () =>
             {
-                try { RememberWindow(backend, settings); }
+                try { RememberWindow(screen, settings); }
                 catch (Exception e) { log.Warning($"The window's place could not be remembered: {e.Message}"); }
                 engine.Shutdown();
                 settings.StopAutoSave();
@@ -98,6 +113,190 @@ public static class Program
         }
         return exitCode;
     }
+
+    /// <summary>The tools that make files and quit (art sheet, sounds, icons, the shipped cache).</summary>
+    private static int RunTool(CommandLine options)
+    {
+        using var log = Log.OpenDefault(consoleLevel: options.Verbose ? LogLevel.Info : LogLevel.Warning);
+        log.Info($"{Title} starting");
+        if (options.ArtSheetPath is { } sheet) return WriteArtSheet(sheet, log);
+        if (options.SoundDumpDir is { } dump) return DumpSounds(dump, log);
+        if (options.IconsDir is { } iconsDir) return WriteIcons(iconsDir, log);
+        return FillCache(options.FillCacheDir!, FirstWindow(options).Height, log);
+    }
+
+    /// <summary>The helper a first launch starts: the later screens' shaders drawn once in a hidden window.</summary>
+    private static int WarmGlCache(CommandLine options)
+    {
+        try
+        {
+            var size = FirstWindow(options);
+            GlCacheWarmUp.Run(size.Width, size.Height, [new GlCacheWarmUp.ShaderUse(EatingScene.MaskShader, "_AlphaTex")]);
+            return 0;
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine($"No window for the GL's warm-up: {e.Message}");
+            return 3;
+        }
+    }
+
+    /// <summary>
+    /// Once per installed copy, while the first screens show: the helper process above,
+    /// so that a child's first photograph and first bite do not wait for the GL's compiler.
+    /// Its failure only means those compile at their first use, as without it.
+    /// </summary>
+    private static void WarmGlCacheOnce(Log log)
+    {
+        if (!OperatingSystem.IsLinux()) return;   // where the GL is often software, and compiling slow
+        Task.Run(() =>
+        {
+            try
+            {
+                string marker = Path.Combine(UserFolders.CacheDir(), $"gl-warm-{FolderKey(AppContext.BaseDirectory)}");
+                if (File.Exists(marker)) return;
+                var self = SelfStart();
+                if (self is null) return;
+                self.ArgumentList.Add("--warm-gl-cache");
+                self.UseShellExecute = false;
+                self.RedirectStandardOutput = true;
+                self.RedirectStandardError = true;
+                using var helper = Process.Start(self);
+                if (helper is null) return;
+                _ = helper.StandardOutput.ReadToEndAsync();
+                var errors = helper.StandardError.ReadToEndAsync();
+                if (!helper.WaitForExit(TimeSpan.FromSeconds(30)))
+                {
+                    helper.Kill();
+                    log.Info("The GL's warm-up took too long and was stopped");
+                    return;
+                }
+                if (helper.ExitCode != 0)
+                {
+                    log.Info($"The GL's warm-up failed (exit code {helper.ExitCode}): {errors.Result.Trim()}");
+                    return;
+                }
+                File.WriteAllText(marker, "");
+                log.Info("The later screens' shaders are in the GL's cache");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception or InvalidOperationException)
+            {
+                log.Info($"The GL's warm-up did not run: {e.Message}");
+            }
+        });
+    }
+
+    /// <summary>How to start this program again: its own executable, or the host with this assembly.</summary>
+    private static ProcessStartInfo? SelfStart()
+    {
+        string? process = Environment.ProcessPath;
+        if (process is null) return null;
+        var start = new ProcessStartInfo(process);
+        if (Path.GetFileNameWithoutExtension(process).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        {
+            string assembly = typeof(Program).Assembly.Location;
+            if (assembly.Length == 0) return null;
+            start.ArgumentList.Add(assembly);
+        }
+        return start;
+    }
+
+    /// <summary>What a run sets up beside the window's opening; disposing it lets go of the signals, the lock and the log, in that order.</summary>
+    private sealed class Prepared(Log log) : IDisposable
+    {
+        public Log Log { get; } = log;
+        public int LockExit { get; set; }
+        public InstanceLock? Lock { get; set; }
+        public SettingsStore Settings { get; set; } = null!;
+        public IDisposable? Signals { get; set; }
+        public Task<RawImage[]> Icons { get; set; } = Task.FromResult(Array.Empty<RawImage>());
+        public Task ArtReady { get; set; } = Task.CompletedTask;
+        public DistributorAddresses Addresses { get; set; } = DistributorAddresses.None;
+
+        public void Dispose()
+        {
+            Signals?.Dispose();
+            Lock?.Dispose();
+            Log.Dispose();
+        }
+    }
+
+    /// <summary>Thrown inside the window's opening when this copy is not to run (another holds its settings).</summary>
+    private sealed class LaunchAbandoned : Exception;
+
+    /// <summary>
+    /// The log, the settings file's lock and the settings, the quit signals, and the first frame's
+    /// art and the icon started on workers. One window per run, so sprite pixels can go once they
+    /// are on the GPU.
+    /// </summary>
+    private static Prepared Prepare(CommandLine options)
+    {
+        StartJitProfile();
+        // A quiet terminal: the console shows warnings and errors, the file every line.
+        var log = Log.OpenDefault(consoleLevel: options.Verbose ? LogLevel.Info : LogLevel.Warning);
+        var run = new Prepared(log);
+        try
+        {
+            log.Info($"{Title} starting");
+            GameArt.DiscardPixelsAfterUpload = true;
+            int firstFrameHeight = FirstWindow(options).Height;
+            run.ArtReady = Task.Run(() =>
+            {
+                GameApp.KeepMadeArtAndSounds(UserFolders.CacheDir(), log, GameApp.ShippedCache());
+                GameApp.PrepareFirstFrame(firstFrameHeight);
+            });
+            run.Icons = Task.Run(() => GameIcon.WindowSizes.Select(GameIcon.Draw).ToArray());
+            string settingsPath = options.SettingsPath ?? SettingsStore.DefaultPath();
+            run.Lock = LockSettings(settingsPath, log, out int lockExit);
+            run.LockExit = lockExit;
+            if (lockExit != 0) return run;
+            run.Settings = SettingsStore.Open(settingsPath, log);
+            run.Signals = QuitOnSignals(run.Settings, log);
+            run.Addresses = DistributorAddresses.Shipped(log);
+            return run;
+        }
+        catch
+        {
+            run.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Keeps the list of methods this launch compiled in the cache folder, and compiles the last
+    /// launch's list on another core while this one starts: the code of the first frames is
+    /// then mostly ready when the window is. One list per installed copy (a plain build and a
+    /// published one compile different methods); the runtime skips what a new build left stale.
+    /// </summary>
+    private static void StartJitProfile()
+    {
+        try
+        {
+            string folder = UserFolders.CacheDir();
+            Directory.CreateDirectory(folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile($"start-up-{FolderKey(AppContext.BaseDirectory)}.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // the launch only compiles as it goes
+        }
+    }
+
+    /// <summary>A short name for a folder (FNV-1a over its path): string hashes differ from run to run.</summary>
+    internal static string FolderKey(string path)
+    {
+        ulong hash = 14695981039346656037UL;
+        foreach (char c in path)
+        {
+            hash = (hash ^ (byte)c) * 1099511628211UL;
+            hash = (hash ^ (byte)(c >> 8)) * 1099511628211UL;
+        }
+        return hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The size the window first opens at, and the first frame's art is made for: the one asked for, or the default.</summary>
+    private static WindowSize FirstWindow(CommandLine options) => options.Window ?? DefaultWindow;
 
     /// <summary>Exit code of a run whose frame loop broke (what the child earned was still saved).</summary>
     public const int StoppedUnexpectedlyExitCode = 1;
@@ -200,12 +399,20 @@ public static class Program
         }
     }
 
-    private static void RunLoop(Engine engine, RaylibBackend backend, CommandLine options, Log log, Stopwatch started)
+    private static void RunLoop(Engine engine, RaylibBackend backend, CommandLine options, Log log, Stopwatch started, Action afterFirstFrame)
     {
         double? quitAt = options.QuitAfterSeconds;
+        bool glWarming = false;
         bool firstFrame = true, minimized = false, homeBlocked = false, homeReady = false, shotAsked = false, shotTaken = false;
         int framesAfterShot = 0;
         double firstFrameAt = 0, waitsAtFirstFrame = 0;
+        // the moment the first picture is on the screen, before the rest of that frame's work (the splash's load)
+        void OnScreen(System.Numerics.Vector2 _)
+        {
+            engine.Renderer.FrameDrawn -= OnScreen;
+            firstFrameAt = started.Elapsed.TotalMilliseconds;
+        }
+        engine.Renderer.FrameDrawn += OnScreen;
         var runClock = Stopwatch.StartNew();
         while (!backend.App.CloseRequested && !engine.QuitRequested)
         {
@@ -220,9 +427,10 @@ public static class Program
             if (firstFrame)
             {
                 firstFrame = false;
-                firstFrameAt = started.Elapsed.TotalMilliseconds;
+                if (firstFrameAt == 0) firstFrameAt = started.Elapsed.TotalMilliseconds;
                 waitsAtFirstFrame = engine.TimeInTimedWaits;
                 log.Info($"First frame drawn {firstFrameAt:F0} ms after start");
+                afterFirstFrame();
             }
             if (!homeReady && engine.ActiveSceneName == "HomeScene")
             {
@@ -236,6 +444,12 @@ public static class Program
                     log.Info($"Home screen accepts input {now:F0} ms after start, {now - firstFrameAt - waits:F0} ms more than the {waits:F0} ms its screens wait on purpose");
                 }
             }
+            // once the splash shows: a run that quits at once (a script) starts no helper
+            if (!glWarming && runClock.Elapsed.TotalSeconds >= GlWarmUpAfterSeconds)
+            {
+                glWarming = true;
+                WarmGlCacheOnce(log);
+            }
             bool nowMinimized = Raylib_cs.Raylib.IsWindowMinimized();
             if (nowMinimized != minimized)
             {
@@ -247,13 +461,20 @@ public static class Program
         }
     }
 
+    private const double GlWarmUpAfterSeconds = 0.5;
+
     /// <summary>"Cotton Candy 0.9.0": the product and version from the build's package facts.</summary>
-    private static string Title { get; } = MakeTitle();
+    private static string Title => s_title ??= MakeTitle();
+
+    private static string? s_title;
+
+    /// <summary>The name the window opens with, before the version is read.</summary>
+    private const string Product = "Cotton Candy";
 
     private static string MakeTitle()
     {
         var assembly = typeof(Program).Assembly;
-        string product = assembly.GetCustomAttribute<AssemblyProductAttribute>()?.Product ?? "Cotton Candy";
+        string product = assembly.GetCustomAttribute<AssemblyProductAttribute>()?.Product ?? Product;
         string? version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
         return string.IsNullOrEmpty(version) ? product : $"{product} {version}";
     }

@@ -75,7 +75,19 @@ internal static unsafe class NativeHooks
 
     /// <summary>Wraps raylib's mouse-button callback. A library it cannot find the function in, or
     /// any failure on the way, leaves polling as it is and says why in <see cref="MouseHookProblem"/>.</summary>
-    public static bool HookMouse()
+    public static bool HookMouse() => HookMouse(null);
+
+    /// <summary>
+    /// Starts reading raylib's symbol table for <see cref="HookMouse(Task{nint}?)"/> on another
+    /// thread (it reads the library's file), so it can run while the window opens. raylib must be loaded.
+    /// </summary>
+    public static Task<nint>? FindMouseHookAhead() =>
+        OperatingSystem.IsLinux() && !MouseHooked ? Task.Run(() => RaylibSymbols.Find(SetMouseButtonCallback)) : null;
+
+    private const string SetMouseButtonCallback = "glfwSetMouseButtonCallback";
+
+    /// <summary>As <see cref="HookMouse()"/>, with the function's address looked up ahead.</summary>
+    public static bool HookMouse(Task<nint>? foundAhead)
     {
         if (MouseHooked) return true;
         MouseHookProblem = null;
@@ -83,7 +95,7 @@ internal static unsafe class NativeHooks
         try
         {
             var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)
-                RaylibSymbols.Find("glfwSetMouseButtonCallback");
+                (foundAhead is null ? RaylibSymbols.Find(SetMouseButtonCallback) : foundAhead.GetAwaiter().GetResult());
             if (setCallback == null) return Fails("the raylib library has no symbol table to find glfwSetMouseButtonCallback in");
             nint window = (nint)RL.GetWindowHandle();
             if (window == 0) return Fails("raylib has no window handle");

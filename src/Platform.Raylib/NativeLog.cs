@@ -14,28 +14,64 @@ namespace CottonCandy.Platform.Raylib;
 /// </summary>
 public static unsafe class NativeLog
 {
-    private static Log? s_log;
+    private static volatile Log? s_log;
     private static bool s_alsaHooked;
+    private static readonly object s_heldGate = new();
+    private static List<string>? s_held;
 
-    /// <summary>Sends every later raylib and ALSA line into <paramref name="log"/>; call before the window opens.</summary>
+    /// <summary>Sends every later raylib and ALSA line into <paramref name="log"/>, after the lines
+    /// kept since <see cref="Hold"/>; call before the sound device opens.</summary>
     public static void RouteInto(Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        s_log = log;
         RL.SetTraceLogCallback(&Trace);
+        lock (s_heldGate)
+        {
+            if (s_held is { } held)
+                foreach (var line in held) log.Info(line);
+            s_held = null;
+            s_log = log;
+        }
         if (OperatingSystem.IsLinux() && !s_alsaHooked) s_alsaHooked = HookAlsa();
     }
 
-    /// <summary>raylib's level for what it reports: everything once it reaches our file, warnings otherwise.</summary>
-    internal static TraceLogLevel Level => s_log is null ? TraceLogLevel.Warning : TraceLogLevel.Info;
+    /// <summary>
+    /// Keeps raylib's lines until <see cref="RouteInto"/> names the log, so the window can open
+    /// while the log file is still being opened on another thread.
+    /// </summary>
+    public static void Hold()
+    {
+        lock (s_heldGate) s_held ??= [];
+        RL.SetTraceLogCallback(&Trace);
+    }
+
+    /// <summary>raylib's level for what it reports: everything once it reaches our file (or is kept for it), warnings otherwise.</summary>
+    internal static TraceLogLevel Level
+    {
+        get { lock (s_heldGate) return s_log is null && s_held is null ? TraceLogLevel.Warning : TraceLogLevel.Info; }
+    }
+
+    private static void Write(string line)
+    {
+        var log = s_log;
+        if (log is not null)
+        {
+            log.Info(line);
+            return;
+        }
+        lock (s_heldGate)
+        {
+            if (s_log is { } late) late.Info(line);
+            else s_held?.Add(line);
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Trace(int level, sbyte* text, sbyte* args)
     {
         try
         {
-            var log = s_log;
-            if (log is null) return;
+            if (s_log is null && s_held is null) return;
             string message = Logging.GetLogMessage((nint)text, (nint)args);
             string tag = (TraceLogLevel)level switch
             {
@@ -44,7 +80,7 @@ public static unsafe class NativeLog
                 TraceLogLevel.Fatal => "FATAL: ",
                 _ => "",
             };
-            log.Info("raylib: " + tag + message);
+            Write("raylib: " + tag + message);
         }
         catch
         {
@@ -67,11 +103,10 @@ public static unsafe class NativeLog
     {
         try
         {
-            var log = s_log;
-            if (log is null) return;
+            if (s_log is null && s_held is null) return;
             string where = function is null ? "" : new string(function);
             string what = format is null ? "" : new string(format);
-            log.Info($"ALSA: {where}: {what.Trim()} (error {error})");
+            Write($"ALSA: {where}: {what.Trim()} (error {error})");
         }
         catch
         {

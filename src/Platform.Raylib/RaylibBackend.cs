@@ -107,24 +107,45 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// </summary>
     /// <exception cref="DisplayUnavailableException">There is no display to open a window on.</exception>
     /// <exception cref="InvalidOperationException">A backend is already open in this process.</exception>
-    public static RaylibBackend Open(WindowOptions options)
+    public static RaylibBackend Open(WindowOptions options) => Open(options, null);
+
+    /// <summary>
+    /// Opens the window at <paramref name="first"/>'s size and title while the caller is still
+    /// working out the rest: <paramref name="settle"/> runs once the window exists (hidden) and
+    /// gives where it goes, its title and the other options, which win over <paramref name="first"/>
+    /// (but for <see cref="WindowOptions.Multisample"/>, fixed when the window is made). The window's
+    /// native set-up is most of a launch's wait, so the caller's own set-up can run beside it. An
+    /// exception from <paramref name="settle"/> closes the window and reaches the caller.
+    /// </summary>
+    /// <exception cref="DisplayUnavailableException">There is no display to open a window on.</exception>
+    /// <exception cref="InvalidOperationException">A backend is already open in this process.</exception>
+    public static RaylibBackend Open(WindowOptions first, Func<WindowOptions>? settle)
     {
-        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(first);
         if (s_open is not null) throw new InvalidOperationException("a raylib window is already open in this process; dispose it first");
-        if (options.Width <= 0 || options.Height <= 0) throw new ArgumentOutOfRangeException(nameof(options), "the window needs a positive size");
+        if (first.Width <= 0 || first.Height <= 0) throw new ArgumentOutOfRangeException(nameof(first), "the window needs a positive size");
         if (DisplayProbe.ProblemHolding(Environment.GetEnvironmentVariable) is { } problem)
             throw new DisplayUnavailableException(problem);
         NativeMemoryTrim.KeepPicturesOutOfTheArenas();   // before the GL driver's first pictures
-        try { InitWindow(options); }
+        RL.SetTraceLogLevel(NativeLog.Level);   // loads raylib, whose symbols are read while the window opens
+        var mouseHook = NativeHooks.FindMouseHookAhead();
+        try { InitWindow(first); }
         finally { DisplayProbe.Release(); }   // GLFW has its own connection now
 
         try
         {
+            var options = first;
+            if (settle is not null)
+            {
+                options = settle() ?? throw new InvalidOperationException("the window's options were not given");
+                if (options.Width <= 0 || options.Height <= 0) throw new ArgumentOutOfRangeException(nameof(settle), "the window needs a positive size");
+                if (options.Title != first.Title) RL.SetWindowTitle(options.Title);
+            }
             RL.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, not "close"
             RL.SetTargetFPS(60);                // Xvfb (and some drivers) ignore vsync
             RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             string? adjusted = PlaceOnScreen(options);
-            NativeHooks.HookMouse();            // clicks shorter than a frame still count
+            NativeHooks.HookMouse(mouseHook);   // clicks shorter than a frame still count
             var backend = new RaylibBackend(RL.IsWindowState(ConfigFlags.Msaa4xHint), options.Audio) { PlacementAdjusted = adjusted, _windowed = CurrentRect(), _warn = options.Warn };
             s_open = backend;
             if (NativeHooks.MouseHookProblem is { } noHook)
@@ -142,7 +163,6 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
     private static void InitWindow(WindowOptions options)
     {
-        RL.SetTraceLogLevel(NativeLog.Level);
         // GLFW treats the sample count as a soft preference: a display without a multisampled
         // visual still gives a window, just without MSAA.
         // Hidden until it is in its place, so it does not show up in one spot and jump to another.

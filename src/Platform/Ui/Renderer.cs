@@ -170,11 +170,11 @@ public sealed class Renderer
             else _engine.Log.Warning("screenshot not possible on this backend");
         }
         render.EndFrame();
-        Uploads.Run(render);
         FrameDrawn?.Invoke(view);
+        Uploads.Run(render);
     }
 
-    /// <summary>After each frame on screen, with the view's size in pixels (art follows a growing window).</summary>
+    /// <summary>Once each frame is on screen (before the textures queued for upload go), with the view's size in pixels (art follows a growing window).</summary>
     public event Action<Vector2>? FrameDrawn;
 
     /// <summary>

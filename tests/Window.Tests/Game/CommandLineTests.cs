@@ -10,12 +10,12 @@ public class CommandLineTests
         var spaced = CommandLine.Parse([
             "--settings", "s.json", "--screenshot", "shot.png", "--quit-after", "2.5", "--art-sheet", "art.png",
             "--sound-dump", "wav", "--ads", "interstitial-only", "--scene", "Workshop", "--window", "540x960",
-            "--fill-cache", "cache", "--write-icons", "icons", "--verbose",
+            "--fill-cache", "cache", "--write-icons", "icons", "--verbose", "--warm-gl-cache",
         ]);
         var joined = CommandLine.Parse([
             "--settings=s.json", "--screenshot=shot.png", "--quit-after=2.5", "--art-sheet=art.png",
             "--sound-dump=wav", "--ads=interstitial-only", "--scene=Workshop", "--window=540x960",
-            "--fill-cache=cache", "--write-icons=icons", "--verbose",
+            "--fill-cache=cache", "--write-icons=icons", "--verbose", "--warm-gl-cache",
         ]);
         foreach (var result in new[] { spaced, joined })
         {
@@ -29,6 +29,7 @@ public class CommandLineTests
             Assert.Equal("cache", o.FillCacheDir);
             Assert.Equal("icons", o.IconsDir);
             Assert.True(o.Verbose);
+            Assert.True(o.WarmGlCache);
             Assert.Equal(AdsMode.InterstitialOnly, o.Ads);
             Assert.Equal("Workshop", o.Scene);
             Assert.Equal(new WindowSize(540, 960), o.Window);
@@ -46,6 +47,7 @@ public class CommandLineTests
         Assert.Null(o.Window);
         Assert.False(o.Help);
         Assert.False(o.Verbose);
+        Assert.False(o.WarmGlCache);
     }
 
     [Theory]
@@ -83,6 +85,8 @@ public class CommandLineTests
     [InlineData(new[] { "--help=yes" }, "--help takes no value")]
     [InlineData(new[] { "--verbose=yes" }, "--verbose takes no value")]
     [InlineData(new[] { "--verbose", "--verbose" }, "--verbose: given more than once")]
+    [InlineData(new[] { "--warm-gl-cache=1" }, "--warm-gl-cache takes no value")]
+    [InlineData(new[] { "--warm-gl-cache", "--warm-gl-cache" }, "--warm-gl-cache: given more than once")]
     [InlineData(new[] { "--quit-after", "0" }, "--quit-after: '0' is not a positive number of seconds")]
     [InlineData(new[] { "--quit-after", "-1" }, "--quit-after: '-1' is not a positive number of seconds")]
     [InlineData(new[] { "--quit-after", "1,5" }, "--quit-after: '1,5' is not a positive number of seconds")]
@@ -106,7 +110,7 @@ public class CommandLineTests
     [Fact]
     public void Usage_lists_every_option()
     {
-        foreach (var option in new[] { "--settings", "--screenshot", "--quit-after", "--art-sheet", "--sound-dump", "--fill-cache", "--ads", "--scene", "--window", "--help", "-h" })
+        foreach (var option in new[] { "--settings", "--screenshot", "--quit-after", "--art-sheet", "--sound-dump", "--fill-cache", "--ads", "--scene", "--window", "--warm-gl-cache", "--help", "-h" })
             Assert.Contains(option, CommandLine.Usage);
         foreach (var mode in new[] { "ready", "interstitial-only", "none", "fail" })
             Assert.Contains(mode, CommandLine.Usage);
