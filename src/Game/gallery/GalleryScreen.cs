@@ -53,7 +53,7 @@ public class GalleryScreen : Component
     private Texture? _preview, _cardPicture;
     private bool _previewShown, _eating, _saving;
     private Task<string>? _picturesFolder;
-    private Task? _writingPicture, _deleting;
+    private Task? _writingPicture, _deleting, _openingFolder;
 
     internal IReadOnlyList<SavedCandy> Candies => _candies;
     internal bool Ready { get; private set; }
@@ -71,7 +71,7 @@ public class GalleryScreen : Component
     /// </summary>
     internal bool WaitForWorkers(TimeSpan timeout)
     {
-        var running = new Task?[] { _reading, _opening, _picturesFolder, _writingPicture, _deleting }
+        var running = new Task?[] { _reading, _opening, _picturesFolder, _writingPicture, _deleting, _openingFolder }
             .Concat(_decoding).OfType<Task>().ToArray();
         try { return Task.WaitAll(running, timeout); }
         catch (AggregateException) { return true; }
@@ -440,7 +440,7 @@ public class GalleryScreen : Component
     public void btnOpenFolderClicked()
     {
         SoundManager.Instance?.Play_ButtonClick();
-        if (_savedFolder is not null) _ = Services.App.OpenFolder(_savedFolder);
+        if (_savedFolder is not null) _openingFolder = Services.App.OpenFolder(_savedFolder);
     }
 
     public void btnClosePictureCardClicked()
