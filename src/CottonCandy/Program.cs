@@ -283,17 +283,8 @@ public static class Program
         }
     }
 
-    /// <summary>A short name for a folder (FNV-1a over its path): string hashes differ from run to run.</summary>
-    internal static string FolderKey(string path)
-    {
-        ulong hash = 14695981039346656037UL;
-        foreach (char c in path)
-        {
-            hash = (hash ^ (byte)c) * 1099511628211UL;
-            hash = (hash ^ (byte)(c >> 8)) * 1099511628211UL;
-        }
-        return hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
-    }
+    /// <summary>A short name for the installed copy's folder, for the files kept per install.</summary>
+    private static string FolderKey(string path) => ArtCache.NameKey(path);
 
     /// <summary>The size the window first opens at, and the first frame's art is made for: the one asked for, or the default.</summary>
     private static WindowSize FirstWindow(CommandLine options) => options.Window ?? DefaultWindow;

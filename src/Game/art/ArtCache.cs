@@ -55,15 +55,23 @@ public sealed class ArtCache
         var text = new StringBuilder();
         foreach (var type in drawingCode)
             text.Append(type.Assembly.ManifestModule.ModuleVersionId).Append(type.Assembly.GetName().Version).Append(';');
-        // FNV-1a over the text: a folder name, not a secret; a cryptographic hash would load the
-        // system's crypto library at every launch for it.
+        return NameKey(text.ToString());
+    }
+
+    /// <summary>
+    /// A short, stable name for a text (FNV-1a, 16 hex digits), for file and folder names: not a
+    /// secret, and the same in every run, which string hashes are not; a cryptographic hash would
+    /// load the system's crypto library at every launch for it.
+    /// </summary>
+    public static string NameKey(string text)
+    {
         ulong hash = 14695981039346656037UL;
-        foreach (char c in text.ToString())
+        foreach (char c in text)
         {
             hash = (hash ^ (byte)c) * 1099511628211UL;
             hash = (hash ^ (byte)(c >> 8)) * 1099511628211UL;
         }
-        return hash.ToString("x16");
+        return hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Whether a picture of that sprite at that scale is kept (here or in the shipped cache), without reading it.</summary>

@@ -41,19 +41,10 @@ public sealed class StartUpWindowTests
     [WindowFact]
     public void The_gl_warm_up_draws_every_combination_and_closes_its_window()
     {
-        const string mask = """
-            #version 330
-            in vec2 fragTexCoord;
-            in vec4 fragColor;
-            uniform sampler2D texture0;
-            uniform sampler2D _AlphaTex;
-            out vec4 finalColor;
-            void main() { finalColor = texture(texture0, fragTexCoord) * fragColor * texture(_AlphaTex, fragTexCoord).a; }
-            """;
         WindowThread.Run(() =>
         {
             // a shader the GL refuses is left out, as the game would draw without it
-            GlCacheWarmUp.Run(90, 160, [new(mask, "_AlphaTex"), new("not a shader", null)]);
+            GlCacheWarmUp.Run(90, 160, [new(CottonCandy.Game.Scenes.EatingScene.MaskShader, "_AlphaTex"), new("not a shader", null)]);
             using var b = RaylibBackend.Open(new WindowOptions(90, 160, Audio: false));
             Assert.Equal(0, b.Render.Live.Textures);
         });
