@@ -404,6 +404,13 @@ public static class Program
             firstFrameAt = started.Elapsed.TotalMilliseconds;
         }
         engine.Renderer.FrameDrawn += OnScreen;
+        // after the moment is taken: the copies' first use costs the still first picture, not a moving frame
+        void WarmUpCopies(System.Numerics.Vector2 _)
+        {
+            engine.Renderer.FrameDrawn -= WarmUpCopies;
+            backend.WarmUpCopies();
+        }
+        engine.Renderer.FrameDrawn += WarmUpCopies;
         var runClock = Stopwatch.StartNew();
         while (!backend.App.CloseRequested && !engine.QuitRequested)
         {
