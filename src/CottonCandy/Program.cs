@@ -397,11 +397,13 @@ public static class Program
         bool firstFrame = true, minimized = false, homeBlocked = false, homeReady = false, shotAsked = false, shotTaken = false;
         int framesAfterShot = 0;
         double firstFrameAt = 0, waitsAtFirstFrame = 0;
-        // the moment the first picture is on the screen, before the rest of that frame's work (the splash's load)
+        // the moment the first picture is on the screen, said then, before the rest of that frame's
+        // work (the splash's load, the GL's first copies), as a bare window would say it
         void OnScreen(System.Numerics.Vector2 _)
         {
             engine.Renderer.FrameDrawn -= OnScreen;
             firstFrameAt = started.Elapsed.TotalMilliseconds;
+            log.Info($"First frame drawn {firstFrameAt:F0} ms after start");
         }
         engine.Renderer.FrameDrawn += OnScreen;
         // after the moment is taken: the copies' first use costs the still first picture, not a moving frame
@@ -425,9 +427,14 @@ public static class Program
             if (firstFrame)
             {
                 firstFrame = false;
-                if (firstFrameAt == 0) firstFrameAt = started.Elapsed.TotalMilliseconds;
+                if (firstFrameAt == 0)
+                {
+                    // nothing reached the screen (the drawing failed): the frame's end stands for it
+                    engine.Renderer.FrameDrawn -= OnScreen;
+                    firstFrameAt = started.Elapsed.TotalMilliseconds;
+                    log.Info($"First frame drawn {firstFrameAt:F0} ms after start");
+                }
                 waitsAtFirstFrame = engine.TimeInTimedWaits;
-                log.Info($"First frame drawn {firstFrameAt:F0} ms after start");
                 afterFirstFrame();
             }
             if (!homeReady && engine.ActiveSceneName == "HomeScene")
