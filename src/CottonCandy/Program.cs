@@ -407,12 +407,13 @@ public static class Program
         bool firstFrame = true, minimized = false, homeBlocked = false, homeReady = false, shotAsked = false, shotTaken = false;
         int framesAfterShot = 0;
         double firstFrameAt = 0, waitsAtFirstFrame = 0;
-        // the moment the first picture is on the screen, before the rest of that frame's work (the splash's load)
+        // said the moment the first picture is on the screen, before the rest of that frame's work (the splash's load)
         void OnScreen(System.Numerics.Vector2 _)
         {
             engine.Renderer.FrameDrawn -= OnScreen;
             firstFrameAt = started.Elapsed.TotalMilliseconds;
-            StartTrace.Mark("on screen");
+            log.Info($"First frame drawn {firstFrameAt:F0} ms after start");
+            StartTrace.Mark("first frame logged");
         }
         engine.Renderer.FrameDrawn += OnScreen;
         var runClock = Stopwatch.StartNew();
@@ -429,10 +430,14 @@ public static class Program
             if (firstFrame)
             {
                 firstFrame = false;
-                if (firstFrameAt == 0) firstFrameAt = started.Elapsed.TotalMilliseconds;
+                if (firstFrameAt == 0)
+                {
+                    // a first frame that failed to draw: said once it is over
+                    engine.Renderer.FrameDrawn -= OnScreen;
+                    firstFrameAt = started.Elapsed.TotalMilliseconds;
+                    log.Info($"First frame drawn {firstFrameAt:F0} ms after start");
+                }
                 waitsAtFirstFrame = engine.TimeInTimedWaits;
-                log.Info($"First frame drawn {firstFrameAt:F0} ms after start");
-                StartTrace.Mark("first frame logged");
                 StartTrace.Print();
                 afterFirstFrame();
             }
