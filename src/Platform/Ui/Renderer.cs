@@ -46,8 +46,14 @@ public sealed class DrawContext
         _corners[2] = ToTarget(Vector2.Transform(new Vector2(min.X + size.X, min.Y), world));
         _corners[3] = ToTarget(Vector2.Transform(min, world));
         // A quad that can light no pixel (an open curtain beside the view, a pose scaled to nothing)
-        // is not drawn, so its picture is not sent to the GPU before it can be seen.
-        if (!CoversAPixel(_corners, _targetSize)) return;
+        // is not drawn. Its picture is still made ready as at any first draw, but for the run's very
+        // first frame, which is on the screen sooner without it (what that frame does not show
+        // goes to the GPU after it).
+        if (!CoversAPixel(_corners, _targetSize))
+        {
+            if (Engine.Renderer.FramesDrawn > 0) texture.Handle(Render);
+            return;
+        }
         var handle = texture.Handle(Render);
         if (handle is null) return;
         IShaderHandle? shader = null;
