@@ -127,6 +127,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         if (DisplayProbe.ProblemHolding(Environment.GetEnvironmentVariable) is { } problem)
             throw new DisplayUnavailableException(problem);
         NativeMemoryTrim.KeepPicturesOutOfTheArenas();   // before the GL driver's first pictures
+        SoftwareGl.FitThreads(first);   // before the GL driver starts its threads
         RL.SetTraceLogLevel(NativeLog.Level);   // loads raylib, whose symbols are read while the window opens
         var mouseHook = NativeHooks.FindMouseHookAhead();
         try { InitWindow(first); }
