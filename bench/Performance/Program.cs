@@ -13,6 +13,7 @@ using CottonCandy.Bench;
 // --journey [--shots DIR] plays the scripted journey in this process (the runner starts it).
 // --hold-shots DIR saves what the window shows at moments of the launch beside the exact frame
 // of each moment, and prints how far they differ (in this process, on the display given).
+// --cpu measures only the CPU of the first 6 s, with its course over time and its threads.
 
 if (args.Contains("--journey"))
 {
@@ -61,7 +62,8 @@ Directory.CreateDirectory(settingsDir);
 // Published ReadyToRun, the way the game ships, each into a scratch folder; and the plain build output.
 string game = Publish(Path.Combine("src", "CottonCandy"), "game", "CottonCandy.dll");
 string bare = Publish(Path.Combine("bench", "BareWindow"), "bare", "CottonCandy.Bench.BareWindow.dll");
-string journeyDll = args.Contains("--startup") ? game : Publish(Path.Combine("bench", "Performance"), "journey", "CottonCandy.Bench.Performance.dll");
+bool cpuOnly = args.Contains("--cpu");
+string journeyDll = cpuOnly || args.Contains("--startup") ? game : Publish(Path.Combine("bench", "Performance"), "journey", "CottonCandy.Bench.Performance.dll");
 string gameBuilt = Path.Combine(root, "src", "CottonCandy", "bin", config, "net10.0", "CottonCandy.dll");
 string bareBuilt = Path.Combine(root, "bench", "BareWindow", "bin", config, "net10.0", "CottonCandy.Bench.BareWindow.dll");
 foreach (var dll in new[] { game, bare, journeyDll, gameBuilt, bareBuilt })
@@ -87,6 +89,7 @@ Run Bare(string dll, double quitAfter, bool picture = false, params double[] cpu
 }
 Bare(bare, 0.5);
 Game(game, 8);
+if (cpuOnly) return CpuOnly();
 Run FirstLaunch()
 {
     Directory.Move(gameCache, aside);
@@ -216,6 +219,34 @@ try { Directory.Delete(scratch, true); } catch (IOException) { }
 if (ownScreen is not null) { ownScreen.Kill(); ownScreen.WaitForExit(); }
 return 0;
 
+// The CPU of the first 6 s alone: the same pairs as the full run, sampled along the way, and where
+// it went by thread at 6 s (medians over the runs, the bare window's beside).
+int CpuOnly()
+{
+    double[] at = { 0.5, 1, 1.5, 2, 3, 4, 5, 6 };
+    var games = new List<Run>(); var bares = new List<Run>();
+    for (int i = 0; i < runs; i++)
+    {
+        bares.Add(Bare(bare, 6.5, false, at));
+        games.Add(Game(game, 6.5, at));
+    }
+    double g6 = Med(games.Select(x => x.CpuAt[^1])), b6 = Med(bares.Select(x => x.CpuAt[^1]));
+    Console.WriteLine($"CPU over the first 6 s (launch, splash, home waiting): game {g6:F2} s, bare {b6:F2} s, x{g6 / b6:F2} (goal <= x2.5: {(g6 <= 2.5 * b6 ? "met" : "NOT met")})");
+    Console.WriteLine($"  each run: game {Each(games, x => x.CpuAt[^1], "F2")} s, bare {Each(bares, x => x.CpuAt[^1], "F2")} s");
+    Console.WriteLine($"{"from spawn",-12} {"game CPU",9} {"bare CPU",9}");
+    for (int i = 0; i < at.Length; i++)
+        Console.WriteLine($"{at[i],8:F1} s   {Med(games.Select(x => x.CpuAt[i])),7:F2} s {Med(bares.Select(x => x.CpuAt[i])),7:F2} s");
+    var names = games.Concat(bares).SelectMany(x => x.Threads.Keys).Distinct()
+        .Select(n => (n, game: Med(games.Select(x => x.Threads.GetValueOrDefault(n))), bare: Med(bares.Select(x => x.Threads.GetValueOrDefault(n)))))
+        .Where(t => t.game >= 0.01 || t.bare >= 0.01).OrderByDescending(t => t.game).ToList();
+    Console.WriteLine($"{"thread at 6 s",-24} {"game CPU",9} {"bare CPU",9}");
+    foreach (var (n, g, b) in names) Console.WriteLine($"{n,-24} {g,7:F2} s {b,7:F2} s");
+    Console.WriteLine($"(load average at the end {LoadAverage()})");
+    try { Directory.Delete(scratch, true); } catch (IOException) { }
+    if (ownScreen is not null) { ownScreen.Kill(); ownScreen.WaitForExit(); }
+    return 0;
+}
+
 static string Each(List<Run> runs, Func<Run, double> f, string format = "F0") => string.Join(" ", runs.Select(x => f(x).ToString(format, CultureInfo.InvariantCulture)));
 
 static string LoadAverage()
@@ -273,6 +304,9 @@ string Publish(string project, string folder, string dll)
 /// <summary>What one child process showed: its start-up lines, CPU time (at the end and at given moments) and peak memory.</summary>
 internal sealed record Run(double FirstFrameMs, double HomeReadyMs, double HomeBeyondWaitsMs, double HomeWaitsMs, double CpuSeconds, double[] CpuAt, double PeakRssMiB, int ExitCode, string Output)
 {
+    /// <summary>CPU seconds per thread name (threads of one name summed), read at the last of the moments asked for.</summary>
+    public Dictionary<string, double> Threads { get; init; } = new();
+
     public IEnumerable<string> Lines => Output.Split('\n').Select(l => l.TrimEnd('\r'));
 }
 
@@ -306,6 +340,29 @@ internal static class Child
         catch (Exception e) when (e is IOException or FormatException or IndexOutOfRangeException) { return double.NaN; }
     }
 
+    /// <summary>CPU seconds of each thread of a running process, summed by the thread's name (digits dropped, so a pool's threads count as one).</summary>
+    private static Dictionary<string, double> ThreadCpu(int pid)
+    {
+        var byName = new Dictionary<string, double>();
+        try
+        {
+            foreach (var task in Directory.GetDirectories($"/proc/{pid}/task"))
+            {
+                try
+                {
+                    string stat = File.ReadAllText(Path.Combine(task, "stat"));
+                    string name = stat[(stat.IndexOf('(') + 1)..stat.LastIndexOf(')')].TrimEnd();
+                    name = System.Text.RegularExpressions.Regex.Replace(name, @"[\s#:-]*\d+$", "");
+                    var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                    byName[name] = byName.GetValueOrDefault(name) + (long.Parse(fields[11]) + long.Parse(fields[12])) / 100.0;
+                }
+                catch (Exception e) when (e is IOException or FormatException or IndexOutOfRangeException) { }
+            }
+        }
+        catch (IOException) { }
+        return byName;
+    }
+
     private static readonly System.Text.RegularExpressions.Regex Beyond = new(@"accepts input \d+ ms after start, (-?\d+) ms more than the (\d+) ms");
 
     /// <summary>
@@ -323,6 +380,7 @@ internal static class Child
         double cpuBefore = ChildrenCpu();
         double first = double.NaN, home = double.NaN, beyond = double.NaN, waits = double.NaN, peak = 0;
         var samples = cpuAt.Select(_ => double.NaN).ToArray();
+        var threads = new Dictionary<string, double>();
         var output = new System.Text.StringBuilder();
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
@@ -349,7 +407,11 @@ internal static class Child
         while (!p.HasExited)
         {
             for (int i = 0; i < cpuAt.Length; i++)
-                if (double.IsNaN(samples[i]) && clock.Elapsed.TotalSeconds >= cpuAt[i]) samples[i] = ProcessCpu(p.Id);
+                if (double.IsNaN(samples[i]) && clock.Elapsed.TotalSeconds >= cpuAt[i])
+                {
+                    samples[i] = ProcessCpu(p.Id);
+                    if (i == cpuAt.Length - 1) threads = ThreadCpu(p.Id);
+                }
             try
             {
                 foreach (var line in File.ReadLines(status))
@@ -359,6 +421,6 @@ internal static class Child
             Thread.Sleep(5);
         }
         p.WaitForExit();
-        return new Run(first, home, beyond, waits, ChildrenCpu() - cpuBefore, samples, peak, p.ExitCode, output.ToString());
+        return new Run(first, home, beyond, waits, ChildrenCpu() - cpuBefore, samples, peak, p.ExitCode, output.ToString()) { Threads = threads };
     }
 }

@@ -32,7 +32,10 @@ public static class GlCacheWarmUp
         var square = render.CreateTexture(Picture(32, 32));
         var wide = render.CreateTexture(Picture(64, 33));
         var tall = render.CreateTexture(Picture(33, 64));
-        var plainOnly = new[] { square, wide, tall };
+        // an opaque backdrop (drawn untinted, without blending) and a flat fill (sampled nearest)
+        var backdrop = render.CreateTexture(Picture((int)view.X, (int)view.Y, opaque: true));   // texel for pixel on the window: sampled nearest
+        var flat = render.CreateTexture(Flat(4, 4));
+        var plainOnly = new[] { square, wide, tall, backdrop, flat };
         var target = render.CreateRenderTarget(Odd(view.X * 0.3f), Odd(view.Y * 0.3f));
         var second = render.CreateRenderTarget(target.Width, target.Height);
         var compiled = new List<IShaderHandle>();
@@ -95,17 +98,24 @@ public static class GlCacheWarmUp
 
     private static int Odd(float side) => Math.Max(3, (int)side | 1);
 
-    private static RawImage Picture(int width, int height)
+    private static RawImage Picture(int width, int height, bool opaque = false)
     {
         var image = new RawImage(width, height);
         var px = image.Pixels;
         for (int i = 0; i < px.Length; i += 4)
         {
             px[i] = 250;
-            px[i + 1] = 180;
+            px[i + 1] = (byte)(180 + i / 4 % 7);
             px[i + 2] = 210;
-            px[i + 3] = (byte)(i / 4 % 251);   // partly transparent, as the art is
+            px[i + 3] = opaque ? (byte)255 : (byte)(i / 4 % 251);   // partly transparent, as the art is
         }
+        return image;
+    }
+
+    private static RawImage Flat(int width, int height)
+    {
+        var image = new RawImage(width, height);
+        image.Pixels.AsSpan().Fill(255);
         return image;
     }
 }

@@ -135,6 +135,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
             throw new DisplayUnavailableException(problem);
         StartTrace.Mark("open");
         NativeMemoryTrim.KeepPicturesOutOfTheArenas();   // before the GL driver's first pictures
+        SoftwareGl.FitThreads(first);   // before the GL driver starts its threads
         RL.SetTraceLogLevel(NativeLog.Level);   // loads raylib, whose symbols are read while the window opens
         var mouseHook = NativeHooks.FindMouseHookAhead();
         var audioOpening = first.Audio ? RaylibAudio.OpenAhead() : null;

@@ -29,6 +29,10 @@ internal sealed partial class RaylibRender
         public int Height => Texture.Height;
         /// <summary>Where the picture is not clear, in texture coordinates (all of it when unknown).</summary>
         public UvRect Content { get; set; } = UvRect.Full;
+        /// <summary>Every texel fully opaque (looked at only in big pictures, backdrops): drawn untinted, it needs no blending.</summary>
+        public bool Opaque { get; set; }
+        /// <summary>Every texel the same (a flat fill): nearest sampling gives what filtering does, for less.</summary>
+        public bool Uniform { get; set; }
         /// <summary>A smooth texture switched to nearest sampling while drawn texel for pixel.</summary>
         public bool SampledNearest { get; set; }
 

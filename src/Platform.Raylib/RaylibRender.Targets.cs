@@ -65,6 +65,7 @@ internal sealed partial class RaylibRender
         CheckBand(rt, firstRow, rows);
         if (_target is not null) throw new InvalidOperationException("render targets do not nest: EndTarget first");
         EndShader();
+        Blending(true);
         RL.EndScissorMode();                       // the view's scissor must not clip the target
         RL.BeginTextureMode(rt.Target);           // flushes; projection = target pixels, y down
         rt.ReadBack = null;                       // drawing changes what a read-back saw
@@ -93,6 +94,7 @@ internal sealed partial class RaylibRender
         _owner.CheckThread();
         if (_target is null) return;
         EndShader();
+        Blending(true);
         if (_targetBanded)
         {
             Rlgl.DrawRenderBatchActive();   // the band's quads are still clipped by its scissor

@@ -20,7 +20,7 @@ internal sealed partial class RaylibRender
         _owner.CheckThread();
         ArgumentNullException.ThrowIfNull(image);
         var handle = new TextureHandle(this, AdoptReadBack(image, smooth) ?? Upload(image, smooth), smooth, flipV: false, owned: true);
-        handle.Content = ContentBounds(image, handle.Texture.Mipmaps > 1 ? 8 : 1);
+        Describe(handle, image);
         _resources.Add(handle);
         return handle;
     }
@@ -33,7 +33,7 @@ internal sealed partial class RaylibRender
         if (!t.Owned) throw new InvalidOperationException("a render target's texture is updated by drawing into the target");
         ObjectDisposedException.ThrowIf(t.Disposed, t);
         Rlgl.DrawRenderBatchActive();   // quads already batched with the old pixels draw with the old pixels
-        t.Content = ContentBounds(image, t.Texture.Mipmaps > 1 ? 8 : 1);
+        Describe(t, image);
         if (t.Texture.Width == image.Width && t.Texture.Height == image.Height && t.Texture.Mipmaps <= 1)
         {
             using var pixels = new PremultipliedPixels(image.Span, 1);
@@ -88,6 +88,7 @@ internal sealed partial class RaylibRender
         height = Math.Min(height, image.Height - y);
         if (width <= 0 || height <= 0) return;
         t.Content = UvRect.Full;   // a changed block may reach past the old bounds
+        t.Opaque = t.Uniform = false;
         if (t.Texture.Mipmaps > 1)
         {
             // A texture that changes block by block (a bite mask) is shown about its own size:
@@ -176,6 +177,31 @@ internal sealed partial class RaylibRender
         right = Math.Min(w, right + margin);
         bottom = Math.Min(h, bottom + margin);
         return new UvRect(left / (float)w, top / (float)h, right / (float)w, bottom / (float)h);
+    }
+
+    /// <summary>What drawing a texture may skip: its clear margins, blending (an opaque backdrop), filtering (a flat fill).</summary>
+    private void Describe(TextureHandle t, RawImage image)
+    {
+        t.Content = ContentBounds(image, t.Texture.Mipmaps > 1 ? 8 : 1);
+        var view = Layout.Size;
+        t.Opaque = image.Width * (float)image.Height >= view.X * view.Y / 8 && IsOpaque(image);
+        t.Uniform = IsUniform(image);
+    }
+
+    /// <summary>Whether every texel's alpha is 255 (a sprite's clear corner ends the scan at once).</summary>
+    internal static bool IsOpaque(RawImage image)
+    {
+        var texels = MemoryMarshal.Cast<byte, uint>(image.Span);
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        foreach (uint texel in texels) if ((texel & alpha) != alpha) return false;
+        return texels.Length > 0;
+    }
+
+    /// <summary>Whether every texel is the same colour.</summary>
+    internal static bool IsUniform(RawImage image)
+    {
+        var texels = MemoryMarshal.Cast<byte, uint>(image.Span);
+        return texels.Length > 0 && texels[1..].IndexOfAnyExcept(texels[0]) < 0;
     }
 
     private static bool RowClear(ReadOnlySpan<byte> px, int w, int y, int x0, int x1)

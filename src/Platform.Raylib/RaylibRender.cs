@@ -86,6 +86,7 @@ internal sealed partial class RaylibRender : IRenderBackend
         if (_target is not null) throw new InvalidOperationException("EndTarget before EndFrame");
         if (!_inFrame) return;
         EndShader();
+        Blending(true);   // raylib's own drawing (the kept picture's copy) and the next frame expect it
         if (_inCanvas)
         {
             PresentCanvas();
@@ -297,13 +298,14 @@ internal sealed partial class RaylibRender : IRenderBackend
             (c0, c1, c2, c3) = (At(fx0, fy0), At(fx1, fy0), At(fx1, fy1), At(fx0, fy1));
             (u0, u1, v0, v1) = (nu0, nu1, nv0, nv1);
         }
-        if (t.Smooth && (t.SampledNearest || s is null)) SampleFor(t, s is null && PixelExact(t, c0, c1, c2, c3, u0, u1, v0, v1, ox, oy));
+        if (t.Smooth && (t.SampledNearest || s is null)) SampleFor(t, s is null && ((t.Uniform && SkipNeedlessBlendingAndFiltering) || PixelExact(t, c0, c1, c2, c3, u0, u1, v0, v1, ox, oy)));
         if (t.FlipV) { v0 = 1f - v0; v1 = 1f - v1; }   // render targets are stored bottom row first
 
         var c = tint.ToColor32();
         int a = c.A;
         byte r = (byte)((c.R * a + 127) / 255), g = (byte)((c.G * a + 127) / 255), b = (byte)((c.B * a + 127) / 255);
 
+        Blending(!(t.Opaque && s is null && a == 255 && SkipNeedlessBlendingAndFiltering));
         // Same texture as the previous quad: rlSetTexture does nothing and the quad joins the same draw call.
         Rlgl.SetTexture(t.Texture.Id);
         if (s is not null)
@@ -356,6 +358,24 @@ internal sealed partial class RaylibRender : IRenderBackend
     /// <summary>Whether quads are cut to their picture's visible part (tests compare with it off).</summary>
     internal static bool TrimClearMargins = true;
 
+    /// <summary>Whether opaque backdrops drawn untinted skip blending and flat fills skip filtering (tests compare with it off).</summary>
+    internal static bool SkipNeedlessBlendingAndFiltering = true;
+
+    private bool _unblended;
+
+    /// <summary>
+    /// Blending on or off for the quads that follow; the batch so far is drawn under the state it
+    /// was made in. An opaque picture drawn untinted gives the same pixels either way, and
+    /// software GL fills it for less unblended.
+    /// </summary>
+    private void Blending(bool on)
+    {
+        if (on != _unblended) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+        _unblended = !on;
+    }
+
     private void EndShader()
     {
         if (_activeShader is null) return;
@@ -404,6 +424,7 @@ internal sealed partial class RaylibRender : IRenderBackend
     {
         _owner.CheckThread();
         if (_target is not null) throw new InvalidOperationException("EndTarget before capturing the screen");
+        Blending(true);
         Rlgl.DrawRenderBatchActive();
         // Like LoadImageFromScreen, but sized by the framebuffer, which is what was drawn into (the
         // screen size runs one event poll ahead of it after a resize). Rows come flipped to the top

@@ -72,7 +72,7 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
 
     /// <summary>Quads smaller than this many pixels across take bigger tint steps, in proportion.</summary>
     private const float SmallQuadPixels = 96f;
-    /// <summary>More separate parts than this are joined into one.</summary>
+    /// <summary>At most this many separate parts: beyond it, the two cheapest to join become one.</summary>
     private const int MaxParts = 12;
     /// <summary>Pixels of margin round a change, for soft edges; parts this close are joined.</summary>
     private const int Margin = 2, JoinDistance = 8;
@@ -385,18 +385,48 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
             else i++;
         }
         _parts.Add(part);
-        if (_parts.Count > MaxParts)
-        {
-            var all = _parts[0];
-            foreach (var p in _parts)
-            {
-                int jx = Math.Min(p.X, all.X), jy = Math.Min(p.Y, all.Y);
-                all = new ViewRegion(jx, jy, Math.Max(p.Right, all.Right) - jx, Math.Max(p.Bottom, all.Bottom) - jy);
-            }
-            _parts.Clear();
-            _parts.Add(all);
-        }
+        if (_parts.Count > MaxParts) JoinCheapestPair();
     }
+
+    /// <summary>
+    /// One part too many: the two whose box round both adds the least area become one, and it
+    /// takes in every part it now overlaps. Changes scattered over a deep screen (a pop-up over a
+    /// lively one) stay small parts instead of one box round all of them.
+    /// </summary>
+    private void JoinCheapestPair()
+    {
+        int a = 0, b = 1;
+        double least = double.MaxValue;
+        for (int i = 0; i < _parts.Count; i++)
+            for (int j = i + 1; j < _parts.Count; j++)
+            {
+                double added = Area(Union(_parts[i], _parts[j])) - Area(_parts[i]) - Area(_parts[j]);
+                if (added < least) (least, a, b) = (added, i, j);
+            }
+        var joined = Union(_parts[a], _parts[b]);
+        _parts.RemoveAt(b);
+        _parts.RemoveAt(a);
+        for (int i = 0; i < _parts.Count;)
+        {
+            var p = _parts[i];
+            if (p.X < joined.Right && joined.X < p.Right && p.Y < joined.Bottom && joined.Y < p.Bottom)
+            {
+                joined = Union(joined, p);
+                _parts.RemoveAt(i);
+                i = 0;   // the bigger part may now overlap one passed over
+            }
+            else i++;
+        }
+        _parts.Add(joined);
+    }
+
+    private static ViewRegion Union(in ViewRegion p, in ViewRegion q)
+    {
+        int x = Math.Min(p.X, q.X), y = Math.Min(p.Y, q.Y);
+        return new ViewRegion(x, y, Math.Max(p.Right, q.Right) - x, Math.Max(p.Bottom, q.Bottom) - y);
+    }
+
+    private static double Area(in ViewRegion r) => r.Width * (double)r.Height;
 
     /// <summary>Draws again only the parts, each with the quads that touch it, where the backend keeps its picture.</summary>
     private bool TrySendParts(bool whole)

@@ -258,6 +258,25 @@ public class StillFrameTests
     }
 
     [Fact]
+    public void Many_small_changes_far_apart_stay_small_parts_rather_than_one_box_round_them_all()
+    {
+        var (f, _, left, right) = Parts(hazes: 4);
+        using var _f = f;
+        // sixteen dots on a grid over the whole view, all nudged in one frame: more than the parts allowed
+        var dots = new List<Image>();
+        for (int i = 0; i < 16; i++)
+            dots.Add(Ui.AddImage(left.SceneObject.Parent!, "Dot" + i, -400 + 260 * (i % 4), -800 + 520 * (i / 4), 40, 40));
+        f.Frames(2);
+        foreach (var dot in dots) dot.SceneObject.LocalPosition += new Vector3(4, 0, 0);
+        Assert.Equal(1, Drawn(f, 1));
+        var parts = f.Render.LastParts;
+        Assert.InRange(parts.Count, 2, 12);
+        Assert.True(parts.Sum(p => p.Width * (double)p.Height) < 0.2 * 540 * 960, "the parts fill a fifth of the view or more");
+        foreach (var dot in dots) Assert.Single(f.Render.QuadsOf(dot));   // every change is drawn
+        Assert.Empty(f.Render.QuadsOf(right));   // and what lies between them is left as it is
+    }
+
+    [Fact]
     public void On_a_screen_cheap_to_draw_a_small_change_draws_it_whole_rather_than_copy_a_kept_picture()
     {
         var (f, _, left, _) = Parts(hazes: 0);

@@ -11,6 +11,16 @@ namespace CottonCandy.Window.Tests.Backend;
 public sealed class BackendUnitTests
 {
     [Theory]
+    [InlineData(540, 960, 15, 4)]      // the default window
+    [InlineData(270, 480, 15, 2)]      // never fewer than two
+    [InlineData(1080, 1920, 15, 15)]   // never more than the cores
+    [InlineData(1080, 1920, 64, 16)]
+    [InlineData(540, 960, 1, 1)]
+    [InlineData(0, 0, 8, 2)]           // an odd size still gets threads
+    public void Software_gl_gets_raster_threads_for_the_window_s_pixels(int w, int h, int cores, int threads) =>
+        Assert.Equal(threads, SoftwareGl.ThreadsFor(w, h, cores));
+
+    [Theory]
     [InlineData(540, 960, 0, 0, 540, 960)]        // exactly 9:16
     [InlineData(400, 300, 115, 0, 168.75, 300)]    // wide: bars left and right
     [InlineData(300, 700, 0, 83, 300, 533.333)]    // tall: bars top and bottom

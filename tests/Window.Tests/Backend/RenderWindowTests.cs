@@ -464,6 +464,65 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
         });
     }
 
+    [WindowFact]
+    public void Opaque_backdrops_unblended_and_flat_fills_sampled_nearest_draw_the_same_pixels_on_screen_and_in_a_target()
+    {
+        InWindow(270, 480, b =>
+        {
+            var pattern = new RawImage(270, 480);
+            for (int y = 0; y < 480; y++)
+                for (int x = 0; x < 270; x++)
+                    pattern.SetPixel(x, y, new Color32((byte)(x * 37 % 256), (byte)(y * 53 % 256), (byte)((x + y) * 11 % 256), 255));
+            var backdrop = b.Render.CreateTexture(pattern);
+            var dim = b.Render.CreateTexture(Solid(4, 4, new Color32(255, 255, 255, 255)));
+            var disc = new RawImage(64, 64);
+            for (int y = 0; y < 64; y++)
+                for (int x = 0; x < 64; x++)
+                {
+                    byte a = (byte)Math.Clamp((24 - MathF.Sqrt((x - 32) * (x - 32) + (y - 30) * (y - 30))) * 60f, 0f, 255f);
+                    if (a > 0) disc.SetPixel(x, y, new Color32((byte)(120 + x), 80, (byte)(200 - y), a));
+                }
+            var sprite = b.Render.CreateTexture(disc);
+            var target = b.Render.CreateRenderTarget(135, 240);
+            void Scene(IRenderBackend r, float w, float h)
+            {
+                r.DrawQuad(backdrop, UvRect.Full, Rect(0, 0, w, h), Color.White);                       // unblended
+                r.DrawQuad(sprite, UvRect.Full, Rect(10, 20, 64, 64), Color.White);
+                r.DrawQuad(backdrop, UvRect.Full, Rect(20.5f, 30.25f, w / 2, h / 2), Color.White);      // scaled, unblended
+                r.DrawQuad(backdrop, UvRect.Full, Rect(40, 60, w / 3, h / 3), Color.White.WithAlpha(0.6f));   // tinted: blended
+                r.DrawQuad(dim, UvRect.Full, Rect(0, 0, w, h), new Color(0.2f, 0.1f, 0.25f, 0.55f));     // a dimmer, stretched
+                r.DrawQuad(sprite, UvRect.Full, Rect(30.5f, 200.5f, 90, 90), Color.White);
+            }
+            (RawImage Screen, RawImage Target) Draw(bool skip)
+            {
+                RaylibRender.SkipNeedlessBlendingAndFiltering = skip;
+                try
+                {
+                    b.Render.BeginTarget(target, Color.Clear);
+                    Scene(b.Render, 135, 240);
+                    b.Render.EndTarget();
+                    var read = b.Render.ReadTarget(target);
+                    return (Frame(b, Cream, r => Scene(r, 270, 480)), read);
+                }
+                finally { RaylibRender.SkipNeedlessBlendingAndFiltering = true; }
+            }
+            var plain = Draw(skip: false);
+            var lean = Draw(skip: true);
+            Saved(lean.Screen, "unblended-backdrops.png");
+            foreach (var (p, q, where) in new[] { (plain.Screen, lean.Screen, "screen"), (plain.Target, lean.Target, "target") })
+            {
+                int differing = 0;
+                for (int y = 0; y < p.Height; y++)
+                    for (int x = 0; x < p.Width; x++)
+                    {
+                        Color32 u = p.GetPixel(x, y), v = q.GetPixel(x, y);
+                        if (Math.Abs(u.R - v.R) > 1 || Math.Abs(u.G - v.G) > 1 || Math.Abs(u.B - v.B) > 1 || Math.Abs(u.A - v.A) > 1) differing++;
+                    }
+                Assert.True(differing == 0, $"{differing} pixels differ on the {where}");
+            }
+        });
+    }
+
     private static Color32 Px(byte[] rgba, int x, int y, int width = 100)
     {
         int i = (y * width + x) * 4;

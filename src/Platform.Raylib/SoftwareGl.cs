@@ -1,0 +1,42 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace CottonCandy.Platform.Raylib;
+
+/// <summary>
+/// Mesa's software GL (llvmpipe) starts a raster thread per core and wakes every one of them, and
+/// waits for all of them, for each batch of drawing; on a window the size of a phone most of its
+/// CPU goes to that hand-over rather than to pixels. Before the first window opens, the count is
+/// fitted to the window's pixels, unless the user has set it. A hardware driver ignores it.
+/// </summary>
+internal static class SoftwareGl
+{
+    internal const string ThreadsVariable = "LP_NUM_THREADS";
+
+    /// <summary>Window pixels per raster thread: the default window gets four.</summary>
+    internal const int PixelsPerThread = 130_000;
+
+    /// <summary>Raster threads for a window of this size: one per <see cref="PixelsPerThread"/>, at least two, never more than the cores.</summary>
+    internal static int ThreadsFor(int width, int height, int cores)
+    {
+        double threads = Math.Ceiling(Math.Max(1, width) * (double)Math.Max(1, height) / PixelsPerThread);
+        cores = Math.Max(1, cores);
+        return (int)Math.Clamp(threads, Math.Min(2, cores), cores);
+    }
+
+    [DllImport("libc", EntryPoint = "setenv", CharSet = CharSet.Ansi)]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>
+    /// Sets the raster threads for the window about to open (Linux, where the GL may be Mesa's
+    /// software one). A window opened full screen keeps the driver's own count: its size is not
+    /// known yet. A window made bigger later keeps the count it opened with.
+    /// </summary>
+    internal static void FitThreads(WindowOptions first)
+    {
+        if (!OperatingSystem.IsLinux() || first.Fullscreen) return;
+        string count = ThreadsFor(first.Width, first.Height, Environment.ProcessorCount).ToString(CultureInfo.InvariantCulture);
+        try { SetEnv(ThreadsVariable, count, overwrite: 0); }   // a value the user set stays
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+}
