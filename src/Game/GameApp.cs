@@ -159,6 +159,8 @@ public static class GameApp
                     if (emitter.Sprite is { } s) keep.Add(s);
             }
         int given = GameArt.LetGo(IsIdlePastTheWorkshop, keep);
+        // the boot screen's and the splash's art never shows again once home has
+        if (scene.Name == "HomeScene") given += GameArt.LetGo(IsStartOnlyArt, keep, readBack: false);
         if (given > 0) scene.Engine.Log.Info($"{given} of the workshop's pictures given back off the GPU");
     }
 
@@ -166,6 +168,8 @@ public static class GameApp
     private static bool IsIdlePastTheWorkshop(string name) =>
         (GameArt.IsWorkshopArt(name) || name.StartsWith("deco/", StringComparison.Ordinal))
         && !name.StartsWith("eat/", StringComparison.Ordinal) && !name.StartsWith("gallery/", StringComparison.Ordinal);
+
+    private static bool IsStartOnlyArt(string name) => name.StartsWith("splash/", StringComparison.Ordinal);
 
     private static bool IsLaterArt(string name) => GameArt.IsLateShellArt(name) || GameArt.IsWorkshopArt(name);
 

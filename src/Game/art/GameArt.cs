@@ -153,7 +153,8 @@ public static class GameArt
     /// read back by <see cref="ReadBackLetGo"/>, or at their first draw if nothing read them back.
     /// Frame thread only, between frames (while a curtain covers the screen). Returns how many went.
     /// </summary>
-    public static int LetGo(Func<string, bool> only, IReadOnlySet<Sprite> keep)
+    /// <param name="readBack">False for art no later screen shows: only a draw would make it again.</param>
+    public static int LetGo(Func<string, bool> only, IReadOnlySet<Sprite> keep, bool readBack = true)
     {
         var cache = Cache;
         if (cache is null) return 0;
@@ -164,7 +165,7 @@ public static class GameArt
             var sprite = lazy.Value;
             if (keep.Contains(sprite) || !MadeAt.TryGetValue(name, out var scale) || !cache.Has(name, scale)) continue;
             if (!sprite.Texture.Unload(() => Make(name, scale).Pixels)) continue;
-            lock (_letGo) _letGo.Add(sprite);
+            if (readBack) lock (_letGo) _letGo.Add(sprite);
             count++;
         }
         return count;
