@@ -175,13 +175,15 @@ public static class GameArt
     /// Reads back from the cache, on the calling thread (a worker), the sprites given back by
     /// <see cref="LetGo"/>, and queues them for the GPU.
     /// </summary>
-    public static void ReadBackLetGo(CancellationToken stop)
+    /// <param name="only">The sprites to read back (the others stay off the GPU); all when null.</param>
+    public static void ReadBackLetGo(CancellationToken stop, Func<string, bool>? only = null)
     {
         Sprite[] sprites;
         lock (_letGo)
         {
-            sprites = _letGo.ToArray();
-            _letGo.Clear();
+            sprites = only is null ? _letGo.ToArray() : _letGo.Where(s => only(s.Name)).ToArray();
+            if (only is null) _letGo.Clear();
+            else _letGo.RemoveAll(s => only(s.Name));
         }
         var uploads = _uploads;
         Parallel.ForEach(sprites, new ParallelOptions { MaxDegreeOfParallelism = 2, CancellationToken = stop }, sprite =>
