@@ -9,6 +9,7 @@ using CottonCandy.Bench;
 // Without a DISPLAY it starts a virtual screen of its own. Both programs and the journey are
 // measured as published (ReadyToRun, the way the game ships), each published the same way into
 // a scratch folder first; start-up is also measured from the plain build output.
+// --startup runs only the start-up rows.
 // --journey [--shots DIR] plays the scripted journey in this process (the runner starts it).
 // --hold-shots DIR saves what the window shows at moments of the launch beside the exact frame
 // of each moment, and prints how far they differ (in this process, on the display given).
@@ -60,7 +61,7 @@ Directory.CreateDirectory(settingsDir);
 // Published ReadyToRun, the way the game ships, each into a scratch folder; and the plain build output.
 string game = Publish(Path.Combine("src", "CottonCandy"), "game", "CottonCandy.dll");
 string bare = Publish(Path.Combine("bench", "BareWindow"), "bare", "CottonCandy.Bench.BareWindow.dll");
-string journeyDll = Publish(Path.Combine("bench", "Performance"), "journey", "CottonCandy.Bench.Performance.dll");
+string journeyDll = args.Contains("--startup") ? game : Publish(Path.Combine("bench", "Performance"), "journey", "CottonCandy.Bench.Performance.dll");
 string gameBuilt = Path.Combine(root, "src", "CottonCandy", "bin", config, "net10.0", "CottonCandy.dll");
 string bareBuilt = Path.Combine(root, "bench", "BareWindow", "bin", config, "net10.0", "CottonCandy.Bench.BareWindow.dll");
 foreach (var dll in new[] { game, bare, journeyDll, gameBuilt, bareBuilt })
@@ -110,6 +111,19 @@ for (int i = 0; i < runs; i++)
     bareBuildStart.Add(Bare(bareBuilt, 0.01));
     gameBuildStart.Add(Game(gameBuilt, 0.01));
     gameFirstLaunch.Add(FirstLaunch());
+}
+if (args.Contains("--startup"))
+{
+    // the start-up rows alone, for trying a change to the launch without the whole journey
+    double Mid(List<Run> xs) { var a = xs.Select(x => x.FirstFrameMs).Where(double.IsFinite).OrderBy(x => x).ToArray(); return a.Length == 0 ? double.NaN : a[a.Length / 2]; }
+    double g = Mid(gameStart), b = Mid(bareStart), gb = Mid(gameBuildStart), bb = Mid(bareBuildStart), c = Mid(gameFirstLaunch);
+    Console.WriteLine($"process start -> first frame, published   {g:F0} ms  bare {b:F0} ms  x{g / b:F2}  (goal <= x1.25)");
+    Console.WriteLine($"  the same, plain build                   {gb:F0} ms  bare {bb:F0} ms  x{gb / bb:F2}  (goal <= x1.5)");
+    Console.WriteLine($"  the same, first launch after install    {c:F0} ms  bare {b:F0} ms  x{c / b:F2}");
+    Console.WriteLine($"(each run: published game {string.Join(" ", gameStart.Select(x => x.FirstFrameMs.ToString("F0", CultureInfo.InvariantCulture)))} ms, bare {string.Join(" ", bareStart.Select(x => x.FirstFrameMs.ToString("F0", CultureInfo.InvariantCulture)))} ms; plain build game {string.Join(" ", gameBuildStart.Select(x => x.FirstFrameMs.ToString("F0", CultureInfo.InvariantCulture)))} ms, bare {string.Join(" ", bareBuildStart.Select(x => x.FirstFrameMs.ToString("F0", CultureInfo.InvariantCulture)))} ms; load average {LoadAverage()})");
+    try { Directory.Delete(scratch, true); } catch (IOException) { }
+    if (ownScreen is not null) { ownScreen.Kill(); ownScreen.WaitForExit(); }
+    return 0;
 }
 for (int i = 0; i < runs; i++)
 {

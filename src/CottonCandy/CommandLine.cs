@@ -164,7 +164,7 @@ public sealed class CommandLine
             case "--scene": Scene = value; return null;
             case "--quit-after":
                 const NumberStyles number = NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent | NumberStyles.AllowLeadingSign;
-                if (!double.TryParse(value, number, CultureInfo.InvariantCulture, out double seconds)
+                if (!double.TryParse(value, number, NumberFormatInfo.InvariantInfo, out double seconds)
                     || !double.IsFinite(seconds) || seconds <= 0)
                     return $"'{value}' is not a positive number of seconds";
                 QuitAfterSeconds = seconds;
@@ -207,14 +207,28 @@ public sealed class CommandLine
         }
     }
 
+    // Plain digits, read here: the framework's generic number parsing is compiled at run time,
+    // on the way to the window.
     private static WindowSize? ParseWindow(string value)
     {
         int x = value.IndexOf('x');
         if (x < 0) return null;
-        if (int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-            && w is >= 1 and <= MaxWindowSide && h is >= 1 and <= MaxWindowSide)
+        if (Side(value.AsSpan(0, x)) is int w && Side(value.AsSpan(x + 1)) is int h)
             return new WindowSize(w, h);
         return null;
+    }
+
+    /// <summary>A side of 1 to <see cref="MaxWindowSide"/> written in ASCII digits only, or null.</summary>
+    private static int? Side(ReadOnlySpan<char> digits)
+    {
+        if (digits.IsEmpty) return null;
+        long n = 0;
+        foreach (char c in digits)
+        {
+            if (c is < '0' or > '9') return null;
+            n = n * 10 + (c - '0');
+            if (n > MaxWindowSide) return null;
+        }
+        return n >= 1 ? (int)n : null;
     }
 }

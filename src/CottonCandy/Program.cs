@@ -15,6 +15,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var started = Stopwatch.StartNew();
+        StartTrace.Mark("Main");
         var parsed = CommandLine.Parse(args);
         if (!parsed.Success)
         {
@@ -38,6 +39,7 @@ public static class Program
         // this thread opens it (hidden) at once, while a worker opens the log, takes the settings
         // file's lock, reads the settings and starts the first frame's art. The window is then
         // sized and placed as the settings remember it before it shows.
+        StartTrace.Mark("parsed");
         NativeLog.Hold();
         // a thread of its own: the thread pool's start would come first on this thread
         var preparing = new TaskCompletionSource<Prepared>();
@@ -54,6 +56,7 @@ public static class Program
             backend = RaylibBackend.Open(new WindowOptions(FirstWindow(options).Width, FirstWindow(options).Height, Product), () =>
             {
                 var ready = preparing.Task.GetAwaiter().GetResult();
+                StartTrace.Mark("window settling");
                 NativeLog.RouteInto(ready.Log);
                 if (ready.LockExit != 0) throw new LaunchAbandoned();
                 var (window, fromSettings) = WindowFor(options, ready.Settings, ready.Log);
@@ -64,6 +67,7 @@ public static class Program
         catch (DisplayUnavailableException e) { noWindow = e; }
         catch (LaunchAbandoned) { }
 
+        StartTrace.Mark("window open");
         using var run = preparing.Task.GetAwaiter().GetResult();
         var log = run.Log;
         NativeLog.RouteInto(log);
@@ -99,6 +103,7 @@ public static class Program
         {
             run.ArtReady.Wait();
             var engine = GameApp.Create(screen, log, settings, new GameOptions { Ads = options.Ads, StartScene = options.Scene, Addresses = run.Addresses });
+            StartTrace.Mark("engine created");
             NativeMemoryTrim.AfterSceneLoads(engine, TimeSpan.FromSeconds(3));
             exitCode = RunThenSave(() => RunLoop(engine, screen, options, log, started, SetIcons), () =>
             {
@@ -231,6 +236,7 @@ public static class Program
     /// </summary>
     private static Prepared Prepare(CommandLine options)
     {
+        StartTrace.Mark("prepare");
         StartJitProfile();
         // A quiet terminal: the console shows warnings and errors, the file every line.
         var log = Log.OpenDefault(consoleLevel: options.Verbose ? LogLevel.Info : LogLevel.Warning);
@@ -238,12 +244,15 @@ public static class Program
         try
         {
             log.Info($"{Title} starting");
+            StartTrace.Mark("log open");
             GameArt.DiscardPixelsAfterUpload = true;
             int firstFrameHeight = FirstWindow(options).Height;
             run.ArtReady = Task.Run(() =>
             {
                 GameApp.KeepMadeArtAndSounds(UserFolders.CacheDir(), log, GameApp.ShippedCache());
+                StartTrace.Mark("caches open");
                 GameApp.PrepareFirstFrame(firstFrameHeight);
+                StartTrace.Mark("first frame art started");
             });
             run.Icons = Task.Run(() => GameIcon.WindowSizes.Select(GameIcon.Draw).ToArray());
             string settingsPath = options.SettingsPath ?? SettingsStore.DefaultPath();
@@ -253,6 +262,7 @@ public static class Program
             run.Settings = SettingsStore.Open(settingsPath, log);
             run.Signals = QuitOnSignals(run.Settings, log);
             run.Addresses = DistributorAddresses.Shipped(log);
+            StartTrace.Mark("prepared");
             return run;
         }
         catch
@@ -397,11 +407,13 @@ public static class Program
         bool firstFrame = true, minimized = false, homeBlocked = false, homeReady = false, shotAsked = false, shotTaken = false;
         int framesAfterShot = 0;
         double firstFrameAt = 0, waitsAtFirstFrame = 0;
-        // the moment the first picture is on the screen, before the rest of that frame's work (the splash's load)
+        // said the moment the first picture is on the screen, before the rest of that frame's work (the splash's load)
         void OnScreen(System.Numerics.Vector2 _)
         {
             engine.Renderer.FrameDrawn -= OnScreen;
             firstFrameAt = started.Elapsed.TotalMilliseconds;
+            log.Info($"First frame drawn {firstFrameAt:F0} ms after start");
+            StartTrace.Mark("first frame logged");
         }
         engine.Renderer.FrameDrawn += OnScreen;
         var runClock = Stopwatch.StartNew();
@@ -418,9 +430,15 @@ public static class Program
             if (firstFrame)
             {
                 firstFrame = false;
-                if (firstFrameAt == 0) firstFrameAt = started.Elapsed.TotalMilliseconds;
+                if (firstFrameAt == 0)
+                {
+                    // a first frame that failed to draw: said once it is over
+                    engine.Renderer.FrameDrawn -= OnScreen;
+                    firstFrameAt = started.Elapsed.TotalMilliseconds;
+                    log.Info($"First frame drawn {firstFrameAt:F0} ms after start");
+                }
                 waitsAtFirstFrame = engine.TimeInTimedWaits;
-                log.Info($"First frame drawn {firstFrameAt:F0} ms after start");
+                StartTrace.Print();
                 afterFirstFrame();
             }
             if (!homeReady && engine.ActiveSceneName == "HomeScene")

@@ -93,6 +93,12 @@ public static class GameApp
     /// </summary>
     private static bool IsSplashArt(string name) => name is "splash/logo" or "splash/bar_frame" or "splash/bar_fill" or "home/sparkle";
 
+    /// <summary>
+    /// The first frame's art that it does not show: the splash's, and the curtain, open beside the
+    /// view until a screen closes it.
+    /// </summary>
+    private static bool IsSentAfterFirstFrame(string name) => IsSplashArt(name) || name.StartsWith("curtain/", StringComparison.Ordinal);
+
     /// <summary>The first frame's art, started before there is an engine to run it.</summary>
     private static Task? _firstFrameArt;
 
@@ -190,6 +196,7 @@ public static class GameApp
 
     public static Engine Create(IBackend backend, Log log, SettingsStore settings, GameOptions? options = null, int? seed = null)
     {
+        StartTrace.Mark("game: creating");
         options ??= new GameOptions();
         Addresses = options.Addresses;
         GameArt.UseViewHeight(backend.Render.ViewSize.Y);
@@ -209,7 +216,7 @@ public static class GameApp
             // made before there was a queue to take them; what is not ready yet is uploaded when first drawn
             _firstFrameArt = null;
             engine.Workers.Adopt("the first frame's art", firstFrameArt);
-            GameArt.QueueMade(IsSplashArt);
+            GameArt.QueueMade(IsSentAfterFirstFrame);
         }
         bool warmedUp = false;
         engine.Renderer.FrameDrawn += _ =>
@@ -253,6 +260,7 @@ public static class GameApp
         engine.RegisterScene("Gameplay2", EatingScene.Build, LaterArt, MenuIcons);
         engine.RegisterScene("Gallery", GalleryScene.Build, LaterArt, MenuIcons);
         Gallery.CandyKeeper.Open(new Gallery.CandyAlbum(options.AlbumFolder ?? AlbumFolderFor(settings), log), options.PicturesFolder, options.Time);
+        StartTrace.Mark("engine made: booting");
         engine.Boot(BootScene.Name);
         return engine;
     }

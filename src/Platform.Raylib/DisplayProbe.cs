@@ -43,6 +43,9 @@ internal static unsafe class DisplayProbe
         return ProbeX11(display, hold);
     }
 
+    // an array, not an inline span: the probe runs before the window, where code compiled at run time waits
+    private static readonly string[] GlLibraries = ["libGLX.so.0", "libGL.so.1", "libGL.so"];
+
     private static string? ProbeX11(string display, bool hold)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
@@ -62,7 +65,7 @@ internal static unsafe class DisplayProbe
         try
         {
             nint glx = 0;
-            foreach (var name in (ReadOnlySpan<string>)["libGLX.so.0", "libGL.so.1", "libGL.so"])
+            foreach (var name in GlLibraries)
                 if (NativeLibrary.TryLoad(name, out glx)) break;
             if (glx == 0) return "no OpenGL: neither libGLX.so.0 nor libGL.so.1 is installed (install the Mesa GL libraries).";
             if (!NativeLibrary.TryGetExport(glx, "glXQueryExtension", out var q))

@@ -78,16 +78,45 @@ internal static unsafe class NativeHooks
     public static bool HookMouse() => HookMouse(null);
 
     /// <summary>
-    /// Starts reading raylib's symbol table for <see cref="HookMouse(Task{nint}?)"/> on another
+    /// Starts reading raylib's symbol table for <see cref="HookMouse(SymbolLookup?)"/> on another
     /// thread (it reads the library's file), so it can run while the window opens. raylib must be loaded.
     /// </summary>
-    public static Task<nint>? FindMouseHookAhead() =>
-        OperatingSystem.IsLinux() && !MouseHooked ? Task.Run(() => RaylibSymbols.Find(SetMouseButtonCallback)) : null;
+    public static SymbolLookup? FindMouseHookAhead() =>
+        OperatingSystem.IsLinux() && !MouseHooked ? new SymbolLookup(SetMouseButtonCallback) : null;
+
+    /// <summary>
+    /// One of raylib's symbols looked up on a thread of its own (the thread pool's start, and a
+    /// task over a native address compiled at run time, would come first on the window's thread).
+    /// </summary>
+    public sealed class SymbolLookup
+    {
+        private readonly Thread _thread;
+        private nint _address;
+        private Exception? _failure;
+
+        internal SymbolLookup(string name)
+        {
+            _thread = new Thread(() =>
+            {
+                try { _address = RaylibSymbols.Find(name); }
+                catch (Exception e) { _failure = e; }
+            }) { IsBackground = true, Name = "raylib symbols" };
+            _thread.Start();
+        }
+
+        /// <summary>The symbol's address (0: not in the table), once the lookup has ended; its failure is thrown here.</summary>
+        public nint Address()
+        {
+            _thread.Join();
+            if (_failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(_failure);
+            return _address;
+        }
+    }
 
     private const string SetMouseButtonCallback = "glfwSetMouseButtonCallback";
 
     /// <summary>As <see cref="HookMouse()"/>, with the function's address looked up ahead.</summary>
-    public static bool HookMouse(Task<nint>? foundAhead)
+    public static bool HookMouse(SymbolLookup? foundAhead)
     {
         if (MouseHooked) return true;
         MouseHookProblem = null;
@@ -95,7 +124,7 @@ internal static unsafe class NativeHooks
         try
         {
             var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)
-                (foundAhead is null ? RaylibSymbols.Find(SetMouseButtonCallback) : foundAhead.GetAwaiter().GetResult());
+                (foundAhead is null ? RaylibSymbols.Find(SetMouseButtonCallback) : foundAhead.Address());
             if (setCallback == null) return Fails("the raylib library has no symbol table to find glfwSetMouseButtonCallback in");
             nint window = (nint)RL.GetWindowHandle();
             if (window == 0) return Fails("raylib has no window handle");

@@ -32,8 +32,26 @@ public static unsafe class NativeLog
             s_held = null;
             s_log = log;
         }
-        if (OperatingSystem.IsLinux() && !s_alsaHooked) s_alsaHooked = HookAlsa();
+        HookAlsaOnce();
     }
+
+    /// <summary>
+    /// ALSA's complaints into the log from now on, when raylib's lines go there (or are kept for
+    /// it); called before the sound device opens, from whichever thread opens it.
+    /// </summary>
+    internal static void HookAlsaBeforeAudio()
+    {
+        if (s_log is not null || s_held is not null) HookAlsaOnce();
+    }
+
+    private static void HookAlsaOnce()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        lock (s_alsaGate)
+            if (!s_alsaHooked) s_alsaHooked = HookAlsa();
+    }
+
+    private static readonly object s_alsaGate = new();
 
     /// <summary>
     /// Keeps raylib's lines until <see cref="RouteInto"/> names the log, so the window can open

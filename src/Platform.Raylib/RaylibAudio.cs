@@ -18,13 +18,42 @@ internal sealed class RaylibAudio : IAudioBackend
     private readonly HashSet<Voice> _held = [];
     private bool _deviceOpen;
 
-    public RaylibAudio(RaylibBackend owner, bool open)
+    /// <param name="opening">The device's opening started by <see cref="OpenAhead"/>, or null.</param>
+    public RaylibAudio(RaylibBackend owner, bool open, Thread? opening)
     {
         _owner = owner;
-        if (!open) return;
-        RL.InitAudioDevice();
+        if (opening is not null) opening.Join();
+        else if (open) OpenDevice();
+        else return;
         _deviceOpen = true;   // CloseAudioDevice is safe either way; IsReady guards everything else
         IsReady = RL.IsAudioDeviceReady();
+        if (!open) Shutdown();
+    }
+
+    private static void OpenDevice()
+    {
+        NativeLog.HookAlsaBeforeAudio();
+        RL.InitAudioDevice();
+    }
+
+    /// <summary>
+    /// Opens the sound device on a thread of its own: it needs nothing of the window, and a sound
+    /// server can take as long to answer as the GL takes to set up. The backend joins it, on the
+    /// window's thread, before any other sound call.
+    /// </summary>
+    internal static Thread OpenAhead()
+    {
+        var opening = new Thread(OpenDevice) { IsBackground = true, Name = "sound device" };
+        opening.Start();
+        return opening;
+    }
+
+    /// <summary>Closes a device opened ahead for a window that then did not open.</summary>
+    internal static void Abandon(Thread? opening)
+    {
+        if (opening is null) return;
+        opening.Join();
+        if (RL.IsAudioDeviceReady()) RL.CloseAudioDevice();
     }
 
     public bool IsReady { get; private set; }

@@ -92,13 +92,13 @@ public sealed class RaylibBackend : IBackend, IDisposable
         }
     }
 
-    private RaylibBackend(bool multisampled, bool audio)
+    private RaylibBackend(bool multisampled, bool audio, Thread? audioOpening)
     {
         _thread = Environment.CurrentManagedThreadId;
         Multisampled = multisampled;
         _render = new RaylibRender(this);
         _input = new RaylibInput(this);
-        _audio = new RaylibAudio(this, audio);
+        _audio = new RaylibAudio(this, audio, audioOpening);
         _app = new RaylibApp();
     }
 
@@ -126,11 +126,19 @@ public sealed class RaylibBackend : IBackend, IDisposable
         if (first.Width <= 0 || first.Height <= 0) throw new ArgumentOutOfRangeException(nameof(first), "the window needs a positive size");
         if (DisplayProbe.ProblemHolding(Environment.GetEnvironmentVariable) is { } problem)
             throw new DisplayUnavailableException(problem);
+        StartTrace.Mark("open");
         NativeMemoryTrim.KeepPicturesOutOfTheArenas();   // before the GL driver's first pictures
         RL.SetTraceLogLevel(NativeLog.Level);   // loads raylib, whose symbols are read while the window opens
         var mouseHook = NativeHooks.FindMouseHookAhead();
+        var audioOpening = first.Audio ? RaylibAudio.OpenAhead() : null;
         try { InitWindow(first); }
+        catch
+        {
+            RaylibAudio.Abandon(audioOpening);
+            throw;
+        }
         finally { DisplayProbe.Release(); }   // GLFW has its own connection now
+        StartTrace.Mark("InitWindow done");
 
         try
         {
@@ -146,8 +154,9 @@ public sealed class RaylibBackend : IBackend, IDisposable
             RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             string? adjusted = PlaceOnScreen(options);
             NativeHooks.HookMouse(mouseHook);   // clicks shorter than a frame still count
-            var backend = new RaylibBackend(RL.IsWindowState(ConfigFlags.Msaa4xHint), options.Audio) { PlacementAdjusted = adjusted, _windowed = CurrentRect(), _warn = options.Warn };
+            var backend = new RaylibBackend(RL.IsWindowState(ConfigFlags.Msaa4xHint), options.Audio, audioOpening) { PlacementAdjusted = adjusted, _windowed = CurrentRect(), _warn = options.Warn };
             s_open = backend;
+            StartTrace.Mark("backend made");
             if (NativeHooks.MouseHookProblem is { } noHook)
                 backend.Warn("Clicks shorter than a frame will be missed: " + noHook);
             if (!options.Hidden) RL.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -156,6 +165,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         }
         catch
         {
+            if (s_open is null) RaylibAudio.Abandon(audioOpening);
             RL.CloseWindow();
             throw;
         }

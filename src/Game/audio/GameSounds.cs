@@ -12,6 +12,12 @@ public static class GameSounds
     /// <summary>Sounds kept between launches, or null (made every time). The executable turns it on; tests leave it off.</summary>
     public static SoundCache? Cache { get; set; }
 
+    /// <summary>The sounds' making, once started (null before).</summary>
+    public static Task<IReadOnlyDictionary<string, AudioClip>>? Started
+    {
+        get { lock (Gate) return _task; }
+    }
+
     /// <summary>Starts making every sound, or reading them back from the cache: once, unless that failed.</summary>
     public static Task<IReadOnlyDictionary<string, AudioClip>> Start()
     {

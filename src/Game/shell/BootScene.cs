@@ -39,7 +39,8 @@ public static class BootScene
 /// <summary>
 /// The first scene's content: it creates the sound manager (with the sounds made so far; the rest
 /// join it when ready, so the splash never waits for the synthesis), lets it start (it keeps
-/// itself across loads), and opens the splash screen.
+/// itself across loads), and opens the splash screen. The sounds start once the first picture is
+/// up: their reading would take the thread pool's start and a core from the first frame.
 /// </summary>
 public sealed class BootLoader : Component
 {
@@ -49,9 +50,10 @@ public sealed class BootLoader : Component
     // the frame steps) and the splash can follow at the end of that frame, not one frame later.
     protected override void Awake()
     {
-        var sounds = GameSounds.Start();
-        var manager = SoundRig.Build(SceneObject.Scene, sounds.IsCompletedSuccessfully ? sounds.Result : null);
-        if (!sounds.IsCompletedSuccessfully) manager.SceneObject.AddComponent<LateSounds>().Wait(sounds);
+        var sounds = GameSounds.Started;
+        var manager = SoundRig.Build(SceneObject.Scene, sounds is { IsCompletedSuccessfully: true } ? sounds.Result : null);
+        if (sounds is null) manager.SceneObject.AddComponent<LateSounds>().StartAfterFirstFrame();
+        else if (!sounds.IsCompletedSuccessfully) manager.SceneObject.AddComponent<LateSounds>().Wait(sounds);
     }
 
     protected override void Update()
@@ -71,11 +73,20 @@ public sealed class BootLoader : Component
 public sealed class LateSounds : Component
 {
     private Task<IReadOnlyDictionary<string, AudioClip>>? _sounds;
+    private bool _startAfterFirstFrame;
 
     public void Wait(Task<IReadOnlyDictionary<string, AudioClip>> sounds) => _sounds = sounds;
 
+    /// <summary>Starts the sounds (if nothing else has by then) in the frame after the first, and waits for them.</summary>
+    public void StartAfterFirstFrame() => _startAfterFirstFrame = true;
+
     protected override void Update()
     {
+        if (_startAfterFirstFrame && Time.FrameCount > 1)
+        {
+            _startAfterFirstFrame = false;
+            _sounds = GameSounds.Start();
+        }
         if (_sounds is not { IsCompleted: true } sounds) return;
         _sounds = null;
         Enabled = false;

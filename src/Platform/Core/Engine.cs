@@ -448,6 +448,7 @@ public sealed class Engine
             if (a.IsActiveAndEnabled) a.Tick(Time.DeltaTime);
         }
 
+        if (Renderer.FramesDrawn == 0) StartTrace.Mark("frame: before draw");
         // 8. drawing: a fault here is reported like any other, so the frame (and the final save) go on.
         // A frame that ends in a scene load is not drawn (the run's first is: nothing is on screen
         // before it): its picture would only repeat the one before, the closed curtain over a scene

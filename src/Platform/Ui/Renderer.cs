@@ -40,13 +40,22 @@ public sealed class DrawContext
     public void DrawRect(Texture texture, UvRect uv, Vector2 min, Vector2 size, in Matrix3x2 world, Color tint, Material? material)
     {
         if (tint.A <= 0.001f || size.X == 0 || size.Y == 0) return;
-        var handle = texture.Handle(Render);
-        if (handle is null) return;
         // texture top-left sits at the rectangle's top-left (local y grows upward)
         _corners[0] = ToTarget(Vector2.Transform(new Vector2(min.X, min.Y + size.Y), world));
         _corners[1] = ToTarget(Vector2.Transform(new Vector2(min.X + size.X, min.Y + size.Y), world));
         _corners[2] = ToTarget(Vector2.Transform(new Vector2(min.X + size.X, min.Y), world));
         _corners[3] = ToTarget(Vector2.Transform(min, world));
+        // A quad that can light no pixel (an open curtain beside the view, a pose scaled to nothing)
+        // is not drawn. Its picture is still made ready as at any first draw, but for the run's very
+        // first frame, which is on the screen sooner without it (what that frame does not show
+        // goes to the GPU after it).
+        if (!CoversAPixel(_corners, _targetSize))
+        {
+            if (Engine.Renderer.FramesDrawn > 0) texture.Handle(Render);
+            return;
+        }
+        var handle = texture.Handle(Render);
+        if (handle is null) return;
         IShaderHandle? shader = null;
         ITextureHandle? second = null;
         if (material is not null)
@@ -56,6 +65,25 @@ public sealed class DrawContext
         }
         Render.DrawQuad(handle, uv, _corners, tint, shader, second);
         QuadCount++;
+    }
+
+    /// <summary>
+    /// Whether the quad can light a pixel of the target: not when its bounds lie beside the target,
+    /// nor when it is a speck under half a pixel that holds no pixel centre (the GL fills the pixels
+    /// whose centre a triangle covers; a multisampled window could show a sample of it at most).
+    /// </summary>
+    internal static bool CoversAPixel(ReadOnlySpan<Vector2> corners, Vector2 target)
+    {
+        float minX = corners[0].X, maxX = minX, minY = corners[0].Y, maxY = minY;
+        for (int i = 1; i < corners.Length; i++)
+        {
+            minX = MathF.Min(minX, corners[i].X); maxX = MathF.Max(maxX, corners[i].X);
+            minY = MathF.Min(minY, corners[i].Y); maxY = MathF.Max(maxY, corners[i].Y);
+        }
+        if (maxX <= 0f || maxY <= 0f || minX >= target.X || minY >= target.Y) return false;
+        if (maxX - minX >= 0.5f || maxY - minY >= 0.5f) return true;
+        // a speck: does a pixel centre (k + 0.5) lie inside it?
+        return MathF.Ceiling(minX - 0.5f) <= MathF.Floor(maxX - 0.5f) && MathF.Ceiling(minY - 0.5f) <= MathF.Floor(maxY - 0.5f);
     }
 }
 
@@ -169,7 +197,9 @@ public sealed class Renderer
             if (shot is not null) cb(shot);
             else _engine.Log.Warning("screenshot not possible on this backend");
         }
+        if (FramesDrawn == 1) StartTrace.Mark("frame: ending");
         render.EndFrame();
+        if (FramesDrawn == 1) StartTrace.Mark("frame: ended");
         FrameDrawn?.Invoke(view);
         Uploads.Run(render);
     }

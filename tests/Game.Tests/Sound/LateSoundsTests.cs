@@ -28,6 +28,21 @@ public class LateSoundsTests
     }
 
     [Fact]
+    public void Sounds_started_after_the_first_frame_reach_the_manager_that_was_made_without_them()
+    {
+        using var game = new GameHost();
+        game.RunUntil(() => SoundManager.Instance is not null, what: "the sound manager");
+        var manager = SoundManager.Instance!;
+        var click = manager.ButtonClick!.Clip;
+        Assert.NotNull(click);
+        foreach (var source in manager.SceneObject.GetComponentsInChildren<AudioSource>(includeInactive: true)) source.Clip = null;
+        manager.SceneObject.AddComponent<LateSounds>().StartAfterFirstFrame();
+        game.Frames(2);
+        Assert.Same(click, manager.ButtonClick.Clip);
+        Assert.True(manager.gameplayMusic!.IsPlaying);
+    }
+
+    [Fact]
     public void Sounds_that_could_not_be_made_leave_the_game_silent_with_a_warning()
     {
         using var game = new GameHost();
