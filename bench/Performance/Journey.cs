@@ -60,6 +60,12 @@ internal sealed class Journey
         var addresses = new DistributorAddresses(null, new Uri("https://distributor.test/privacy"));
         _engine = GameApp.Create(_backend, log, settings, new GameOptions { Addresses = addresses }, seed: 7);
         NativeMemoryTrim.AfterSceneLoads(_engine, TimeSpan.FromSeconds(3));   // as the executable runs
+        void WarmUpCopies(Vector2 _)
+        {
+            _engine.Renderer.FrameDrawn -= WarmUpCopies;
+            _window.WarmUpCopies();   // as the executable does once its first picture shows
+        }
+        _engine.Renderer.FrameDrawn += WarmUpCopies;
         _lastFrameEnd = _wall.Elapsed.TotalMilliseconds;
     }
 

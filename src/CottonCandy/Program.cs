@@ -407,7 +407,7 @@ public static class Program
         bool firstFrame = true, minimized = false, homeBlocked = false, homeReady = false, shotAsked = false, shotTaken = false;
         int framesAfterShot = 0;
         double firstFrameAt = 0, waitsAtFirstFrame = 0;
-        // said the moment the first picture is on the screen, before the rest of that frame's work (the splash's load)
+        // said the moment the first picture is on the screen, before the rest of that frame's work (the splash's load, the GL's first copies)
         void OnScreen(System.Numerics.Vector2 _)
         {
             engine.Renderer.FrameDrawn -= OnScreen;
@@ -416,6 +416,13 @@ public static class Program
             StartTrace.Mark("first frame logged");
         }
         engine.Renderer.FrameDrawn += OnScreen;
+        // after the moment is taken: the copies' first use costs the still first picture, not a moving frame
+        void WarmUpCopies(System.Numerics.Vector2 _)
+        {
+            engine.Renderer.FrameDrawn -= WarmUpCopies;
+            backend.WarmUpCopies();
+        }
+        engine.Renderer.FrameDrawn += WarmUpCopies;
         var runClock = Stopwatch.StartNew();
         while (!backend.App.CloseRequested && !engine.QuitRequested)
         {

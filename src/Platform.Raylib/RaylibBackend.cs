@@ -45,6 +45,13 @@ public sealed class RaylibBackend : IBackend, IDisposable
         _render.TargetFrameSeconds = fps > 0 ? 1.0 / fps : 0;
     }
 
+    /// <summary>
+    /// Builds what the GL needs for the later copies of pictures (frames drawn in parts,
+    /// photographs read by bands) now rather than in a moving frame: call it once the first
+    /// picture is on the screen and timed, before anything moves. Once per window.
+    /// </summary>
+    public void WarmUpCopies() => _render.WarmUpCopies();
+
     /// <summary>Current window client size in pixels.</summary>
     public (int Width, int Height) WindowSize => (RL.GetRenderWidth(), RL.GetRenderHeight());
 

@@ -703,6 +703,47 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void Copies_warmed_up_between_frames_leave_the_next_frames_as_they_would_be()
+    {
+        InWindow(400, 300, b =>
+        {
+            var render = (RaylibRender)b.Render;
+            var pink = b.Render.CreateTexture(Solid(2, 2, Pink), smooth: false);
+            RawImage? Whole()
+            {
+                b.Input.Poll();
+                b.Render.BeginFrame(Cream);
+                b.Render.DrawQuad(pink, UvRect.Full, Rect(10, 10, 20, 20), Color.White);
+                var shot = b.Render.CaptureScreen();
+                b.Render.EndFrame();
+                return shot;
+            }
+            var before = Whole()!;
+            b.WarmUpCopies();
+            b.WarmUpCopies();   // once per window: the second does nothing
+            var after = Whole()!;
+            for (int y = 0; y < before.Height; y += 3)
+                for (int x = 0; x < before.Width; x += 3)
+                    Near(before.GetPixel(x, y), after.GetPixel(x, y), 0, $"({x}, {y})");
+
+            // a frame in parts copies its picture to the screen as before
+            var (vx, vy, vw, vh) = render.Layout.PixelRect;
+            render.KeepCopiedScreen = true;
+            try
+            {
+                b.Input.Poll();
+                Assert.True(b.Render.TryBeginFrameInParts(Cream, out _));
+                b.Render.BeginPart(new ViewRegion(0, 0, vw, vh));
+                b.Render.DrawQuad(pink, UvRect.Full, Rect(10, 10, 20, 20), Color.White);
+                b.Render.EndFrame();
+                Near(Pink, render.CopiedScreen!.GetPixel(vx + 20, vy + 20), where: "the square, drawn in parts");
+                Near(Cream.ToColor32(), render.CopiedScreen!.GetPixel(vx + 60, vy + 60), where: "the view around it");
+            }
+            finally { render.KeepCopiedScreen = false; }
+        });
+    }
+
+    [WindowFact]
     public void The_app_services_answer_and_the_window_closes_on_quit()
     {
         InWindow(270, 480, b =>
