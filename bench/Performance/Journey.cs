@@ -317,6 +317,7 @@ internal sealed class Journey
         RunUntil(() => _engine.ActiveSceneName == "Gallery", 10, "the album");
         RunSeconds(3f);
         Shot("album");
+        Held("album");
         Steady("the album page", 300);
         Tap("ButtonHome");
         RunUntil(() => _engine.ActiveSceneName == "HomeScene", 10, "the home screen");
@@ -347,6 +348,7 @@ internal sealed class Journey
         Steady("the grown-ups' gate", 300);
         _engine.FindObjectOfType<GateScreen>()!.Cancel();
         RunSeconds(0.5f);
+        Held("the grown-ups' gate");
     }
 
     /// <summary>

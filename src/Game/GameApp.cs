@@ -147,10 +147,12 @@ public static class GameApp
     /// </summary>
     private static void LetGoOfWorkshopArt(Scene scene)
     {
-        if (scene.Name is not ("Gameplay2" or "HomeScene" or "Gallery")) return;
+        bool workshop = scene.Name == "Gameplay";
+        if (!workshop && scene.Name is not ("Gameplay2" or "HomeScene" or "Gallery")) return;
         // a read-back still under way (a curtain closed faster than the disk) ends first, so
-        // what is given back does not depend on its pace
-        if (Interlocked.Exchange(ref _readingBack, null) is { IsCompleted: false } reading)
+        // what is given back does not depend on its pace; the workshop's own, still coming in,
+        // is none of what the workshop gives back
+        if (!workshop && Interlocked.Exchange(ref _readingBack, null) is { IsCompleted: false } reading)
             try { reading.Wait(); } catch (AggregateException) { }
         var keep = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
         var candy = CandyToEat.Current;
@@ -164,7 +166,9 @@ public static class GameApp
                 foreach (var emitter in root.GetComponentsInChildren<ParticleEmitter>(includeInactive: true))
                     if (emitter.Sprite is { } s) keep.Add(s);
             }
-        int given = GameArt.LetGo(IsIdlePastTheWorkshop, keep);
+        int given = GameArt.LetGo(workshop ? IsHomeAndAlbumArt : IsIdlePastTheWorkshop, keep);
+        // the boot screen's and the splash's art never shows again once home has
+        if (scene.Name == "HomeScene") given += GameArt.LetGo(IsStartOnlyArt, keep, readBack: false);
         if (given > 0) scene.Engine.Log.Info($"{given} of the workshop's pictures given back off the GPU");
     }
 
@@ -172,6 +176,15 @@ public static class GameApp
     private static bool IsIdlePastTheWorkshop(string name) =>
         (GameArt.IsWorkshopArt(name) || name.StartsWith("deco/", StringComparison.Ordinal))
         && !name.StartsWith("eat/", StringComparison.Ordinal) && !name.StartsWith("gallery/", StringComparison.Ordinal);
+
+    /// <summary>
+    /// The largest pictures only home and the album show: away while the child is in the
+    /// workshop, back as the curtain closes on the way home.
+    /// </summary>
+    private static bool IsHomeAndAlbumArt(string name) =>
+        name is "home/background" or "home/title" || name.StartsWith("gallery/", StringComparison.Ordinal);
+
+    private static bool IsStartOnlyArt(string name) => name.StartsWith("splash/", StringComparison.Ordinal);
 
     private static bool IsLaterArt(string name) => GameArt.IsLateShellArt(name) || GameArt.IsWorkshopArt(name);
 
@@ -225,8 +238,11 @@ public static class GameApp
         {
             engine.Workers.RunOnce(LaterArt);
             engine.Workers.RunOnce(MenuIcons);
-            if (ShowsWorkshopArt(next) && GameArt.LetGoCount > 0)
-                _readingBack = engine.Workers.Run("the workshop's art, read back", GameArt.ReadBackLetGo);
+            if (GameArt.LetGoCount == 0) return;
+            if (ShowsWorkshopArt(next))
+                _readingBack = engine.Workers.Run("the workshop's art, read back", stop => GameArt.ReadBackLetGo(stop, name => !IsHomeAndAlbumArt(name)));
+            else if (next is "HomeScene" or "Gallery")
+                _readingBack = engine.Workers.Run("home's and the album's art, read back", stop => GameArt.ReadBackLetGo(stop, IsHomeAndAlbumArt));
         };
         engine.SceneLoaded += LetGoOfWorkshopArt;
         new SimulatedAdNetworks(options.Ads, options.BreakPause).Install();

@@ -152,7 +152,7 @@ internal sealed partial class RaylibRender : IRenderBackend
         if (_canvas.Id == 0 || _canvas.Texture.Width != w || _canvas.Texture.Height != h)
         {
             if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
-            _canvas = RL.LoadRenderTexture(w, h);
+            _canvas = LoadColourTarget(w, h);   // sprites draw in order: no depth buffer
             _canvasHeld = false;
             if (_canvas.Id == 0) return false;
         }
@@ -500,12 +500,12 @@ internal sealed partial class RaylibRender : IRenderBackend
     {
         get
         {
-            // RGBA8 with a third more for mipmaps (the screen's canvas also has raylib's depth buffer)
+            // RGBA8 with a third more for mipmaps
             static long Bytes(Texture2D t) => (long)t.Width * t.Height * 4 * (t.Mipmaps > 1 ? 4 : 3) / 3;
             int textures = 0;
             long bytes = 0;
             if (_keptReadBack is { } kept) { textures++; bytes += Bytes(kept.Texture); }
-            if (_canvas.Id != 0) bytes += 2 * Bytes(_canvas.Texture);
+            if (_canvas.Id != 0) bytes += Bytes(_canvas.Texture);
             foreach (var r in _resources)
             {
                 if (r is TextureHandle t) bytes += Bytes(t.Texture);

@@ -153,7 +153,8 @@ public static class GameArt
     /// read back by <see cref="ReadBackLetGo"/>, or at their first draw if nothing read them back.
     /// Frame thread only, between frames (while a curtain covers the screen). Returns how many went.
     /// </summary>
-    public static int LetGo(Func<string, bool> only, IReadOnlySet<Sprite> keep)
+    /// <param name="readBack">False for art no later screen shows: only a draw would make it again.</param>
+    public static int LetGo(Func<string, bool> only, IReadOnlySet<Sprite> keep, bool readBack = true)
     {
         var cache = Cache;
         if (cache is null) return 0;
@@ -164,7 +165,7 @@ public static class GameArt
             var sprite = lazy.Value;
             if (keep.Contains(sprite) || !MadeAt.TryGetValue(name, out var scale) || !cache.Has(name, scale)) continue;
             if (!sprite.Texture.Unload(() => Make(name, scale).Pixels)) continue;
-            lock (_letGo) _letGo.Add(sprite);
+            if (readBack) lock (_letGo) _letGo.Add(sprite);
             count++;
         }
         return count;
@@ -174,13 +175,15 @@ public static class GameArt
     /// Reads back from the cache, on the calling thread (a worker), the sprites given back by
     /// <see cref="LetGo"/>, and queues them for the GPU.
     /// </summary>
-    public static void ReadBackLetGo(CancellationToken stop)
+    /// <param name="only">The sprites to read back (the others stay off the GPU); all when null.</param>
+    public static void ReadBackLetGo(CancellationToken stop, Func<string, bool>? only = null)
     {
         Sprite[] sprites;
         lock (_letGo)
         {
-            sprites = _letGo.ToArray();
-            _letGo.Clear();
+            sprites = only is null ? _letGo.ToArray() : _letGo.Where(s => only(s.Name)).ToArray();
+            if (only is null) _letGo.Clear();
+            else _letGo.RemoveAll(s => only(s.Name));
         }
         var uploads = _uploads;
         Parallel.ForEach(sprites, new ParallelOptions { MaxDegreeOfParallelism = 2, CancellationToken = stop }, sprite =>

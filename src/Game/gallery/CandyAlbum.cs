@@ -65,9 +65,9 @@ public sealed class CandyAlbum
             string id = NewId(madeUtc);
             temp = Path.Combine(Folder, TempPrefix + id);
             Directory.CreateDirectory(temp);
-            SafeFile.Write(Path.Combine(temp, CottonFile), CandyPng.Encode(cotton, bottomUp: true), replace: false);
-            SafeFile.Write(Path.Combine(temp, ToysFile), CandyPng.Encode(toys, bottomUp: true), replace: false);
-            SafeFile.Write(Path.Combine(temp, ThumbnailFile), CandyPng.Encode(thumbnail, bottomUp: false), replace: false);
+            SafeFile.Write(Path.Combine(temp, CottonFile), file => CandyPng.Write(cotton, bottomUp: true, file), replace: false);
+            SafeFile.Write(Path.Combine(temp, ToysFile), file => CandyPng.Write(toys, bottomUp: true, file), replace: false);
+            SafeFile.Write(Path.Combine(temp, ThumbnailFile), file => CandyPng.Write(thumbnail, bottomUp: false, file), replace: false);
             // the facts go last: a folder without them is never a candy
             SafeFile.Write(Path.Combine(temp, FactsFile), Facts(choices, madeUtc), replace: false);
             string final = Path.Combine(Folder, id);

@@ -1,6 +1,7 @@
 using CottonCandy.Game.Art;
 using CottonCandy.Game.Scenes;
 using CottonCandy.Platform;
+using System.Numerics;
 using SkiaSharp;
 
 namespace CottonCandy.Game.Gallery;
@@ -63,47 +64,47 @@ public static class CandyCatalogue
     /// </summary>
     public static RawImage Compose(CandyChoices c, RawImage cotton, RawImage toys, int width, int height, bool frameToFill = false)
     {
-        var background = c.Background >= 0 ? ArtPixels(WrapArt.BackgroundNames[c.Background], Backgrounds[c.Background]) : ArtPixels(WorkshopBackground, null);
-        var stick = c.Stick > 0 ? ArtPixels("stick/" + c.Stick, null) : null;
-        var bag = c.Bag >= 0 && c.Bag < WrapArt.BagNames.Length ? ArtPixels(WrapArt.BagNames[c.Bag], Bags[c.Bag]) : null;
-        var bow = c.Bow >= 0 && c.Bow < ToppingArt.BowNames.Length ? ArtPixels(ToppingArt.BowNames[c.Bow], Bows[c.Bow]) : null;
+        // the layout first, in canvas units, so the art is drawn only as large as the picture shows it
+        var background = c.Background >= 0 ? Art(WrapArt.BackgroundNames[c.Background], Backgrounds[c.Background]) : Art(WorkshopBackground, null);
+        var stick = c.Stick > 0 ? Art("stick/" + c.Stick, null) : null;
+        var bag = c.Bag >= 0 && c.Bag < WrapArt.BagNames.Length ? Art(WrapArt.BagNames[c.Bag], Bags[c.Bag]) : null;
+        var bow = c.Bow >= 0 && c.Bow < ToppingArt.BowNames.Length ? Art(ToppingArt.BowNames[c.Bow], Bows[c.Bow]) : null;
         var stickRect = stick is null ? SKRect.Empty
-            : SKRect.Create(Canvas.ReferenceWidth / 2f - stick.Width / 2f, StickEndFromTop - StickCentreAbove - stick.Height / 2f, stick.Width, stick.Height);
-        var bagRect = bag is null ? SKRect.Empty : Fit(bag, BagBox);
-        var bowRect = bow is null ? SKRect.Empty : Fit(bow, BowBox);
+            : SKRect.Create(Canvas.ReferenceWidth / 2f - stick.Size.X / 2f, StickEndFromTop - StickCentreAbove - stick.Size.Y / 2f, stick.Size.X, stick.Size.Y);
+        var bagRect = bag is null ? SKRect.Empty : Fit(bag.Size, BagBox);
+        var bowRect = bow is null ? SKRect.Empty : Fit(bow.Size, BowBox);
         var full = SKRect.Create(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
         var view = frameToFill ? Frame(Union(InkBounds(cotton), InkBounds(toys), stickRect, bagRect, bowRect), full, width / (float)height) : full;
+        float scale = Math.Min(1f, width / view.Width);
         return ArtKit.Render(width, height, canvas =>
         {
             canvas.Scale(width / view.Width, height / view.Height);
             canvas.Translate(-view.Left, -view.Top);
             using var paint = new SKPaint { IsAntialias = true };
             var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
-            if (background is not null)
-                using (var bg = ArtKit.ToSKImage(background)) canvas.DrawImage(bg, full, sampling, paint);
-            SKImage? stickImage = stick is null ? null : ArtKit.ToSKImage(stick);
-            if (stickImage is not null) canvas.DrawImage(stickImage, stickRect, sampling, paint);
-            DrawBottomUp(canvas, cotton, full, sampling, paint);
-            if (stickImage is not null && stick is not null)
+            if (background?.Pixels(scale) is { } bg) Draw(canvas, bg, bottomUp: false, full, sampling, paint);
+            var stickPixels = stick?.Pixels(scale);
+            if (stickPixels is not null) Draw(canvas, stickPixels, bottomUp: false, stickRect, sampling, paint);
+            Draw(canvas, cotton, bottomUp: true, full, sampling, paint);
+            if (stickPixels is not null && stick is not null)
             {
-                float cut = stick.Height * (1f - StickFrontShare);
-                canvas.DrawImage(stickImage, SKRect.Create(0, cut, stick.Width, stick.Height - cut),
-                    SKRect.Create(stickRect.Left, stickRect.Top + cut, stickRect.Width, stickRect.Height - cut), sampling, paint);
+                // the stick's front, over the cotton: the same share of its pixels as of its layout
+                float cut = stickPixels.Height * (1f - StickFrontShare), layoutCut = stick.Size.Y * (1f - StickFrontShare);
+                Draw(canvas, stickPixels, bottomUp: false,
+                    SKRect.Create(stickRect.Left, stickRect.Top + layoutCut, stickRect.Width, stickRect.Height - layoutCut), sampling, paint,
+                    SKRect.Create(0, cut, stickPixels.Width, stickPixels.Height - cut));
             }
-            if (bag is not null)
-                using (var b = ArtKit.ToSKImage(bag)) canvas.DrawImage(b, bagRect, sampling, paint);
-            if (bow is not null)
-                using (var b = ArtKit.ToSKImage(bow)) canvas.DrawImage(b, bowRect, sampling, paint);
-            DrawBottomUp(canvas, toys, full, sampling, paint);
-            stickImage?.Dispose();
+            if (bag?.Pixels(scale) is { } b) Draw(canvas, b, bottomUp: false, bagRect, sampling, paint);
+            if (bow?.Pixels(scale) is { } w) Draw(canvas, w, bottomUp: false, bowRect, sampling, paint);
+            Draw(canvas, toys, bottomUp: true, full, sampling, paint);
         });
     }
 
     /// <summary>A picture fitted into a box, keeping its shape, centred.</summary>
-    private static SKRect Fit(RawImage image, SKRect box)
+    private static SKRect Fit(Vector2 size, SKRect box)
     {
-        float k = MathF.Min(box.Width / Math.Max(1, image.Width), box.Height / Math.Max(1, image.Height));
-        float w = image.Width * k, h = image.Height * k;
+        float k = MathF.Min(box.Width / Math.Max(1, size.X), box.Height / Math.Max(1, size.Y));
+        float w = size.X * k, h = size.Y * k;
         return SKRect.Create(box.MidX - w / 2f, box.MidY - h / 2f, w, h);
     }
 
@@ -161,26 +162,51 @@ public static class CandyCatalogue
         return SKRect.Create(left, top, w, h);
     }
 
-    private static void DrawBottomUp(SKCanvas canvas, RawImage image, SKRect to, SKSamplingOptions sampling, SKPaint paint)
+    /// <summary>
+    /// Draws a picture's own pixels, pinned for the call, rather than a copy of them (a snapshot
+    /// is eight megabytes); rows stored from the bottom are turned upright.
+    /// </summary>
+    private static unsafe void Draw(SKCanvas canvas, RawImage image, bool bottomUp, SKRect to, SKSamplingOptions sampling, SKPaint paint, SKRect? from = null)
     {
-        using var sk = ArtKit.ToSKImage(image);
-        canvas.Save();
-        canvas.Translate(0, to.Bottom + to.Top);
-        canvas.Scale(1, -1);
-        canvas.DrawImage(sk, to, sampling, paint);
-        canvas.Restore();
+        var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        fixed (byte* pixels = image.Span)
+        {
+            using var pixmap = new SKPixmap(info, (IntPtr)pixels, image.Width * 4);
+            // a raster canvas draws at once, so the image never outlives the pin
+            using var sk = SKImage.FromPixels(pixmap) ?? throw new InvalidOperationException("cannot wrap the picture");
+            canvas.Save();
+            if (bottomUp)
+            {
+                canvas.Translate(0, to.Bottom + to.Top);
+                canvas.Scale(1, -1);
+            }
+            canvas.DrawImage(sk, from ?? SKRect.Create(0, 0, image.Width, image.Height), to, sampling, paint);
+            canvas.Restore();
+        }
     }
 
-    /// <summary>
-    /// A sprite's pixels: kept ones if there are any, else drawn again from its recipe without
-    /// keeping them (a full-screen background at the reference size would stay in the book for
-    /// the rest of the run after each candy saved).
-    /// </summary>
-    private static RawImage? ArtPixels(string name, Sprite? sprite)
+    /// <summary>A sprite of the composition: its size in canvas units, and its pixels when drawn.</summary>
+    private sealed class Piece(string name, Sprite? sprite, Vector2 size)
     {
-        var kept = (sprite ?? (GameArt.Book.Contains(name) ? GameArt.Sprite(name) : null))?.Texture.Pixels;
-        // native pixels belong to their texture's upload on the frame thread, which gives them back
-        if (kept is { IsNative: false }) return kept;
-        return GameArt.Book.Contains(name) ? GameArt.Book.DrawAt(name, 1f).Pixels : null;
+        public Vector2 Size { get; } = size;
+
+        /// <summary>
+        /// The pixels: kept ones if there are any, else drawn again from the recipe at the scale
+        /// the picture shows them, without keeping them (a full-screen background at the
+        /// reference size would stay in the book for the rest of the run after each candy saved).
+        /// </summary>
+        public RawImage? Pixels(float scale)
+        {
+            var kept = sprite?.Texture.Pixels;
+            // native pixels belong to their texture's upload on the frame thread, which gives them back
+            if (kept is { IsNative: false }) return kept;
+            return GameArt.Book.Contains(name) ? GameArt.Book.DrawAt(name, scale).Pixels : null;
+        }
+    }
+
+    private static Piece? Art(string name, Sprite? sprite)
+    {
+        sprite ??= GameArt.Book.Contains(name) ? GameArt.Sprite(name) : null;
+        return sprite is null ? null : new Piece(name, sprite, sprite.PixelSize);
     }
 }

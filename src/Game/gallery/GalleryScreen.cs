@@ -497,7 +497,7 @@ public class GalleryScreen : Component
             for (int n = 2; File.Exists(path) || Directory.Exists(path); n++)
                 path = Path.Combine(folder, $"Cotton candy {stamp} ({n}).png");
             // never over a file that is there: a picture of theirs is never replaced
-            SafeFile.Write(path, CandyPng.Encode(picture, bottomUp: false), replace: false);
+            SafeFile.Write(path, file => CandyPng.Write(picture, bottomUp: false, file), replace: false);
             var small = CandyCatalogue.Compose(candy.Choices, loaded.Cotton, loaded.Toys, CardPictureWidth, CardPictureHeight, frameToFill: true);
             return (path, null, small);
         }

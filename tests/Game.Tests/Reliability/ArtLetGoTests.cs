@@ -31,16 +31,28 @@ public class ArtLetGoTests(ITestOutputHelper output)
             var engine = GameApp.Create(backend, log, settings,
                 new GameOptions { Ads = AdsMode.None, AlbumFolder = Path.Combine(folder, "album"), PicturesFolder = Path.Combine(folder, "pictures") }, seed: 5);
             MenuManager.bFirstLoadMainScene = false;
+            // home's backdrop is away in every workshop, after the workshop's own let-go ran
+            int workshops = 0, homeAway = 0;
+            engine.SceneLoaded += scene =>
+            {
+                if (scene.Name != "Gameplay") return;
+                workshops++;
+                if (GameArt.Sprite("home/background").Texture.IsWaitingForPixels) homeAway++;
+            };
             // each journey: home, the workshop, eating, home, the album, eating again, home
             var play = new LongPlay(engine, backend.Render, backend.InputImpl, log, seed: 5) { Period = 1, SettleMemory = false };
             var result = play.Run(3, every: 1, new LongPlayLimits(RssGrowthMiB: double.MaxValue, HeapGrowthMiB: double.MaxValue), output.WriteLine);
             int away = GameArt.LetGoCount;
+            // the splash's art went at the first home and, shown by no later screen, was never read back
+            bool splashGone = GameArt.Sprite("splash/logo").Texture.IsWaitingForPixels;
             var given = log.Recent.Where(l => l.Text.Contains("pictures given back off the GPU")).ToList();
             engine.Shutdown();
             // the GPU holds the same at home after every journey: what went came back and went again
             Assert.True(result.Failure is null, result.Failure);
             Assert.True(away > 50, $"only {away} of the workshop's pictures are off the GPU at home");
             Assert.True(given.Count >= 6, $"the art was given back {given.Count} times in three journeys");
+            Assert.True(splashGone, "the splash's logo is still on the GPU at home");
+            Assert.True(workshops >= 3 && homeAway == workshops, $"home's backdrop was away in {homeAway} of {workshops} workshops");
             Assert.DoesNotContain(log.Recent, l => l.Level != LogLevel.Info);
         }
         finally
