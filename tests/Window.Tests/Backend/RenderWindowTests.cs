@@ -48,6 +48,29 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
         return img;
     }
 
+    /// <summary>A picture whose every texel differs from its neighbours, so any shift, blur or flip shows.</summary>
+    private static RawImage Pattern(int w, int h, Func<int, byte> alphaOfColumn)
+    {
+        var img = new RawImage(w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                img.SetPixel(x, y, new Color32((byte)(x * 37 % 256), (byte)(y * 53 % 256), (byte)((x + y) * 11 % 256), alphaOfColumn(x)));
+        return img;
+    }
+
+    /// <summary>Pixels further apart than one step of rounding in any colour (and in alpha, if asked).</summary>
+    private static int Differing(RawImage a, RawImage b, bool alpha = false)
+    {
+        int differing = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                Color32 p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+                if (Math.Abs(p.R - q.R) > 1 || Math.Abs(p.G - q.G) > 1 || Math.Abs(p.B - q.B) > 1 || (alpha && Math.Abs(p.A - q.A) > 1)) differing++;
+            }
+        return differing;
+    }
+
     private static Vector2[] Rect(float x, float y, float w, float h) => [new(x, y), new(x + w, y), new(x + w, y + h), new(x, y + h)];
 
     private static void Near(Color32 expected, Color32 actual, int tolerance = 2, string? where = null)
@@ -413,14 +436,7 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
             var whole = Draw(trim: false);
             var cut = Draw(trim: true);
             Saved(cut, "trimmed-quads.png");
-            int differing = 0;
-            for (int y = 0; y < whole.Height; y++)
-                for (int x = 0; x < whole.Width; x++)
-                {
-                    Color32 p = whole.GetPixel(x, y), q = cut.GetPixel(x, y);
-                    if (Math.Abs(p.R - q.R) > 1 || Math.Abs(p.G - q.G) > 1 || Math.Abs(p.B - q.B) > 1) differing++;
-                }
-            Assert.Equal(0, differing);
+            Assert.Equal(0, Differing(whole, cut));
         });
     }
 
@@ -429,12 +445,7 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
     {
         InWindow(270, 480, b =>
         {
-            // every texel differs from its neighbours, so any shift, blur or flip shows
-            var pattern = new RawImage(270, 480);
-            for (int y = 0; y < 480; y++)
-                for (int x = 0; x < 270; x++)
-                    pattern.SetPixel(x, y, new Color32((byte)(x * 37 % 256), (byte)(y * 53 % 256), (byte)((x + y) * 11 % 256), (byte)(x % 3 == 0 ? 200 : 255)));
-            var backdrop = b.Render.CreateTexture(pattern);
+            var backdrop = b.Render.CreateTexture(Pattern(270, 480, x => (byte)(x % 3 == 0 ? 200 : 255)));
             RawImage Draw(bool nearest)
             {
                 RaylibRender.SampleExactQuadsNearest = nearest;
@@ -453,14 +464,7 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
             var bilinear = Draw(nearest: false);
             var nearest = Draw(nearest: true);
             Saved(nearest, "texel-exact-backdrop.png");
-            int differing = 0;
-            for (int y = 0; y < bilinear.Height; y++)
-                for (int x = 0; x < bilinear.Width; x++)
-                {
-                    Color32 p = bilinear.GetPixel(x, y), q = nearest.GetPixel(x, y);
-                    if (Math.Abs(p.R - q.R) > 1 || Math.Abs(p.G - q.G) > 1 || Math.Abs(p.B - q.B) > 1) differing++;
-                }
-            Assert.Equal(0, differing);
+            Assert.Equal(0, Differing(bilinear, nearest));
         });
     }
 
@@ -469,11 +473,7 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
     {
         InWindow(270, 480, b =>
         {
-            var pattern = new RawImage(270, 480);
-            for (int y = 0; y < 480; y++)
-                for (int x = 0; x < 270; x++)
-                    pattern.SetPixel(x, y, new Color32((byte)(x * 37 % 256), (byte)(y * 53 % 256), (byte)((x + y) * 11 % 256), 255));
-            var backdrop = b.Render.CreateTexture(pattern);
+            var backdrop = b.Render.CreateTexture(Pattern(270, 480, _ => 255));
             var dim = b.Render.CreateTexture(Solid(4, 4, new Color32(255, 255, 255, 255)));
             var disc = new RawImage(64, 64);
             for (int y = 0; y < 64; y++)
@@ -511,13 +511,7 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
             Saved(lean.Screen, "unblended-backdrops.png");
             foreach (var (p, q, where) in new[] { (plain.Screen, lean.Screen, "screen"), (plain.Target, lean.Target, "target") })
             {
-                int differing = 0;
-                for (int y = 0; y < p.Height; y++)
-                    for (int x = 0; x < p.Width; x++)
-                    {
-                        Color32 u = p.GetPixel(x, y), v = q.GetPixel(x, y);
-                        if (Math.Abs(u.R - v.R) > 1 || Math.Abs(u.G - v.G) > 1 || Math.Abs(u.B - v.B) > 1 || Math.Abs(u.A - v.A) > 1) differing++;
-                    }
+                int differing = Differing(p, q, alpha: true);
                 Assert.True(differing == 0, $"{differing} pixels differ on the {where}");
             }
         });
