@@ -28,7 +28,15 @@ internal sealed class RaylibAudio : IAudioBackend
         _deviceOpen = true;   // CloseAudioDevice is safe either way; IsReady guards everything else
         IsReady = RL.IsAudioDeviceReady();
         if (!open) Shutdown();
+        else if (IsReady) RL.SetAudioStreamBufferSizeDefault(LoopBufferFrames);
     }
+
+    /// <summary>
+    /// Frames in each half of a loop's stream buffer. raylib's own choice holds a thirtieth of a
+    /// second, so one frame that late on a busy machine would be heard as a gap in the music; a
+    /// loop only ever starts or stops at once, so its buffer can be long.
+    /// </summary>
+    internal const int LoopBufferFrames = 8192;
 
     private static void OpenDevice()
     {
