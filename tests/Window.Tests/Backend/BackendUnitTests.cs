@@ -21,6 +21,21 @@ public sealed class BackendUnitTests
         Assert.Equal(threads, SoftwareGl.ThreadsFor(w, h, cores));
 
     [Theory]
+    [InlineData(0, "0")]
+    [InlineData(4, "4")]
+    [InlineData(15, "15")]
+    [InlineData(1000, "1000")]
+    [InlineData(int.MaxValue, "2147483647")]
+    public void The_raster_thread_count_goes_to_the_driver_as_nul_ended_ascii_digits(int value, string digits)
+    {
+        var buffer = new byte[12];
+        buffer.AsSpan().Fill(0xFF);
+        int n = SoftwareGl.DigitsInto(value, buffer);
+        Assert.Equal(digits, System.Text.Encoding.ASCII.GetString(buffer, 0, n));
+        Assert.Equal(0, buffer[n]);
+    }
+
+    [Theory]
     [InlineData(540, 960, 0, 0, 540, 960)]        // exactly 9:16
     [InlineData(400, 300, 115, 0, 168.75, 300)]    // wide: bars left and right
     [InlineData(300, 700, 0, 83, 300, 533.333)]    // tall: bars top and bottom
