@@ -1,5 +1,6 @@
 // The render backend's textures: upload, adoption of a read-back, and the CPU work on their pixels.
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using System.Runtime.InteropServices;
 using System.Text;
 using CottonCandy.Platform.Backend;
@@ -211,14 +212,14 @@ internal sealed partial class RaylibRender
         var texels = MemoryMarshal.Cast<byte, uint>(image.Span);
         uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
         int i = 0;
-        // many texels at a time: a backdrop is scanned whole before its upload
-        if (Vector.IsHardwareAccelerated)
+        // many texels at a time: a backdrop is scanned whole before its upload (a fixed-size
+        // vector, so the scan is compiled ahead with the rest rather than on the first frame)
+        if (Vector128.IsHardwareAccelerated)
         {
-            var alphas = new Vector<uint>(alpha);
-            var blocks = MemoryMarshal.Cast<uint, Vector<uint>>(texels);
-            foreach (var block in blocks)
-                if (!Vector.EqualsAll(block & alphas, alphas)) return false;
-            i = blocks.Length * Vector<uint>.Count;
+            var alphas = Vector128.Create(alpha);
+            ref uint first = ref MemoryMarshal.GetReference(texels);
+            for (; i + Vector128<uint>.Count <= texels.Length; i += Vector128<uint>.Count)
+                if ((Vector128.LoadUnsafe(ref first, (nuint)i) & alphas) != alphas) return false;
         }
         for (; i < texels.Length; i++) if ((texels[i] & alpha) != alpha) return false;
         return texels.Length > 0;
