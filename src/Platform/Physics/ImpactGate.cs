@@ -21,7 +21,7 @@ internal sealed class ImpactGate : IBroadPhase
     // quarter slop; the skin covers rounding between its sums and ours.
     private const float InsideRadii = 3f * PhysicsSettings.LinearSlop;
     private const float Tolerance = 0.25f * PhysicsSettings.LinearSlop;
-    private const float Skin = 0.25f * PhysicsSettings.LinearSlop;
+    private const float Skin = 0.02f * PhysicsSettings.LinearSlop;
 
     private readonly DynamicTreeBroadPhase _tree = new();
     private readonly List<Body> _held = new();
@@ -62,8 +62,8 @@ internal sealed class ImpactGate : IBroadPhase
     public void UpdatePairs(BroadphaseDelegate callback)
     {
         _tree.UpdatePairs(callback);
-        // The solve ends by finding new pairs, just before the pass; a step that adds a fixture
-        // also finds them once before its solve, judged too but judged again after.
+        // The solve's last act is finding new pairs, right before the pass, so the last judgement
+        // of a step is the one that holds (a step that adds a fixture also finds pairs before its solve).
         if (_judging) Judge();
     }
 

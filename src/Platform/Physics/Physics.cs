@@ -52,11 +52,15 @@ public sealed class PhysicsWorld : IPhysicsStepper
     }
 
     /// <summary>Whether each step's time-of-impact pass is spared when it has nothing to do (off only for comparisons).</summary>
-    internal bool SparesIdleImpactPasses { get => !_gate.AlwaysRun; set => _gate.AlwaysRun = !value; }
+    public bool SparesIdleImpactPasses { get => !_gate.AlwaysRun; set => _gate.AlwaysRun = !value; }
 
     /// <summary>Steps whose time-of-impact pass had pairs to weigh and ran, or was spared.</summary>
     public long ImpactPassesRun => _gate.PassesRun;
     public long ImpactPassesSpared => _gate.PassesSpared;
+
+    /// <summary>Steps taken, and the time spent in them in <see cref="System.Diagnostics.Stopwatch"/> ticks.</summary>
+    public int Steps => _step;
+    public long StepTicks { get; private set; }
 
     /// <summary>
     /// Runs the physics library's first-time code (loading, binding) with a throwaway world; called
@@ -104,9 +108,11 @@ public sealed class PhysicsWorld : IPhysicsStepper
         SyncColliders();
         _step++;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].MarkSweepStart(_step);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _gate.BeginStep(_step);
         try { World.Step(seconds); }
         finally { _gate.EndStep(); }
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
     }
 
