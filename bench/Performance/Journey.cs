@@ -242,9 +242,6 @@ internal sealed class Journey
         // the physics' time and garbage with the idle passes spared
         var physics = PhysicsWorld.Of(_engine);
         physics.SparesIdleImpactPasses = Environment.GetEnvironmentVariable("CC_FULL_IMPACT_PASS") != "1";
-        // a first lap, beyond the usual settling: the physics library adds to its pool of contacts
-        // the first time the topping overlaps that many pieces of the outline at once
-        for (int i = 0; i < 105; i++) { Carry(); Frame(); }
         long ticks = physics.StepTicks, lastTicks = ticks, run = physics.ImpactPassesRun, spared = physics.ImpactPassesSpared;
         int lastSteps = physics.Steps;
         var oneStep = new List<long>(400);   // the physics' time in frames of one step: its median shrugs off a busy machine

@@ -6,12 +6,12 @@ namespace CottonCandy.Game.Tests.Workshop;
 /// <summary>A topping carried by the finger against the heart's outline, which holds it inside.</summary>
 public class ToppingDragTests
 {
-    private sealed record Carry(GameHost Game, SceneObject Topping, Vector2 Centre, float Radius, Vector2[] Outline) : IDisposable
+    private sealed record Carry(GameHost Game, SceneObject Topping, float Radius, Vector2[] Outline) : IDisposable
     {
         public void Dispose() => Game.Dispose();
     }
 
-    /// <summary>A first topping placed on the heart, its outline and the candy's centre in world units.</summary>
+    /// <summary>A first topping placed on the heart; its radius and the heart's outline in world units.</summary>
     private static Carry Placed()
     {
         var game = WorkshopJourney.Decorating();
@@ -24,7 +24,7 @@ public class ToppingDragTests
         var at = edge.WorldPosition;
         float scale = edge.LossyScale.X;
         var outline = edge.GetComponent<EdgeCollider>()!.Points.Select(p => new Vector2(at.X, at.Y) + p * scale).ToArray();
-        return new Carry(game, topping.SceneObject, new Vector2(at.X, at.Y), topping.Radius * topping.SceneObject.LossyScale.X, outline);
+        return new Carry(game, topping.SceneObject, topping.Radius * topping.SceneObject.LossyScale.X, outline);
     }
 
     /// <summary>Holds the topping and moves the finger to where <paramref name="finger"/> says for each frame; the topping's path.</summary>
