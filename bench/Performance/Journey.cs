@@ -238,7 +238,23 @@ internal sealed class Journey
         Frame();
         k = 0;
         void Carry() => _input.PointerPosition = at + new Vector2(MathF.Cos(k * 0.06f), MathF.Sin(k++ * 0.06f)) * view.X * 0.05f;
-        Steady("decorating, a topping dragged", 300, Carry);
+        // CC_FULL_IMPACT_PASS=1 lets the physics library's impact pass run at every step, to compare
+        // the physics' time and garbage with the idle passes spared
+        var physics = PhysicsWorld.Of(_engine);
+        physics.SparesIdleImpactPasses = Environment.GetEnvironmentVariable("CC_FULL_IMPACT_PASS") != "1";
+        long ticks = physics.StepTicks, lastTicks = ticks, run = physics.ImpactPassesRun, spared = physics.ImpactPassesSpared;
+        int lastSteps = physics.Steps;
+        var oneStep = new List<long>(400);   // the physics' time in frames of one step: its median shrugs off a busy machine
+        void Measured()
+        {
+            if (physics.Steps - lastSteps == 1) oneStep.Add(physics.StepTicks - lastTicks);
+            (lastTicks, lastSteps) = (physics.StepTicks, physics.Steps);
+            Carry();
+        }
+        Steady("decorating, a topping dragged", 300, Measured);
+        oneStep.Sort();
+        double us(double t) => t * 1e6 / Stopwatch.Frequency;
+        Console.WriteLine($"physics\tdecorating, a topping dragged\t{us(oneStep[oneStep.Count / 2]):F1}\t{us(physics.StepTicks - ticks) / 330:F1}\t{physics.ImpactPassesRun - run}\t{physics.ImpactPassesSpared - spared}\t{(physics.SparesIdleImpactPasses ? "spared" : "full")}");
         Shot("decorating-topping-dragged");
         _input.PointerHeld = false;
         RunSeconds(1f);

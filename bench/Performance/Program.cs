@@ -201,6 +201,8 @@ foreach (var s in steady)
         Row($"gen-0 collections per 10,000 frames: {s[1]}", $"{per10k:F1} ({s[4]} in {s[2]})", "-", "-", "<= 1", per10k <= 1);
     }
 }
+foreach (var s in journey.Lines.Where(l => l.StartsWith("physics\t")).Select(l => l.Split('\t')))
+    rows.Add(new[] { $"physics step, median (per frame): {s[1]}, {s[6]} impact passes ({s[4]} run, {s[5]} spared)", $"{s[2]} us ({s[3]} us)", "-", "-", "-", "-" });
 bool heapOk = double.TryParse(heap, CultureInfo.InvariantCulture, out var heapMiB);
 Row("managed heap after a full GC, home screen", $"{heap} MiB", "-", "-", "<= 40 MiB", heapOk && heapMiB <= 40);
 Row($"home accepts input, after its screens' own timed waits ({homeWaits / 1000:F2} s)", $"{homeBeyondWaits:F0} ms", "-", "-", "<= 50 ms", homeBeyondWaits <= 50);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace CottonCandy.Platform.Raylib;
@@ -71,7 +72,7 @@ internal static unsafe class DisplayProbe
             if (!NativeLibrary.TryGetExport(glx, "glXQueryExtension", out var q))
                 return "no OpenGL: the GL library has no GLX entry points.";
             int error, evt;
-            if (((delegate* unmanaged<nint, int*, int*, int>)q)(dpy, &error, &evt) == 0)
+            if (QueryGlx(q, dpy, &error, &evt) == 0)
                 return $"no OpenGL: the X server at DISPLAY={display} has no GLX extension.";
             if (hold)
             {
@@ -82,6 +83,15 @@ internal static unsafe class DisplayProbe
             }
             return null;
         }
-        finally { if (!keep) xClose(dpy); }
+        finally { if (!keep) CloseDisplay((nint)xClose, dpy); }
     }
+
+    // Native calls through a pointer stay out of try and finally blocks: there, the ahead-of-time
+    // compiler cannot make them, and the whole probe would be compiled at run time before the window.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int QueryGlx(nint query, nint dpy, int* error, int* evt) =>
+        ((delegate* unmanaged<nint, int*, int*, int>)query)(dpy, error, evt);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void CloseDisplay(nint close, nint dpy) => ((delegate* unmanaged<nint, int>)close)(dpy);
 }

@@ -123,15 +123,14 @@ internal static unsafe class NativeHooks
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
-            var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)
-                (foundAhead is null ? RaylibSymbols.Find(SetMouseButtonCallback) : foundAhead.Address());
-            if (setCallback == null) return Fails("the raylib library has no symbol table to find glfwSetMouseButtonCallback in");
+            nint setCallback = foundAhead is null ? RaylibSymbols.Find(SetMouseButtonCallback) : foundAhead.Address();
+            if (setCallback == 0) return Fails("the raylib library has no symbol table to find glfwSetMouseButtonCallback in");
             nint window = (nint)RL.GetWindowHandle();
             if (window == 0) return Fails("raylib has no window handle");
-            var previous = setCallback(window, &OnMouseButton);
+            var previous = SetMouseCallback(setCallback, window, &OnMouseButton);
             if (previous == null)
             {
-                setCallback(window, null);
+                SetMouseCallback(setCallback, window, null);
                 return Fails("raylib had set no mouse-button callback to wrap");
             }
             s_raylibMouseButton = previous;
@@ -144,6 +143,12 @@ internal static unsafe class NativeHooks
             return Fails($"{e.GetType().Name}: {e.Message}");
         }
     }
+
+    // out of the try above: a native call through a pointer inside one cannot be compiled ahead,
+    // and the whole method would be compiled at run time as the window opens
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> SetMouseCallback(nint setCallback, nint window, delegate* unmanaged[Cdecl]<nint, int, int, int, void> callback) =>
+        ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setCallback)(window, callback);
 
     private static bool Fails(string why)
     {

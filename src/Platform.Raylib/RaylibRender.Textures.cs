@@ -1,5 +1,6 @@
 // The render backend's textures: upload, adoption of a read-back, and the CPU work on their pixels.
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using System.Runtime.InteropServices;
 using System.Text;
 using CottonCandy.Platform.Backend;
@@ -127,15 +128,30 @@ internal sealed partial class RaylibRender
     private static unsafe Texture2D UploadPlain(RawImage image, bool smooth)
     {
         Texture2D tex;
-        using (var pixels = new PremultipliedPixels(image.Span, 1))
-        {
-            var img = new Image { Data = pixels.Data, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = RL.LoadTextureFromImage(img);
-        }
+        if (IsOpaque(image)) tex = UploadAsItIs(image);
+        else
+            using (var pixels = new PremultipliedPixels(image.Span, 1))
+            {
+                var img = new Image { Data = pixels.Data, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = RL.LoadTextureFromImage(img);
+            }
         if (tex.Id == 0) throw new InvalidOperationException($"could not create a {image.Width}×{image.Height} texture");
         RL.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
+    }
+
+    /// <summary>
+    /// An opaque picture premultiplied is the same picture: it goes to the GPU from where it lies,
+    /// with no copy (a full-view backdrop is two megabytes, and the run's first frame shows one).
+    /// </summary>
+    private static unsafe Texture2D UploadAsItIs(RawImage image)
+    {
+        fixed (byte* data = image.Span)
+        {
+            var img = new Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return RL.LoadTextureFromImage(img);   // copies to the GPU
+        }
     }
 
     private unsafe Texture2D Upload(RawImage image, bool smooth)
@@ -143,11 +159,13 @@ internal sealed partial class RaylibRender
         Texture2D tex;
         // Mipmaps are averaged here, in premultiplied space: software GL builds them ten times slower.
         int levels = WantsMipmaps(image.Width, image.Height, smooth) ? MipLevels(image.Width, image.Height) : 1;
-        using (var pixels = new PremultipliedPixels(image.Span, levels, image.Width, image.Height))
-        {
-            var img = new Image { Data = pixels.Data, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = RL.LoadTextureFromImage(img);   // copies to the GPU
-        }
+        if (levels == 1 && IsOpaque(image)) tex = UploadAsItIs(image);
+        else
+            using (var pixels = new PremultipliedPixels(image.Span, levels, image.Width, image.Height))
+            {
+                var img = new Image { Data = pixels.Data, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = RL.LoadTextureFromImage(img);   // copies to the GPU
+            }
         if (tex.Id == 0) throw new InvalidOperationException($"could not create a {image.Width}×{image.Height} texture");
         // with mipmaps: the nearest level, sampled bilinearly; as smooth for still 2D art as
         // trilinear filtering, at about half the sampling cost in software GL
@@ -193,7 +211,17 @@ internal sealed partial class RaylibRender
     {
         var texels = MemoryMarshal.Cast<byte, uint>(image.Span);
         uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
-        foreach (uint texel in texels) if ((texel & alpha) != alpha) return false;
+        int i = 0;
+        // many texels at a time: a backdrop is scanned whole before its upload (a fixed-size
+        // vector, so the scan is compiled ahead with the rest rather than on the first frame)
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var alphas = Vector128.Create(alpha);
+            ref uint first = ref MemoryMarshal.GetReference(texels);
+            for (; i + Vector128<uint>.Count <= texels.Length; i += Vector128<uint>.Count)
+                if ((Vector128.LoadUnsafe(ref first, (nuint)i) & alphas) != alphas) return false;
+        }
+        for (; i < texels.Length; i++) if ((texels[i] & alpha) != alpha) return false;
         return texels.Length > 0;
     }
 

@@ -40,8 +40,27 @@ public sealed class PhysicsWorld : IPhysicsStepper
 {
     private readonly List<Collider2D> _colliders = new();
     private readonly List<RigidBody> _bodies = new();
+    private readonly ImpactGate _gate = new();
+    private int _step;
 
-    public World World { get; } = new(new AVector2(0, 0));
+    public World World { get; }
+
+    public PhysicsWorld()
+    {
+        World = new World(_gate) { Gravity = new AVector2(0, 0) };
+        _gate.Attach(World);
+    }
+
+    /// <summary>Whether each step's time-of-impact pass is spared when it has nothing to do (off only for comparisons).</summary>
+    public bool SparesIdleImpactPasses { get => !_gate.AlwaysRun; set => _gate.AlwaysRun = !value; }
+
+    /// <summary>Steps whose time-of-impact pass had pairs to weigh and ran, or was spared.</summary>
+    public long ImpactPassesRun => _gate.PassesRun;
+    public long ImpactPassesSpared => _gate.PassesSpared;
+
+    /// <summary>Steps taken, and the time spent in them in <see cref="System.Diagnostics.Stopwatch"/> ticks.</summary>
+    public int Steps => _step;
+    public long StepTicks { get; private set; }
 
     /// <summary>
     /// Runs the physics library's first-time code (loading, binding) with a throwaway world; called
@@ -87,7 +106,13 @@ public sealed class PhysicsWorld : IPhysicsStepper
         // bodies and colliders leave the lists only at the end of a frame, never during a step
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep();
         SyncColliders();
-        World.Step(seconds);
+        _step++;
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].MarkSweepStart(_step);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        _gate.BeginStep(_step);
+        try { World.Step(seconds); }
+        finally { _gate.EndStep(); }
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
     }
 
@@ -128,6 +153,9 @@ public sealed class RigidBody : Component
     // where the body was last put: a resting body is left alone (moving one costs a broad-phase update)
     private Vector2 _placedAt = new(float.NaN);
     internal Body? Body;
+    // where the body's centre stood when the step began, and which step that was
+    internal AVector2 SweepStart;
+    internal int SweepStep;
 
     public bool IsKinematic { get => _kinematic; set { if (_kinematic != value) { _kinematic = value; _typeDirty = true; } } }
     public float GravityScale { get; set; }
@@ -157,6 +185,7 @@ public sealed class RigidBody : Component
         Body = World.World.CreateBody(new AVector2(p.X, p.Y), SceneObject.LocalRotation * MathF.PI / 180f, _kinematic ? BodyType.Kinematic : BodyType.Dynamic);
         Body.IgnoreGravity = true;
         Body.FixedRotation = true;
+        Body.Tag = this;
         World.Add(this);
         foreach (var c in SceneObject.GetComponents<Collider2D>()) c.Rebuild();
     }
@@ -184,6 +213,13 @@ public sealed class RigidBody : Component
             Body.SetTransform(new AVector2(p.X, p.Y), 0f);
             _placedAt = at;
         }
+    }
+
+    internal void MarkSweepStart(int step)
+    {
+        if (Body is null) return;
+        SweepStart = Body.WorldCenter;
+        SweepStep = step;
     }
 
     internal void AfterStep()

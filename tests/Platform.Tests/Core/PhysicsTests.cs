@@ -140,4 +140,51 @@ public class PhysicsTests
         f.Frames(60);
         Assert.InRange(ball.SceneObject.WorldPosition.X, 0.9f, 1.1f);
     }
+
+    /// <summary>
+    /// A ball steered like a dragged topping round a walled pen with two posts in it; the path it
+    /// takes, frame by frame.
+    /// </summary>
+    private static List<Vector2> Chase(float topSpeed, bool spareIdlePasses, out PhysicsWorld physics)
+    {
+        RigidBody? ball = null;
+        using var f = EngineFixture.With(s =>
+        {
+            Collider<EdgeCollider>(s, "Pen", Vector2.Zero, setup: e => e.Points = new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(1, 1), new Vector2(-1, 1), new Vector2(-1, -1) });
+            Collider<BoxCollider>(s, "Post", new Vector2(0.5f, 0.5f), setup: b => b.Size = new Vector2(0.3f, 0.3f));
+            Collider<CircleCollider>(s, "Pole", new Vector2(-0.5f, -0.4f), setup: c => c.Radius = 0.15f);
+            var o = s.CreateObject("Ball");
+            o.AddComponent<CircleCollider>().Radius = 0.2f;
+            ball = o.AddComponent<RigidBody>();
+        });
+        physics = World(f);
+        physics.SparesIdleImpactPasses = spareIdlePasses;
+        Vector2[] targets = { new(3, 0.3f), new(0.2f, 3), new(-3, -3), new(0, 0), new(2.5f, -2.5f), new(-0.5f, 0.9f) };
+        var path = new List<Vector2>();
+        foreach (var target in targets)
+            for (int i = 0; i < 40; i++)
+            {
+                var at = ball!.SceneObject.WorldPosition;
+                var v = (target - new Vector2(at.X, at.Y)) * 10f;
+                ball.Velocity = v.Length() > topSpeed ? Vector2.Normalize(v) * topSpeed : v;
+                f.Frames();
+                at = ball.SceneObject.WorldPosition;
+                path.Add(new Vector2(at.X, at.Y));
+            }
+        return path;
+    }
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(10f)]    // a topping's top speed, in its own units
+    [InlineData(60f)]    // a ball's width a step
+    public void Sparing_the_idle_impact_passes_leaves_every_path_as_the_full_pass_makes_it(float topSpeed)
+    {
+        var full = Chase(topSpeed, spareIdlePasses: false, out _);
+        var spared = Chase(topSpeed, spareIdlePasses: true, out var physics);
+        for (int i = 0; i < full.Count; i++) Assert.True(full[i] == spared[i], $"frame {i + 1}: {spared[i]}, the full pass {full[i]}");
+        // it hit walls and posts, and rested against them or crossed the pen between the hits
+        Assert.True(physics.ImpactPassesRun > 0 && physics.ImpactPassesSpared > 0, $"{physics.ImpactPassesRun} run, {physics.ImpactPassesSpared} spared");
+        Assert.All(full, p => Assert.True(MathF.Abs(p.X) < 1f && MathF.Abs(p.Y) < 1f, $"{p} left the pen"));
+    }
 }

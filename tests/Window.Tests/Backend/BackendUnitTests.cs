@@ -21,6 +21,35 @@ public sealed class BackendUnitTests
         Assert.Equal(threads, SoftwareGl.ThreadsFor(w, h, cores));
 
     [Theory]
+    [InlineData(0, "0")]
+    [InlineData(4, "4")]
+    [InlineData(15, "15")]
+    [InlineData(1000, "1000")]
+    [InlineData(int.MaxValue, "2147483647")]
+    public void The_raster_thread_count_goes_to_the_driver_as_nul_ended_ascii_digits(int value, string digits)
+    {
+        var buffer = new byte[12];
+        buffer.AsSpan().Fill(0xFF);
+        int n = SoftwareGl.DigitsInto(value, buffer);
+        Assert.Equal(digits, System.Text.Encoding.ASCII.GetString(buffer, 0, n));
+        Assert.Equal(0, buffer[n]);
+    }
+
+    [Theory]
+    [InlineData(1, -1)]
+    [InlineData(37, -1)]      // blocks of texels and a tail
+    [InlineData(37, 0)]       // the first texel
+    [InlineData(37, 19)]      // inside a block
+    [InlineData(37, 36)]      // in the tail
+    [InlineData(64, 63)]      // the last texel of the last block
+    public void An_opaque_picture_is_told_from_one_with_a_single_see_through_texel(int texels, int seeThrough)
+    {
+        var image = new RawImage(texels, 1);
+        for (int i = 0; i < texels; i++) image.SetPixel(i, 0, new Color32((byte)i, 200, 100, i == seeThrough ? (byte)254 : (byte)255));
+        Assert.Equal(seeThrough < 0, RaylibRender.IsOpaque(image));
+    }
+
+    [Theory]
     [InlineData(540, 960, 0, 0, 540, 960)]        // exactly 9:16
     [InlineData(400, 300, 115, 0, 168.75, 300)]    // wide: bars left and right
     [InlineData(300, 700, 0, 83, 300, 533.333)]    // tall: bars top and bottom
