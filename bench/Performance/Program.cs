@@ -14,6 +14,7 @@ using CottonCandy.Bench;
 // --hold-shots DIR saves what the window shows at moments of the launch beside the exact frame
 // of each moment, and prints how far they differ (in this process, on the display given).
 // --cpu measures only the CPU of the first 6 s, with its course over time and its threads.
+// --memory measures only the memory rows: the 6 s at home in pairs and the journey.
 
 if (args.Contains("--journey"))
 {
@@ -107,7 +108,8 @@ var gameBuildStart = new List<Run>(); var bareBuildStart = new List<Run>();
 var gameFirstLaunch = new List<Run>();
 var gameSix = new List<Run>(); var bareSix = new List<Run>();
 var barePicture = new List<Run>();
-for (int i = 0; i < runs; i++)
+bool memoryOnly = args.Contains("--memory");
+for (int i = 0; i < (memoryOnly ? 0 : runs); i++)
 {
     bareStart.Add(Bare(bare, 0.01));
     gameStart.Add(Game(game, 0.01));
@@ -134,7 +136,7 @@ for (int i = 0; i < runs; i++)
     bareSix.Add(Bare(bare, 6.5, false, 6));
     gameSix.Add(Game(game, 6.5, 6));
     // a still picture drawn again every frame: from 2 s to 6 s, once start-up is over
-    barePicture.Add(Bare(bare, 6.5, true, 2, 6));
+    if (!memoryOnly) barePicture.Add(Bare(bare, 6.5, true, 2, 6));
 }
 
 // The first play after install: the launches above only reached home, so the GL's cache holds
@@ -164,8 +166,12 @@ var idle = journey.Lines.Where(l => l.StartsWith("idle\t")).Select(l => l.Split(
 string heap = journey.Lines.FirstOrDefault(l => l.StartsWith("heap\t"))?.Split('\t')[2] ?? "?";
 
 var rows = new List<string[]>();
-void Row(string figure, string value, string bareValue, string ratio, string goal, bool met) =>
+void Row(string figure, string value, string bareValue, string ratio, string goal, bool met)
+{
+    // the memory run keeps the rows its runs measure: memory, the 6 s CPU and the journey's frames
+    if (memoryOnly && (figure.StartsWith("process start") || figure.StartsWith("  the same") || figure.StartsWith("CPU per second"))) return;
     rows.Add(new[] { figure, value, bareValue, ratio, goal, met ? "yes" : "NO" });
+}
 Row("process start -> first frame, published", $"{gameFirst:F0} ms", $"{bareFirst:F0} ms", $"x{gameFirst / bareFirst:F2}", "<= x1.25", gameFirst <= 1.25 * bareFirst);
 Row("  the same, plain build", $"{gameBuildFirst:F0} ms", $"{bareBuildFirst:F0} ms", $"x{gameBuildFirst / bareBuildFirst:F2}", "<= x1.5", gameBuildFirst <= 1.5 * bareBuildFirst);
 Row("  the same, first launch after install (published)", $"{coldFirst:F0} ms", $"{bareFirst:F0} ms", $"x{coldFirst / bareFirst:F2}", "-", true);
@@ -215,7 +221,8 @@ if (held.Count > 0)
     foreach (var h in held)
         Console.WriteLine($"{h[1],-20} {h[2],4} MiB {h[3],4} MiB {h[4],4} MiB {h[5],9} {h[6],12}");
 }
-Console.WriteLine($"(first frame, each run: published game {Each(gameStart, x => x.FirstFrameMs)} ms, bare {Each(bareStart, x => x.FirstFrameMs)} ms; plain build game {Each(gameBuildStart, x => x.FirstFrameMs)} ms, bare {Each(bareBuildStart, x => x.FirstFrameMs)} ms)");
+Console.WriteLine($"(peak RSS at home, each run: game {Each(gameSix, x => x.PeakRssMiB)} MiB, bare {Each(bareSix, x => x.PeakRssMiB)} MiB; the journey {firstPlay.PeakRssMiB:F0} MiB at the first play, {journey.PeakRssMiB:F0} MiB at the later one)");
+if (!memoryOnly) Console.WriteLine($"(first frame, each run: published game {Each(gameStart, x => x.FirstFrameMs)} ms, bare {Each(bareStart, x => x.FirstFrameMs)} ms; plain build game {Each(gameBuildStart, x => x.FirstFrameMs)} ms, bare {Each(bareBuildStart, x => x.FirstFrameMs)} ms)");
 Console.WriteLine($"(CPU over the first 6 s, each run: game {Each(gameSix, x => x.CpuAt[0], "F2")} s, bare {Each(bareSix, x => x.CpuAt[0], "F2")} s; load average at the end {LoadAverage()})");
 try { Directory.Delete(scratch, true); } catch (IOException) { }
 if (ownScreen is not null) { ownScreen.Kill(); ownScreen.WaitForExit(); }

@@ -59,11 +59,13 @@ public static class NativeMemoryTrim
         }
     }
 
-    /// <summary>Trims <paramref name="delay"/> after every scene the engine loads (one trim at a time).</summary>
+    /// <summary>Trims <paramref name="delay"/> after every scene the engine loads, and after pictures given back mid-scene (one trim at a time).</summary>
     public static void AfterSceneLoads(Engine engine, TimeSpan delay)
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.SceneLoaded += _ => Soon(delay);
+        // pictures freed mid-scene (a stage's art) leave their pages in the arenas until a trim
+        engine.PicturesGivenBack += () => Soon(delay);
     }
 
     /// <summary>Trims once, on a worker, after a delay; a trim already waiting covers this one.</summary>

@@ -153,7 +153,7 @@ internal sealed partial class RaylibRender
             if (img.Data == null || img.Width != rt.Width || img.Height != rows || img.Format != PixelFormat.UncompressedR8G8B8A8)
                 throw new InvalidOperationException("raylib returned no RGBA8 pixels");
             var place = into.Span.Slice(glRow * rt.Width * 4, rows * rt.Width * 4);
-            new ReadOnlySpan<byte>(img.Data, place.Length).CopyTo(place);
+            CopyLeavingClearPages(new ReadOnlySpan<byte>(img.Data, place.Length), place);
             Unpremultiply(place);
         }
         finally { RL.UnloadImage(img); }
@@ -177,11 +177,37 @@ internal sealed partial class RaylibRender
                 throw new InvalidOperationException("raylib returned no RGBA8 pixels");
             int at = glRow * rt.Width * 4;
             var place = into.Span.Slice(at, rows * rt.Width * 4);
-            new ReadOnlySpan<byte>((byte*)img.Data + at, place.Length).CopyTo(place);
+            CopyLeavingClearPages(new ReadOnlySpan<byte>((byte*)img.Data + at, place.Length), place);
             Unpremultiply(place);
         }
         finally { RL.UnloadImage(img); }
         CountBand(rt, into, firstRow, rows);
+    }
+
+    private const int PageBytes = 4096;
+
+    /// <summary>
+    /// Copies a read-back band, leaving alone each page of the picture that is clear and stays
+    /// clear: a new picture's untouched pages then cost no memory, and a snapshot is mostly
+    /// clear (the toys often all of it). Pages are counted from the picture's own address.
+    /// </summary>
+    internal static unsafe void CopyLeavingClearPages(ReadOnlySpan<byte> from, Span<byte> to)
+    {
+        if (from.Length != to.Length) throw new ArgumentException("the band and its place differ in size", nameof(to));
+        int at = 0;
+        fixed (byte* start = to)
+        {
+            int first = (int)(PageBytes - ((nuint)start & (PageBytes - 1))) & (PageBytes - 1);
+            while (at < to.Length)
+            {
+                int length = Math.Min(at == 0 && first > 0 ? first : PageBytes, to.Length - at);
+                var source = from.Slice(at, length);
+                var place = to.Slice(at, length);
+                // reading a page never written maps no memory; writing it would
+                if (source.ContainsAnyExcept((byte)0) || place.ContainsAnyExcept((byte)0)) source.CopyTo(place);
+                at += length;
+            }
+        }
     }
 
     /// <summary>Whether band reads copy through the hand-declared blit (checked once against the

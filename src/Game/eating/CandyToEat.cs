@@ -29,15 +29,17 @@ public sealed record CandyToEat(Texture? Cotton, Texture? Toys, Sprite? Backgrou
     private static void LetGo(Texture? texture, CandyToEat kept)
     {
         if (texture is null || ReferenceEquals(texture, kept.Cotton) || ReferenceEquals(texture, kept.Toys)) return;
-        texture.Release();
+        // the candy owned them: a worker still saving them holds a loan of the pixels of its own
+        texture.ReleaseWithPixels();
         CaptureCottonStickImg.Forget(texture);
     }
 
     /// <summary>A new game in the same process (tests) starts with no candy.</summary>
     internal static void Reset()
     {
-        Current.Cotton?.Release();
-        Current.Toys?.Release();
+        var candy = Current;
         Current = None;
+        candy.Cotton?.ReleaseWithPixels();
+        candy.Toys?.ReleaseWithPixels();
     }
 }

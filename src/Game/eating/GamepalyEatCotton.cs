@@ -231,7 +231,7 @@ public class GamepalyEatCotton : Component
         // The snapshot's pixels are stored as read back, rows from the bottom: index i of the
         // rule is byte 4·i + 3 of the stored picture.
         int W = pixels.Width, H = pixels.Height;
-        var src = pixels.Pixels;
+        var src = pixels.Span;
         float fw = W, fh = H;
         for (int i = 0; i < h2; i++)
         {

@@ -123,7 +123,7 @@ public static class CandyCatalogue
     internal static SKRect InkBounds(RawImage image)
     {
         int w = image.Width, h = image.Height;
-        var px = image.Pixels;
+        var px = image.Span;
         int minX = w, maxX = -1, minRow = h, maxRow = -1;
         for (int row = 0; row < h; row++)
         {

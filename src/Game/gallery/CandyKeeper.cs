@@ -44,14 +44,17 @@ public static class CandyKeeper
     public static Task<SavedCandy?> Keep(Texture? cotton, Texture? toys, CandyChoices choices)
     {
         var album = Album;
-        var cottonPixels = cotton?.Pixels;
-        var toysPixels = toys?.Pixels;
-        if (album is null || cottonPixels is null || toysPixels is null) return Task.FromResult<SavedCandy?>(null);
+        if (album is null || cotton?.Pixels is not { } cottonOwn || toys?.Pixels is not { } toysOwn) return Task.FromResult<SavedCandy?>(null);
+        // the worker borrows the pixels: the candy may let them go before it is done
+        var cottonPixels = cottonOwn.Lend();
+        var toysPixels = toysOwn.Lend();
         var made = s_time.GetUtcNow().UtcDateTime;
         lock (Gate)
         {
             var job = _queue.ContinueWith(_ =>
             {
+                using var cottonLoan = cottonPixels;
+                using var toysLoan = toysPixels;
                 try
                 {
                     var started = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -50,7 +50,10 @@ public class CaptureCottonStickImg : Component
     private sealed class PendingCapture(RenderTexture target, bool toys)
     {
         public readonly RenderTexture Target = target;
-        public readonly RawImage Pixels = new(CaptureWidth, CaptureHeight);
+        // native in a run that keeps one copy of its art: freed when no candy shows it, not at some
+        // later collection, and lent to the worker that saves it
+        public readonly RawImage Pixels = Scenes.GameArt.DiscardPixelsAfterUpload
+            ? RawImage.InNativeMemory(CaptureWidth, CaptureHeight) : new(CaptureWidth, CaptureHeight);
         public readonly bool Toys = toys;
         public Texture? Snapshot;
         public int Drawn, Read;
@@ -192,9 +195,10 @@ public class CaptureCottonStickImg : Component
     {
         if (camera2 is null) return;
         Complete();
-        // a new snapshot lets the previous picture go, on the GPU and in memory
-        if (toys) { cottonStickToys?.Release(); cottonStickToys = null; }
-        else { cottonStickFinished?.Release(); cottonStickFinished = null; }
+        // a new snapshot lets the previous picture go, on the GPU and in memory; the candy handed
+        // over to the eating scene owns its pictures' pixels from then on
+        if (toys) { LetGoOfPrevious(cottonStickToys); cottonStickToys = null; }
+        else { LetGoOfPrevious(cottonStickFinished); cottonStickFinished = null; }
         var target = _readyTargets.TryDequeue(out var ready) ? ready : new RenderTexture(CaptureWidth, CaptureHeight);
         camera2.TargetTexture = target;
         var p = new PendingCapture(target, toys);
@@ -206,13 +210,23 @@ public class CaptureCottonStickImg : Component
         Step(p);
     }
 
+    private static void LetGoOfPrevious(Texture? snapshot)
+    {
+        if (snapshot is null) return;
+        var candy = CandyToEat.Current;
+        if (ReferenceEquals(snapshot, candy.Cotton) || ReferenceEquals(snapshot, candy.Toys)) snapshot.Release();
+        else snapshot.ReleaseWithPixels();
+    }
+
     /// <summary>A snapshot that can no longer be finished leaves its field empty, as no snapshot would.</summary>
     private static void Unpublish(PendingCapture p)
     {
         p.Snapshot?.MarkFinished();
         if (p.Toys && cottonStickToys == p.Snapshot) cottonStickToys = null;
         if (!p.Toys && cottonStickFinished == p.Snapshot) cottonStickFinished = null;
-        p.Snapshot?.Release();
+        // never handed over: its pixels are the capture's alone
+        if (p.Snapshot is { } snapshot) snapshot.ReleaseWithPixels();
+        else p.Pixels.Dispose();
     }
 
     /// <summary>
@@ -281,8 +295,8 @@ public class CaptureCottonStickImg : Component
 
     internal static void ResetStatics()
     {
-        cottonStickFinished?.Release();
-        cottonStickToys?.Release();
+        LetGoOfPrevious(cottonStickFinished);
+        LetGoOfPrevious(cottonStickToys);
         cottonStickFinished = null;
         cottonStickToys = null;
         Instance = null;

@@ -63,8 +63,6 @@ public partial class Gameplay
         psAddCottonFinished?.SceneObject.SetActive(true);
         AnimMiniGames[3]?.Play("AddCottonFinished");
         StartSequence("ShowBottomMenuDly");
-        // the candy's photograph needs two big targets: made now, while the screen is quiet
-        GetComponent<CaptureCottonStickImg>()?.PrepareTargets();
         var sm = Sound;
         sm?.Stop_Sound(sm.CottonMachine);
     }
@@ -75,6 +73,8 @@ public partial class Gameplay
         (decorationsMenu as DecorationsMenuScript)?.ShowBotttomMenu();
         yield return new WaitSeconds(1f);
         AnimMiniGames[3]?.SceneObject.SetActive(false);
+        // the machine is gone for this visit: its art and the growing cotton's leave the GPU
+        Scenes.WorkshopScene.LetGoOfMakingArt(Services.Engine);
         if (decorationTransform is DecorationTransform tool) tool.bMoveDecoratins = true;
         SetUIBittons("HNR");
         BlockClicks.Instance?.SetBlockAll(false);
@@ -88,6 +88,9 @@ public partial class Gameplay
     {
         GamePhase = 11;
         SetUIBittons("HNRB");
+        // the candy's photograph needs two big targets: made now, a next tap ahead of it, once the
+        // making stages' art has left the memory they take
+        GetComponent<CaptureCottonStickImg>()?.PrepareTargets();
         int shape = GameData.SelectedShape - 1;
         if (shape is >= 0 and < 4) shapeEdgeColliders[shape]?.SetActive(false);
         shapeEdgeColliders[4]?.SetActive(true);

@@ -47,3 +47,38 @@ public static partial class WorkshopScene
         GameArt.WarmUp(name => Array.IndexOf(MenuIcons, name) >= 0, 1, stop);
     }
 }
+
+public static partial class WorkshopScene
+{
+    /// <summary>
+    /// The art of the making stages (the machine, the growing cotton, the flavor jars): once the
+    /// child decorates, no screen of this visit shows it again, and the eating scene never does.
+    /// </summary>
+    public static bool IsMakingArt(string name) =>
+        name.StartsWith("machine/", StringComparison.Ordinal) || name.StartsWith("cotton/", StringComparison.Ordinal)
+        || name.StartsWith("flavor/", StringComparison.Ordinal);
+
+    /// <summary>
+    /// Gives the making stages' art back off the GPU as decorating begins, all but what the screen
+    /// still shows; it is read back from the cache as the curtain closes on the next visit. The
+    /// decorating and the photograph then hold only their own art. Frame thread, before the draw.
+    /// </summary>
+    public static int LetGoOfMakingArt(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var keep = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        foreach (var loaded in engine.LoadedScenes)
+            foreach (var root in loaded.RootObjects)
+            {
+                foreach (var image in root.GetComponentsInChildren<Image>(includeInactive: true))
+                    if (image.Sprite is { } s && image.SceneObject.ActiveInHierarchy) keep.Add(s);
+                foreach (var emitter in root.GetComponentsInChildren<ParticleEmitter>(includeInactive: true))
+                    if (emitter.Sprite is { } s) keep.Add(s);
+            }
+        int given = GameArt.LetGo(IsMakingArt, keep);
+        if (given == 0) return 0;
+        engine.Log.Info($"{given} of the making stages' pictures given back off the GPU");
+        engine.GavePicturesBack();
+        return given;
+    }
+}

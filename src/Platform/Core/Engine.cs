@@ -82,6 +82,12 @@ public sealed class Engine
     /// <summary>The local clock the game reads dates from; tests set it.</summary>
     public LocalClock Clock { get; set; } = new();
     public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised (frame thread) when a screen gave many pictures back at once outside a scene load, so the backend can return the memory to the system.</summary>
+    public event Action? PicturesGivenBack;
+
+    /// <summary>Tells the backend that many pictures were just given back.</summary>
+    public void GavePicturesBack() => PicturesGivenBack?.Invoke();
     /// <summary>The first exceptions that game code threw and the engine caught (the game goes on);
     /// a fault repeated every frame stops adding to it at <see cref="MaxKeptExceptions"/>, and the log keeps every one.</summary>
     public IReadOnlyList<Exception> Exceptions => _exceptions;

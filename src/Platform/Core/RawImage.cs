@@ -14,6 +14,9 @@ public sealed class RawImage : IDisposable
 {
     private readonly byte[]? _array;
     private readonly NativeBlock? _native;
+    // this picture's claim on native pixels: the owner's, or a loan from it (see Lend)
+    private readonly Claim? _claim;
+    private readonly bool _lent;
 
     public int Width { get; }
     public int Height { get; }
@@ -22,13 +25,13 @@ public sealed class RawImage : IDisposable
     public byte[] Pixels => _array ?? throw new InvalidOperationException("this picture's pixels are in native memory: read them through Span");
 
     /// <summary>Width × Height × 4 bytes, R, G, B, A, wherever they are kept.</summary>
-    public Span<byte> Span => _array ?? (_native ?? throw new InvalidOperationException()).Span;
+    public Span<byte> Span => _array ?? _claim!.Span(_native!);
 
     /// <summary>The pixels are in native memory.</summary>
     public bool IsNative => _native is not null;
 
     /// <summary>A native picture whose memory was given back.</summary>
-    public bool IsDisposed => _native is { IsClosed: true };
+    public bool IsDisposed => _claim is { Returned: true };
 
     public RawImage(int width, int height, byte[]? pixels = null)
     {
@@ -39,11 +42,29 @@ public sealed class RawImage : IDisposable
         if (_array.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
     }
 
-    private RawImage(int width, int height, NativeBlock native)
+    private RawImage(int width, int height, NativeBlock native, bool lent = false)
     {
         Width = width;
         Height = height;
         _native = native;
+        _claim = new Claim();
+        _lent = lent;
+    }
+
+    /// <summary>
+    /// The same pixels for another holder (a worker saving them), valid until that holder
+    /// disposes what it got, even when this picture is disposed first: native memory goes back
+    /// once this picture and every loan of it are disposed, and never twice. A managed picture
+    /// lends itself (the collector keeps its pixels alive). Lending pixels already given back
+    /// throws <see cref="ObjectDisposedException"/>.
+    /// </summary>
+    public RawImage Lend()
+    {
+        if (_native is null) return this;
+        ObjectDisposedException.ThrowIf(_claim!.Returned, this);
+        bool added = false;
+        _native.DangerousAddRef(ref added);   // throws once the pixels are given back
+        return new RawImage(Width, Height, _native, lent: true);
     }
 
     /// <summary>
@@ -67,8 +88,33 @@ public sealed class RawImage : IDisposable
     /// <summary>A copy of the pixels as a managed picture.</summary>
     public RawImage ToManaged() => new(Width, Height, Span.ToArray());
 
-    /// <summary>Gives native pixels back at once (a managed picture has nothing to give back).</summary>
-    public void Dispose() => _native?.Dispose();
+    /// <summary>
+    /// Gives native pixels back at once, or as soon as the last loan of them is returned (a
+    /// managed picture has nothing to give back). A second call does nothing.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_claim is null || !_claim.Return()) return;
+        if (_lent) _native!.DangerousRelease();
+        else _native!.Dispose();
+    }
+
+    /// <summary>One holder's claim on native pixels: returned once, after which it reads nothing.</summary>
+    private sealed class Claim
+    {
+        private int _returned;
+
+        public bool Returned => Volatile.Read(ref _returned) == 1;
+
+        /// <summary>True for the one call that returns it.</summary>
+        public bool Return() => Interlocked.Exchange(ref _returned, 1) == 0;
+
+        public Span<byte> Span(NativeBlock block)
+        {
+            ObjectDisposedException.ThrowIf(Returned, this);
+            return block.Pixels;
+        }
+    }
 
     public Color32 GetPixel(int x, int y)
     {
@@ -118,14 +164,8 @@ public sealed class RawImage : IDisposable
 
         public override bool IsInvalid => handle == IntPtr.Zero;
 
-        public Span<byte> Span
-        {
-            get
-            {
-                ObjectDisposedException.ThrowIf(IsClosed, this);
-                return new Span<byte>((void*)handle, _length);
-            }
-        }
+        /// <summary>The pixels; a holder's claim (checked by the caller) keeps them from being freed.</summary>
+        public Span<byte> Pixels => new((void*)handle, _length);
 
         protected override bool ReleaseHandle()
         {

@@ -187,6 +187,20 @@ public class Texture
     }
 
     /// <summary>
+    /// Releases the GPU copy and gives the pixels back for good (native ones at once, or when
+    /// the last loan of them is returned): for a picture its texture alone owns, such as a
+    /// snapshot no candy shows any more. Later reads find no pixels; a second call does nothing.
+    /// </summary>
+    public void ReleaseWithPixels()
+    {
+        Release();
+        _finish = null;
+        var pixels = _pixels;
+        _pixels = null;
+        pixels?.Dispose();
+    }
+
+    /// <summary>
     /// Gives back a texture whose pixels go once on the GPU: its GPU copy, or the pixels still
     /// waiting for their upload. They are made again by <paramref name="source"/> when it is next
     /// drawn or made ahead (<see cref="MakePixels"/>). False, and nothing changes, for a texture

@@ -35,6 +35,47 @@ public sealed class CandyAlbumTests : IDisposable
     private IEnumerable<string> Warnings => _log.Recent.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
 
     [Fact]
+    public async Task A_candy_let_go_while_its_pictures_are_saved_is_saved_whole()
+    {
+        // the photograph's pixels in native memory, as the game keeps them
+        RawImage Native(int seed)
+        {
+            var pattern = Pattern(1080, 1920, seed);
+            var native = RawImage.InNativeMemory(1080, 1920, clear: false);
+            pattern.Pixels.CopyTo(native.Span);
+            return native;
+        }
+        var cotton = Native(4);
+        var toys = Native(5);
+        byte[] cottonBytes = cotton.Span.ToArray(), toysBytes = toys.Span.ToArray();
+        var candy = new CandyToEat(new Texture(cotton), new Texture(toys), null, null, null, null);
+        CandyKeeper.Open(_album);
+        try
+        {
+            CandyToEat.HandOver(candy);
+            var saving = CandyKeeper.Keep(candy.Cotton, candy.Toys, CandyChoices.None);
+            // the next candy lets this one go while the worker is still writing it
+            CandyToEat.HandOver(CandyToEat.None);
+            Assert.True(cotton.IsDisposed && toys.IsDisposed);
+            Assert.Null(candy.Cotton!.Pixels);
+            candy.Cotton.ReleaseWithPixels();
+
+            var kept = await saving;
+            Assert.NotNull(kept);
+            var (c, t) = _album.LoadSnapshots(kept)!.Value;
+            Assert.Equal(cottonBytes, c.Pixels);
+            Assert.Equal(toysBytes, t.Pixels);
+            // pixels already let go are not saved, and nothing fails
+            Assert.Null(await CandyKeeper.Keep(candy.Cotton, candy.Toys, CandyChoices.None));
+        }
+        finally
+        {
+            CandyKeeper.ResetStatics();
+            CandyToEat.Reset();
+        }
+    }
+
+    [Fact]
     public void A_kept_candy_reads_back_byte_for_byte_with_its_choices()
     {
         var cotton = Pattern(1080, 1920, 1);

@@ -32,9 +32,15 @@ public class ArtLetGoTests(ITestOutputHelper output)
                 new GameOptions { Ads = AdsMode.None, AlbumFolder = Path.Combine(folder, "album"), PicturesFolder = Path.Combine(folder, "pictures") }, seed: 5);
             MenuManager.bFirstLoadMainScene = false;
             // home's backdrop is away in every workshop, after the workshop's own let-go ran
-            int workshops = 0, homeAway = 0;
+            int workshops = 0, homeAway = 0, eatings = 0, machineAway = 0;
             engine.SceneLoaded += scene =>
             {
+                // the machine's art went as decorating began, and the way to the eating scene left it away
+                if (scene.Name == "Gameplay2")
+                {
+                    eatings++;
+                    if (GameArt.Sprite("machine/body").Texture.IsWaitingForPixels) machineAway++;
+                }
                 if (scene.Name != "Gameplay") return;
                 workshops++;
                 if (GameArt.Sprite("home/background").Texture.IsWaitingForPixels) homeAway++;
@@ -46,6 +52,7 @@ public class ArtLetGoTests(ITestOutputHelper output)
             // the splash's art went at the first home and, shown by no later screen, was never read back
             bool splashGone = GameArt.Sprite("splash/logo").Texture.IsWaitingForPixels;
             var given = log.Recent.Where(l => l.Text.Contains("pictures given back off the GPU")).ToList();
+            int makingGiven = given.Count(l => l.Text.Contains("making stages"));
             engine.Shutdown();
             // the GPU holds the same at home after every journey: what went came back and went again
             Assert.True(result.Failure is null, result.Failure);
@@ -53,6 +60,8 @@ public class ArtLetGoTests(ITestOutputHelper output)
             Assert.True(given.Count >= 6, $"the art was given back {given.Count} times in three journeys");
             Assert.True(splashGone, "the splash's logo is still on the GPU at home");
             Assert.True(workshops >= 3 && homeAway == workshops, $"home's backdrop was away in {homeAway} of {workshops} workshops");
+            Assert.True(makingGiven >= 3, $"the making stages' art was given back in {makingGiven} of three journeys");
+            Assert.True(eatings >= 3 && machineAway == eatings, $"the machine's art was away in {machineAway} of {eatings} eating scenes");
             Assert.DoesNotContain(log.Recent, l => l.Level != LogLevel.Info);
         }
         finally

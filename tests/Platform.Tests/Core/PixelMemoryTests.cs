@@ -41,6 +41,49 @@ public class PixelMemoryTests
     }
 
     [Fact]
+    public void Lent_native_pixels_outlive_their_owner_until_the_loan_is_returned_and_go_back_once()
+    {
+        var owner = RawImage.InNativeMemory(2, 2);
+        owner.SetPixel(1, 1, Red);
+        var loan = owner.Lend();
+        owner.Dispose();
+        owner.Dispose();
+        Assert.True(owner.IsDisposed);
+        Assert.Throws<ObjectDisposedException>(() => owner.GetPixel(1, 1));
+        Assert.Throws<ObjectDisposedException>(() => owner.Lend());
+        // the holder of the loan still reads what was there
+        Assert.False(loan.IsDisposed);
+        Assert.Equal(Red, loan.GetPixel(1, 1));
+        loan.Dispose();
+        loan.Dispose();   // a loan returned twice frees nothing twice
+        Assert.True(loan.IsDisposed);
+        Assert.Throws<ObjectDisposedException>(() => loan.GetPixel(1, 1));
+        Assert.Throws<ObjectDisposedException>(() => loan.Lend());
+
+        // the owner may also outlive the loan; a managed picture lends itself
+        using var kept = RawImage.InNativeMemory(1, 1);
+        kept.Lend().Dispose();
+        kept.SetPixel(0, 0, Red);
+        Assert.Equal(Red, kept.GetPixel(0, 0));
+        var managed = new RawImage(1, 1);
+        Assert.Same(managed, managed.Lend());
+    }
+
+    [Fact]
+    public void A_texture_let_go_with_its_pixels_reads_none_and_can_be_let_go_again()
+    {
+        var pixels = RawImage.InNativeMemory(2, 2);
+        var texture = new Texture(pixels, "snapshot");
+        var loan = pixels.Lend();
+        texture.ReleaseWithPixels();
+        texture.ReleaseWithPixels();
+        Assert.Null(texture.Pixels);
+        Assert.True(pixels.IsDisposed);
+        Assert.Equal(Clear, loan.GetPixel(0, 0));
+        loan.Dispose();
+    }
+
+    [Fact]
     public void The_headless_texture_holds_a_copy_of_what_was_uploaded_until_it_is_released()
     {
         var render = new HeadlessRender();

@@ -182,6 +182,24 @@ public sealed class BackendUnitTests
     }
 
     [Fact]
+    public void A_band_copy_leaves_clear_pages_unwritten_yet_always_ends_equal_to_the_band()
+    {
+        // a fresh native picture: pages never written are not resident, and must stay so when clear
+        using var picture = RawImage.InNativeMemory(1080, 40);
+        var place = picture.Span[100..];   // a band that starts off a page boundary
+        var band = new byte[place.Length];
+        band[5000] = 7;                    // ink on one page only
+        band[^1] = 9;                      // and in the ragged last page
+        RaylibRender.CopyLeavingClearPages(band, place);
+        Assert.True(place.SequenceEqual(band));
+        // an old picture's ink where the band is clear is cleared, not left behind
+        var clear = new byte[place.Length];
+        RaylibRender.CopyLeavingClearPages(clear, place);
+        Assert.False(place.ContainsAnyExcept((byte)0));
+        Assert.Throws<ArgumentException>(() => RaylibRender.CopyLeavingClearPages(band, picture.Span[101..]));
+    }
+
+    [Fact]
     public void Window_options_default_to_a_portrait_540_by_960_window()
     {
         var o = new WindowOptions();
