@@ -28,6 +28,8 @@ internal sealed class ScriptedBackend(RaylibBackend window, HeadlessInput input)
 internal sealed class Journey
 {
     private const double HitchMs = 25;
+    /// <summary>Frames over this are close to a hitch: on a busier machine they become ones.</summary>
+    private const double NearMs = 20;
     private readonly RaylibBackend _window;
     private readonly HeadlessInput _input = new();
     private readonly Engine _engine;
@@ -42,9 +44,31 @@ internal sealed class Journey
     private sealed class Segment(string name)
     {
         public string Name = name;
-        public int Frames, Hitches;
+        public int Frames, Hitches, Near;
         public double Worst;
+        // by how the frame was drawn (kept, in parts, whole, not at all): frames, the process's CPU and the worst wall time
+        public readonly int[] Kinds = new int[4];
+        public readonly double[] KindCpu = new double[4], KindWorst = new double[4];
     }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct RUsage
+    {
+        public long UserSec, UserMicro, SysSec, SysMicro;
+        public long MaxRss, IxRss, IdRss, IsRss, MinFlt, MajFlt, NSwap, InBlock, OuBlock, MsgSnd, MsgRcv, NSignals, NvCsw, NivCsw;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int getrusage(int who, out RUsage usage);
+
+    /// <summary>The CPU this process has used, every thread (the software GL's raster threads too), in ms.</summary>
+    private static double ProcessCpuMs()
+    {
+        if (!Explain || getrusage(0, out var u) != 0) return 0;
+        return (u.UserSec + u.SysSec) * 1000.0 + (u.UserMicro + u.SysMicro) / 1000.0;
+    }
+
+    private static readonly string[] KindNames = ["kept", "in parts", "whole", "not drawn"];
 
     public Journey(string? shots, string folder)
     {
@@ -74,10 +98,15 @@ internal sealed class Journey
     private void Frame()
     {
         var timed = _backend.Timed;
-        long uploads = timed.Uploads, uploadTicks = timed.UploadTicks, endTicks = timed.EndTicks;
+        long uploads = timed.Uploads, uploadTicks = timed.UploadTicks, endTicks = timed.EndTicks, quads = timed.Quads, parts = timed.Parts, partPixels = timed.PartPixels;
+        long quadTicks = timed.QuadTicks;
+        long updateTicks = timed.UpdateTicks, targetTicks = timed.TargetTicks, readTicks = timed.ReadTicks, shaderTicks = timed.ShaderTicks;
+        long kept = _engine.Renderer.FramesKept, inParts = _engine.Renderer.FramesInParts, drawnBefore = _engine.Renderer.FramesDrawn;
+        double cpu = ProcessCpuMs();
         long frameStart = Stopwatch.GetTimestamp();
         _engine.RunFrame(1f / 60f);
         long frameEnd = Stopwatch.GetTimestamp();
+        cpu = ProcessCpuMs() - cpu;
         double now = _wall.Elapsed.TotalMilliseconds;
         double ms = now - _lastFrameEnd;
         _lastFrameEnd = now;
@@ -93,12 +122,20 @@ internal sealed class Journey
         }
         _segment.Frames++;
         if (ms > HitchMs) _segment.Hitches++;
+        if (ms > NearMs) _segment.Near++;
+        int kind = _engine.Renderer.FramesKept > kept ? 0 : _engine.Renderer.FramesInParts > inParts ? 1 : _engine.Renderer.FramesDrawn > drawnBefore ? 2 : 3;
+        _segment.Kinds[kind]++;
+        _segment.KindCpu[kind] += cpu;
+        _segment.KindWorst[kind] = Math.Max(_segment.KindWorst[kind], ms);
         if (ms > HitchMs && Explain)
         {
             static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
             // before drawing: game steps; drawing: quads handed to GL; after: queued uploads, scene loads
-            Console.WriteLine($"  hitch {ms:F1} ms in {_engine.ActiveSceneName}: {timed.Uploads - uploads} uploads {Ms(timed.UploadTicks - uploadTicks):F1} ms, end of frame {Ms(timed.EndTicks - endTicks):F1} ms"
-                + $" (before drawing {Ms(timed.BeganAt - frameStart):F1}, drawing {Ms(timed.EndedAt - timed.BeganAt - (timed.EndTicks - endTicks)):F1}, after {Ms(frameEnd - timed.EndedAt):F1}, outside the frame {ms - Ms(frameEnd - frameStart):F1})");
+            var view = _window.Render.ViewSize;
+            string drawn = kind == 1 ? $"{timed.Parts - parts} parts of {(timed.PartPixels - partPixels) / (view.X * view.Y):F2} views" : KindNames[kind];
+            Console.WriteLine($"  hitch {ms:F1} ms in {_engine.ActiveSceneName}, {drawn}, {timed.Quads - quads} quads, CPU {cpu:F1} ms: {timed.Uploads - uploads} uploads {Ms(timed.UploadTicks - uploadTicks):F1} ms, end of frame {Ms(timed.EndTicks - endTicks):F1} ms"
+                + $" (before drawing {Ms(timed.BeganAt - frameStart):F1}, drawing {Ms(timed.EndedAt - timed.BeganAt - (timed.EndTicks - endTicks)):F1}, after {Ms(frameEnd - timed.EndedAt):F1}, outside the frame {ms - Ms(frameEnd - frameStart):F1})"
+                + $"; quads {Ms(timed.QuadTicks - quadTicks):F1}, texture updates {Ms(timed.UpdateTicks - updateTicks):F1}, render targets {Ms(timed.TargetTicks - targetTicks):F1}, read-backs {Ms(timed.ReadTicks - readTicks):F1}, shaders {Ms(timed.ShaderTicks - shaderTicks):F1}");
             SkipOwnOutput();
         }
         _segment.Worst = Math.Max(_segment.Worst, ms);
@@ -119,6 +156,11 @@ internal sealed class Journey
     {
         var s = _segment!;
         Console.WriteLine($"segment\t{s.Name}\t{s.Frames}\t{s.Hitches}\t{s.Worst:F1}");
+        if (Explain)
+        {
+            Console.WriteLine($"  {s.Name}: {s.Near} frames over {NearMs} ms; "
+                + string.Join(", ", Enumerable.Range(0, 4).Where(k => s.Kinds[k] > 0).Select(k => $"{s.Kinds[k]} {KindNames[k]} (CPU {s.KindCpu[k] / s.Kinds[k]:F1} ms each, worst {s.KindWorst[k]:F1} ms)")));
+        }
         _segment = null;
     }
 

@@ -31,8 +31,21 @@ internal sealed class TimedRender(IRenderBackend inner) : IRenderBackend
         Uploads++;
         return h;
     }
-    public void UpdateTexture(ITextureHandle texture, RawImage image) => inner.UpdateTexture(texture, image);
-    public void UpdateTextureRegion(ITextureHandle texture, RawImage image, int x, int y, int width, int height) => inner.UpdateTextureRegion(texture, image, x, y, width, height);
+    /// <summary>Time in the other calls a slow frame may spend in: texture updates, render targets (from begin to end), read-backs, shaders.</summary>
+    public long UpdateTicks, TargetTicks, ReadTicks, ShaderTicks;
+    private long _targetAt;
+    public void UpdateTexture(ITextureHandle texture, RawImage image)
+    {
+        long t = Stopwatch.GetTimestamp();
+        inner.UpdateTexture(texture, image);
+        UpdateTicks += Since(t);
+    }
+    public void UpdateTextureRegion(ITextureHandle texture, RawImage image, int x, int y, int width, int height)
+    {
+        long t = Stopwatch.GetTimestamp();
+        inner.UpdateTextureRegion(texture, image, x, y, width, height);
+        UpdateTicks += Since(t);
+    }
     public void BeginFrame(Color clear)
     {
         BeganAt = Stopwatch.GetTimestamp();
@@ -78,14 +91,50 @@ internal sealed class TimedRender(IRenderBackend inner) : IRenderBackend
         BeganAt = Stopwatch.GetTimestamp();
         return inner.TryBeginFrameInParts(clear, out lost);
     }
-    public void BeginPart(ViewRegion part) => inner.BeginPart(part);
+    /// <summary>Parts begun, and the pixels they cover, for a slow frame's explanation.</summary>
+    public long Parts, PartPixels;
+    public void BeginPart(ViewRegion part)
+    {
+        Parts++;
+        PartPixels += (long)part.Width * part.Height;
+        inner.BeginPart(part);
+    }
     public IRenderTargetHandle CreateRenderTarget(int width, int height) => inner.CreateRenderTarget(width, height);
-    public void BeginTarget(IRenderTargetHandle target, Color clear) => inner.BeginTarget(target, clear);
-    public void BeginTargetBand(IRenderTargetHandle target, Color clear, int firstRow, int rows) => inner.BeginTargetBand(target, clear, firstRow, rows);
-    public void EndTarget() => inner.EndTarget();
-    public void ReadTargetBand(IRenderTargetHandle target, RawImage into, int firstRow, int rows) => inner.ReadTargetBand(target, into, firstRow, rows);
-    public RawImage ReadTarget(IRenderTargetHandle target) => inner.ReadTarget(target);
+    public void BeginTarget(IRenderTargetHandle target, Color clear)
+    {
+        _targetAt = Stopwatch.GetTimestamp();
+        inner.BeginTarget(target, clear);
+    }
+    public void BeginTargetBand(IRenderTargetHandle target, Color clear, int firstRow, int rows)
+    {
+        _targetAt = Stopwatch.GetTimestamp();
+        inner.BeginTargetBand(target, clear, firstRow, rows);
+    }
+    public void EndTarget()
+    {
+        inner.EndTarget();
+        TargetTicks += Since(_targetAt);
+    }
+    public void ReadTargetBand(IRenderTargetHandle target, RawImage into, int firstRow, int rows)
+    {
+        long t = Stopwatch.GetTimestamp();
+        inner.ReadTargetBand(target, into, firstRow, rows);
+        ReadTicks += Since(t);
+    }
+    public RawImage ReadTarget(IRenderTargetHandle target)
+    {
+        long t = Stopwatch.GetTimestamp();
+        var image = inner.ReadTarget(target);
+        ReadTicks += Since(t);
+        return image;
+    }
     public ITextureHandle TargetTexture(IRenderTargetHandle target) => inner.TargetTexture(target);
-    public IShaderHandle? CreateShader(string fragmentSource, string? secondSamplerName) => inner.CreateShader(fragmentSource, secondSamplerName);
+    public IShaderHandle? CreateShader(string fragmentSource, string? secondSamplerName)
+    {
+        long t = Stopwatch.GetTimestamp();
+        var shader = inner.CreateShader(fragmentSource, secondSamplerName);
+        ShaderTicks += Since(t);
+        return shader;
+    }
     public RawImage? CaptureScreen() => inner.CaptureScreen();
 }
