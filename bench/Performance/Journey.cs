@@ -571,6 +571,7 @@ internal sealed class Journey
         Shot("eaten");
         EatUp(eat);
         Steady("eating, the end menu", 300);
+        Held("eaten up");   // the end of eating: the journey's memory goal is counted to here
         Album();
         Gate();
 
