@@ -239,11 +239,12 @@ public static class GameApp
             engine.Workers.RunOnce(LaterArt);
             engine.Workers.RunOnce(MenuIcons);
             if (GameArt.LetGoCount == 0) return;
-            // the eating scene shows none of the making stages' art: it comes back for the workshop only
-            if (next == "Gameplay2")
-                _readingBack = engine.Workers.Run("the workshop's art, read back", stop => GameArt.ReadBackLetGo(stop, name => !IsHomeAndAlbumArt(name) && !WorkshopScene.IsMakingArt(name)));
-            else if (ShowsWorkshopArt(next))
-                _readingBack = engine.Workers.Run("the workshop's art, read back", stop => GameArt.ReadBackLetGo(stop, name => !IsHomeAndAlbumArt(name)));
+            if (ShowsWorkshopArt(next))
+            {
+                // the eating scene shows none of the making stages' art: it comes back for the workshop only
+                bool making = next == "Gameplay";
+                _readingBack = engine.Workers.Run("the workshop's art, read back", stop => GameArt.ReadBackLetGo(stop, name => !IsHomeAndAlbumArt(name) && (making || !WorkshopScene.IsMakingArt(name))));
+            }
             else if (next is "HomeScene" or "Gallery")
                 _readingBack = engine.Workers.Run("home's and the album's art, read back", stop => GameArt.ReadBackLetGo(stop, IsHomeAndAlbumArt));
         };
