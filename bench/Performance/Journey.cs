@@ -451,6 +451,13 @@ internal sealed class Journey
         RunUntil(HomeReady, 5, "home screen input");
         RunSeconds(1.5f);
         End();
+        if (_launchOnly)
+        {
+            StartTrace.Print();
+            _engine.Shutdown();
+            _window.Dispose();
+            return;
+        }
         Shot("home-daily-gift");
         Begin("the daily gift");
         if (_engine.FindObject("DailyReward/AnimationHolder/Body/ButtonCollect") is not null)
