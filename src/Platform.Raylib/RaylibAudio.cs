@@ -235,8 +235,10 @@ internal sealed class RaylibAudio : IAudioBackend
         private readonly AudioStream _stream;
         private readonly AudioClip _clip;
         private readonly int _slot;
-        // the next sample the device gets, read and moved by the device's thread, rewound by Play
+        // the next sample the device gets, read and moved by the device's thread only; Play asks
+        // for the top through _rewind, so a piece being filled as it asks cannot undo it
         private long _position;
+        private int _rewind;
         private volatile bool _readFailed;
         private bool _failureLogged;
 
@@ -290,7 +292,7 @@ internal sealed class RaylibAudio : IAudioBackend
         private void Fill(Span<short> into)
         {
             long total = _clip.SampleCount;
-            long at = Volatile.Read(ref _position);
+            long at = Interlocked.Exchange(ref _rewind, 0) == 1 ? 0 : _position;
             while (!into.IsEmpty)
             {
                 if (at >= total) at = 0;
@@ -305,14 +307,14 @@ internal sealed class RaylibAudio : IAudioBackend
                 into = into[got..];
                 at += got;
             }
-            Volatile.Write(ref _position, at);
+            _position = at;
         }
 
         protected override void PlayNow()
         {
             if (!Usable) return;
             RL.StopAudioStream(_stream);
-            Volatile.Write(ref _position, 0);   // stopped, the device does not call back: it starts from the top
+            Volatile.Write(ref _rewind, 1);
             RL.PlayAudioStream(_stream);
         }
 
