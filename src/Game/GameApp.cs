@@ -129,6 +129,9 @@ public static class GameApp
     private static readonly WorkAhead WorkshopArtIntoCache = new("the workshop's art, into the cache", stop => GameArt.DrawIntoCache(GameArt.IsWorkshopArt, ArtThreads, stop));
     private static readonly WorkAhead JarNames = new("the jars' names", WorkshopScene.DrawNamesAhead);
     private static readonly WorkAhead PhysicsCode = new("the physics' first-time code", _ => PhysicsWorld.WarmUp());
+
+    /// <summary>While the splash shows: the privacy statement's lines, which the home screen's grown-ups' card lays out as it is built.</summary>
+    private static readonly WorkAhead PrivacyLines = new("the privacy statement's lines", _ => ScrolledText.WrapAhead(PrivacyStatement.Text, GrownUpsCards.PrivacyTextWidth));
     private static readonly WorkAhead WorkshopCode = new("the workshop's first-time code", WorkshopScene.WarmUpCode);
 
     /// <summary>The later screens' art: made (read back) as the curtain closes on home, or where a run starts in a later scene.</summary>
@@ -265,7 +268,7 @@ public static class GameApp
             else log.Warning($"There is no scene named {start} to start in; starting normally");
         }
         engine.RegisterScene(BootScene.Name, BootScene.Build);
-        engine.RegisterScene("Splash", SplashSceneBuilder.Build);
+        engine.RegisterScene("Splash", SplashSceneBuilder.Build, PrivacyLines);
         engine.RegisterScene("HomeScene", HomeSceneBuilder.Build, WorkshopArtIntoCache, JarNames, PhysicsCode, WorkshopCode);
         engine.RegisterScene("TransitionScene", TransitionSceneBuilder.Build);
         engine.RegisterScene("Gameplay", WorkshopScene.Build, LaterArt, MenuIcons, StripArt);
