@@ -46,9 +46,10 @@ internal sealed class Journey
         public string Name = name;
         public int Frames, Hitches, Near;
         public double Worst;
-        // by how the frame was drawn (kept, in parts, whole, not at all): frames, the process's CPU and the worst wall time
-        public readonly int[] Kinds = new int[4];
-        public readonly double[] KindCpu = new double[4], KindWorst = new double[4];
+        // by how the frame was drawn (kept, in small parts, whole, not at all, in one part the size of
+        // the view): frames, the process's CPU and the worst wall time
+        public readonly int[] Kinds = new int[5];
+        public readonly double[] KindCpu = new double[5], KindWorst = new double[5];
     }
 
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
@@ -68,7 +69,7 @@ internal sealed class Journey
         return (u.UserSec + u.SysSec) * 1000.0 + (u.UserMicro + u.SysMicro) / 1000.0;
     }
 
-    private static readonly string[] KindNames = ["kept", "in parts", "whole", "not drawn"];
+    private static readonly string[] KindNames = ["kept", "in parts", "whole", "not drawn", "in a part the size of the view"];
 
     public Journey(string? shots, string folder)
     {
@@ -98,7 +99,7 @@ internal sealed class Journey
     private void Frame()
     {
         var timed = _backend.Timed;
-        long uploads = timed.Uploads, uploadTicks = timed.UploadTicks, endTicks = timed.EndTicks, quads = timed.Quads, parts = timed.Parts, partPixels = timed.PartPixels;
+        long uploads = timed.Uploads, uploadTicks = timed.UploadTicks, endTicks = timed.EndTicks, quads = timed.Quads, parts = timed.Parts, partPixels = timed.PartPixels, viewParts = timed.ViewParts;
         long quadTicks = timed.QuadTicks;
         long updateTicks = timed.UpdateTicks, targetTicks = timed.TargetTicks, readTicks = timed.ReadTicks, shaderTicks = timed.ShaderTicks;
         long kept = _engine.Renderer.FramesKept, inParts = _engine.Renderer.FramesInParts, drawnBefore = _engine.Renderer.FramesDrawn;
@@ -123,7 +124,7 @@ internal sealed class Journey
         _segment.Frames++;
         if (ms > HitchMs) _segment.Hitches++;
         if (ms > NearMs) _segment.Near++;
-        int kind = _engine.Renderer.FramesKept > kept ? 0 : _engine.Renderer.FramesInParts > inParts ? 1 : _engine.Renderer.FramesDrawn > drawnBefore ? 2 : 3;
+        int kind = _engine.Renderer.FramesKept > kept ? 0 : _engine.Renderer.FramesInParts > inParts ? (timed.ViewParts > viewParts ? 4 : 1) : _engine.Renderer.FramesDrawn > drawnBefore ? 2 : 3;
         _segment.Kinds[kind]++;
         _segment.KindCpu[kind] += cpu;
         _segment.KindWorst[kind] = Math.Max(_segment.KindWorst[kind], ms);
@@ -132,7 +133,7 @@ internal sealed class Journey
             static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
             // before drawing: game steps; drawing: quads handed to GL; after: queued uploads, scene loads
             var view = _window.Render.ViewSize;
-            string drawn = kind == 1 ? $"{timed.Parts - parts} parts of {(timed.PartPixels - partPixels) / (view.X * view.Y):F2} views" : KindNames[kind];
+            string drawn = kind is 1 or 4 ? $"{timed.Parts - parts} parts of {(timed.PartPixels - partPixels) / (view.X * view.Y):F2} views" : KindNames[kind];
             Console.WriteLine($"  hitch {ms:F1} ms in {_engine.ActiveSceneName}, {drawn}, {timed.Quads - quads} quads, CPU {cpu:F1} ms: {timed.Uploads - uploads} uploads {Ms(timed.UploadTicks - uploadTicks):F1} ms, end of frame {Ms(timed.EndTicks - endTicks):F1} ms"
                 + $" (before drawing {Ms(timed.BeganAt - frameStart):F1}, drawing {Ms(timed.EndedAt - timed.BeganAt - (timed.EndTicks - endTicks)):F1}, after {Ms(frameEnd - timed.EndedAt):F1}, outside the frame {ms - Ms(frameEnd - frameStart):F1})"
                 + $"; quads {Ms(timed.QuadTicks - quadTicks):F1}, texture updates {Ms(timed.UpdateTicks - updateTicks):F1}, render targets {Ms(timed.TargetTicks - targetTicks):F1}, read-backs {Ms(timed.ReadTicks - readTicks):F1}, shaders {Ms(timed.ShaderTicks - shaderTicks):F1}");
@@ -159,7 +160,7 @@ internal sealed class Journey
         if (Explain)
         {
             Console.WriteLine($"  {s.Name}: {s.Near} frames over {NearMs} ms; "
-                + string.Join(", ", Enumerable.Range(0, 4).Where(k => s.Kinds[k] > 0).Select(k => $"{s.Kinds[k]} {KindNames[k]} (CPU {s.KindCpu[k] / s.Kinds[k]:F1} ms each, worst {s.KindWorst[k]:F1} ms)")));
+                + string.Join(", ", Enumerable.Range(0, 5).Where(k => s.Kinds[k] > 0).Select(k => $"{s.Kinds[k]} {KindNames[k]} (CPU {s.KindCpu[k] / s.Kinds[k]:F1} ms each, worst {s.KindWorst[k]:F1} ms)")));
         }
         _segment = null;
     }
@@ -528,6 +529,7 @@ internal sealed class Journey
         RunSeconds(10f);
         End();
         Steady("200 decorations", 600);
+        Idle("200 decorations", 4);
         // many frames, not paced, for the collector's count
         _window.SetTargetFps(0);
         Steady("200 decorations, unpaced", 3000);
