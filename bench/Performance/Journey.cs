@@ -50,6 +50,8 @@ internal sealed class Journey
         // the view): frames, the process's CPU and the worst wall time
         public readonly int[] Kinds = new int[5];
         public readonly double[] KindCpu = new double[5], KindWorst = new double[5];
+        // each frame's kind in turn (CC_FRAME_KINDS=1): k, p, w, n, v as above
+        public readonly System.Text.StringBuilder Sequence = new(8192);
     }
 
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
@@ -95,6 +97,7 @@ internal sealed class Journey
     }
 
     private static readonly bool Explain = Environment.GetEnvironmentVariable("CC_HITCHES") == "1";
+    private static readonly bool KindTrace = Environment.GetEnvironmentVariable("CC_FRAME_KINDS") == "1";
 
     private void Frame()
     {
@@ -128,6 +131,7 @@ internal sealed class Journey
         _segment.Kinds[kind]++;
         _segment.KindCpu[kind] += cpu;
         _segment.KindWorst[kind] = Math.Max(_segment.KindWorst[kind], ms);
+        if (KindTrace) _segment.Sequence.Append("kpwnv"[kind]);
         if (ms > HitchMs && Explain)
         {
             static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -160,8 +164,10 @@ internal sealed class Journey
         if (Explain)
         {
             Console.WriteLine($"  {s.Name}: {s.Near} frames over {NearMs} ms; "
-                + string.Join(", ", Enumerable.Range(0, 5).Where(k => s.Kinds[k] > 0).Select(k => $"{s.Kinds[k]} {KindNames[k]} (CPU {s.KindCpu[k] / s.Kinds[k]:F1} ms each, worst {s.KindWorst[k]:F1} ms)")));
+                + string.Join(", ", Enumerable.Range(0, 5).Where(k => s.Kinds[k] > 0).Select(k => $"{s.Kinds[k]} {KindNames[k]} (CPU {s.KindCpu[k] / s.Kinds[k]:F1} ms each, worst {s.KindWorst[k]:F1} ms)"))
+                + $"; CPU {s.KindCpu.Sum() / Math.Max(1, s.Frames):F2} ms a frame");
         }
+        if (KindTrace) Console.WriteLine($"  frames of {s.Name}: {s.Sequence}");
         _segment = null;
     }
 
@@ -213,7 +219,7 @@ internal sealed class Journey
     }
 
     /// <summary>Managed bytes the frame thread allocates per frame, over a run of steady frames.</summary>
-    private void Steady(string name, int frames, Action? perFrame = null)
+    private void Steady(string name, int frames, Action? perFrame = null, Func<long>? impactPasses = null)
     {
         for (int i = 0; i < 30; i++) { perFrame?.Invoke(); Frame(); }   // let caches and JIT settle
         int gen0 = GC.CollectionCount(0);
@@ -221,10 +227,28 @@ internal sealed class Journey
         timed.Reset();
         long start = Stopwatch.GetTimestamp();
         if (_trace is not null) _trace.Recording = true;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) { perFrame?.Invoke(); Frame(); }
+        long before = GC.GetAllocatedBytesForCurrentThread(), impactBytes = 0;
+        int impactFrames = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long passes = impactPasses?.Invoke() ?? 0, at = GC.GetAllocatedBytesForCurrentThread();
+            perFrame?.Invoke();
+            Frame();
+            if (impactPasses is not null && impactPasses() > passes)
+            {
+                impactFrames++;
+                impactBytes += GC.GetAllocatedBytesForCurrentThread() - at;
+            }
+        }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         if (_trace is not null) { _trace.Recording = false; _trace.Print(name); }
+        if (impactPasses is not null)
+        {
+            // A step where a body may strike runs the physics library's own impact pass, which
+            // makes fresh lists for each pair it weighs: printed apart, the steady figure is the rest.
+            Console.WriteLine($"impacts\t{name}\t{impactFrames}\t{impactBytes}");
+            bytes -= impactBytes;
+        }
         double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
         Console.WriteLine($"cost\t{name}\t{ms(Stopwatch.GetTimestamp() - start):F2}\t{ms(timed.QuadTicks):F2}\t{ms(timed.EndTicks):F2}\t{timed.Quads / frames}");
         if (Explain)
@@ -234,7 +258,7 @@ internal sealed class Journey
             timed.DumpNext = true;
             Frame();
         }
-        Console.WriteLine($"steady\t{name}\t{frames}\t{bytes / (double)frames:F0}\t{GC.CollectionCount(0) - gen0}");
+        Console.WriteLine($"steady\t{name}\t{frames - impactFrames}\t{bytes / (double)Math.Max(1, frames - impactFrames):F0}\t{GC.CollectionCount(0) - gen0}");
     }
 
     /// <summary>
@@ -294,7 +318,7 @@ internal sealed class Journey
             (lastTicks, lastSteps) = (physics.StepTicks, physics.Steps);
             Carry();
         }
-        Steady("decorating, a topping dragged", 300, Measured);
+        Steady("decorating, a topping dragged", 300, Measured, () => physics.ImpactPassesRun);
         oneStep.Sort();
         double us(double t) => t * 1e6 / Stopwatch.Frequency;
         Console.WriteLine($"physics\tdecorating, a topping dragged\t{us(oneStep[oneStep.Count / 2]):F1}\t{us(physics.StepTicks - ticks) / 330:F1}\t{physics.ImpactPassesRun - run}\t{physics.ImpactPassesSpared - spared}\t{(physics.SparesIdleImpactPasses ? "spared" : "full")}");

@@ -303,7 +303,14 @@ public class StillFrameTests
         f.Frames();
         Assert.Single(f.Render.LastParts);
 
-        // while parts are drawn, a refresh draws the whole view as one part, over the kept picture
+        // while parts are drawn, a refresh of a picture that did not change presents the kept one
+        // again and draws nothing; one that changed draws the whole view as one part, over it
+        f.Backend.AppImpl.TimeNow += 1;
+        Assert.Equal(1, Drawn(f, 1));
+        Assert.Empty(f.Render.LastParts);
+        Assert.Empty(f.Render.LastFrame);
+        Assert.Equal(0, Drawn(f, 3));
+        right.Color = right.Color.WithAlpha(0.9f);
         f.Backend.AppImpl.TimeNow += 1;
         f.Frames();
         Assert.Equal(new ViewRegion(0, 0, 540, 960), Assert.Single(f.Render.LastParts));
