@@ -60,6 +60,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
     public long ImpactPassesRun => _gate.PassesRun;
     public long ImpactPassesSpared => _gate.PassesSpared;
 
+    /// <summary>Pairs the passes that ran left out, as they could not touch.</summary>
+    public long ImpactPairsLeftOut => _gate.PairsLeftOut;
+
     /// <summary>
     /// Sees that the world holds at least <paramref name="count"/> contacts, in use or ready. The
     /// library makes a contact inside a step the first time more pairs touch at once than ever

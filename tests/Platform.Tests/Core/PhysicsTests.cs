@@ -191,6 +191,7 @@ public class PhysicsTests
         }
         // it hit walls and posts, and rested against them or crossed the pen between the hits
         Assert.True(physics.ImpactPassesRun > 0 && physics.ImpactPassesSpared > 0, $"{physics.ImpactPassesRun} run, {physics.ImpactPassesSpared} spared");
+        Assert.True(physics.ImpactPairsLeftOut > 0, "the passes that ran weighed every pair");
         Assert.All(full, p => Assert.True(MathF.Abs(p.X) < 1f && MathF.Abs(p.Y) < 1f, $"{p} left the pen"));
     }
 
