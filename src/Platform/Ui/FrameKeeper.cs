@@ -261,13 +261,11 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
         double age = clock() - _shownAt;
         if (_changed || _shownCount < 0 || _shownClear != _nextClear || _shownView != _nextView || age < 0)
             return true;
-        if (age >= RefreshSeconds)
-        {
-            // A picture that has not changed and went out through the kept one is shown again by
-            // copying that: the window heals all the same, without drawing a whole view of quads.
-            _refreshByCopy = _lastInParts && SameAsShown();
-            return !_refreshByCopy;
-        }
+        // A refresh draws a picture presented straight again as a whole. One that went out through
+        // the kept picture heals the window by copying that, so only what differs is drawn, every
+        // step held so far with it; nothing at all when nothing differs.
+        bool refresh = age >= RefreshSeconds;
+        if (refresh && !_lastInParts) return true;
         if (_shownCount != _nextCount)
         {
             int n = Math.Min(_shownCount, _nextCount), head = 0, tail = 0;
@@ -288,7 +286,7 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
             _held[i] = false;
             bool differs = !_next[i].Same(_shown[i]), altered = _altered.Count > 0 && _next[i].Shows(_altered);
             if (!differs && !altered) continue;
-            if (altered || !_next[i].Near(_shown[i], HoldPixels, HoldTint))
+            if (refresh || altered || !_next[i].Near(_shown[i], HoldPixels, HoldTint))
             {
                 AddPart(_shown[i]);
                 AddPart(_next[i]);
@@ -305,6 +303,7 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
             // only steps too small to see: the screen keeps its picture, and the next drawn frame
             // is compared with that picture, so the steps add up until they show
             _parts.Clear();
+            _refreshByCopy = refresh;
             return false;
         }
         if (held > 0)
@@ -337,14 +336,6 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
             }
         }
         return WholeIsCheaper();
-    }
-
-    private bool SameAsShown()
-    {
-        if (_shownCount != _nextCount || _altered.Count > 0) return false;
-        for (int i = 0; i < _nextCount; i++)
-            if (!_next[i].Same(_shown[i])) return false;
-        return true;
     }
 
     /// <summary>True (and no parts) when drawing the whole frame fills no more than drawing the parts.</summary>
