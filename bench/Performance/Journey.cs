@@ -73,9 +73,18 @@ internal sealed class Journey
 
     private static readonly string[] KindNames = ["kept", "in parts", "whole", "not drawn", "in a part the size of the view"];
 
-    public Journey(string? shots, string folder)
+    private readonly bool _launchOnly;
+
+    /// <param name="launchOnly">Play only the launch to the home screen: for trying a change to the start-up quickly.</param>
+    public Journey(string? shots, string folder, bool launchOnly = false)
     {
         _shots = shots;
+        _launchOnly = launchOnly;
+        // as the executable starts: what the last launch compiled at run time is compiled again
+        // on another core while this one starts (the runner's first launch leaves the list)
+        Directory.CreateDirectory(UserFolders.CacheDir());
+        System.Runtime.ProfileOptimization.SetProfileRoot(UserFolders.CacheDir());
+        System.Runtime.ProfileOptimization.StartProfile("journey-start-up.jitprofile");
         var log = new Log(new LogOptions { Console = false });
         GameArt.DiscardPixelsAfterUpload = true;   // as the executable runs
         GameApp.KeepMadeArtAndSounds(UserFolders.CacheDir(), log);
@@ -138,7 +147,9 @@ internal sealed class Journey
             // before drawing: game steps; drawing: quads handed to GL; after: queued uploads, scene loads
             var view = _window.Render.ViewSize;
             string drawn = kind is 1 or 4 ? $"{timed.Parts - parts} parts of {(timed.PartPixels - partPixels) / (view.X * view.Y):F2} views" : KindNames[kind];
-            Console.WriteLine($"  hitch {ms:F1} ms in {_engine.ActiveSceneName}, {drawn}, {timed.Quads - quads} quads, CPU {cpu:F1} ms: {timed.Uploads - uploads} uploads {Ms(timed.UploadTicks - uploadTicks):F1} ms, end of frame {Ms(timed.EndTicks - endTicks):F1} ms"
+            // the frame's own span on the monotonic clock, to find it in a profile (perf -k CLOCK_MONOTONIC)
+            string span = $"at {Stopwatch.GetElapsedTime(0, frameStart).TotalMilliseconds:F1}-{Stopwatch.GetElapsedTime(0, frameEnd).TotalMilliseconds:F1} ms";
+            Console.WriteLine($"  hitch {ms:F1} ms in {_engine.ActiveSceneName} {span}, {drawn}, {timed.Quads - quads} quads, CPU {cpu:F1} ms: {timed.Uploads - uploads} uploads {Ms(timed.UploadTicks - uploadTicks):F1} ms, end of frame {Ms(timed.EndTicks - endTicks):F1} ms"
                 + $" (before drawing {Ms(timed.BeganAt - frameStart):F1}, drawing {Ms(timed.EndedAt - timed.BeganAt - (timed.EndTicks - endTicks)):F1}, after {Ms(frameEnd - timed.EndedAt):F1}, outside the frame {ms - Ms(frameEnd - frameStart):F1})"
                 + $"; quads {Ms(timed.QuadTicks - quadTicks):F1}, texture updates {Ms(timed.UpdateTicks - updateTicks):F1}, render targets {Ms(timed.TargetTicks - targetTicks):F1}, read-backs {Ms(timed.ReadTicks - readTicks):F1}, shaders {Ms(timed.ShaderTicks - shaderTicks):F1}");
             SkipOwnOutput();
@@ -465,6 +476,13 @@ internal sealed class Journey
         RunUntil(HomeReady, 5, "home screen input");
         RunSeconds(1.5f);
         End();
+        if (_launchOnly)
+        {
+            StartTrace.Print();
+            _engine.Shutdown();
+            _window.Dispose();
+            return;
+        }
         Shot("home-daily-gift");
         Begin("the daily gift");
         if (_engine.FindObject("DailyReward/AnimationHolder/Body/ButtonCollect") is not null)

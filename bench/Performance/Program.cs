@@ -10,7 +10,8 @@ using CottonCandy.Bench;
 // measured as published (ReadyToRun, the way the game ships), each published the same way into
 // a scratch folder first; start-up is also measured from the plain build output.
 // --startup runs only the start-up rows.
-// --journey [--shots DIR] plays the scripted journey in this process (the runner starts it).
+// --journey [--shots DIR] [--launch-only] plays the scripted journey in this process (the runner
+// starts it); --launch-only stops at the home screen.
 // --hold-shots DIR saves what the window shows at moments of the launch beside the exact frame
 // of each moment, and prints how far they differ (in this process, on the display given).
 // --cpu measures only the CPU of the first 6 s, with its course over time and its threads.
@@ -19,7 +20,7 @@ using CottonCandy.Bench;
 if (args.Contains("--journey"))
 {
     var folder = Path.Combine(Path.GetTempPath(), "cc-journey-" + Guid.NewGuid().ToString("N"));
-    new Journey(Arg("--shots"), folder).Run();
+    new Journey(Arg("--shots"), folder, args.Contains("--launch-only")).Run();
     try { Directory.Delete(folder, true); } catch (IOException) { }
     return 0;
 }
@@ -143,6 +144,9 @@ for (int i = 0; i < runs; i++)
 // home's shaders and the game's cache what home made; the photograph's and the eating scene's
 // shader variants are compiled at their first use, as at a child's first play. A later play is
 // measured for the steady states.
+// The journey's own code keeps its list of methods compiled at run time as the game's does: one
+// launch to home leaves it, as the launches above left the game's.
+Child.Start(journeyDll, warmCache, [], "--journey", "--launch-only");
 var firstPlay = Child.Start(journeyDll, warmCache, [], "--journey");
 if (firstPlay.ExitCode != 0) Console.Error.WriteLine("the first play failed:\n" + firstPlay.Output);
 var journeyArgs = new List<string> { "--journey" };

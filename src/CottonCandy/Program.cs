@@ -456,6 +456,7 @@ public static class Program
                 else if (homeBlocked)
                 {
                     homeReady = true;
+                    StartTrace.Print();
                     double now = started.Elapsed.TotalMilliseconds, waits = (engine.TimeInTimedWaits - waitsAtFirstFrame) * 1000;
                     log.Info($"Home screen accepts input {now:F0} ms after start, {now - firstFrameAt - waits:F0} ms more than the {waits:F0} ms its screens wait on purpose");
                 }

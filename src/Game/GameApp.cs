@@ -120,13 +120,18 @@ public static class GameApp
     /// <summary>After the first frame: the shell's art (the sounds start beside it).</summary>
     private static readonly WorkAhead HomeArt = new("the home screen's art", stop => GameArt.WarmUp(IsEarlyArt, ArtThreads, stop));
 
-    // The gate and the ad card can show on the home screen; the workshop's, the album's and the
-    // eating scene's art only goes into the cache there, and is read back when the child leaves
-    // home (the curtain takes 1.2 s), so home holds only its own textures.
-    private static readonly WorkAhead LateShellArt = new("the grown-ups' gate's and the ads' art", stop => GameArt.WarmUp(GameArt.IsLateShellArt, ArtThreads, stop));
+    // The workshop's, the album's and the eating scene's art only goes into the cache at home, and
+    // is read back when the child leaves home (the curtain takes 1.2 s), so home holds only its own
+    // textures. The ads' art never shows there, and the gate's only behind the grown-ups' card: it
+    // is read back as that card opens (see MakeGateArtAhead); the later screens read both with their own.
+    private static readonly WorkAhead GateArt = new("the grown-ups' gate's art", stop => GameArt.WarmUp(IsGateArt, ArtThreads, stop));
+    private static bool IsGateArt(string name) => name.StartsWith("gate/", StringComparison.Ordinal);
     private static readonly WorkAhead WorkshopArtIntoCache = new("the workshop's art, into the cache", stop => GameArt.DrawIntoCache(GameArt.IsWorkshopArt, ArtThreads, stop));
     private static readonly WorkAhead JarNames = new("the jars' names", WorkshopScene.DrawNamesAhead);
     private static readonly WorkAhead PhysicsCode = new("the physics' first-time code", _ => PhysicsWorld.WarmUp());
+
+    /// <summary>While the splash shows: the privacy statement's lines, which the home screen's grown-ups' card lays out as it is built.</summary>
+    private static readonly WorkAhead PrivacyLines = new("the privacy statement's lines", _ => ScrolledText.WrapAhead(PrivacyStatement.Text, GrownUpsCards.PrivacyTextWidth));
     private static readonly WorkAhead WorkshopCode = new("the workshop's first-time code", WorkshopScene.WarmUpCode);
 
     /// <summary>The later screens' art: made (read back) as the curtain closes on home, or where a run starts in a later scene.</summary>
@@ -135,6 +140,12 @@ public static class GameApp
     private static readonly WorkAhead StripArt = new("the decorations' small pictures", stop => GameArt.WarmUp(GameArt.IsStripArt, ArtThreads, stop));
 
     private static Task? _readingBack;
+
+    /// <summary>
+    /// Reads the gate's art on the engine's workers, once a run: called as a card that leads to the
+    /// gate starts to open, so the art is on the GPU before a grown-up can reach the gate.
+    /// </summary>
+    public static void MakeGateArtAhead(Engine engine) => engine.Workers.RunOnce(GateArt);
 
     /// <summary>The screens that show the workshop's art and decorations (the eating scene shows the candy's).</summary>
     private static bool ShowsWorkshopArt(string scene) => scene is "Gameplay" or "Gameplay2";
@@ -257,8 +268,8 @@ public static class GameApp
             else log.Warning($"There is no scene named {start} to start in; starting normally");
         }
         engine.RegisterScene(BootScene.Name, BootScene.Build);
-        engine.RegisterScene("Splash", SplashSceneBuilder.Build);
-        engine.RegisterScene("HomeScene", HomeSceneBuilder.Build, LateShellArt, WorkshopArtIntoCache, JarNames, PhysicsCode, WorkshopCode);
+        engine.RegisterScene("Splash", SplashSceneBuilder.Build, PrivacyLines);
+        engine.RegisterScene("HomeScene", HomeSceneBuilder.Build, WorkshopArtIntoCache, JarNames, PhysicsCode, WorkshopCode);
         engine.RegisterScene("TransitionScene", TransitionSceneBuilder.Build);
         engine.RegisterScene("Gameplay", WorkshopScene.Build, LaterArt, MenuIcons, StripArt);
         engine.RegisterScene("Gameplay2", EatingScene.Build, LaterArt, MenuIcons);

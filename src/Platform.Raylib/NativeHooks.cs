@@ -232,11 +232,27 @@ internal static class RaylibSymbols
     {
         string? path = LoadedLibraryPath();
         if (path is null) return 0;
-        var symbols = ElfSymbols.ReadFunctionSymbols(File.ReadAllBytes(path), [Anchor, name]);
+        var symbols = SymbolsIn(path, [Anchor, name]);
         if (!symbols.TryGetValue(Anchor, out ulong anchorValue) || !symbols.TryGetValue(name, out ulong value)) return 0;
         nint handle = NativeLibrary.Load(path);
         nint anchor = NativeLibrary.GetExport(handle, Anchor);
         return (nint)((ulong)anchor - anchorValue + value);
+    }
+
+    /// <summary>
+    /// The symbols read from the library's file mapped, not copied: the tables read are a small
+    /// part of it, and a copy of the whole would stay in the managed heap's large-object space.
+    /// </summary>
+    private static unsafe Dictionary<string, ulong> SymbolsIn(string path, IReadOnlyCollection<string> wanted)
+    {
+        using var map = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+        using var view = map.CreateViewAccessor(0, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+        long length = Math.Min(view.Capacity, new FileInfo(path).Length);
+        if (length > int.MaxValue) return new Dictionary<string, ulong>(StringComparer.Ordinal);
+        byte* at = null;
+        view.SafeMemoryMappedViewHandle.AcquirePointer(ref at);
+        try { return ElfSymbols.ReadFunctionSymbols(new ReadOnlySpan<byte>(at + view.PointerOffset, (int)length), wanted); }
+        finally { view.SafeMemoryMappedViewHandle.ReleasePointer(); }
     }
 
     /// <summary>The file the process mapped for raylib (the one Raylib-cs loaded, wherever it was found).</summary>

@@ -69,6 +69,13 @@ public static unsafe class NativeLog
         get { lock (s_heldGate) return s_log is null && s_held is null ? TraceLogLevel.Warning : TraceLogLevel.Info; }
     }
 
+    /// <summary>A problem of the backend's own, as a warning in the log once it has one (on the error stream before).</summary>
+    internal static void Warning(string line)
+    {
+        if (s_log is { } log) log.Warning(line);
+        else Console.Error.WriteLine(line);
+    }
+
     private static void Write(string line)
     {
         var log = s_log;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using CottonCandy.Platform.Backend;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -8,8 +10,8 @@ namespace CottonCandy.Platform.Raylib;
 /// The sound device. Without one (no sound card, or <see cref="WindowOptions.Audio"/> false),
 /// <see cref="IsReady"/> is false, no voice is handed out and no other raylib audio call is made.
 /// One-shot clips become raylib <see cref="Sound"/>s (a copy in the device's format); looping
-/// clips become <see cref="Music"/> streams over the clip's own WAV image (no copy), refilled in
-/// <see cref="Update"/>, whose loop point is gapless.
+/// clips become audio streams that the device's thread fills from the clip itself (its array or
+/// its file, no copy), whose loop point is gapless.
 /// </summary>
 internal sealed class RaylibAudio : IAudioBackend
 {
@@ -163,6 +165,7 @@ internal sealed class RaylibAudio : IAudioBackend
 
         public static unsafe SoundVoice? Create(RaylibAudio audio, AudioClip clip)
         {
+            if (!clip.InMemory) return FromFile(audio, clip);
             Sound sound;
             fixed (short* p = clip.Samples)
             {
@@ -179,6 +182,35 @@ internal sealed class RaylibAudio : IAudioBackend
             return RL.IsSoundValid(sound) ? new SoundVoice(audio, sound) : null;
         }
 
+        /// <summary>A clip left in its file, played once: read whole for the device's own copy, then let go.</summary>
+        private static unsafe SoundVoice? FromFile(RaylibAudio audio, AudioClip clip)
+        {
+            var samples = (short*)NativeMemory.Alloc((nuint)clip.SampleCount, sizeof(short));
+            try
+            {
+                var span = new Span<short>(samples, clip.SampleCount);
+                int got;
+                try { got = clip.Read(0, span); }
+                catch (IOException) { got = 0; }
+                if (got < span.Length)
+                {
+                    NativeLog.Warning($"The sound '{clip.Name}' could not be read to its end; it plays silence there");
+                    span[got..].Clear();
+                }
+                var wave = new Wave
+                {
+                    SampleCount = (uint)clip.FrameCount,
+                    SampleRate = (uint)clip.SampleRate,
+                    SampleSize = 16,
+                    Channels = (uint)clip.Channels,
+                    Data = samples,
+                };
+                var sound = RL.LoadSoundFromWave(wave);
+                return RL.IsSoundValid(sound) ? new SoundVoice(audio, sound) : null;
+            }
+            finally { NativeMemory.Free(samples); }
+        }
+
         protected override void PlayNow() { if (Usable) RL.PlaySound(_sound); }   // restarts when already playing
         protected override void StopNow() { if (Usable) RL.StopSound(_sound); }
         internal override void Hold() { if (Usable) RL.PauseSound(_sound); }
@@ -188,46 +220,121 @@ internal sealed class RaylibAudio : IAudioBackend
         protected override void Unload() => RL.UnloadSound(_sound);
     }
 
+    /// <summary>
+    /// A loop: a raylib audio stream that the sound device's own thread fills, through a callback,
+    /// straight from the clip (its array, or its file a piece at a time), wrapping at the end so
+    /// the loop point is gapless. The frame thread only starts, stops and sets the volume.
+    /// </summary>
     private sealed unsafe class MusicVoice : Voice
     {
-        private readonly Music _music;
-        // raylib streams straight from the clip's own WAV image, which is pinned: holding the
-        // clip keeps that memory alive as long as the music
-        private readonly AudioClip _clip;
+        // raylib's stream callback carries no context, so each playing loop has a slot of its own
+        // with a callback of its own; the game plays two loops at most
+        private static readonly MusicVoice?[] Slots = new MusicVoice?[4];
+        private static readonly delegate* unmanaged[Cdecl]<void*, uint, void>[] Callbacks = [&Fill0, &Fill1, &Fill2, &Fill3];
 
-        private MusicVoice(RaylibAudio audio, Music music, AudioClip clip) : base(audio) { _music = music; _clip = clip; }
+        private readonly AudioStream _stream;
+        private readonly AudioClip _clip;
+        private readonly int _slot;
+        // the next sample the device gets, read and moved by the device's thread only; Play asks
+        // for the top through _rewind, so a piece being filled as it asks cannot undo it
+        private long _position;
+        private int _rewind;
+        private volatile bool _readFailed;
+        private bool _failureLogged;
+
+        private MusicVoice(RaylibAudio audio, AudioStream stream, AudioClip clip, int slot) : base(audio)
+        {
+            _stream = stream;
+            _clip = clip;
+            _slot = slot;
+        }
 
         public static MusicVoice? Create(RaylibAudio audio, AudioClip clip)
         {
-            var wav = clip.Wav;
-            Music music;
-            fixed (byte* type = ".wav\0"u8)
-            fixed (byte* data = wav)
-                music = RL.LoadMusicStreamFromMemory((sbyte*)type, data, wav.Length);
-            if (!RL.IsMusicValid(music)) return null;
-            music.Looping = true;
-            return new MusicVoice(audio, music, clip);
+            int slot;
+            lock (Slots)
+            {
+                slot = Array.IndexOf(Slots, null);
+                if (slot < 0)
+                {
+                    NativeLog.Warning($"No more than {Slots.Length} loops play at once; '{clip.Name}' stays silent");
+                    return null;
+                }
+                var stream = RL.LoadAudioStream((uint)clip.SampleRate, 16, (uint)clip.Channels);
+                if (!RL.IsAudioStreamValid(stream)) return null;
+                var voice = new MusicVoice(audio, stream, clip, slot);
+                Slots[slot] = voice;
+                RL.SetAudioStreamCallback(stream, Callbacks[slot]);
+                return voice;
+            }
+        }
+
+        [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static void Fill0(void* data, uint frames) => FillSlot(0, data, frames);
+        [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static void Fill1(void* data, uint frames) => FillSlot(1, data, frames);
+        [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static void Fill2(void* data, uint frames) => FillSlot(2, data, frames);
+        [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static void Fill3(void* data, uint frames) => FillSlot(3, data, frames);
+
+        private static void FillSlot(int slot, void* data, uint frames)
+        {
+            var voice = Volatile.Read(ref Slots[slot]);
+            var into = new Span<short>(data, (int)frames * (voice?._clip.Channels ?? 1));
+            if (voice is null) { into.Clear(); return; }
+            try { voice.Fill(into); }
+            catch (Exception)
+            {
+                // an exception must not leave the device's thread: the rest of this piece is silence
+                into.Clear();
+                voice._readFailed = true;
+            }
+        }
+
+        /// <summary>On the device's thread: the next samples of the loop, round and round.</summary>
+        private void Fill(Span<short> into)
+        {
+            long total = _clip.SampleCount;
+            long at = Interlocked.Exchange(ref _rewind, 0) == 1 ? 0 : _position;
+            while (!into.IsEmpty)
+            {
+                if (at >= total) at = 0;
+                int got = _clip.Read(at, into);
+                if (got <= 0)
+                {
+                    // the file ended early: silence rather than a stuck loop
+                    into.Clear();
+                    _readFailed = true;
+                    break;
+                }
+                into = into[got..];
+                at += got;
+            }
+            _position = at;
         }
 
         protected override void PlayNow()
         {
             if (!Usable) return;
-            RL.StopMusicStream(_music);   // rewinds
-            RL.PlayMusicStream(_music);
-            RL.UpdateMusicStream(_music);
+            RL.StopAudioStream(_stream);
+            Volatile.Write(ref _rewind, 1);
+            RL.PlayAudioStream(_stream);
         }
 
-        protected override void StopNow() { if (Usable) RL.StopMusicStream(_music); }
-        internal override void Hold() { if (Usable) RL.PauseMusicStream(_music); }
-        internal override void Release() { if (Usable) RL.ResumeMusicStream(_music); }
-        public override void SetVolume(float volume) { if (Usable) RL.SetMusicVolume(_music, Math.Clamp(volume, 0f, 1f)); }
-        public override bool IsPlaying => Usable && RL.IsMusicStreamPlaying(_music);
-        public override void Update() { if (Usable && RL.IsMusicStreamPlaying(_music)) RL.UpdateMusicStream(_music); }
+        protected override void StopNow() { if (Usable) RL.StopAudioStream(_stream); }
+        internal override void Hold() { if (Usable) RL.PauseAudioStream(_stream); }
+        internal override void Release() { if (Usable) RL.ResumeAudioStream(_stream); }
+        public override void SetVolume(float volume) { if (Usable) RL.SetAudioStreamVolume(_stream, Math.Clamp(volume, 0f, 1f)); }
+        public override bool IsPlaying => Usable && RL.IsAudioStreamPlaying(_stream);
+
+        public override void Update()
+        {
+            if (!_readFailed || _failureLogged) return;
+            _failureLogged = true;
+            NativeLog.Warning($"The loop '{_clip.Name}' could not be read to its end; it plays silence there");
+        }
 
         protected override void Unload()
         {
-            RL.UnloadMusicStream(_music);
-            GC.KeepAlive(_clip);
+            RL.UnloadAudioStream(_stream);   // the device calls back no more once it is gone
+            lock (Slots) Slots[_slot] = null;
         }
     }
 }

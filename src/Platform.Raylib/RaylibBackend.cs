@@ -47,10 +47,14 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
     /// <summary>
     /// Builds what the GL needs for the later copies of pictures (frames drawn in parts,
-    /// photographs read by bands) now rather than in a moving frame: call it once the first
-    /// picture is on the screen and timed, before anything moves. Once per window.
+    /// photographs read by bands) and for each kind of quad now rather than in a moving frame:
+    /// call it once the first picture is on the screen and timed, before anything moves. Once per window.
     /// </summary>
-    public void WarmUpCopies() => _render.WarmUpCopies();
+    public void WarmUpCopies()
+    {
+        _render.WarmUpCopies();
+        _render.WarmUpDraws();
+    }
 
     /// <summary>Current window client size in pixels.</summary>
     public (int Width, int Height) WindowSize => (RL.GetRenderWidth(), RL.GetRenderHeight());

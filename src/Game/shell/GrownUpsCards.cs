@@ -63,6 +63,9 @@ public static class GrownUpsCards
         return root;
     }
 
+    /// <summary>The width the privacy statement's lines are wrapped to.</summary>
+    public const float PrivacyTextWidth = 700;
+
     /// <summary>
     /// "PopUps/PopUpPrivacy": the privacy statement in a scrolled box (drag it, or the arrows).
     /// When the distributor set a privacy page, a button opens it, behind the gate.
@@ -75,7 +78,7 @@ public static class GrownUpsCards
         var hit = viewport.AddComponent<Image>();
         hit.Sprite = GameArt.Sprite("ui/white");
         hit.Color = Color.Clear;
-        var content = Ui.Node(viewport, "Content", Vector2.Zero, new Vector2(700, 520));
+        var content = Ui.Node(viewport, "Content", Vector2.Zero, new Vector2(PrivacyTextWidth, 520));
         var scroll = viewport.AddComponent<ScrollView>();
         scroll.Content = content;
         scroll.Horizontal = false;
@@ -206,10 +209,10 @@ public sealed class ScrolledText : Component
         var placed = new List<(string Line, float Y)>();
         // a fade band of room above the first line and below the last, so both can show whole
         float y = FadeBand;
-        foreach (var paragraph in Text.Split('\n'))
+        foreach (var lines in Wrapped(Text, width))
         {
-            if (paragraph.Trim().Length == 0) { y += ParagraphGap; continue; }
-            foreach (var line in SkiaTextRasterizer.WrapLines(paragraph, LineStyle, width))
+            if (lines is null) { y += ParagraphGap; continue; }
+            foreach (var line in lines)
             {
                 placed.Add((line, y));
                 y += LineHeight;
@@ -227,6 +230,35 @@ public sealed class ScrolledText : Component
         // Start at the top (the content at its lowest place).
         if (Scroll is not null) Scroll.VerticalNormalizedPosition = 0f;
         Fade();
+    }
+
+    /// <summary>A text's paragraphs wrapped to a width (null for a blank one, a gap).</summary>
+    private sealed class WrappedText(string text, float width, List<string>?[] paragraphs)
+    {
+        public readonly string Text = text;
+        public readonly float Width = width;
+        public readonly List<string>?[] Paragraphs = paragraphs;
+    }
+
+    private static volatile WrappedText? s_wrappedAhead;
+
+    /// <summary>
+    /// Wraps a text as the box will, on a worker ahead of the screen that holds the box: measuring
+    /// a long statement word by word takes several milliseconds, too many for the frame that
+    /// builds the home screen.
+    /// </summary>
+    public static void WrapAhead(string text, float width) => s_wrappedAhead = new WrappedText(text, width, Wrap(text, width));
+
+    private static List<string>?[] Wrapped(string text, float width) =>
+        s_wrappedAhead is { } ahead && ahead.Width == width && ahead.Text == text ? ahead.Paragraphs : Wrap(text, width);
+
+    private static List<string>?[] Wrap(string text, float width)
+    {
+        var paragraphs = text.Split('\n');
+        var wrapped = new List<string>?[paragraphs.Length];
+        for (int i = 0; i < paragraphs.Length; i++)
+            wrapped[i] = paragraphs[i].Trim().Length == 0 ? null : SkiaTextRasterizer.WrapLines(paragraphs[i], LineStyle, width);
+        return wrapped;
     }
 
     /// <summary>Scrolls by most of a box's height: down for +1, up for −1.</summary>

@@ -72,6 +72,8 @@ public static class HomeSceneBuilder
         privacyCard.SetAsLastSibling(); // it opens over the information card
         var privacy = Ui.Button(canvas, "ButtonPrivacy", "ui/button_round_lilac", new Vector2(-420, 830), () =>
         {
+            // the card's settings and web page lead to the gate: its art is read while the card opens
+            GameApp.MakeGateArtAhead(Services.Engine);
             menus.btnClicked_PlaySound();
             menus.ShowPopUpMenu(info);
         }, icon: "icon/privacy");

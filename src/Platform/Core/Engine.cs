@@ -178,6 +178,7 @@ public sealed class Engine
 
     private void PerformLoad(string name)
     {
+        if (StartTrace.On) StartTrace.Mark("load " + name);
         foreach (var old in _scenes.ToArray())
         {
             if (old == _persistent) continue;
@@ -197,15 +198,19 @@ public sealed class Engine
         {
             ReportException($"building scene {name}", e);
         }
+        if (StartTrace.On) StartTrace.Mark("load: built");
         var built = _buildList;
         _buildList = null;
         foreach (var c in built)
             if (!c.IsDestroyed && !c.Awoken && c.SceneObject.ActiveInHierarchy) Awaken(c);
+        if (StartTrace.On) StartTrace.Mark("load: awoken");
         Renderer.DrawTextsAhead(scene);
         Input.SceneChanged();
+        if (StartTrace.On) StartTrace.Mark("load: texts queued");
         try { SceneLoaded?.Invoke(scene); }
         catch (Exception e) { ReportException("scene-loaded notification", e); }
         foreach (var ahead in _ahead[name]) Workers.RunOnce(ahead);
+        if (StartTrace.On) StartTrace.Mark("load: done");
     }
 
     internal void KeepAcrossLoads(SceneObject obj)
@@ -438,6 +443,7 @@ public sealed class Engine
             c.Started = true;
             Guard(c, "Start", c.Start);
         }
+        if (StartTrace.On && starting.Count > 0) StartTrace.Mark($"started {starting.Count}");
         starting.Clear();
 
         // 4. frame steps

@@ -17,6 +17,7 @@ public static partial class StartTrace
 
     private static readonly (long At, long Cpu, long Jitted, long JitTicks, string What, int Thread)[] s_marks = new (long, long, long, long, string, int)[On ? 256 : 0];
     private static int s_count;
+    private static int s_printed;
 
     public static void Mark(string what)
     {
@@ -35,7 +36,10 @@ public static partial class StartTrace
         if (!On) return;
         int n = Math.Min(Volatile.Read(ref s_count), s_marks.Length);
         double toNs = 1e9 / Stopwatch.Frequency;
-        for (int i = 0; i < n; i++)
+        // each call prints the marks made since the last, so a run can print along the way
+        int from = s_printed;
+        s_printed = n;
+        for (int i = from; i < n; i++)
             Console.Error.WriteLine($"start-trace {(long)(s_marks[i].At * toNs)} {s_marks[i].What} [{s_marks[i].Thread}] cpu {s_marks[i].Cpu} jit {s_marks[i].Jitted} {s_marks[i].JitTicks * 100}");
     }
 

@@ -198,6 +198,13 @@ public sealed class ArtCacheTests : IDisposable
         Assert.All(files, f => Assert.Matches("^[a-z0-9_-]+\\.px$", f));
     }
 
+    private static short[] AllOf(AudioClip clip)
+    {
+        var all = new short[clip.SampleCount];
+        Assert.Equal(all.Length, clip.Read(0, all));
+        return all;
+    }
+
     private static Dictionary<string, AudioClip> FakeBank(float value) =>
         SoundBank.Names.ToDictionary(n => n, n => AudioClip.FromFloats(n, new[] { value, -value, n.Length / 100f }, SoundBank.SampleRate));
 
@@ -211,8 +218,10 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Equal(1, made);
         foreach (var name in SoundBank.Names)
         {
-            Assert.Equal(first[name].Samples.ToArray(), second[name].Samples.ToArray());
+            Assert.Equal(AllOf(first[name]), AllOf(second[name]));
             Assert.Equal(SoundBank.SampleRate, second[name].SampleRate);
+            // the loops are streamed from the file as they play; the short effects are held
+            Assert.Equal(!SoundBank.Loops(name), second[name].InMemory);
         }
         new SoundCache(Path.Combine(_root, "another-user"), "b1", _log, shipped: _root).LoadOrMake(Make);
         Assert.Equal(1, made);   // the shipped sounds, read
@@ -226,6 +235,7 @@ public sealed class ArtCacheTests : IDisposable
     [InlineData("cut short")]
     [InlineData("a renamed clip")]
     [InlineData("samples changed under intact headers")]
+    [InlineData("a loop's samples changed")]
     [InlineData("a huge clip claimed")]
     [InlineData("fifo")]
     public async Task Damaged_sounds_are_made_again_with_a_warning(string damage)
@@ -239,6 +249,7 @@ public sealed class ArtCacheTests : IDisposable
             case "cut short": bytes = bytes[..^4]; break;
             case "a renamed clip": bytes[8 + 24] ^= 0x20; break;   // the first clip's name
             case "samples changed under intact headers": bytes[^2] ^= 0x10; break;
+            case "a loop's samples changed": bytes[8 + 24 + "gameplayMusic".Length] ^= 0x10; break;   // the music comes first
             case "a huge clip claimed": BitConverter.TryWriteBytes(bytes.AsSpan(8 + 12), int.MaxValue); break;
         }
         File.Delete(file);

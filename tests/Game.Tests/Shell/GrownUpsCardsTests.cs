@@ -72,6 +72,24 @@ public class GrownUpsCardsTests
         game.AssertNoErrors();
     }
 
+    [Fact]
+    public void Lines_wrapped_ahead_are_the_ones_the_box_lays_out_and_serve_only_their_own_text()
+    {
+        string Shown()
+        {
+            using var game = WithCards();
+            game.Tap("PopUps/PopUpInfo/AnimationHolder/Body/ButtonPrivacyPolicy");
+            game.RunSeconds(0.6f);
+            var text = game.Find(Privacy + "ContentHolder/TextBG/Viewport").GetComponent<ScrolledText>()!;
+            return string.Join("\n", text.Lines.Select(l => l.Text + " @" + l.SceneObject.LocalPosition.Y));
+        }
+        ScrolledText.WrapAhead("Another text altogether, wrapped ahead for another box.", GrownUpsCards.PrivacyTextWidth);
+        string inPlace = Shown();
+        Assert.DoesNotContain("Another", inPlace);
+        ScrolledText.WrapAhead(PrivacyStatement.Text, GrownUpsCards.PrivacyTextWidth);
+        Assert.Equal(inPlace, Shown());
+    }
+
     [Theory]
     [InlineData("no file", null, null, null)]
     [InlineData("empty addresses", "{\"storePage\": \"\", \"privacyPage\": \"\"}", null, null)]

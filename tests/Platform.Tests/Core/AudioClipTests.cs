@@ -55,4 +55,42 @@ public sealed class AudioClipTests
         Assert.Equal(0f, clip.Length);
         Assert.Equal(44, clip.Wav.Length);
     }
+
+    [Fact]
+    public void A_clip_left_in_its_file_reads_its_samples_from_there_and_never_past_its_end()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "cc-clip-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            short[] samples = [7, -7, 300, -300, 32767, -32767];
+            var bytes = new byte[5 + samples.Length * 2 + 4];   // something before and after the clip
+            for (int i = 0; i < samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(5 + 2 * i), samples[i]);
+            File.WriteAllBytes(path, bytes);
+            using var file = File.OpenRead(path);
+            var clip = AudioClip.InFile("loop", file, 5, samples.Length, 44100, 2);
+            Assert.False(clip.InMemory);
+            Assert.Equal(3, clip.FrameCount);
+            Assert.Throws<InvalidOperationException>(() => clip.Samples.Length);
+
+            var into = new short[4];
+            Assert.Equal(4, clip.Read(1, into));
+            Assert.Equal(samples[1..5], into);
+            Assert.Equal(2, clip.Read(4, into));   // only what the clip has, not the file's next bytes
+            Assert.Equal(samples[4..], into[..2]);
+            Assert.Equal(0, clip.Read(6, into));
+            Assert.Equal(0, file.Position);          // positioned reads: the stream itself never moves
+
+            // a file cut short under the clip gives what is left, not an error
+            file.Dispose();
+            File.WriteAllBytes(path, bytes[..9]);
+            using var shorter = File.OpenRead(path);
+            Assert.Equal(2, AudioClip.InFile("loop", shorter, 5, samples.Length, 44100, 2).Read(0, into));
+
+            var inMemory = new AudioClip("same", samples, 44100, 2);
+            Assert.True(inMemory.InMemory);
+            Assert.Equal(4, inMemory.Read(1, into));
+            Assert.Equal(samples[1..5], into);
+        }
+        finally { File.Delete(path); }
+    }
 }

@@ -101,15 +101,31 @@ public sealed unsafe class AudioWindowTests(ITestOutputHelper output)
         Volatile.Write(ref s_mixed, at + n);
     }
 
+    // 0.1 s of a 440 Hz sine: 44 whole periods, so a gapless loop is a continuous tone.
+    // Playing it for a while crosses the loop point (and the stream's pieces) many times.
     [AudioFact]
-    public void A_loop_keeps_playing_without_gaps_until_stopped()
+    public void A_loop_keeps_playing_without_gaps_until_stopped() => PlaysWithoutGaps(Sine("loop", 0.1, 440));
+
+    [AudioFact]
+    public void A_loop_left_in_its_file_streams_from_there_without_gaps()
+    {
+        var sine = Sine("loop", 0.1, 440);
+        string path = Path.Combine(Path.GetTempPath(), "cc-loop-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            File.WriteAllBytes(path, WavFormat.Encode(sine));
+            using var file = File.OpenRead(path);
+            PlaysWithoutGaps(AudioClip.InFile("loop", file, WavFormat.HeaderSize, sine.SampleCount, sine.SampleRate, 1));
+        }
+        finally { File.Delete(path); }
+    }
+
+    private void PlaysWithoutGaps(AudioClip clip)
     {
         WindowThread.Run(() =>
         {
             using var b = RaylibBackend.Open(new WindowOptions(90, 160));
-            // 0.1 s of a 440 Hz sine: 44 whole periods, so a gapless loop is a continuous tone.
-            // Playing it for a while crosses the loop point (and raylib's stream buffers) many times.
-            var voice = b.Audio.CreateVoice(Sine("loop", 0.1, 440), loop: true)!;
+            var voice = b.Audio.CreateVoice(clip, loop: true)!;
             Assert.NotNull(voice);
             s_mixed = 0;
             Raylib_cs.Raylib.AttachAudioMixedProcessor(&Capture);

@@ -772,7 +772,7 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
-    public void Copies_warmed_up_between_frames_leave_the_next_frames_as_they_would_be()
+    public void Copies_and_draws_warmed_up_between_frames_leave_the_next_frames_as_they_would_be()
     {
         InWindow(400, 300, b =>
         {

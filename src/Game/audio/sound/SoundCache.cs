@@ -8,7 +8,9 @@ namespace CottonCandy.Game.Sound;
 
 /// <summary>
 /// The synthesised sounds kept on disk, so a launch after the first reads them instead of
-/// making them again. The clips are kept as they are held, 16-bit PCM. One file per build of the
+/// making them again. The clips are kept as they are held, 16-bit PCM; the loops stay in the file
+/// once read back and are streamed from it as they play, so the process holds only the short
+/// effects' samples. One file per build of the
 /// sound code and layout of the file, written whole (<see cref="SafeFile"/>);
 /// the file is outside input: only a regular file is read, every clip's size is checked against
 /// the game's before anything is allocated and its samples against their checksum, and a file
@@ -56,15 +58,26 @@ public sealed class SoundCache
     private IReadOnlyDictionary<string, AudioClip>? TryLoad(string path, bool delete)
     {
         string? problem;
+        FileStream? file = null;
         try
         {
-            using var file = SafeFile.OpenRead(path);
+            file = SafeFile.OpenRead(path);
             if (file is null) return null;
-            if (Read(file, out problem) is { } clips) return clips;
+            if (Read(file, out problem) is { } clips)
+            {
+                // the loops stream from the open file; without them nothing reads it again
+                if (clips.Values.All(c => c.InMemory)) file.Dispose();
+                file = null;
+                return clips;
+            }
         }
         catch (Exception e) when (Problems.IsFileProblem(e))
         {
             problem = Problems.Reason(e);
+        }
+        finally
+        {
+            file?.Dispose();
         }
         _log?.Warning($"The kept sounds in {path} were unusable ({problem}); they are made again");
         if (delete)
@@ -104,18 +117,52 @@ public sealed class SoundCache
             if (!Fill(nameBuffer[..nameBytes])) return null;
             string name = Encoding.UTF8.GetString(nameBuffer[..nameBytes]);
             if (name != names[i]) return null;
-            var clip = AudioClip.Create(name, samples, rate, channels, out var pcm);
-            var bytes = MemoryMarshal.AsBytes(pcm);
-            problem = "it is cut short";
-            if (!Fill(bytes)) return null;
-            problem = $"the samples of '{name}' do not match their checksum";
-            if (XxHash3.HashToUInt64(bytes) != checksum) return null;
+            AudioClip clip;
+            if (SoundBank.Loops(name))
+            {
+                // A loop is long and streamed as it plays: its samples are checked here a piece
+                // at a time and then read from the file as the device needs them.
+                long at = file.Position;
+                problem = "it is cut short";
+                if (HashOf(file, (long)samples * sizeof(short)) is not { } hash) return null;
+                problem = $"the samples of '{name}' do not match their checksum";
+                if (hash != checksum) return null;
+                clip = AudioClip.InFile(name, file, at, samples, rate, channels);
+            }
+            else
+            {
+                clip = AudioClip.Create(name, samples, rate, channels, out var pcm);
+                var bytes = MemoryMarshal.AsBytes(pcm);
+                problem = "it is cut short";
+                if (!Fill(bytes)) return null;
+                problem = $"the samples of '{name}' do not match their checksum";
+                if (XxHash3.HashToUInt64(bytes) != checksum) return null;
+            }
             clips[name] = clip;
         }
         problem = "it is longer than its clips";
         if (file.Position != fileLength) return null;
         problem = null;
         return clips;
+    }
+
+    /// <summary>The checksum of the next <paramref name="length"/> bytes of the file, read through a small buffer (null when the file ends first).</summary>
+    private static ulong? HashOf(FileStream file, long length)
+    {
+        var hash = new XxHash3();
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(64 * 1024);
+        try
+        {
+            while (length > 0)
+            {
+                int want = (int)Math.Min(buffer.Length, length);
+                if (file.ReadAtLeast(buffer.AsSpan(0, want), want, throwOnEndOfStream: false) != want) return null;
+                hash.Append(buffer.AsSpan(0, want));
+                length -= want;
+            }
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
+        return hash.GetCurrentHashAsUInt64();
     }
 
     private void Store(IReadOnlyDictionary<string, AudioClip> clips)
