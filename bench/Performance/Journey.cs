@@ -46,9 +46,12 @@ internal sealed class Journey
         public string Name = name;
         public int Frames, Hitches, Near;
         public double Worst;
-        // by how the frame was drawn (kept, in parts, whole, not at all): frames, the process's CPU and the worst wall time
-        public readonly int[] Kinds = new int[4];
-        public readonly double[] KindCpu = new double[4], KindWorst = new double[4];
+        // by how the frame was drawn (kept, in small parts, whole, not at all, in one part the size of
+        // the view): frames, the process's CPU and the worst wall time
+        public readonly int[] Kinds = new int[5];
+        public readonly double[] KindCpu = new double[5], KindWorst = new double[5];
+        // each frame's kind in turn (CC_FRAME_KINDS=1): k, p, w, n, v as above
+        public readonly System.Text.StringBuilder Sequence = new(8192);
     }
 
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
@@ -68,7 +71,7 @@ internal sealed class Journey
         return (u.UserSec + u.SysSec) * 1000.0 + (u.UserMicro + u.SysMicro) / 1000.0;
     }
 
-    private static readonly string[] KindNames = ["kept", "in parts", "whole", "not drawn"];
+    private static readonly string[] KindNames = ["kept", "in parts", "whole", "not drawn", "in a part the size of the view"];
 
     private readonly bool _launchOnly;
 
@@ -103,11 +106,12 @@ internal sealed class Journey
     }
 
     private static readonly bool Explain = Environment.GetEnvironmentVariable("CC_HITCHES") == "1";
+    private static readonly bool KindTrace = Environment.GetEnvironmentVariable("CC_FRAME_KINDS") == "1";
 
     private void Frame()
     {
         var timed = _backend.Timed;
-        long uploads = timed.Uploads, uploadTicks = timed.UploadTicks, endTicks = timed.EndTicks, quads = timed.Quads, parts = timed.Parts, partPixels = timed.PartPixels;
+        long uploads = timed.Uploads, uploadTicks = timed.UploadTicks, endTicks = timed.EndTicks, quads = timed.Quads, parts = timed.Parts, partPixels = timed.PartPixels, viewParts = timed.ViewParts;
         long quadTicks = timed.QuadTicks;
         long updateTicks = timed.UpdateTicks, targetTicks = timed.TargetTicks, readTicks = timed.ReadTicks, shaderTicks = timed.ShaderTicks;
         long kept = _engine.Renderer.FramesKept, inParts = _engine.Renderer.FramesInParts, drawnBefore = _engine.Renderer.FramesDrawn;
@@ -132,16 +136,17 @@ internal sealed class Journey
         _segment.Frames++;
         if (ms > HitchMs) _segment.Hitches++;
         if (ms > NearMs) _segment.Near++;
-        int kind = _engine.Renderer.FramesKept > kept ? 0 : _engine.Renderer.FramesInParts > inParts ? 1 : _engine.Renderer.FramesDrawn > drawnBefore ? 2 : 3;
+        int kind = _engine.Renderer.FramesKept > kept ? 0 : _engine.Renderer.FramesInParts > inParts ? (timed.ViewParts > viewParts ? 4 : 1) : _engine.Renderer.FramesDrawn > drawnBefore ? 2 : 3;
         _segment.Kinds[kind]++;
         _segment.KindCpu[kind] += cpu;
         _segment.KindWorst[kind] = Math.Max(_segment.KindWorst[kind], ms);
+        if (KindTrace) _segment.Sequence.Append("kpwnv"[kind]);
         if (ms > HitchMs && Explain)
         {
             static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
             // before drawing: game steps; drawing: quads handed to GL; after: queued uploads, scene loads
             var view = _window.Render.ViewSize;
-            string drawn = kind == 1 ? $"{timed.Parts - parts} parts of {(timed.PartPixels - partPixels) / (view.X * view.Y):F2} views" : KindNames[kind];
+            string drawn = kind is 1 or 4 ? $"{timed.Parts - parts} parts of {(timed.PartPixels - partPixels) / (view.X * view.Y):F2} views" : KindNames[kind];
             // the frame's own span on the monotonic clock, to find it in a profile (perf -k CLOCK_MONOTONIC)
             string span = $"at {Stopwatch.GetElapsedTime(0, frameStart).TotalMilliseconds:F1}-{Stopwatch.GetElapsedTime(0, frameEnd).TotalMilliseconds:F1} ms";
             Console.WriteLine($"  hitch {ms:F1} ms in {_engine.ActiveSceneName} {span}, {drawn}, {timed.Quads - quads} quads, CPU {cpu:F1} ms: {timed.Uploads - uploads} uploads {Ms(timed.UploadTicks - uploadTicks):F1} ms, end of frame {Ms(timed.EndTicks - endTicks):F1} ms"
@@ -170,8 +175,10 @@ internal sealed class Journey
         if (Explain)
         {
             Console.WriteLine($"  {s.Name}: {s.Near} frames over {NearMs} ms; "
-                + string.Join(", ", Enumerable.Range(0, 4).Where(k => s.Kinds[k] > 0).Select(k => $"{s.Kinds[k]} {KindNames[k]} (CPU {s.KindCpu[k] / s.Kinds[k]:F1} ms each, worst {s.KindWorst[k]:F1} ms)")));
+                + string.Join(", ", Enumerable.Range(0, 5).Where(k => s.Kinds[k] > 0).Select(k => $"{s.Kinds[k]} {KindNames[k]} (CPU {s.KindCpu[k] / s.Kinds[k]:F1} ms each, worst {s.KindWorst[k]:F1} ms)"))
+                + $"; CPU {s.KindCpu.Sum() / Math.Max(1, s.Frames):F2} ms a frame");
         }
+        if (KindTrace) Console.WriteLine($"  frames of {s.Name}: {s.Sequence}");
         _segment = null;
     }
 
@@ -223,7 +230,7 @@ internal sealed class Journey
     }
 
     /// <summary>Managed bytes the frame thread allocates per frame, over a run of steady frames.</summary>
-    private void Steady(string name, int frames, Action? perFrame = null)
+    private void Steady(string name, int frames, Action? perFrame = null, Func<long>? impactPasses = null)
     {
         for (int i = 0; i < 30; i++) { perFrame?.Invoke(); Frame(); }   // let caches and JIT settle
         int gen0 = GC.CollectionCount(0);
@@ -231,10 +238,28 @@ internal sealed class Journey
         timed.Reset();
         long start = Stopwatch.GetTimestamp();
         if (_trace is not null) _trace.Recording = true;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) { perFrame?.Invoke(); Frame(); }
+        long before = GC.GetAllocatedBytesForCurrentThread(), impactBytes = 0;
+        int impactFrames = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long passes = impactPasses?.Invoke() ?? 0, at = GC.GetAllocatedBytesForCurrentThread();
+            perFrame?.Invoke();
+            Frame();
+            if (impactPasses is not null && impactPasses() > passes)
+            {
+                impactFrames++;
+                impactBytes += GC.GetAllocatedBytesForCurrentThread() - at;
+            }
+        }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         if (_trace is not null) { _trace.Recording = false; _trace.Print(name); }
+        if (impactPasses is not null)
+        {
+            // A step where a body may strike runs the physics library's own impact pass, which
+            // makes fresh lists for each pair it weighs: printed apart, the steady figure is the rest.
+            Console.WriteLine($"impacts\t{name}\t{impactFrames}\t{impactBytes}");
+            bytes -= impactBytes;
+        }
         double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
         Console.WriteLine($"cost\t{name}\t{ms(Stopwatch.GetTimestamp() - start):F2}\t{ms(timed.QuadTicks):F2}\t{ms(timed.EndTicks):F2}\t{timed.Quads / frames}");
         if (Explain)
@@ -244,7 +269,7 @@ internal sealed class Journey
             timed.DumpNext = true;
             Frame();
         }
-        Console.WriteLine($"steady\t{name}\t{frames}\t{bytes / (double)frames:F0}\t{GC.CollectionCount(0) - gen0}");
+        Console.WriteLine($"steady\t{name}\t{frames - impactFrames}\t{bytes / (double)Math.Max(1, frames - impactFrames):F0}\t{GC.CollectionCount(0) - gen0}");
     }
 
     /// <summary>
@@ -304,7 +329,7 @@ internal sealed class Journey
             (lastTicks, lastSteps) = (physics.StepTicks, physics.Steps);
             Carry();
         }
-        Steady("decorating, a topping dragged", 300, Measured);
+        Steady("decorating, a topping dragged", 300, Measured, () => physics.ImpactPassesRun);
         oneStep.Sort();
         double us(double t) => t * 1e6 / Stopwatch.Frequency;
         Console.WriteLine($"physics\tdecorating, a topping dragged\t{us(oneStep[oneStep.Count / 2]):F1}\t{us(physics.StepTicks - ticks) / 330:F1}\t{physics.ImpactPassesRun - run}\t{physics.ImpactPassesSpared - spared}\t{(physics.SparesIdleImpactPasses ? "spared" : "full")}");
@@ -546,6 +571,7 @@ internal sealed class Journey
         RunSeconds(10f);
         End();
         Steady("200 decorations", 600);
+        Idle("200 decorations", 4);
         // many frames, not paced, for the collector's count
         _window.SetTargetFps(0);
         Steady("200 decorations, unpaced", 3000);

@@ -209,7 +209,12 @@ foreach (var s in segments)
 foreach (var s in steady)
 {
     double perFrame = double.Parse(s[3], CultureInfo.InvariantCulture);
-    Row($"managed allocation per frame: {s[1]}", $"{perFrame:F0} B", "0", "-", "0 B", perFrame < 0.5);
+    // frames whose physics let the library's impact pass run are counted apart, as what an impact costs
+    var impact = journey.Lines.Select(l => l.Split('\t')).FirstOrDefault(l => l[0] == "impacts" && l[1] == s[1]);
+    string apart = impact is null || impact[2] == "0" ? "" : $", {impact[2]} frames with an impact apart";
+    Row($"managed allocation per frame: {s[1]}{apart}", $"{perFrame:F0} B", "0", "-", "0 B", perFrame < 0.5);
+    if (impact is not null && impact[2] != "0")
+        rows.Add(new[] { $"  the {impact[2]} frames with an impact, each", $"{long.Parse(impact[3]) / int.Parse(impact[2])} B", "-", "-", "-", "-" });
     if (s[1].EndsWith("unpaced"))
     {
         double per10k = int.Parse(s[4]) * 10000.0 / int.Parse(s[2]);

@@ -91,12 +91,13 @@ internal sealed class TimedRender(IRenderBackend inner) : IRenderBackend
         BeganAt = Stopwatch.GetTimestamp();
         return inner.TryBeginFrameInParts(clear, out lost);
     }
-    /// <summary>Parts begun, and the pixels they cover, for a slow frame's explanation.</summary>
-    public long Parts, PartPixels;
+    /// <summary>Parts begun, and the pixels they cover, for a slow frame's explanation; parts the size of the view.</summary>
+    public long Parts, PartPixels, ViewParts;
     public void BeginPart(ViewRegion part)
     {
         Parts++;
         PartPixels += (long)part.Width * part.Height;
+        if (part.Width >= ViewSize.X && part.Height >= ViewSize.Y) ViewParts++;
         inner.BeginPart(part);
     }
     public IRenderTargetHandle CreateRenderTarget(int width, int height) => inner.CreateRenderTarget(width, height);

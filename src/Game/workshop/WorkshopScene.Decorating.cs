@@ -296,5 +296,11 @@ public static partial class WorkshopScene
         menu2.AddComponent<EdgeCollider>().Points = new[] { new Vector2(-520, -700), new Vector2(-520, 900), new Vector2(520, 900), new Vector2(520, -700), new Vector2(-520, -700) };
         menu2.SetActive(false);
         g.shapeEdgeColliders[4] = menu2;
+
+        // A carried topping touches at most every piece of the outlines at once: the contacts
+        // for all of them are made now, not inside the steps of the child's first drag.
+        int pieces = 0;
+        foreach (var edge in g.shapeEdgeColliders) pieces += edge!.GetComponent<EdgeCollider>()!.Points.Length - 1;
+        PhysicsWorld.Of(canvas.Scene.Engine).ReserveContacts(pieces);
     }
 }

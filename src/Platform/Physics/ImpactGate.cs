@@ -13,7 +13,10 @@ namespace CottonCandy.Platform;
 /// pair it weighs, so it makes garbage at every step a body moves near an outline. When no pair
 /// can come within touching distance along its sweep, the pass would end without moving
 /// anything, so the bodies of those pairs are left out of it for that step; when one might, the
-/// pass runs in full and the path is the library's own.
+/// pass runs and the path is the library's own. It then weighs only the pairs that might touch
+/// when all of them are one moving body's against shapes that stand still: the others would find
+/// no impact, and an impact updates every pair of that body, taking them back in, before the pass
+/// weighs them again.
 /// </summary>
 internal sealed class ImpactGate : IBroadPhase
 {
@@ -25,6 +28,7 @@ internal sealed class ImpactGate : IBroadPhase
 
     private readonly DynamicTreeBroadPhase _tree = new();
     private readonly List<Body> _held = new();
+    private readonly List<Contact> _leftOut = new(PhysicsSettings.MaxTOIContacts);
     private World? _world;
     private bool _open;
     private bool _judging;
@@ -33,6 +37,9 @@ internal sealed class ImpactGate : IBroadPhase
     /// <summary>Steps whose pass had pairs to weigh and was let run, or was spared.</summary>
     public long PassesRun { get; private set; }
     public long PassesSpared { get; private set; }
+
+    /// <summary>Pairs left out of passes that ran, as they could not touch.</summary>
+    public long PairsLeftOut { get; private set; }
 
     /// <summary>Turns the gate off: every pass runs as the library has it (for comparisons).</summary>
     public bool AlwaysRun { get; set; }
@@ -78,6 +85,7 @@ internal sealed class ImpactGate : IBroadPhase
                 // from here on the pass may move bodies and find new pairs: it runs as it is
                 _judging = false;
                 _open = true;
+                LeaveOutThoseThatCannotTouch(list);
                 return;
             }
         }
@@ -101,6 +109,30 @@ internal sealed class ImpactGate : IBroadPhase
         return aSwept || bSwept;
     }
 
+    private void LeaveOutThoseThatCannotTouch(ContactListHead list)
+    {
+        Body? mover = null;
+        for (var c = list.Next; c != list; c = c.Next)
+        {
+            if (!Weighed(c)) continue;
+            Body a = c.FixtureA.Body, b = c.FixtureB.Body;
+            Body? moving = a.BodyType == BodyType.Static ? b : b.BodyType == BodyType.Static ? a : null;
+            if (moving is null || moving.BodyType != BodyType.Dynamic || moving.IsBullet || (mover is not null && moving != mover)) return;
+            mover = moving;
+        }
+        // an impact's island holds this many of the body's pairs at most: past it, some would not be taken back in
+        int pairs = 0;
+        for (var e = mover?.ContactList; e is not null; e = e.Next) pairs++;
+        if (mover is null || pairs >= PhysicsSettings.MaxTOIContacts) return;
+        for (var c = list.Next; c != list; c = c.Next)
+        {
+            if (!Weighed(c) || MayTouch(c)) continue;
+            c.Enabled = false;   // for this pass only: enabled again as the step ends
+            _leftOut.Add(c);
+            PairsLeftOut++;
+        }
+    }
+
     private void Hold(Body body)
     {
         if (body.IgnoreCCD) return;
@@ -112,6 +144,8 @@ internal sealed class ImpactGate : IBroadPhase
     {
         for (int i = 0; i < _held.Count; i++) _held[i].IgnoreCCD = false;
         _held.Clear();
+        for (int i = 0; i < _leftOut.Count; i++) _leftOut[i].Enabled = true;
+        _leftOut.Clear();
     }
 
     /// <summary>

@@ -1,7 +1,9 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
@@ -57,6 +59,48 @@ public sealed class PhysicsWorld : IPhysicsStepper
     /// <summary>Steps whose time-of-impact pass had pairs to weigh and ran, or was spared.</summary>
     public long ImpactPassesRun => _gate.PassesRun;
     public long ImpactPassesSpared => _gate.PassesSpared;
+
+    /// <summary>Pairs the passes that ran left out, as they could not touch.</summary>
+    public long ImpactPairsLeftOut => _gate.PairsLeftOut;
+
+    /// <summary>
+    /// Sees that the world holds at least <paramref name="count"/> contacts, in use or ready. The
+    /// library makes a contact inside a step the first time more pairs touch at once than ever
+    /// before, and keeps it for good; made here, as a scene loads, they cost the steps nothing.
+    /// A ready contact is blank until a pair takes it, so which one a pair gets changes nothing.
+    /// </summary>
+    public void ReserveContacts(int count)
+    {
+        var pool = ContactPool(World.ContactManager);
+        for (int have = ContactsMade; have < count; have++)
+        {
+            var contact = BlankContact(null, 0, null, 0);
+            SetNext(contact, pool.Next);
+            SetNext(pool, contact);
+        }
+    }
+
+    /// <summary>Contacts the world holds, in use or ready for the next pairs to touch.</summary>
+    public int ContactsMade
+    {
+        get
+        {
+            var pool = ContactPool(World.ContactManager);
+            int n = World.ContactManager.ContactCount;
+            for (var c = pool.Next; c is not null && c != pool; c = c.Next) n++;
+            return n;
+        }
+    }
+
+    // The library's own pool of contacts let go, and the two calls it fills it with.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_contactPoolList")]
+    private static extern ref ContactListHead ContactPool(ContactManager manager);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
+    private static extern Contact BlankContact(Fixture? fixtureA, int indexA, Fixture? fixtureB, int indexB);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_Next")]
+    private static extern void SetNext(Contact contact, Contact next);
 
     /// <summary>Steps taken, and the time spent in them in <see cref="System.Diagnostics.Stopwatch"/> ticks.</summary>
     public int Steps => _step;

@@ -17,8 +17,8 @@ namespace CottonCandy.Platform;
 /// step, and everything else that moved steps with it. Whatever else happens inside a frame that could change a quad already
 /// recorded (its texture updated or drawn into, the screen captured) first sends what was
 /// recorded, so the backend sees those calls in the order the engine made them. Pictures are
-/// drawn again as a whole now and then anyway, so a window the system lost the contents of heals
-/// by itself.
+/// presented again now and then anyway (drawn whole, or the kept picture copied when nothing
+/// changed), so a window the system lost the contents of heals by itself.
 /// </summary>
 internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IRenderBackend
 {
@@ -82,7 +82,7 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
     private Color _shownClear, _nextClear;
     private Vector2 _shownView, _nextView;
     private State _state;
-    private bool _inTarget, _changed, _lastInParts, _lastWhole;
+    private bool _inTarget, _changed, _lastInParts, _lastWhole, _refreshByCopy;
     private double _shownAt;
     private int _keptSinceShown;
     // held quads left where the screen shows them, in this frame and since when (-1: none)
@@ -93,7 +93,7 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
     private readonly List<ViewRegion> _parts = new(), _partsNow = new();
     private bool[] _held = new bool[64];   // per quad of this frame: a step too small to see, not drawn yet
 
-    /// <summary>The longest a picture stays on screen without being drawn again as a whole.</summary>
+    /// <summary>The longest a picture stays on screen without being presented again.</summary>
     public double RefreshSeconds { get; set; } = 0.25;
 
     /// <summary>
@@ -192,7 +192,7 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
         if (_state == State.Recording)
         {
             bool whole = FindChanges();
-            if (!whole && _parts.Count == 0 && inner.TryKeepLastFrame())
+            if (!whole && _parts.Count == 0 && !_refreshByCopy && inner.TryKeepLastFrame())
             {
                 _state = State.Outside;
                 FramesKept++;
@@ -202,7 +202,7 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
             // A picture drawn again as a whole right after parts stays with the kept picture (the
             // next parts need it); a second whole one in a row leaves it, as a change to most of
             // the view does: copying the kept picture to the screen costs a whole view each frame.
-            if ((whole ? _lastInParts && !_lastWhole : _parts.Count > 0) && TrySendParts(whole))
+            if ((whole ? _lastInParts && !_lastWhole : _parts.Count > 0 || _refreshByCopy) && TrySendParts(whole))
             {
                 inner.EndFrame();
                 Presented(inParts: true, whole);
@@ -257,9 +257,15 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
     {
         _parts.Clear();
         _carrying = false;
+        _refreshByCopy = false;
         double age = clock() - _shownAt;
-        if (_changed || _shownCount < 0 || _shownClear != _nextClear || _shownView != _nextView || age < 0 || age >= RefreshSeconds)
+        if (_changed || _shownCount < 0 || _shownClear != _nextClear || _shownView != _nextView || age < 0)
             return true;
+        // A refresh draws a picture presented straight again as a whole. One that went out through
+        // the kept picture heals the window by copying that, so only what differs is drawn, every
+        // step held so far with it; nothing at all when nothing differs.
+        bool refresh = age >= RefreshSeconds;
+        if (refresh && !_lastInParts) return true;
         if (_shownCount != _nextCount)
         {
             int n = Math.Min(_shownCount, _nextCount), head = 0, tail = 0;
@@ -280,7 +286,7 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
             _held[i] = false;
             bool differs = !_next[i].Same(_shown[i]), altered = _altered.Count > 0 && _next[i].Shows(_altered);
             if (!differs && !altered) continue;
-            if (altered || !_next[i].Near(_shown[i], HoldPixels, HoldTint))
+            if (refresh || altered || !_next[i].Near(_shown[i], HoldPixels, HoldTint))
             {
                 AddPart(_shown[i]);
                 AddPart(_next[i]);
@@ -297,6 +303,7 @@ internal sealed class FrameKeeper(IRenderBackend inner, Func<double> clock) : IR
             // only steps too small to see: the screen keeps its picture, and the next drawn frame
             // is compared with that picture, so the steps add up until they show
             _parts.Clear();
+            _refreshByCopy = refresh;
             return false;
         }
         if (held > 0)

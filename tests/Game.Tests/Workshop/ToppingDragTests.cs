@@ -72,6 +72,8 @@ public class ToppingDragTests
     public void A_topping_carried_round_the_outline_slides_along_the_path_it_always_took()
     {
         using var c = Placed();
+        var physics = PhysicsWorld.Of(c.Game.Engine);
+        int made = physics.ContactsMade;
         var path = Drag(c, 110, RoundTheOutline);
         // A thousandth of a unit is a fifth of a canvas pixel; taking the impacts without their
         // sweep moves this path by up to 0.075 (the bottom tip, the first push out).
@@ -81,8 +83,9 @@ public class ToppingDragTests
             Assert.True(Vector2.Distance(p, Recorded[k]) < 1e-3f, $"frame {5 + 5 * k}: at {p}, recorded {Recorded[k]}");
         }
         // the impacts went through the sweep; the sliding in between needed none
-        var physics = PhysicsWorld.Of(c.Game.Engine);
         Assert.InRange(physics.ImpactPassesRun, 1, physics.ImpactPassesSpared / 3);
+        // every pair it touched took a contact made as the scene loaded
+        Assert.Equal(made, physics.ContactsMade);
     }
 
     [Theory]

@@ -145,11 +145,12 @@ public class PhysicsTests
     /// A ball steered like a dragged topping round a walled pen with two posts in it; the path it
     /// takes, frame by frame.
     /// </summary>
-    private static List<Vector2> Chase(float topSpeed, bool spareIdlePasses, out PhysicsWorld physics)
+    private static List<Vector2> Chase(float topSpeed, bool spareIdlePasses, out PhysicsWorld physics, int reserve = 0)
     {
         RigidBody? ball = null;
         using var f = EngineFixture.With(s =>
         {
+            PhysicsWorld.Of(s.Engine).ReserveContacts(reserve);
             Collider<EdgeCollider>(s, "Pen", Vector2.Zero, setup: e => e.Points = new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(1, 1), new Vector2(-1, 1), new Vector2(-1, -1) });
             Collider<BoxCollider>(s, "Post", new Vector2(0.5f, 0.5f), setup: b => b.Size = new Vector2(0.3f, 0.3f));
             Collider<CircleCollider>(s, "Pole", new Vector2(-0.5f, -0.4f), setup: c => c.Radius = 0.15f);
@@ -182,9 +183,49 @@ public class PhysicsTests
     {
         var full = Chase(topSpeed, spareIdlePasses: false, out _);
         var spared = Chase(topSpeed, spareIdlePasses: true, out var physics);
-        for (int i = 0; i < full.Count; i++) Assert.True(full[i] == spared[i], $"frame {i + 1}: {spared[i]}, the full pass {full[i]}");
+        var reserved = Chase(topSpeed, spareIdlePasses: true, out _, reserve: 12);
+        for (int i = 0; i < full.Count; i++)
+        {
+            Assert.True(full[i] == spared[i], $"frame {i + 1}: {spared[i]}, the full pass {full[i]}");
+            Assert.True(full[i] == reserved[i], $"frame {i + 1}: {reserved[i]} with contacts made ahead, the full pass {full[i]}");
+        }
         // it hit walls and posts, and rested against them or crossed the pen between the hits
         Assert.True(physics.ImpactPassesRun > 0 && physics.ImpactPassesSpared > 0, $"{physics.ImpactPassesRun} run, {physics.ImpactPassesSpared} spared");
+        Assert.True(physics.ImpactPairsLeftOut > 0, "the passes that ran weighed every pair");
         Assert.All(full, p => Assert.True(MathF.Abs(p.X) < 1f && MathF.Abs(p.Y) < 1f, $"{p} left the pen"));
+    }
+
+    [Fact]
+    public void Pairs_that_start_touching_take_the_contacts_made_ahead_and_the_library_makes_none()
+    {
+        RigidBody? ball = null;
+        PhysicsWorld? physics = null;
+        using var f = EngineFixture.With(s =>
+        {
+            // a fence of eight pieces, the ball sliding along it across several at once
+            Collider<EdgeCollider>(s, "Fence", Vector2.Zero, setup: e => e.Points = Enumerable.Range(0, 9).Select(i => new Vector2(i * 0.25f - 1, 0)).ToArray());
+            var o = s.CreateObject("Ball");
+            o.LocalPosition = new Vector3(-0.8f, 0.3f, 0);
+            o.AddComponent<CircleCollider>().Radius = 0.35f;
+            ball = o.AddComponent<RigidBody>();
+            physics = PhysicsWorld.Of(s.Engine);
+            physics.ReserveContacts(8);
+        });
+        Assert.Equal(8, physics!.ContactsMade);
+        int most = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            ball!.Velocity = new Vector2(1.5f, -0.5f);
+            f.Frames();
+            most = Math.Max(most, physics!.World.ContactManager.ContactCount);
+        }
+        Assert.InRange(most, 3, 8);   // it touched several pieces at once, all with contacts made ahead
+        Assert.Equal(8, physics.ContactsMade);
+        // asking again for as many, or fewer, makes none; more makes only the difference
+        physics!.ReserveContacts(8);
+        physics.ReserveContacts(2);
+        Assert.Equal(8, physics.ContactsMade);
+        physics.ReserveContacts(11);
+        Assert.Equal(11, physics.ContactsMade);
     }
 }

@@ -288,7 +288,7 @@ public class StillFrameTests
     }
 
     [Fact]
-    public void A_change_to_most_of_the_view_a_refresh_or_a_lost_picture_draws_the_whole_view()
+    public void A_change_to_most_of_the_view_or_a_lost_picture_draws_the_whole_view_and_a_refresh_what_differs()
     {
         var (f, under, left, right) = Parts();
         using var _ = f;
@@ -303,11 +303,20 @@ public class StillFrameTests
         f.Frames();
         Assert.Single(f.Render.LastParts);
 
-        // while parts are drawn, a refresh draws the whole view as one part, over the kept picture
+        // while parts are drawn, a refresh presents the kept picture again: by the copy alone when
+        // nothing changed, and with the part of a step held too small to show drawn where it is now
         f.Backend.AppImpl.TimeNow += 1;
-        f.Frames();
-        Assert.Equal(new ViewRegion(0, 0, 540, 960), Assert.Single(f.Render.LastParts));
-        Assert.Single(f.Render.QuadsOf(right));
+        Assert.Equal(1, Drawn(f, 1));
+        Assert.Empty(f.Render.LastParts);
+        Assert.Empty(f.Render.LastFrame);
+        Assert.Equal(0, Drawn(f, 3));
+        right.SceneObject.LocalPosition += new Vector3(1, 0, 0);   // half a view pixel
+        Assert.Equal(0, Drawn(f, 1));
+        f.Backend.AppImpl.TimeNow += 1;
+        Assert.Equal(1, Drawn(f, 1));
+        var part = Assert.Single(f.Render.LastParts);
+        Assert.True(part.Width < 60 && part.Height < 60, $"{part}");
+        Assert.Equal(395.5f, Assert.Single(f.Render.QuadsOf(right)).Corners.Min(c => c.X), 0.01f);   // 300 right of centre, 100 wide, in 540 px
 
         // a backend that lost its kept picture has the whole of it drawn again
         left.SceneObject.LocalPosition += new Vector3(10, 0, 0);

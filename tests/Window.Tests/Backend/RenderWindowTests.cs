@@ -709,6 +709,22 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
             Near(Pink, kept.GetPixel(70, 20), where: "kept outside the part");
             Near(cream, kept.GetPixel(120, 20), where: "clipped to the part");
 
+            // a frame begun in parts with no part at all shows the kept picture again, as it is
+            render.KeepCopiedScreen = true;
+            try
+            {
+                b.Input.Poll();
+                Assert.True(b.Render.TryBeginFrameInParts(Cream, out bool lost));
+                Assert.False(lost);
+                b.Render.EndFrame();
+                var (vx, vy, _, _) = render.Layout.PixelRect;
+                var shown = render.CopiedScreen!;
+                Near(cream, shown.GetPixel(vx + 20, vy + 20), where: "the screen, cleared part");
+                Near(Pink, shown.GetPixel(vx + 70, vy + 20), where: "the screen, kept square");
+                Near(cream, shown.GetPixel(vx + 120, vy + 20), where: "the screen, clipped square");
+            }
+            finally { render.KeepCopiedScreen = false; }
+
             // a whole frame drawn straight leaves the kept picture behind: the next frame in parts draws all of it
             b.Render.BeginFrame(Cream);
             b.Render.EndFrame();
