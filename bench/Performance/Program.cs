@@ -16,12 +16,20 @@ using CottonCandy.Bench;
 // of each moment, and prints how far they differ (in this process, on the display given).
 // --cpu measures only the CPU of the first 6 s, with its course over time and its threads.
 // --memory measures only the memory rows: the 6 s at home in pairs and the journey.
+// --gl-probe draws the eating scene's candy each way its frames do and prints which of them
+// the GL's shader cache lacked (run it after a --warm-gl-cache of the game, same cache folder).
 
 if (args.Contains("--journey"))
 {
     var folder = Path.Combine(Path.GetTempPath(), "cc-journey-" + Guid.NewGuid().ToString("N"));
     new Journey(Arg("--shots"), folder, args.Contains("--launch-only")).Run();
     try { Directory.Delete(folder, true); } catch (IOException) { }
+    return 0;
+}
+if (args.Contains("--gl-probe"))
+{
+    // which of the eating scene's ways of drawing the GL's shader cache lacks
+    GlProbe.Run();
     return 0;
 }
 if (args.Contains("--hold-shots"))

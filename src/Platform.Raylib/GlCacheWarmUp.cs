@@ -16,10 +16,21 @@ public static class GlCacheWarmUp
     /// <summary>A fragment shader the game compiles (GLSL 330, as <see cref="IRenderBackend.CreateShader"/> takes it).</summary>
     public readonly record struct ShaderUse(string FragmentSource, string? SecondSampler);
 
-    /// <summary>Opens a hidden window of the given size, draws every combination once, and closes it.</summary>
+    /// <summary>
+    /// Draws every combination in a hidden window of the given size, twice: a GL keeps the
+    /// programs it linked in its cache too, and what it compiles for a program read back from
+    /// there (as every later launch's are) is not what it compiled for the program it linked
+    /// from source. The second window's programs are read back.
+    /// </summary>
     public static void Run(int width, int height, IReadOnlyList<ShaderUse> shaders)
     {
         ArgumentNullException.ThrowIfNull(shaders);
+        DrawAll(width, height, shaders);
+        DrawAll(width, height, shaders);
+    }
+
+    private static void DrawAll(int width, int height, IReadOnlyList<ShaderUse> shaders)
+    {
         using var backend = RaylibBackend.Open(new WindowOptions(width, height, "Cotton Candy", Hidden: true, Audio: false));
         var render = backend.Render;
         var view = render.ViewSize;
@@ -38,36 +49,39 @@ public static class GlCacheWarmUp
         var plainOnly = new[] { square, wide, tall, backdrop, flat };
         var target = render.CreateRenderTarget(Odd(view.X * 0.3f), Odd(view.Y * 0.3f));
         var second = render.CreateRenderTarget(target.Width, target.Height);
-        var compiled = new List<IShaderHandle>();
-        foreach (var use in shaders)
-            if (render.CreateShader(use.FragmentSource, use.SecondSampler) is { } handle) compiled.Add(handle);
         try
         {
             var textures = new[] { small, large, sharp };
             // into a render target, a band and then the whole of it, and read back as a photograph is
             int rows = Math.Max(1, target.Height / 2);
             render.BeginTargetBand(target, Color.Clear, 0, rows);
-            DrawEach(render, textures, plainOnly, compiled, new Vector2(target.Width, target.Height));
+            DrawEach(render, textures, plainOnly, shaders, new Vector2(target.Width, target.Height));
             render.EndTarget();
             var into = new RawImage(target.Width, target.Height);
             render.ReadTargetBand(target, into, 0, rows);
             render.BeginTarget(target, Color.Clear);
-            DrawEach(render, textures, plainOnly, compiled, new Vector2(target.Width, target.Height));
+            DrawEach(render, textures, plainOnly, shaders, new Vector2(target.Width, target.Height));
             render.EndTarget();
             render.ReadTarget(target);
             // one picture drawn into another, as the second photograph may draw the first
             render.BeginTargetBand(second, Color.Clear, 0, rows);
-            DrawEach(render, [render.TargetTexture(target), small], [], compiled, new Vector2(target.Width, target.Height));
+            DrawEach(render, [render.TargetTexture(target), small], [], shaders, new Vector2(target.Width, target.Height));
             render.EndTarget();
             render.ReadTargetBand(second, into, 0, rows);
             // on the window, with the target's picture among the textures
             render.BeginFrame(Color.Black);
-            DrawEach(render, [small, large, sharp, render.TargetTexture(target)], plainOnly, compiled, view);
+            DrawEach(render, [small, large, sharp, render.TargetTexture(target)], plainOnly, shaders, view);
             render.EndFrame();
+            // and in a frame drawn in parts, which draws into a picture of the view's own
+            if (render.TryBeginFrameInParts(Color.Black, out _))
+            {
+                render.BeginPart(new ViewRegion(0, 0, (int)view.X, (int)view.Y));
+                DrawEach(render, [small, large, sharp, render.TargetTexture(target)], plainOnly, shaders, view);
+                render.EndFrame();
+            }
         }
         finally
         {
-            foreach (var s in compiled) s.Dispose();
             second.Dispose();
             target.Dispose();
             small.Dispose();
@@ -77,22 +91,33 @@ public static class GlCacheWarmUp
         }
     }
 
-    /// <summary>Every texture plainly, and the first ones through every shader with none and each of them as its second.</summary>
-    private static void DrawEach(IRenderBackend render, IReadOnlyList<ITextureHandle> textures, IReadOnlyList<ITextureHandle> plainOnly, IReadOnlyList<IShaderHandle> shaders, Vector2 size)
+    /// <summary>
+    /// Every texture plainly, and every one through each shader, first with no second texture and
+    /// then with each of them as its second. Each call compiles the shaders anew: a second sampler
+    /// set once stays set in its program, and a scene's new program samples none until it sets
+    /// one (the bite mask is made over the eating scene's first frames).
+    /// </summary>
+    private static void DrawEach(IRenderBackend render, IReadOnlyList<ITextureHandle> textures, IReadOnlyList<ITextureHandle> plainOnly, IReadOnlyList<ShaderUse> uses, Vector2 size)
     {
-        Span<Vector2> corners = [Vector2.Zero, new(size.X, 0), size, new(0, size.Y)];
-        var whole = new UvRect(0, 0, 1, 1);
-        foreach (var t in plainOnly) render.DrawQuad(t, whole, corners, Color.White);
-        foreach (var t in textures)
+        var shaders = new List<IShaderHandle>();
+        foreach (var use in uses)
+            if (render.CreateShader(use.FragmentSource, use.SecondSampler) is { } handle) shaders.Add(handle);
+        try
         {
-            render.DrawQuad(t, whole, corners, Color.White);
+            Span<Vector2> corners = [Vector2.Zero, new(size.X, 0), size, new(0, size.Y)];
+            var whole = new UvRect(0, 0, 1, 1);
+            foreach (var t in plainOnly) render.DrawQuad(t, whole, corners, Color.White);
+            foreach (var t in textures) render.DrawQuad(t, whole, corners, Color.White);
             foreach (var s in shaders)
-            {
-                // before its second texture is set (a bite mask still being made), the shader samples none
-                render.DrawQuad(t, whole, corners, Color.White, s);
-                foreach (var second in textures)
-                    render.DrawQuad(t, whole, corners, Color.White, s, second);
-            }
+                foreach (var t in textures) render.DrawQuad(t, whole, corners, Color.White, s);
+            foreach (var s in shaders)
+                foreach (var t in textures)
+                    foreach (var second in textures)
+                        render.DrawQuad(t, whole, corners, Color.White, s, second);
+        }
+        finally
+        {
+            foreach (var s in shaders) s.Dispose();   // each flushes the quads drawn with it first
         }
     }
 

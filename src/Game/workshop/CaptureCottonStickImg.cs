@@ -96,6 +96,9 @@ public class CaptureCottonStickImg : Component
 
     private readonly Queue<RenderTexture> _readyTargets = new();
 
+    /// <summary>Targets made ahead and not taken by a snapshot yet (tests read it).</summary>
+    internal int TargetsReady => _readyTargets.Count;
+
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;

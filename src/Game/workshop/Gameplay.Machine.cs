@@ -88,15 +88,26 @@ public partial class Gameplay
     {
         GamePhase = 11;
         SetUIBittons("HNRB");
-        // the candy's photograph needs two big targets: made now, a next tap ahead of it, once the
+        // the candy's photograph needs two big targets: made a next tap ahead of it, once the
         // making stages' art has left the memory they take
-        GetComponent<CaptureCottonStickImg>()?.PrepareTargets();
+        StartSequence("PrepareCaptureTargets");
         int shape = GameData.SelectedShape - 1;
         if (shape is >= 0 and < 4) shapeEdgeColliders[shape]?.SetActive(false);
         shapeEdgeColliders[4]?.SetActive(true);
         (decorationsMenu as DecorationsMenuScript)?.ChangeBottomMenu(2);
         BlockInputFor(1f);
         GameData.IncrementButtonBackForwardClickedCount();
+    }
+
+    /// <summary>
+    /// The photograph's targets are made once the wrapping menu has slid in: making one costs a
+    /// frame several milliseconds, too many on top of the slide's whole-screen frames. Input
+    /// waits a second after the tap, so they are ready before the next one.
+    /// </summary>
+    public IEnumerator PrepareCaptureTargets()
+    {
+        yield return new WaitSeconds(0.7f);
+        if (GamePhase == 11) GetComponent<CaptureCottonStickImg>()?.PrepareTargets();
     }
 
     partial void OnBackToToppings()

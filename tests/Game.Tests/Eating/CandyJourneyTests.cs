@@ -114,6 +114,27 @@ public class CandyJourneyTests
     }
 
     [Fact]
+    public void The_photographs_targets_are_made_once_the_wrapping_menu_has_slid_in_and_before_the_next_tap()
+    {
+        using var game = WorkshopJourney.Decorating();
+        var capture = CaptureCottonStickImg.Instance!;
+        game.Tap("ButtonNext");
+        game.RunSeconds(0.5f);
+        Assert.Equal(0, capture.TargetsReady);
+        game.RunSeconds(0.5f);
+        Assert.Equal(2, capture.TargetsReady);
+        // back and on again within the wait: one pair, not two
+        using var quick = WorkshopJourney.Decorating();
+        var g = Workshop(quick);
+        quick.Tap("ButtonNext");
+        g.ButtonBackClicked();
+        quick.Frame();
+        g.ButtonNextClicked();
+        quick.RunSeconds(1f);
+        Assert.Equal(2, CaptureCottonStickImg.Instance!.TargetsReady);
+    }
+
+    [Fact]
     public void Each_picture_is_whole_when_its_call_returns_for_a_reader_of_its_pixels_or_its_first_draw()
     {
         var expected = HandOver(GameHost.FrameTime);
