@@ -26,7 +26,7 @@ internal static class GlProbe
         using var backend = RaylibBackend.Open(new WindowOptions(540, 960, Audio: false));
         var render = backend.Render;
         var view = render.ViewSize;
-        var backdrop = render.CreateTexture(Picture((int)view.X, (int)view.Y, opaque: true));
+        var backdrop = render.CreateTexture(GlCacheWarmUp.Picture((int)view.X, (int)view.Y, opaque: true));
         var snapshot = Snapshot(render);
         var mask = render.CreateTexture(new RawImage(GamepalyEatCotton.MaskWidth, (int)(GamepalyEatCotton.MaskWidth / view.X * view.Y)));
         var shader = render.CreateShader(EatingScene.MaskShader, "_AlphaTex") ?? throw new InvalidOperationException("the mask shader did not compile");
@@ -72,7 +72,7 @@ internal static class GlProbe
     /// <summary>A picture drawn into a full-size target and read back, taken over as the photograph's texture is.</summary>
     private static ITextureHandle Snapshot(IRenderBackend render)
     {
-        var art = render.CreateTexture(Picture(300, 300, opaque: false));
+        var art = render.CreateTexture(GlCacheWarmUp.Picture(300, 300, opaque: false));
         var target = render.CreateRenderTarget(1080, 1920);
         render.BeginTarget(target, Color.Clear);
         Span<Vector2> corners = [new(200, 400), new(880, 400), new(880, 1400), new(200, 1400)];
@@ -82,19 +82,5 @@ internal static class GlProbe
         target.Dispose();
         art.Dispose();
         return render.CreateTexture(pixels);
-    }
-
-    private static RawImage Picture(int width, int height, bool opaque)
-    {
-        var image = new RawImage(width, height);
-        var px = image.Pixels;
-        for (int i = 0; i < px.Length; i += 4)
-        {
-            px[i] = 250;
-            px[i + 1] = (byte)(180 + i / 4 % 7);
-            px[i + 2] = 210;
-            px[i + 3] = opaque ? (byte)255 : (byte)(i / 4 % 251);
-        }
-        return image;
     }
 }

@@ -123,7 +123,8 @@ public static class GlCacheWarmUp
 
     private static int Odd(float side) => Math.Max(3, (int)side | 1);
 
-    private static RawImage Picture(int width, int height, bool opaque = false)
+    /// <summary>A picture of the kind the warm-up draws; the bench's GL probe draws the same ones.</summary>
+    public static RawImage Picture(int width, int height, bool opaque = false)
     {
         var image = new RawImage(width, height);
         var px = image.Pixels;
